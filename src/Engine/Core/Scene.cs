@@ -1,0 +1,310 @@
+using GateRally.Engine.Physics;
+
+namespace GateRally.Engine;
+
+/// <summary>
+/// One loaded scene: its object graph, the components that want per-frame steps, its physics world and its
+/// look (sky, fog, light). Everything here is discarded when another scene replaces it.
+/// </summary>
+public sealed partial class Scene
+{
+    private readonly List<SceneObject> roots = new();
+    private readonly List<SceneObject> objects = new();
+    private readonly List<Component> components = new();
+    private readonly List<Component> tickers = new();
+    private readonly List<Component> fixedTickers = new();
+    private readonly List<Component> lateTickers = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<Component> removeQueue = new();
+
+    internal Scene(GameRuntime runtime, string name, int buildIndex)
+    {
+        Runtime = runtime;
+        Name = name;
+        BuildIndex = buildIndex;
+        Physics = new PhysicsWorld(this);
+    }
+
+    public GameRuntime Runtime { get; }
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public PhysicsWorld Physics { get; }
+    public SceneLook Look { get; } = new();
+    public IReadOnlyList<SceneObject> Roots => roots;
+    public IReadOnlyList<SceneObject> Objects => objects;
+    public int ComponentCount => components.Count;
+
+    /// <summary>True while the scene's builder runs: no creation steps happen until the graph is complete.</summary>
+    public bool IsBuilding { get; internal set; }
+
+    public bool IsUnloaded { get; private set; }
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        objects.Add(o);
+        if (parent is null)
+            roots.Add(o);
+        else
+            o.SetParentInitial(parent);
+        o.RefreshActive();
+        return o;
+    }
+
+    // ---- look-ups (active objects only, in creation order) ----
+
+    public SceneObject? Find(string name)
+    {
+        for (var i = 0; i < objects.Count; i++)
+            if (objects[i].ActiveInHierarchy && objects[i].Name == name)
+                return objects[i];
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (var i = 0; i < objects.Count; i++)
+            if (objects[i].ActiveInHierarchy && objects[i].Tag == tag)
+                return objects[i];
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        for (var i = 0; i < objects.Count; i++)
+            if (objects[i].ActiveInHierarchy && objects[i].Tag == tag)
+                into.Add(objects[i]);
+    }
+
+    /// <summary>First component of the kind on an active object, in creation order.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is T t && !c.IsRemoved && c.SceneObject.ActiveInHierarchy)
+                return t;
+        }
+
+        return null;
+    }
+
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is T t && !c.IsRemoved && (includeInactive || c.SceneObject.ActiveInHierarchy))
+                into.Add(t);
+        }
+    }
+
+    // ---- copies of templates ----
+
+    /// <summary>
+    /// Copies a template object and its subtree (components copied field by field) under a new parent; the copy
+    /// keeps the template's local placement. Its components are created at once when it is active.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
+    {
+        var building = IsBuilding;
+        IsBuilding = true;
+        var copy = CopySubtree(template, parent);
+        IsBuilding = building;
+        if (!building)
+            RunCreationPass(copy);
+        return copy;
+    }
+
+    private SceneObject CopySubtree(SceneObject template, SceneObject? parent)
+    {
+        var copy = CreateObject(template.Name, parent);
+        copy.Tag = template.Tag;
+        copy.Transform.CopyFrom(template.Transform);
+        if (!template.ActiveSelf)
+            copy.SetActive(false);
+        foreach (var c in template.Components)
+        {
+            if (c.IsRemoved)
+                continue;
+            var clone = c.CloneShallow();
+            clone.ResetForClone();
+            clone.PrepareClone(c);
+            copy.AddComponent(clone);
+        }
+
+        foreach (var child in template.Children)
+            CopySubtree(child, copy);
+        return copy;
+    }
+
+    // ---- destruction ----
+
+    /// <summary>Destroys an object and its subtree at the end of this frame, or after a delay of scaled time.</summary>
+    public void Destroy(SceneObject target, float delaySeconds = 0f)
+    {
+        if (target.IsDestroyed || target.DestroyQueued)
+            return;
+        if (delaySeconds > 0f)
+        {
+            Runtime.Scheduler.After(target, delaySeconds, () => Destroy(target));
+            return;
+        }
+
+        target.DestroyQueued = true;
+        destroyQueue.Add(target);
+    }
+
+    internal void RemoveComponent(Component component)
+    {
+        if (component.IsRemoved)
+            return;
+        component.IsRemoved = true;
+        component.RefreshEnabledState();
+        removeQueue.Add(component);
+    }
+
+    internal void FlushDestroyed()
+    {
+        for (var i = 0; i < removeQueue.Count; i++)
+        {
+            var c = removeQueue[i];
+            c.RunDestroy();
+            c.SceneObject.RemoveComponentNow(c);
+            Unregister(c);
+        }
+
+        removeQueue.Clear();
+        // Destroying may queue more (a component destroying others in its last step); loop until quiet.
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch)
+                DestroyNow(o);
+        }
+    }
+
+    private void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed)
+            return;
+        o.DetachForDestroy();
+        MarkDestroyed(o);
+    }
+
+    private void MarkDestroyed(SceneObject o)
+    {
+        foreach (var child in o.Children.ToArray())
+            MarkDestroyed(child);
+        o.IsDestroyed = true;
+        o.RefreshActive();
+        foreach (var c in o.Components)
+        {
+            c.RunDestroy();
+            Unregister(c);
+        }
+
+        Runtime.Scheduler.Forget(o);
+        objects.Remove(o);
+    }
+
+    internal void Unload()
+    {
+        foreach (var root in roots.ToArray())
+            MarkDestroyed(root);
+        roots.Clear();
+        Physics.Dispose();
+        IsUnloaded = true;
+    }
+
+    // ---- registration and steps ----
+
+    internal void AddRoot(SceneObject o) => roots.Add(o);
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    internal void Register(Component c)
+    {
+        components.Add(c);
+        var kind = StepTable.For(c.GetType());
+        if (kind.Tick)
+            tickers.Add(c);
+        if (kind.FixedTick)
+            fixedTickers.Add(c);
+        if (kind.LateTick)
+            lateTickers.Add(c);
+    }
+
+    private void Unregister(Component c)
+    {
+        components.Remove(c);
+        tickers.Remove(c);
+        fixedTickers.Remove(c);
+        lateTickers.Remove(c);
+        pendingStart.Remove(c);
+    }
+
+    internal void QueueStart(Component c) => pendingStart.Add(c);
+
+    /// <summary>Creation steps for every component under <paramref name="top"/> that is active, depth first.</summary>
+    internal void RunCreationPass(SceneObject top)
+    {
+        if (!top.ActiveInHierarchy)
+            return;
+        var list = top.Components;
+        for (var i = 0; i < list.Count; i++)
+            list[i].RunCreation();
+        for (var i = 0; i < top.ChildCount; i++)
+            RunCreationPass(top.GetChild(i));
+    }
+
+    internal void RunCreationPassAll()
+    {
+        for (var i = 0; i < roots.Count; i++)
+            RunCreationPass(roots[i]);
+    }
+
+    /// <summary>Start steps for created components that are enabled; disabled ones wait until they are.</summary>
+    internal void RunPendingStarts()
+    {
+        for (var i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (!c.IsActiveAndEnabled)
+                continue;
+            pendingStart.RemoveAt(i);
+            i--;
+            c.RunStart();
+        }
+    }
+
+    internal void RunFixedTicks() => RunSteps(fixedTickers, StepKind.Fixed);
+    internal void RunTicks() => RunSteps(tickers, StepKind.Frame);
+    internal void RunLateTicks() => RunSteps(lateTickers, StepKind.Late);
+
+    private static void RunSteps(List<Component> list, StepKind kind)
+    {
+        // Index loop: a step may add components (they join next frame) or remove some (handled at frame end).
+        var count = list.Count;
+        for (var i = 0; i < count && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.State != ComponentState.Started || !c.IsActiveAndEnabled)
+                continue;
+            switch (kind)
+            {
+                case StepKind.Fixed: c.FixedTick(); break;
+                case StepKind.Frame: c.Tick(); break;
+                default: c.LateTick(); break;
+            }
+        }
+    }
+
+    private enum StepKind
+    {
+        Fixed,
+        Frame,
+        Late,
+    }
+}

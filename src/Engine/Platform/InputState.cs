@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace GateRally.Engine.Platform;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}
+
+/// <summary>One touch; on the desktop the left mouse button is the one touch. Positions in window pixels.</summary>
+public readonly record struct Touch(int Id, Vector2 Position, Vector2 Delta, TouchPhase Phase);
+
+/// <summary>
+/// What the player does this frame, filled by the host before the frame runs (keyboard and gamepad mapped to
+/// driving axes, the mouse as touch and pointer). Tests and the autopilot write it directly.
+/// </summary>
+public sealed class InputState
+{
+    private readonly List<Touch> touches = new();
+
+    /// <summary>Throttle 0..1 from keys, triggers or sticks.</summary>
+    public float Throttle { get; set; }
+
+    /// <summary>Brake and reverse 0..1.</summary>
+    public float Brake { get; set; }
+
+    /// <summary>Steering -1 (left) .. 1 (right).</summary>
+    public float Steer { get; set; }
+
+    public bool Handbrake { get; set; }
+
+    /// <summary>Put the vehicle back on its wheels (pressed this frame).</summary>
+    public bool ResetPressed { get; set; }
+
+    /// <summary>Switch camera view (pressed this frame).</summary>
+    public bool CameraPressed { get; set; }
+
+    /// <summary>Pause or back (pressed this frame).</summary>
+    public bool BackPressed { get; set; }
+
+    /// <summary>Device tilt -1..1 about the long axis (the mouse's horizontal position on the desktop).</summary>
+    public float Tilt { get; set; }
+
+    /// <summary>Pointer position in window pixels, and whether the primary button is held.</summary>
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerDown { get; set; }
+    public bool PointerPressed { get; set; }
+    public bool PointerReleased { get; set; }
+
+    /// <summary>Window size in pixels, for mapping pointer positions to the 1280x720 widget layout.</summary>
+    public Vector2 WindowSize { get; set; } = new(1280, 720);
+
+    public IReadOnlyList<Touch> Touches => touches;
+    public int TouchCount => touches.Count;
+
+    public void SetTouches(ReadOnlySpan<Touch> now)
+    {
+        touches.Clear();
+        foreach (var t in now)
+            touches.Add(t);
+    }
+
+    public void AddTouch(Touch t) => touches.Add(t);
+
+    /// <summary>One-frame flags are cleared after each frame; held axes stay until the host rewrites them.</summary>
+    internal void EndFrame()
+    {
+        ResetPressed = false;
+        CameraPressed = false;
+        BackPressed = false;
+        PointerPressed = false;
+        PointerReleased = false;
+    }
+}

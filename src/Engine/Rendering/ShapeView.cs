@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace GateRally.Engine.Rendering;
+
+public enum ShapeKind
+{
+    Box,
+    Cylinder,
+    Sphere,
+
+    /// <summary>A wedge rising along +Z from 0 to the full height: ramps.</summary>
+    Ramp,
+}
+
+/// <summary>
+/// What the renderer draws for an object: a lit, coloured primitive of <see cref="Size"/> metres (full
+/// extents), centred at <see cref="Centre"/> in the object's local space and scaled with it.
+/// </summary>
+public sealed class ShapeView : Component
+{
+    public ShapeKind Kind { get; set; } = ShapeKind.Box;
+    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Centre { get; set; }
+    public Colour Colour { get; set; } = new(200, 200, 200);
+
+    /// <summary>Draws a soft round shadow on the ground below (vehicles).</summary>
+    public bool BlobShadow { get; set; }
+
+    /// <summary>Unlit (glowing) colour: lamps, gate arches, markers.</summary>
+    public bool Emissive { get; set; }
+}

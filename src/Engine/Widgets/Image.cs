@@ -1,0 +1,22 @@
+namespace GateRally.Engine.Widgets;
+
+/// <summary>A coloured or sprite-filled rectangle; <see cref="Fill"/> draws only that fraction, left to right.</summary>
+public sealed class Image : Component
+{
+    public Colour Colour { get; set; } = Colour.White;
+
+    /// <summary>Sprite name, or null for a plain colour.</summary>
+    public string? Sprite { get; set; }
+
+    private float fill = 1f;
+
+    /// <summary>Fraction 0..1 of the width drawn.</summary>
+    public float Fill
+    {
+        get => fill;
+        set => fill = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Corner roundness 0..1 for the renderer.</summary>
+    public float Roundness { get; set; } = 0.2f;
+}
