@@ -1,0 +1,289 @@
+using Microsoft.Data.Sqlite;
+
+namespace GateRally.Engine.Storage;
+
+// Opening: checking an existing file, moving a damaged one aside, creating the schema, loading the values.
+public sealed partial class PreferenceStore
+{
+    private const string CreateTableSql =
+        "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT, " +
+        "CHECK ((int_value IS NULL) <> (text_value IS NULL)))";
+
+    // SQLite primary result codes that mean the file itself is damaged or is not a database.
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    // Files SQLite may keep beside the database; they belong to it and move with it.
+    private static readonly string[] SideFileSuffixes = ["-wal", "-shm", "-journal"];
+
+    /// <summary>
+    /// Opens (creating if missing) <paramref name="directory"/>/<see cref="FileName"/>. A file that is not a
+    /// usable store of this version is renamed to <c>progress.db.corrupt-N</c> with one log line, and an empty
+    /// store is started; when the file cannot be used at all, a memory-only store is returned. Never throws
+    /// for file problems.
+    /// </summary>
+    public static PreferenceStore Open(string directory, GameLog log)
+    {
+        ArgumentNullException.ThrowIfNull(directory);
+        ArgumentNullException.ThrowIfNull(log);
+        var folder = Path.GetFullPath(directory);
+        var path = Path.Combine(folder, FileName);
+
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return MemoryOnly(path, log, $"its folder could not be created: {e.Message}");
+        }
+
+        var store = TryOpenFile(path, log, out var unusable);
+        if (store is not null || unusable is null)
+            return store ?? MemoryOnly(path, log, null);
+
+        if (!TryMoveAside(path, unusable, log))
+            return MemoryOnly(path, log, null);
+
+        return TryOpenFile(path, log, out unusable) ?? MemoryOnly(path, log, unusable);
+    }
+
+    /// <summary>
+    /// The store, or null with <paramref name="unusable"/> set when the file must be moved aside, or null with
+    /// it unset when the file could not be used for another reason (already logged).
+    /// </summary>
+    private static PreferenceStore? TryOpenFile(string path, GameLog log, out string? unusable)
+    {
+        unusable = null;
+        var needsSchema = true;
+        try
+        {
+            // An existing file is judged on a read-only connection first: a read-write one may checkpoint or
+            // delete a WAL beside a damaged file when it closes, and the moved-aside files must stay as found.
+            if (new FileInfo(path) is { Exists: true, Length: > 0 })
+            {
+                unusable = HasDatabaseHeader(path) ? CheckFile(path, out needsSchema) : "not a database";
+                if (unusable is not null)
+                    return null;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"progress store {path} could not be read: {e.Message}");
+            return null;
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            unusable = Describe(e);
+            return null;
+        }
+        catch (SqliteException e)
+        {
+            // Permissions, I/O errors, a lock held elsewhere: the file may be fine, so leave it where it is.
+            log.Write($"progress store {path} could not be opened: {e.Message}");
+            return null;
+        }
+
+        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
+        try
+        {
+            connection.Open();
+            var mode = Scalar(connection, "PRAGMA journal_mode = WAL");
+            if (!"wal".Equals(mode as string, StringComparison.OrdinalIgnoreCase))
+                log.Write($"progress store {path}: WAL journal not available, using \"{mode}\"");
+            // Not stored in the file: applies to this connection, so set it on every open.
+            Execute(connection, "PRAGMA synchronous = FULL");
+            if (needsSchema)
+                CreateSchema(connection);
+
+            var values = Load(connection, path, log);
+            return new PreferenceStore(path, connection, values, log);
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            connection.Dispose();
+            unusable = Describe(e);
+            return null;
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            log.Write($"progress store {path} could not be opened: {e.Message}");
+            return null;
+        }
+    }
+
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode) =>
+        new(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = mode,
+            // One connection for the whole run; a pooled one would keep the file open after Dispose.
+            Pooling = false,
+        }.ToString());
+
+    private static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
+
+    private static string Describe(SqliteException e) =>
+        (e.SqliteErrorCode & 0xFF) == SqliteNotADatabase ? "not a database" : $"damaged: {e.Message}";
+
+    // Every SQLite database starts with these 16 bytes; anything else is not opened by SQLite at all.
+    private static bool HasDatabaseHeader(string path)
+    {
+        ReadOnlySpan<byte> magic = "SQLite format 3\0"u8;
+        Span<byte> head = stackalloc byte[16];
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.SequenceEqual(magic);
+    }
+
+    private static string? CheckFile(string path, out bool needsSchema)
+    {
+        using var connection = Connect(path, SqliteOpenMode.ReadOnly);
+        connection.Open();
+        return CheckLayout(connection, out needsSchema);
+    }
+
+    /// <summary>Null when the file is usable; otherwise why it is not, for the log.</summary>
+    private static string? CheckLayout(SqliteConnection connection, out bool needsSchema)
+    {
+        needsSchema = false;
+        // The first read of the header: a file that is not a database fails here.
+        var version = (long)Scalar(connection, "PRAGMA user_version")!;
+        if (version > SchemaVersion)
+            return $"schema version {version} is newer than this game's {SchemaVersion}";
+        if (version < 0)
+            return $"unknown schema version {version}";
+
+        // At most three problems, on one line: the reason goes into a single log line.
+        var integrity = ReadColumn(connection, "PRAGMA integrity_check(3)");
+        if (integrity is not ["ok"])
+            return $"integrity check failed: {string.Join("; ", integrity).ReplaceLineEndings("; ")}";
+
+        var objects = ReadColumn(connection,
+            "SELECT type || ' ' || name FROM sqlite_master WHERE name NOT LIKE 'sqlite\\_%' ESCAPE '\\'");
+        var prefsUsable = objects.Contains("table prefs") && HasPrefsColumns(connection);
+        if (version == SchemaVersion)
+            return prefsUsable ? null : "the prefs table is missing or has another layout";
+
+        // Version 0: a new empty file, or one a tool made by hand with the documented table.
+        if (objects.Count == 0 || (objects is ["table prefs"] && prefsUsable))
+        {
+            needsSchema = true;
+            return null;
+        }
+        return "it holds no prefs table of this game";
+    }
+
+    private static bool HasPrefsColumns(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name, upper(type), pk FROM pragma_table_info('prefs') ORDER BY cid";
+        using var reader = command.ExecuteReader();
+        var columns = new List<string>();
+        while (reader.Read())
+            columns.Add($"{reader.GetString(0)} {reader.GetString(1)} {reader.GetInt64(2)}");
+        return columns is ["key TEXT 1", "int_value INTEGER 0", "text_value TEXT 0"];
+    }
+
+    private static void CreateSchema(SqliteConnection connection)
+    {
+        using var transaction = connection.BeginTransaction();
+        var hasTable = Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'");
+        if (hasTable is 0L)
+            Execute(connection, CreateTableSql);
+        Execute(connection, $"PRAGMA user_version = {SchemaVersion}");
+        transaction.Commit();
+    }
+
+    private static Dictionary<string, Entry> Load(SqliteConnection connection, string path, GameLog log)
+    {
+        var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var skipped = 0;
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, int_value, text_value FROM prefs";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            // A tool may have stored other types than the game writes (a real, a blob, a 64-bit number).
+            var key = reader.GetValue(0) as string;
+            var number = reader.GetValue(1);
+            var text = reader.GetValue(2);
+            if (key is not null && number is long n && n is >= int.MinValue and <= int.MaxValue)
+                values[key] = new Entry((int)n, null);
+            else if (key is not null && number is DBNull && text is string s)
+                values[key] = new Entry(0, s);
+            else
+                skipped++;
+        }
+
+        if (skipped > 0)
+            log.Write($"progress store {path}: ignored {skipped} rows that hold no 32-bit integer or text value");
+        return values;
+    }
+
+    private static bool TryMoveAside(string path, string reason, GameLog log)
+    {
+        var target = FreeAsideName(path);
+        try
+        {
+            File.Move(path, target);
+            foreach (var suffix in SideFileSuffixes)
+            {
+                // A stale WAL left beside a fresh file would be replayed into it, so it must go too.
+                if (File.Exists(path + suffix))
+                    File.Move(path + suffix, target + suffix);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"progress store {path} is unreadable ({reason}) and could not be moved aside to {target}: " +
+                      $"{e.Message}; progress will not be saved this run");
+            return false;
+        }
+
+        log.Write($"progress store {path} is unreadable ({reason}); moved it aside to {target} and started with an empty store");
+        return true;
+    }
+
+    private static string FreeAsideName(string path)
+    {
+        for (var n = 1; ; n++)
+        {
+            var candidate = $"{path}.corrupt-{n}";
+            if (!File.Exists(candidate) && !SideFileSuffixes.Any(suffix => File.Exists(candidate + suffix)))
+                return candidate;
+        }
+    }
+
+    private static PreferenceStore MemoryOnly(string path, GameLog log, string? reason)
+    {
+        if (reason is not null)
+            log.Write($"progress store {path} could not be used ({reason}); progress will not be saved this run");
+        return new PreferenceStore(path, null, new Dictionary<string, Entry>(StringComparer.Ordinal), log);
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static List<string> ReadColumn(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var rows = new List<string>();
+        while (reader.Read())
+            rows.Add(reader.GetValue(0)?.ToString() ?? "");
+        return rows;
+    }
+}

@@ -1,0 +1,60 @@
+using GateRally.Engine.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace GateRally.Engine.Tests.Storage;
+
+/// <summary>A temporary data folder for one test, with its log; deleted with everything in it afterwards.</summary>
+internal sealed class StoreFolder : IDisposable
+{
+    public StoreFolder()
+    {
+        Directory = Path.Combine(Path.GetTempPath(), "gate-rally-tests", Guid.NewGuid().ToString("N"));
+        System.IO.Directory.CreateDirectory(Directory);
+    }
+
+    public string Directory { get; }
+
+    public GameLog Log { get; } = new();
+
+    public string StorePath => Path.Combine(Directory, PreferenceStore.FileName);
+
+    public PreferenceStore Open() => PreferenceStore.Open(Directory, Log);
+
+    /// <summary>A plain SQLite connection to the store file, as an outside tool would open it.</summary>
+    public SqliteConnection OpenSql(SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate)
+    {
+        // Unpooled, so that disposing it really closes the file before the test looks at the bytes.
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = StorePath,
+            Mode = mode,
+            Pooling = false,
+        }.ToString());
+        connection.Open();
+        return connection;
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        if (System.IO.Directory.Exists(Directory))
+            System.IO.Directory.Delete(Directory, recursive: true);
+    }
+}
+
+internal static class SqlExtensions
+{
+    public static object? Scalar(this SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    public static void Run(this SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

@@ -1,0 +1,31 @@
+using GateRally.Engine;
+using GateRally.Engine.Storage;
+using GateRally.StoreWriter;
+
+// Writes to the store in a loop and prints each index once its writes have returned, so a test can kill
+// this process at any moment and check that every reported write survived.
+// Usage: GateRally.StoreWriter <data folder>
+
+if (args.Length != 1)
+{
+    Console.Error.WriteLine("usage: GateRally.StoreWriter <data folder>");
+    return 2;
+}
+
+using var log = new GameLog();
+log.LineWritten += line => Console.Error.WriteLine(line);
+using var store = PreferenceStore.Open(args[0], log);
+if (!store.IsPersistent)
+    return 3;
+
+// Bounded so that a writer whose test died cannot fill the disk; a closed output pipe also ends it.
+const int MaxWrites = 1_000_000;
+for (var i = 0; i < MaxWrites; i++)
+{
+    store.SetInt(StoreWriterKeys.IntKey(i), i);
+    store.SetString(StoreWriterKeys.TextKey(i), StoreWriterKeys.TextValue(i));
+    store.SetInt(StoreWriterKeys.Last, i);
+    Console.Out.WriteLine(i);
+    Console.Out.Flush();
+}
+return 0;
