@@ -16,8 +16,8 @@ public readonly record struct Keyframe(float Time, Vector3 Position, Quaternion 
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, AnimationClip> clips = new();
-    private readonly List<string> triggers = new();
+    private Dictionary<string, AnimationClip> clips = new();
+    private List<string> triggers = new();
     private AnimationClip? playing;
 
     /// <summary>Seconds into the playing clip.</summary>
@@ -43,6 +43,13 @@ public sealed class Animator : Component
             playing = clip;
             PlayTime = 0f;
         }
+    }
+
+    /// <summary>A copy shares the (immutable) clips but not the template's clip table or trigger record.</summary>
+    protected internal override void PrepareClone(Component template)
+    {
+        clips = new Dictionary<string, AnimationClip>(clips);
+        triggers = new List<string>(triggers);
     }
 
     protected internal override void FixedTick()

@@ -164,7 +164,14 @@ public sealed class GameRuntime : IDisposable
         if (pendingPlainLoad is int plain)
         {
             pendingPlainLoad = null;
-            pendingAsync = null;
+            if (pendingAsync is { } dropped)
+            {
+                // A plain load wins; the superseded load ends so routines waiting on it finish.
+                dropped.Failed = true;
+                dropped.IsDone = true;
+                pendingAsync = null;
+            }
+
             sceneList.TryGet(plain, out var name, out var recipe);
             SwapTo(plain, name, recipe, recipe.Prepare(static _ => { }));
             return;

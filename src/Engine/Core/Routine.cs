@@ -16,7 +16,7 @@ public sealed class Routine
     public bool IsFinished { get; internal set; }
 
     // What the routine waits for now: remaining scaled seconds, or a load, or one frame.
-    internal float SecondsLeft;
+    internal double SecondsLeft;
     internal SceneLoad? Load;
     internal long ResumeFrame;
 }

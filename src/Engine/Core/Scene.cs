@@ -110,8 +110,17 @@ public sealed partial class Scene
     {
         var building = IsBuilding;
         IsBuilding = true;
-        var copy = CopySubtree(template, parent);
-        IsBuilding = building;
+        SceneObject copy;
+        try
+        {
+            copy = CopySubtree(template, parent);
+        }
+        finally
+        {
+            // A failing copy hook must not leave the whole scene refusing creation steps.
+            IsBuilding = building;
+        }
+
         if (!building)
             RunCreationPass(copy);
         return copy;
@@ -253,16 +262,28 @@ public sealed partial class Scene
         if (!top.ActiveInHierarchy)
             return;
         var list = top.Components;
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < list.Count && top.ActiveInHierarchy; i++)
             list[i].RunCreation();
-        for (var i = 0; i < top.ChildCount; i++)
-            RunCreationPass(top.GetChild(i));
+        // Copy: a creation step may reparent objects, which would shift a live list under the walk.
+        foreach (var child in top.Children.ToArray())
+            if (child.Parent == top)
+                RunCreationPass(child);
     }
 
     internal void RunCreationPassAll()
     {
-        for (var i = 0; i < roots.Count; i++)
-            RunCreationPass(roots[i]);
+        foreach (var root in roots.ToArray())
+            if (root.Parent is null && !root.IsDestroyed)
+                RunCreationPass(root);
+
+        // An object moved during the walk into a part already walked is picked up here, in creation order.
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            var list = o.Components;
+            for (var j = 0; j < list.Count && o.ActiveInHierarchy; j++)
+                list[j].RunCreation();
+        }
     }
 
     /// <summary>Start steps for created components that are enabled; disabled ones wait until they are.</summary>

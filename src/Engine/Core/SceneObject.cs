@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace GateRally.Engine;
 
 /// <summary>
@@ -82,6 +84,16 @@ public sealed class SceneObject
         }
 
         RefreshActive();
+    }
+
+    /// <summary>Moves this object to position <paramref name="index"/> among its siblings (0 is first).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var list = Parent?.children;
+        if (list is null)
+            return;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
     /// <summary>Direct child by index, active or not.</summary>
@@ -208,13 +220,19 @@ public sealed class SceneObject
             // Creation steps run at the moment of activation, depth first, for components not yet created.
             for (var i = 0; i < components.Count; i++)
             {
+                // A creation step may deactivate this object again; the rest wait for the next activation.
+                if (!activeInHierarchy)
+                    return;
                 var c = components[i];
-                if (Scene.IsBuilding)
-                    continue;
                 if (!c.IsCreated)
-                    c.RunCreation();
+                {
+                    if (!Scene.IsBuilding)
+                        c.RunCreation();
+                }
                 else
+                {
                     c.RefreshEnabledState();
+                }
             }
         }
         else
@@ -223,8 +241,28 @@ public sealed class SceneObject
                 components[i].RefreshEnabledState();
         }
 
-        for (var i = 0; i < children.Count; i++)
-            children[i].RefreshActive();
+        RefreshChildren();
+    }
+
+    private void RefreshChildren()
+    {
+        var count = children.Count;
+        if (count == 0)
+            return;
+        // A step run here may move children around; walk a pooled copy so none is skipped.
+        var snapshot = ArrayPool<SceneObject>.Shared.Rent(count);
+        children.CopyTo(snapshot);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (snapshot[i].Parent == this)
+                    snapshot[i].RefreshActive();
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<SceneObject>.Shared.Return(snapshot);
+        }
     }
 
     internal void ThrowIfDestroyed()

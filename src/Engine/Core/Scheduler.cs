@@ -14,6 +14,10 @@ public sealed class Scheduler
     private readonly List<Delayed> delayed = new();
     private readonly List<Delayed> dueScratch = new();
 
+    // Remaining waits are counted down in double, with a tolerance of 10 µs (far below any frame), so float
+    // rounding of the frame time cannot push a wait of N frames' worth of seconds into frame N + 1.
+    private const double DueTolerance = 1e-5;
+
     internal Scheduler(GameRuntime runtime) => this.runtime = runtime;
 
     public int RoutineCount => routines.Count;
@@ -31,7 +35,15 @@ public sealed class Scheduler
 
     internal void CallAfter(Component owner, string methodName, float seconds)
     {
-        delayed.Add(new Delayed(owner.SceneObject, owner, methodName, null, seconds) { Frame = runtime.Clock.FrameCount });
+        // The name is resolved now, so a misspelt name is reported where the call is made.
+        var method = owner.GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (method is null)
+        {
+            runtime.Log.Write($"delayed call '{methodName}' on {owner.GetType().Name} of '{owner.SceneObject.Name}' failed: no method of that name without arguments");
+            return;
+        }
+
+        delayed.Add(new Delayed(owner.SceneObject, owner, method, null, seconds) { Frame = runtime.Clock.FrameCount });
     }
 
     internal void After(SceneObject owner, float seconds, Action action)
@@ -99,7 +111,7 @@ public sealed class Scheduler
             else if (r.SecondsLeft > 0f)
             {
                 r.SecondsLeft -= scaledDelta;
-                if (r.SecondsLeft > 1e-6f)
+                if (r.SecondsLeft > DueTolerance)
                     continue;
             }
 
@@ -117,7 +129,7 @@ public sealed class Scheduler
             if (d.Frame >= frame)
                 continue; // time starts counting from the frame after the call was made
             d.SecondsLeft -= scaledDelta;
-            if (d.SecondsLeft <= 1e-6f)
+            if (d.SecondsLeft <= DueTolerance)
                 dueScratch.Add(d);
         }
 
@@ -184,23 +196,26 @@ public sealed class Scheduler
         }
 
         var owner = d.Component!;
-        var method = owner.GetType().GetMethod(d.MethodName!, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        if (method is null)
-        {
-            runtime.Log.Write($"delayed call '{d.MethodName}' on {owner.GetType().Name} of '{owner.SceneObject.Name}' failed: no method of that name without arguments");
+        if (!owner.IsAlive)
             return;
+        try
+        {
+            d.Method!.Invoke(owner, null);
         }
-
-        method.Invoke(owner, null);
+        catch (TargetInvocationException e)
+        {
+            // Like a failing routine: reported, and the other calls due this frame still run.
+            runtime.Log.Write($"delayed call '{d.Method!.Name}' on {owner.GetType().Name} of '{owner.SceneObject.Name}' failed: {e.InnerException ?? e}");
+        }
     }
 
-    private sealed class Delayed(SceneObject obj, Component? component, string? methodName, Action? action, float seconds)
+    private sealed class Delayed(SceneObject obj, Component? component, MethodInfo? method, Action? action, float seconds)
     {
         public SceneObject Object { get; } = obj;
         public Component? Component { get; } = component;
-        public string? MethodName { get; } = methodName;
+        public MethodInfo? Method { get; } = method;
         public Action? Action { get; } = action;
-        public float SecondsLeft = seconds;
+        public double SecondsLeft = seconds;
         public long Frame;
     }
 }

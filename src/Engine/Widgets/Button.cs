@@ -3,7 +3,7 @@ namespace GateRally.Engine.Widgets;
 /// <summary>A pressable widget. Listeners run in the order added; the pressed button becomes the selected object.</summary>
 public sealed class Button : Component
 {
-    private readonly List<Action> listeners = new();
+    private List<Action> listeners = new();
 
     public bool Interactable { get; set; } = true;
 
@@ -18,6 +18,9 @@ public sealed class Button : Component
     public void RemoveAllListeners() => listeners.Clear();
 
     public int ListenerCount => listeners.Count;
+
+    /// <summary>A copy keeps the template's listeners in a list of its own.</summary>
+    protected internal override void PrepareClone(Component template) => listeners = new List<Action>(listeners);
 
     /// <summary>A click: runs the listeners when the button is active, enabled and interactable.</summary>
     public bool Press()

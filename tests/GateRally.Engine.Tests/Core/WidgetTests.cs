@@ -1,0 +1,221 @@
+using System.Numerics;
+using GateRally.Engine.Widgets;
+
+namespace GateRally.Engine.Tests.Core;
+
+public sealed class WidgetTests
+{
+    private readonly List<string> log = new();
+
+    // A canvas; a right-half panel; in it a 200x80 button centred at the panel's middle, and a corner button
+    // 160x60 placed 100 px left and 50 px up from the bottom-right corner of the screen.
+    private static Hosting.HeadlessHost Menu(out Button middle, out Button corner)
+    {
+        Button m = null!, c = null!;
+        var host = Hosts.One(scene =>
+        {
+            var canvas = scene.CreateObject("canvas");
+            canvas.AddComponent<Canvas>();
+            var panel = canvas.CreateChild("panel");
+            var pr = panel.AddComponent<UiRect>();
+            pr.AnchorMin = new Vector2(0.5f, 0f);
+            pr.AnchorMax = Vector2.One;
+            var mo = panel.CreateChild("middle");
+            mo.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
+            m = mo.AddComponent<Button>();
+            var co = canvas.CreateChild("corner");
+            co.AddComponent<UiRect>().Place(Vector2.One, new Vector2(-100, -50), new Vector2(160, 60));
+            c = co.AddComponent<Button>();
+        });
+        middle = m;
+        corner = c;
+        return host;
+    }
+
+    [Fact]
+    public void UiRect_AnchorsAndOffsets_LayOutAgainstTheReferenceScreen()
+    {
+        using var host = Menu(out var middle, out var corner);
+
+        Assert.Equal(new Rect(640, 0, 640, 720), UiRect.Compute(host.Scene.Find("panel")!));
+        Assert.Equal(new Rect(860, 320, 200, 80), UiRect.Compute(middle.SceneObject));
+        Assert.Equal(new Rect(1100, 640, 160, 60), UiRect.Compute(corner.SceneObject));
+    }
+
+    [Fact]
+    public void Press_RunsListenersInOrder_AndSelectsTheButton()
+    {
+        using var host = Menu(out var middle, out _);
+        middle.AddListener(() => log.Add("first"));
+        middle.AddListener(() => log.Add("second"));
+        middle.AddListener(() => log.Add("third"));
+
+        Assert.True(host.Press(middle.SceneObject));
+
+        Assert.Equal(["first", "second", "third"], log);
+        Assert.Same(middle.SceneObject, host.Runtime.Pointer.Selected);
+    }
+
+    public enum Blocked
+    {
+        NotInteractable,
+        ObjectInactive,
+        ParentInactive,
+        ComponentDisabled,
+    }
+
+    [Theory]
+    [InlineData(Blocked.NotInteractable)]
+    [InlineData(Blocked.ObjectInactive)]
+    [InlineData(Blocked.ParentInactive)]
+    [InlineData(Blocked.ComponentDisabled)]
+    public void BlockedButton_IgnoresPressAndClick(Blocked how)
+    {
+        using var host = Menu(out var middle, out _);
+        middle.AddListener(() => log.Add("pressed"));
+        switch (how)
+        {
+            case Blocked.NotInteractable: middle.Interactable = false; break;
+            case Blocked.ObjectInactive: middle.SceneObject.SetActive(false); break;
+            case Blocked.ParentInactive: middle.SceneObject.Parent!.SetActive(false); break;
+            default: middle.Enabled = false; break;
+        }
+
+        Assert.False(middle.Press());
+        host.ClickAt(new Vector2(960, 360));
+
+        Assert.Empty(log);
+        Assert.Null(host.Runtime.Pointer.Selected);
+    }
+
+    [Theory]
+    [InlineData(960, 360, "middle")]
+    [InlineData(861, 321, "middle")]
+    [InlineData(1180, 670, "corner")]
+    [InlineData(1000, 670, null)]
+    [InlineData(100, 100, null)]
+    public void ClickAt_PressesTheButtonUnderThePoint(float x, float y, string? expected)
+    {
+        using var host = Menu(out var middle, out var corner);
+        middle.AddListener(() => log.Add("middle"));
+        corner.AddListener(() => log.Add("corner"));
+
+        host.ClickAt(new Vector2(x, y));
+
+        Assert.Equal(expected is null ? [] : [expected], log);
+        Assert.Equal(expected, host.Runtime.Pointer.Selected?.Name);
+    }
+
+    [Fact]
+    public void ButtonListener_RunsBeforeTheFramesSteps()
+    {
+        using var host = Menu(out _, out var corner);
+        var probe = host.Scene.CreateObject("probe").Record(log);
+        corner.AddListener(() => probe.Add("click"));
+
+        host.ClickAt(new Vector2(1180, 670));
+
+        var second = log.Skip(log.IndexOf("probe:LateTick") + 1).ToList();
+        Assert.Equal(["probe:click", "probe:FixedTick", "probe:Tick", "probe:LateTick"], second);
+    }
+
+    [Theory]
+    [InlineData(0, 0, "second")]
+    [InlineData(5, 0, "first")]
+    public void OverlappingButtons_TheOneDrawnLastTakesTheClick(int firstSortOrder, int secondSortOrder, string expected)
+    {
+        using var host = Hosts.One(scene =>
+        {
+            foreach (var (name, order) in new[] { ("first", firstSortOrder), ("second", secondSortOrder) })
+            {
+                var canvas = scene.CreateObject(name + "Canvas");
+                canvas.AddComponent<Canvas>().SortOrder = order;
+                var b = canvas.CreateChild(name);
+                b.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+                b.AddComponent<Button>().AddListener(() => log.Add(name));
+            }
+        });
+
+        host.ClickAt(new Vector2(640, 360));
+
+        Assert.Equal([expected], log);
+    }
+
+    [Fact]
+    public void ClickAt_OnASlider_SetsItsValueFromThePointer()
+    {
+        Slider slider = null!;
+        using var host = Hosts.One(scene =>
+        {
+            var canvas = scene.CreateObject("canvas");
+            canvas.AddComponent<Canvas>();
+            var o = canvas.CreateChild("volume");
+            o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 40));
+            slider = o.AddComponent<Slider>();
+            slider.Max = 10f;
+        });
+
+        host.ClickAt(new Vector2(740, 360));
+
+        Assert.Equal(7.5f, slider.Value, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0.5f, 0.5f)]
+    [InlineData(0f, 1f, -3f, 0f)]
+    [InlineData(0f, 1f, 3f, 1f)]
+    [InlineData(10f, 20f, 0f, 10f)]
+    [InlineData(10f, 20f, 25f, 20f)]
+    [InlineData(-1f, 1f, float.NaN, -1f)]
+    public void Slider_ClampsItsValueToTheRange(float min, float max, float set, float expected)
+    {
+        var slider = new Slider { Min = min, Max = max, Value = set };
+
+        Assert.Equal(expected, slider.Value);
+    }
+
+    [Fact]
+    public void Slider_RangeChange_ClampsTheCurrentValue_WithoutThrowingInBetween()
+    {
+        var changes = new List<float>();
+        var slider = new Slider();
+        slider.AddListener(changes.Add);
+        slider.Value = 0.5f;
+
+        slider.Min = 10f; // briefly above Max
+        slider.Max = 20f;
+        Assert.Equal(10f, slider.Value);
+
+        slider.Max = 15f;
+        slider.Value = 18f;
+        Assert.Equal(15f, slider.Value);
+        Assert.Equal([0.5f, 10f, 15f], changes);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(2f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    public void ImageFill_ClampsToAFraction(float set, float expected)
+    {
+        Assert.Equal(expected, new Image { Fill = set }.Fill);
+    }
+
+    [Fact]
+    public void SceneChange_ClearsTheSelectedObject()
+    {
+        using var host = Hosts.Two(scene =>
+        {
+            var canvas = scene.CreateObject("canvas");
+            canvas.AddComponent<Canvas>();
+            canvas.CreateChild("go").AddComponent<Button>().AddListener(() => scene.Runtime.LoadScene(1));
+        }, _ => { });
+
+        host.ClickAt(new Vector2(640, 360));
+        host.Step();
+
+        Assert.Equal("B", host.Scene.Name);
+        Assert.Null(host.Runtime.Pointer.Selected);
+    }
+}
