@@ -6,9 +6,29 @@ namespace GateRally.Engine.Physics;
 /// </summary>
 public abstract partial class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    private bool isTrigger;
 
-    /// <summary>Physical surface: friction 0..1 and bounciness 0..1.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value)
+                return;
+            isTrigger = value;
+            // A trigger adds no mass and is filtered out of contacts: rebuild the body's shapes.
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>
+    /// Physical surface: friction 0..1 and bounciness 0..1. Read when the collider joins the world; a body of
+    /// several colliders uses its first solid collider's values.
+    /// </summary>
     public float Friction { get; set; } = 0.6f;
+
     public float Restitution { get; set; }
+
+    /// <summary>The body this collider is a shape of (on its object or the nearest ancestor); null when static.</summary>
+    public RigidBody? AttachedBody => FindBody();
 }

@@ -24,17 +24,49 @@ public enum BodyConstraints
 /// </summary>
 public sealed partial class RigidBody : Component
 {
-    /// <summary>Kilograms.</summary>
-    public float Mass { get; set; } = 1f;
+    private float mass = 1f;
+    private Vector3 centreOfMass;
 
-    /// <summary>Linear drag per second (velocity loses this fraction each second, roughly).</summary>
+    /// <summary>Kilograms; takes effect at the next step.</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be a positive number of kilograms");
+            mass = value;
+            MassDirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Linear drag per second: with no other force the speed decays as exp(-drag · t). Read every step, so a
+    /// change at run time (braking at the finish) takes effect at once.
+    /// </summary>
     public float LinearDrag { get; set; }
 
+    /// <summary>Angular drag per second, like <see cref="LinearDrag"/> for spin.</summary>
     public float AngularDrag { get; set; } = 0.05f;
+
     public bool IsKinematic { get; set; }
     public bool UseGravity { get; set; } = true;
     public BodyConstraints Constraints { get; set; }
 
-    /// <summary>Centre of mass relative to the object's origin, local axes (lower it for cars).</summary>
-    public Vector3 CentreOfMass { get; set; }
+    /// <summary>Centre of mass relative to the object's origin, local axes, metres (lower it for cars).</summary>
+    public Vector3 CentreOfMass
+    {
+        get => centreOfMass;
+        set
+        {
+            if (centreOfMass == value)
+                return;
+            centreOfMass = value;
+            // Shapes are placed relative to the centre of mass: rebuild them.
+            for (var i = 0; i < Colliders.Count; i++)
+                Colliders[i].ShapeDirty = true;
+            if (Tracked)
+                Scene.Physics.MarkDirty();
+        }
+    }
 }

@@ -1,9 +1,41 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace GateRally.Engine.Physics;
 
+/// <summary>A ball of <see cref="Radius"/> metres centred at <see cref="Centre"/> in local space.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public Vector3 Centre { get; set; }
+    private float radius = 0.5f;
+    private Vector3 centre;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            if (radius == value)
+                return;
+            radius = value;
+            ShapeChanged();
+        }
+    }
+
+    public Vector3 Centre
+    {
+        get => centre;
+        set
+        {
+            if (centre == value)
+                return;
+            centre = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override Vector3 LocalCentre => centre;
+
+    // A sphere stays round: the largest axis of the object's scale sizes it.
+    internal override RigidBodyShape CreateShape(Vector3 scale) =>
+        new SphereShape(MathF.Max(0.001f, radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
 }
