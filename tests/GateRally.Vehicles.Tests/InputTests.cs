@@ -1,0 +1,157 @@
+using System.Numerics;
+using GateRally.Engine;
+using GateRally.Engine.Widgets;
+
+namespace GateRally.Vehicles.Tests;
+
+public class InputTests
+{
+    [Fact]
+    public void ExternalInput_ReplacesThePlayersInput_UntilCleared()
+    {
+        using var t = TestTrack.Create();
+        t.Host.StepSeconds(1);
+        t.Host.Input.Throttle = 1f;
+        t.Drive(new VehicleDriveInput(0, 1, 0), 3);
+        Assert.True(t.Car.ForwardSpeed < -2f, "the external brake-from-standstill reverses despite the player's throttle");
+
+        t.Car.ExternalInput = null;
+        t.Host.StepSeconds(5);
+        Assert.True(t.Car.ForwardSpeed > 5f, "with no external input the player's throttle drives");
+    }
+
+    [Fact]
+    public void InputDisabled_TheCarIgnoresAllCommands()
+    {
+        using var t = TestTrack.Create();
+        t.Host.StepSeconds(1);
+        t.Car.InputEnabled = false;
+        t.Host.Input.Throttle = 1f;
+        t.Drive(new VehicleDriveInput(1, 0, 1), 2);
+        Assert.True(t.Car.SpeedKmh < 0.5f);
+        Assert.Equal(0f, t.Car.CurrentInput.Throttle);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0.5f, 2f, 0f, 0.5f, 1f)]
+    [InlineData(-3f, 7f, -9f, 0f, 1f, -1f)]
+    public void DriveInput_Clamped_KeepsEveryAxisInRange(float throttle, float brake, float steer, float t0, float b0, float s0)
+    {
+        var c = new VehicleDriveInput(throttle, brake, steer).Clamped();
+        Assert.Equal(new VehicleDriveInput(t0, b0, s0), c);
+    }
+}
+
+/// <summary>Tests that change the shared steering flags run one at a time.</summary>
+[CollectionDefinition(nameof(SteeringFlags), DisableParallelization = true)]
+public sealed class SteeringFlags;
+
+[Collection(nameof(SteeringFlags))]
+public sealed class OnScreenControlsTests : IDisposable
+{
+    public OnScreenControlsTests()
+    {
+        VehicleInputSettings.TiltSteering = false;
+        VehicleInputSettings.WheelSteering = false;
+    }
+
+    public void Dispose()
+    {
+        VehicleInputSettings.TiltSteering = false;
+        VehicleInputSettings.WheelSteering = false;
+    }
+
+    private static TestTrack TrackWithControls() => TestTrack.Create(scene =>
+    {
+        var canvas = scene.CreateObject("Controls");
+        canvas.Tag = "Player";
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<OnScreenControls>();
+    });
+
+    private static void PointerDownAt(TestTrack t, Vector2 reference)
+    {
+        var input = t.Host.Input;
+        input.WindowSize = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        input.PointerPosition = reference;
+        input.PointerDown = true;
+        input.PointerPressed = true;
+        t.Host.Step();
+    }
+
+    private static Vector2 CentreOf(TestTrack t, string name) => UiRect.Compute(t.Scene.Find("Controls")!.FindChild(name)!).Centre;
+
+    [Theory]
+    [InlineData(false, false, true, false)]
+    [InlineData(false, true, false, true)]
+    [InlineData(true, false, false, false)]
+    [InlineData(true, true, false, false)]
+    public void SteeringFlags_ChooseArrowsWheelOrNeither_EachFrame(bool tilt, bool wheel, bool arrowsShown, bool wheelShown)
+    {
+        using var t = TrackWithControls();
+        VehicleInputSettings.TiltSteering = tilt;
+        VehicleInputSettings.WheelSteering = wheel;
+        t.Host.Step();
+        var controls = t.Scene.Find("Controls")!;
+        Assert.Equal(arrowsShown, controls.FindChild("Left")!.ActiveSelf);
+        Assert.Equal(arrowsShown, controls.FindChild("Right")!.ActiveSelf);
+        Assert.Equal(wheelShown, controls.FindChild("Wheel")!.ActiveSelf);
+        Assert.True(controls.FindChild("Gas")!.ActiveSelf && controls.FindChild("Brake")!.ActiveSelf, "the pedals always show");
+    }
+
+    [Fact]
+    public void HoldingTheGasPedal_DrivesTheCar_AndTheRightArrowSteersRight()
+    {
+        using var t = TrackWithControls();
+        t.Host.StepSeconds(1);
+        PointerDownAt(t, CentreOf(t, "Gas"));
+        t.Host.StepSeconds(3);
+        Assert.True(t.Car.ForwardSpeed > 5f, $"the held gas pedal accelerates; {t.Car.ForwardSpeed} m/s");
+
+        var controls = t.Scene.FindFirst<OnScreenControls>()!;
+        t.Host.Input.PointerDown = false;
+        t.Host.Input.PointerReleased = true;
+        t.Host.Step();
+        Assert.Equal(0f, controls.Throttle);
+        PointerDownAt(t, CentreOf(t, "Right"));
+        Assert.Equal(1f, controls.Steer);
+        t.Host.StepSeconds(0.5f);
+        Assert.True(t.Car.SteerAngleDegrees > 1f, "the right arrow steers right");
+    }
+
+    [Fact]
+    public void TiltMode_SteersFromTheTilt()
+    {
+        using var t = TrackWithControls();
+        VehicleInputSettings.TiltSteering = true;
+        var controls = t.Scene.FindFirst<OnScreenControls>()!;
+        t.Host.Input.Tilt = 0.02f;
+        Assert.Equal(0f, controls.Steer);
+        t.Host.Input.Tilt = -1f;
+        Assert.Equal(-1f, controls.Steer);
+        t.Host.Input.Tilt = 0.5f;
+        Assert.InRange(controls.Steer, 0.4f, 0.5f);
+    }
+
+    [Fact]
+    public void WheelMode_DraggingTheWheelSteers_AndItSpringsBackWhenLetGo()
+    {
+        using var t = TrackWithControls();
+        VehicleInputSettings.WheelSteering = true;
+        t.Host.Step();
+        var controls = t.Scene.FindFirst<OnScreenControls>()!;
+        var centre = CentreOf(t, "Wheel");
+        PointerDownAt(t, centre);
+        t.Host.Input.PointerPosition = centre + new Vector2(70, 0);
+        t.Host.Step();
+        Assert.Equal(0.5f, controls.Steer, 3);
+        t.Host.Input.PointerPosition = centre - new Vector2(500, 0);
+        t.Host.Step();
+        Assert.Equal(-1f, controls.Steer);
+
+        t.Host.Input.PointerDown = false;
+        t.Host.Input.PointerReleased = true;
+        t.Host.StepSeconds(0.5f);
+        Assert.Equal(0f, controls.Steer);
+    }
+}
