@@ -1,0 +1,10 @@
+namespace GateRally.Bench;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        Console.WriteLine("benchmarks: coming with the renderer");
+        return args.Length;
+    }
+}
