@@ -1,0 +1,170 @@
+using System.Globalization;
+
+namespace GateRally.Desktop;
+
+/// <summary>What the program was asked to do, parsed from its arguments.</summary>
+public sealed record CommandLine
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>Scene name or build index as typed; null starts the game's first scene.</summary>
+    public string? Scene { get; init; }
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Headless { get; init; }
+    public int? Seed { get; init; }
+
+    /// <summary>Written to the store as the string key "Level" before the first scene.</summary>
+    public int? Level { get; init; }
+    public bool Autopilot { get; init; }
+    public bool VerifyLevels { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage =
+        """
+        usage: GateRally [options]
+          --scene NAME|INDEX   start in this scene (default: the game's first scene)
+          --data-dir DIR       saved progress and log folder (default: $XDG_DATA_HOME/gate-rally)
+          --width W --height H window size in pixels (default 1280x720)
+          --fullscreen         start in fullscreen
+          --frames N           quit after N frames
+          --screenshot FILE    write the last drawn frame to FILE (PNG) on exit
+          --headless           run without a window (needs --frames)
+          --seed N             seed the game's random numbers
+          --level N            select level N before the first scene
+          --autopilot          let the autopilot drive
+          --verify-levels      drive every level headless and report; the exit code says if all passed
+          --help               show this text
+        """;
+
+    /// <summary>Parses the arguments; on failure returns null and a message for standard error.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var result = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var flag = args[i];
+            switch (flag)
+            {
+                case "--help" or "-h":
+                    result = result with { Help = true };
+                    break;
+                case "--fullscreen":
+                    result = result with { Fullscreen = true };
+                    break;
+                case "--headless":
+                    result = result with { Headless = true };
+                    break;
+                case "--autopilot":
+                    result = result with { Autopilot = true };
+                    break;
+                case "--verify-levels":
+                    result = result with { VerifyLevels = true };
+                    break;
+                case "--scene":
+                    if (!TakeText(args, ref i, out var scene, out error))
+                        return null;
+                    result = result with { Scene = scene };
+                    break;
+                case "--data-dir":
+                    if (!TakeText(args, ref i, out var dir, out error))
+                        return null;
+                    result = result with { DataDir = dir };
+                    break;
+                case "--screenshot":
+                    if (!TakeText(args, ref i, out var shot, out error))
+                        return null;
+                    result = result with { ScreenshotPath = shot };
+                    break;
+                case "--width":
+                    if (!TakeNumber(args, ref i, 160, 16384, out var w, out error))
+                        return null;
+                    result = result with { Width = w };
+                    break;
+                case "--height":
+                    if (!TakeNumber(args, ref i, 120, 16384, out var h, out error))
+                        return null;
+                    result = result with { Height = h };
+                    break;
+                case "--frames":
+                    if (!TakeNumber(args, ref i, 1, int.MaxValue, out var frames, out error))
+                        return null;
+                    result = result with { Frames = frames };
+                    break;
+                case "--seed":
+                    if (!TakeNumber(args, ref i, int.MinValue, int.MaxValue, out var seed, out error))
+                        return null;
+                    result = result with { Seed = seed };
+                    break;
+                case "--level":
+                    if (!TakeNumber(args, ref i, 0, int.MaxValue, out var level, out error))
+                        return null;
+                    result = result with { Level = level };
+                    break;
+                default:
+                    error = $"unknown option '{flag}'";
+                    return null;
+            }
+        }
+
+        // The level check runs headless by itself and ends when every level is driven.
+        if (result.Headless && result.Frames is null && !result.Help && !result.VerifyLevels)
+        {
+            error = "--headless needs --frames N (a headless run has no window to close)";
+            return null;
+        }
+
+        if (result.Headless && result.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window; it cannot be combined with --headless";
+            return null;
+        }
+
+        return result;
+    }
+
+    private static bool TakeText(IReadOnlyList<string> args, ref int i, out string value, out string? error)
+    {
+        var flag = args[i];
+        // A following flag is not a value: "--scene --frames 3" is a missing value, not a scene called "--frames".
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            value = "";
+            error = $"{flag} needs a value";
+            return false;
+        }
+
+        value = args[++i];
+        error = null;
+        return true;
+    }
+
+    private static bool TakeNumber(IReadOnlyList<string> args, ref int i, int min, int max, out int value, out string? error)
+    {
+        var flag = args[i];
+        value = 0;
+        if (i + 1 >= args.Count)
+        {
+            error = $"{flag} needs a number";
+            return false;
+        }
+
+        var text = args[++i];
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) || value < min || value > max)
+        {
+            error = $"{flag} needs a whole number from {min} to {max}, not '{text}'";
+            return false;
+        }
+
+        error = null;
+        return true;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using GateRally.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace GateRally.Desktop.Rendering;
+
+/// <summary>How one draw is shaded.</summary>
+public enum ShadeMode
+{
+    Lit = 0,
+    Emissive = 1,
+
+    /// <summary>A soft dark disc on a unit quad: blob shadows.</summary>
+    Blob = 2,
+}
+
+/// <summary>
+/// The one shader of the 3D view: directional sun plus sky/ground ambient, per-draw colour from the
+/// material's albedo, exponential-squared distance fog towards the horizon colour.
+/// </summary>
+public sealed class LitShader : IDisposable
+{
+    private const string VertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec2 texCoord;
+        void main()
+        {
+            worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            worldNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            texCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource =
+        """
+        #version 330
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        in vec2 texCoord;
+        uniform vec4 colDiffuse;
+        uniform vec3 toSun;
+        uniform vec3 sunColour;
+        uniform vec3 ambientColour;
+        uniform vec3 skyColour;
+        uniform vec3 fogColour;
+        uniform float fogDensity;
+        uniform vec3 viewPosition;
+        uniform int shadeMode;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 albedo = colDiffuse.rgb;
+            float alpha = colDiffuse.a;
+            vec3 colour;
+            if (shadeMode == 1) {
+                colour = albedo;
+            } else if (shadeMode == 2) {
+                float r = length(texCoord - vec2(0.5)) * 2.0;
+                alpha *= 1.0 - smoothstep(0.35, 1.0, r);
+                colour = albedo;
+            } else {
+                vec3 n = normalize(worldNormal);
+                float sun = max(dot(n, toSun), 0.0);
+                // Ambient brighter on up-facing surfaces, with a touch of sky colour from above.
+                float up = n.y * 0.5 + 0.5;
+                vec3 ambient = ambientColour * (0.9 + 0.5 * up) + skyColour * 0.08 * up;
+                // A weak fill from the side away from the sun keeps shaded faces readable.
+                vec3 fillDir = normalize(vec3(-toSun.x, 0.25, -toSun.z) + vec3(0.0, 1e-4, 0.0));
+                float fill = max(dot(n, fillDir), 0.0) * 0.3;
+                colour = albedo * (ambient + sunColour * (sun * 0.7) + skyColour * fill);
+            }
+            float d = length(worldPosition - viewPosition) * fogDensity;
+            float fog = exp(-d * d);
+            finalColor = vec4(mix(fogColour, colour, fog), alpha);
+        }
+        """;
+
+    private readonly int toSunLoc;
+    private readonly int sunColourLoc;
+    private readonly int ambientLoc;
+    private readonly int skyLoc;
+    private readonly int fogColourLoc;
+    private readonly int fogDensityLoc;
+    private readonly int viewPositionLoc;
+    private readonly int modeLoc;
+    private ShadeMode mode = (ShadeMode)(-1);
+
+    public LitShader()
+    {
+        Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        toSunLoc = GetShaderLocation(Shader, "toSun");
+        sunColourLoc = GetShaderLocation(Shader, "sunColour");
+        ambientLoc = GetShaderLocation(Shader, "ambientColour");
+        skyLoc = GetShaderLocation(Shader, "skyColour");
+        fogColourLoc = GetShaderLocation(Shader, "fogColour");
+        fogDensityLoc = GetShaderLocation(Shader, "fogDensity");
+        viewPositionLoc = GetShaderLocation(Shader, "viewPosition");
+        modeLoc = GetShaderLocation(Shader, "shadeMode");
+    }
+
+    public Shader Shader { get; }
+
+    public bool IsValid => IsShaderValid(Shader);
+
+    /// <summary>Per-frame values: the scene's look and the eye position (metres).</summary>
+    public void SetFrame(SceneLook look, Vector3 eye)
+    {
+        var dir = look.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(look.SunDirection) : -Vector3.UnitY;
+        SetVec3(toSunLoc, -dir);
+        SetVec3(sunColourLoc, ColourMath.ToVector(look.SunColour));
+        SetVec3(ambientLoc, ColourMath.ToVector(look.Ambient));
+        SetVec3(skyLoc, ColourMath.ToVector(look.SkyTop));
+        SetVec3(fogColourLoc, ColourMath.ToVector(look.SkyHorizon));
+        SetShaderValue(Shader, fogDensityLoc, MathF.Max(0f, look.FogDensity), ShaderUniformDataType.Float);
+        SetVec3(viewPositionLoc, eye);
+        mode = (ShadeMode)(-1);
+        SetMode(ShadeMode.Lit);
+    }
+
+    /// <summary>Changes the shading of the following draws; a repeated mode costs nothing.</summary>
+    public void SetMode(ShadeMode next)
+    {
+        if (next == mode)
+            return;
+        mode = next;
+        SetShaderValue(Shader, modeLoc, (int)next, ShaderUniformDataType.Int);
+    }
+
+    private void SetVec3(int loc, Vector3 v) => SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+
+    public void Dispose() => UnloadShader(Shader);
+}

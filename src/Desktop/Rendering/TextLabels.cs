@@ -1,0 +1,90 @@
+using System.Numerics;
+using System.Text;
+using GateRally.Engine.Widgets;
+using static Raylib_cs.Raylib;
+
+namespace GateRally.Desktop.Rendering;
+
+/// <summary>
+/// Per-Text drawing state: the value's UTF-8 bytes and its measured size, recomputed only when the value,
+/// font or pixel size changes. Cleared when a scene is replaced.
+/// </summary>
+public sealed class TextLabels
+{
+    private readonly Dictionary<Text, Label> labels = new();
+
+    public int Count => labels.Count;
+
+    public void Clear() => labels.Clear();
+
+    /// <summary>The label for a Text at a pixel size, measured with the given font.</summary>
+    public Label Get(Text text, GameFont font, float size)
+    {
+        if (!labels.TryGetValue(text, out var label))
+        {
+            label = new Label();
+            labels[text] = label;
+        }
+
+        label.Update(text.Value, font, size);
+        return label;
+    }
+
+    public sealed class Label
+    {
+        private byte[] bytes = new byte[32];
+        private string? value;
+        private float size = -1f;
+        private bool trueType;
+        private int fontTexture = -1;
+
+        /// <summary>Null-terminated UTF-8 of the value.</summary>
+        public byte[] Bytes => bytes;
+
+        /// <summary>Width and height in pixels at the size last asked for.</summary>
+        public Vector2 Measured { get; private set; }
+
+        public bool IsEmpty => string.IsNullOrEmpty(value);
+
+        /// <summary>Times the text was re-encoded (tests and the overlay: a steady label stays at 1).</summary>
+        public int Encodes { get; private set; }
+
+        internal unsafe void Update(string next, GameFont font, float pixels)
+        {
+            var changed = false;
+            if (!ReferenceEquals(next, value) && next != value)
+            {
+                var n = Encoding.UTF8.GetByteCount(next);
+                if (bytes.Length < n + 1)
+                    bytes = new byte[Math.Max(n + 1, bytes.Length * 2)];
+                Encoding.UTF8.GetBytes(next.AsSpan(), bytes.AsSpan());
+                bytes[n] = 0;
+                Encodes++;
+                changed = true;
+            }
+
+            value = next;
+            if (!changed && pixels == size && font.IsTrueType == trueType && (int)font.Font.Texture.Id == fontTexture)
+                return;
+            size = pixels;
+            trueType = font.IsTrueType;
+            fontTexture = (int)font.Font.Texture.Id;
+            fixed (byte* p = bytes)
+            {
+                if (font.IsTrueType)
+                {
+                    Measured = MeasureTextEx(font.Font, (sbyte*)p, pixels, font.Spacing(pixels));
+                }
+                else
+                {
+                    // The built-in font: MeasureText gives the width; lines are the size tall.
+                    var lines = 1;
+                    for (var i = 0; p[i] != 0; i++)
+                        if (p[i] == (byte)'\n')
+                            lines++;
+                    Measured = new Vector2(MeasureText((sbyte*)p, (int)MathF.Round(pixels)), pixels * lines);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using GateRally.Engine;
+using GateRally.Engine.Widgets;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Image = GateRally.Engine.Widgets.Image;
+
+namespace GateRally.Desktop.Rendering;
+
+/// <summary>
+/// Draws every active canvas (by sort order, then creation) over the 3D view: each widget tree in hierarchy
+/// order, laid out against the 1280×720 reference and scaled uniformly to the window.
+/// </summary>
+public sealed unsafe class WidgetRenderer
+{
+    /// <summary>Corner roundness of a button without an Image to say otherwise (0..1).</summary>
+    public const float ButtonRoundness = 0.3f;
+
+    private readonly FontCache fonts;
+    private readonly TextLabels labels = new();
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Canvas> ordered = new();
+    private Scene? cachedScene;
+    private int cachedComponentCount = -1;
+    private float scale = 1f;
+    private Vector2 offset;
+    private Button? hovered;
+
+    public WidgetRenderer(FontCache fonts) => this.fonts = fonts;
+
+    public TextLabels Labels => labels;
+
+    public void Draw(Scene scene, PointerEvents pointer, int width, int height)
+    {
+        Refresh(scene);
+        var (s, ox, oy) = Canvas.Fit(width, height);
+        scale = s;
+        offset = new Vector2(ox, oy);
+        hovered = pointer.Hovered;
+
+        ordered.Clear();
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsActiveAndEnabled && canvases[i].IsAlive)
+                ordered.Add(canvases[i]);
+        // Insertion sort: stable (creation order breaks ties) and allocation-free; canvases are few.
+        for (var i = 1; i < ordered.Count; i++)
+        {
+            var c = ordered[i];
+            var j = i - 1;
+            while (j >= 0 && ordered[j].SortOrder > c.SortOrder)
+            {
+                ordered[j + 1] = ordered[j];
+                j--;
+            }
+
+            ordered[j + 1] = c;
+        }
+
+        for (var i = 0; i < ordered.Count; i++)
+            DrawTree(ordered[i].SceneObject);
+    }
+
+    private void Refresh(Scene scene)
+    {
+        if (ReferenceEquals(scene, cachedScene) && scene.ComponentCount == cachedComponentCount)
+            return;
+        if (!ReferenceEquals(scene, cachedScene))
+            labels.Clear();
+        cachedScene = scene;
+        cachedComponentCount = scene.ComponentCount;
+        canvases.Clear();
+        scene.FindAll(canvases, includeInactive: true);
+    }
+
+    /// <summary>Reference rectangle to window pixels.</summary>
+    public Rectangle ToScreen(Rect r) => new(offset.X + r.X * scale, offset.Y + r.Y * scale, r.Width * scale, r.Height * scale);
+
+    private void DrawTree(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy)
+            return;
+        Image? image = null;
+        Button? button = null;
+        Slider? slider = null;
+        Text? text = null;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Image im when im.Enabled && !im.IsRemoved: image = im; break;
+                case Button b when !b.IsRemoved: button = b; break;
+                case Slider sl when sl.Enabled && !sl.IsRemoved: slider = sl; break;
+                case Text t when t.Enabled && !t.IsRemoved: text = t; break;
+            }
+        }
+
+        if (image is not null || button is not null || slider is not null || text is not null)
+        {
+            var rect = ToScreen(UiRect.Compute(o));
+            if (button is not null)
+                DrawButton(button, image, rect);
+            else if (image is not null)
+                DrawImage(image, rect);
+            if (slider is not null)
+                DrawSlider(slider, rect);
+            if (text is not null)
+                DrawText(text, rect);
+        }
+
+        for (var i = 0; i < o.ChildCount; i++)
+            DrawTree(o.GetChild(i));
+    }
+
+    private static void DrawImage(Image image, Rectangle rect)
+    {
+        if (image.Colour.A == 0 || image.Fill <= 0f || rect.Width <= 0f || rect.Height <= 0f)
+            return;
+        rect.Width *= image.Fill;
+        DrawRectangleRounded(rect, Math.Clamp(image.Roundness, 0f, 1f), 8, ColourMath.ToRaylib(image.Colour));
+    }
+
+    private void DrawButton(Button button, Image? image, Rectangle rect)
+    {
+        var usable = button.Interactable && button.IsActiveAndEnabled;
+        var tint = ColourMath.ButtonTint(button.Colour, usable, usable && ReferenceEquals(button, hovered), usable && button.IsHeld);
+        if (tint.A == 0 || rect.Width <= 0f || rect.Height <= 0f)
+            return;
+        var roundness = image is null ? ButtonRoundness : Math.Clamp(image.Roundness, 0f, 1f);
+        if (image is not null)
+            rect.Width *= image.Fill;
+        DrawRectangleRounded(rect, roundness, 8, ColourMath.ToRaylib(tint));
+    }
+
+    private void DrawSlider(Slider slider, Rectangle rect)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f)
+            return;
+        var trackHeight = MathF.Max(4f, rect.Height * 0.3f);
+        var track = new Rectangle(rect.X, rect.Y + (rect.Height - trackHeight) / 2, rect.Width, trackHeight);
+        DrawRectangleRounded(track, 1f, 8, new Color(0, 0, 0, 110));
+        var t = Math.Clamp(slider.Normalized, 0f, 1f);
+        if (t > 0f)
+            DrawRectangleRounded(track with { Width = track.Width * t }, 1f, 8, new Color(255, 200, 40, 230));
+        var knob = new Vector2(rect.X + rect.Width * t, rect.Y + rect.Height / 2);
+        var radius = MathF.Max(6f, rect.Height * 0.45f);
+        DrawCircleV(knob + new Vector2(0, 2 * scale), radius, new Color(0, 0, 0, 70));
+        DrawCircleV(knob, radius, Color.White);
+    }
+
+    private void DrawText(Text text, Rectangle rect)
+    {
+        if (string.IsNullOrEmpty(text.Value) || text.Colour.A == 0)
+            return;
+        var font = fonts.Get(text.Font);
+        // Whole pixels keep glyph edges crisp.
+        var size = MathF.Max(1f, MathF.Round(text.FontSize * scale));
+        var label = labels.Get(text, font, size);
+        var m = label.Measured;
+        var x = text.Align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.X + rect.Width - m.X,
+            _ => rect.X + (rect.Width - m.X) / 2,
+        };
+        var position = new Vector2(MathF.Round(x), MathF.Round(rect.Y + (rect.Height - m.Y) / 2));
+        var spacing = font.Spacing(size);
+        fixed (byte* p = label.Bytes)
+        {
+            if (text.Shadow)
+            {
+                var drop = MathF.Max(1f, MathF.Round(size * 0.06f));
+                var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(text.Colour.A * 0.55f));
+                DrawTextEx(font.Font, (sbyte*)p, position + new Vector2(drop, drop), size, spacing, shade);
+            }
+
+            DrawTextEx(font.Font, (sbyte*)p, position, size, spacing, ColourMath.ToRaylib(text.Colour));
+        }
+    }
+}

@@ -1,0 +1,25 @@
+namespace GateRally.Game.Core;
+
+/// <summary>Names of the saved-progress keys, so a typo cannot split one key into two.</summary>
+public static class PrefKeys
+{
+    public const string Coins = "Coins";
+    public const string CoinsLevel = "CoinsLevel";
+    public const string CheckPoint = "CheckPoint";
+    public const string Level = "Level";
+    public const string Lock = "lock";
+    public const string Lock1 = "lock1";
+
+    /// <summary>Lower-case "mode": which course a level scene runs ("gameplays", "gameplay", "stunt", "freemode").</summary>
+    public const string RunMode = "mode";
+
+    public const string ControlType = "ControlType";
+    public const string Vehicle = "Vehicle";
+    public const string BikeIndex = "bikeindex";
+
+    /// <summary>"Level" + n: level n is open when it holds any text.</summary>
+    public static string LevelOpen(int level) => Level + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>"Vehicle" + n: vehicle n is owned when it holds any text.</summary>
+    public static string VehicleOwned(int index) => Vehicle + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

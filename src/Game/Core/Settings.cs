@@ -1,0 +1,77 @@
+using GateRally.Engine.Assets;
+
+namespace GateRally.Game.Core;
+
+/// <summary>
+/// The game's one configuration asset (content/Settings.json): feature switches for the menus, the level
+/// count and the time allowed per level. Loaded once per run and never written by code.
+/// </summary>
+public sealed class Settings
+{
+    /// <summary>Where the asset lives, for error messages.</summary>
+    public const string AssetPath = "content/Settings.json";
+
+    /// <summary>Levels 1 to 15 each need a time entry.</summary>
+    public const int TimedLevels = 15;
+
+    public bool UseCarSelection;
+    public bool UseModeSelection;
+    public bool LockLevels;
+    public int TotalLevels;
+
+    /// <summary>Sprite name that single-sprite skinning puts on the menu's buttons.</summary>
+    public string sprite = "";
+
+    /// <summary>Font name that single-font skinning puts on the menu's texts.</summary>
+    public string font = "";
+
+    public bool SingleSpriteMode;
+    public bool SingleFontMode;
+
+    /// <summary>Seconds allowed per level; entry n - 1 belongs to level n.</summary>
+    public List<int> LevelsTime = new();
+
+    /// <summary>Carried by the asset; nothing reads it.</summary>
+    public List<int> UnlockLevel = new();
+
+    public bool UseTime;
+    public bool StartLocation;
+    public bool TestingMode;
+    public int LevelToLoad = 1;
+
+    private static Settings? instance;
+
+    /// <summary>The shared configuration; a missing or faulty asset stops the game with a message naming the file.</summary>
+    public static Settings Instance
+    {
+        get
+        {
+            if (instance is null)
+            {
+                var loaded = Resources.Load<Settings>("Settings");
+                loaded.Validate();
+                instance = loaded;
+            }
+
+            return instance;
+        }
+    }
+
+    /// <summary>Puts a hand-made configuration in place (tests); null makes the next access load the asset again.</summary>
+    internal static void Substitute(Settings? settings) => instance = settings;
+
+    /// <summary>Checks what the level scenes rely on; throws an <see cref="AssetException"/> naming the fault.</summary>
+    public void Validate()
+    {
+        if (LevelsTime is null || LevelsTime.Count < TimedLevels)
+            throw new AssetException($"{AssetPath}: LevelsTime needs at least {TimedLevels} entries (one per level), it has {LevelsTime?.Count ?? 0}");
+        for (var i = 0; i < LevelsTime.Count; i++)
+            if (LevelsTime[i] <= 0)
+                throw new AssetException($"{AssetPath}: LevelsTime entry {i} (level {i + 1}) is {LevelsTime[i]}; every level needs a time above 0 seconds");
+        if (TotalLevels is < 1 or > TimedLevels)
+            throw new AssetException($"{AssetPath}: TotalLevels is {TotalLevels}; it must be between 1 and {TimedLevels}");
+        UnlockLevel ??= new List<int>();
+        sprite ??= "";
+        font ??= "";
+    }
+}

@@ -1,0 +1,70 @@
+using GateRally.Game.Core;
+
+namespace GateRally.Game.Play;
+
+public sealed partial class GamePlay
+{
+    /// <summary>Controls hidden, camera frozen, time stopped.</summary>
+    public void Pause()
+    {
+        ControlCanvas?.SetActive(false);
+        SetCameraFollowing(false);
+        Clock.Scale = 0f;
+    }
+
+    /// <summary>Time runs at once; the controls and the camera come back a moment later.</summary>
+    public void Resume()
+    {
+        Clock.Scale = 1f;
+        CallAfter(nameof(ResumeGame), 0.1f);
+    }
+
+    public void ResumeGame()
+    {
+        ControlCanvas?.SetActive(true);
+        SetCameraFollowing(true);
+    }
+
+    /// <summary>Next level up to 15, then back to the menu. Does not touch the time scale.</summary>
+    public void Next()
+    {
+        if (!LevelNumber.TryParse(Prefs.GetString(PrefKeys.Level, "1"), out var n))
+            n = 1; // set-up already logged the bad value and played level 1
+        if (n < 15)
+        {
+            Prefs.SetString(PrefKeys.Level, LevelNumber.Format(n + 1));
+            Hide("Complete");
+            Hide("Fail");
+            CallAfter(nameof(RestartGame), 0.1f);
+        }
+        else if (n == 15)
+        {
+            Runtime.LoadScene(0);
+        }
+    }
+
+    public void Restart()
+    {
+        Clock.Scale = 1f;
+        Hide("Complete");
+        Hide("Fail");
+        Loading?.SetActive(true);
+        CallAfter(nameof(RestartGame), 0.1f);
+    }
+
+    /// <summary>Reloads this scene behind the loading bar.</summary>
+    public void RestartGame()
+    {
+        SetCameraFollowing(true);
+        StartLoad(Scene.BuildIndex);
+    }
+
+    public void MainMenu()
+    {
+        Hide("Complete");
+        Hide("Fail");
+        Clock.Scale = 1f;
+        Loading?.SetActive(true);
+        StartLoad(0);
+    }
+}

@@ -1,0 +1,102 @@
+using GateRally.Engine.Platform;
+using GateRally.Engine.Widgets;
+using GateRally.Game.Core;
+using GateRally.Vehicles;
+
+namespace GateRally.Game.Play;
+
+public sealed partial class GamePlay
+{
+    /// <summary>Gates per level, levels 1 to 15.</summary>
+    private static readonly int[] CheckPointsPerLevel = [3, 4, 5, 6, 6, 7, 5, 9, 16, 16, 3, 3, 3, 3, 3];
+
+    protected override void Created()
+    {
+        Clock.Scale = 1f;
+        Runtime.Platform.SleepTimeout = PlatformServices.NeverSleep;
+        Prefs.DeleteKey(PrefKeys.CoinsLevel);
+
+        FillLevels();
+        var n = SavedLevel();
+        var settings = Settings.Instance;
+        ActivateLevel(settings.TestingMode ? settings.LevelToLoad - 1 : n - 1);
+        if (n is >= 1 and <= Settings.TimedLevels)
+        {
+            LevelTime = settings.LevelsTime[n - 1];
+            Prefs.SetInt(PrefKeys.CheckPoint, CheckPointsPerLevel[n - 1]);
+        }
+
+        var dashboard = FindFirst<DashboardButton>();
+        if (dashboard is null)
+            Log.Write("level set-up: no dashboard button in the scene");
+        else
+            dashboard.Click();
+
+        ControlCanvas = FindWithTag("Player");
+        GamePlayCanvas = FindWithTag("UI");
+        if (GamePlayCanvas is null)
+        {
+            Log.Write("level set-up: no canvas tagged \"UI\"; panels, countdown and loading bar are off");
+            return;
+        }
+
+        TimeDisplay = GamePlayCanvas.FindChild("TimeBar")?.GetComponentInChildren<Text>();
+        if (GamePlayCanvas.ChildCount > 4)
+        {
+            Loading = GamePlayCanvas.GetChild(4);
+            LoadingBar = Loading.ChildCount > 0 && Loading.GetChild(0).ChildCount > 0 ? Loading.GetChild(0).GetChild(0).GetComponent<Image>() : null;
+            LoadingBarTex = Loading.ChildCount > 2 ? Loading.GetChild(2).GetComponent<Text>() : null;
+        }
+        else
+        {
+            Log.Write("level set-up: the canvas has no loading panel at child 4");
+        }
+    }
+
+    protected override void Started()
+    {
+        var control = Prefs.GetString(PrefKeys.ControlType, "");
+        if (control == "Button")
+            SetSteering(tilt: false, wheel: false);
+        else if (control == "Tilt")
+            SetSteering(tilt: true, wheel: false);
+        else if (control == "Steering")
+            SetSteering(tilt: false, wheel: true);
+
+        if (Settings.Instance.UseTime)
+            RunRoutine(LevelTimeDisplay(LevelTime));
+        else if (TimeDisplay is not null)
+            TimeDisplay.Enabled = false;
+    }
+
+    private void FillLevels()
+    {
+        Levels.Clear();
+        var parent = Find("Levels");
+        if (parent is null)
+        {
+            Log.Write("level set-up: no active \"Levels\" object; no level is activated");
+            return;
+        }
+
+        Levels.AddRange(parent.Children);
+    }
+
+    /// <summary>The saved level number; text that is not a number plays level 1 (the menus write digits only).</summary>
+    private int SavedLevel()
+    {
+        var text = Prefs.GetString(PrefKeys.Level, "1");
+        if (LevelNumber.TryParse(text, out var n))
+            return n;
+        Log.Write($"level set-up: saved \"Level\" '{text}' is not a number; playing level 1");
+        return 1;
+    }
+
+    private void ActivateLevel(int index)
+    {
+        if (index >= 0 && index < Levels.Count)
+            Levels[index].SetActive(true);
+        else if (Find("Levels") is not null)
+            Log.Write($"level set-up: \"Levels\" has {Levels.Count} children, so level index {index} cannot be activated");
+    }
+}

@@ -1,0 +1,66 @@
+using System.Collections;
+using GateRally.Engine;
+
+namespace GateRally.Game.Play;
+
+public sealed partial class GamePlay
+{
+    /// <summary>
+    /// The level countdown: one tick per second of game time, shown as "0m:ss". It ends quietly once the level
+    /// is complete, holds while the level has failed, and fails the level when the time runs out.
+    /// </summary>
+    public IEnumerator LevelTimeDisplay(int time)
+    {
+        var minute = time / 60;
+        while (time >= 2 && !IsShown("Complete"))
+        {
+            if (!IsShown("Fail"))
+                time--;
+            // Checked on every tick, held ones too: the shown minute follows this counter, not the time.
+            if (time % 60 == 0)
+                minute--;
+            if (TimeDisplay is not null)
+                TimeDisplay.Value = ClockText(minute, SecondsPart(time));
+            yield return Wait.Seconds(1f);
+        }
+
+        TimeDisplay?.SceneObject.Parent?.SetActive(false);
+        FindWithTag("Player")?.SetActive(false);
+        if (IsShown("Complete"))
+            yield break;
+
+        CanvasChild("Fail")?.SetActive(true);
+        var car = FindWithTag("Car");
+        if (car is { ChildCount: > 0 })
+            Destroy(car.GetChild(0));
+        else
+            Log.Write("time out: no active vehicle tagged \"Car\" with a child to remove");
+        Hide("Pause");
+    }
+
+    /// <summary>A second countdown for <see cref="TimeLeft"/> that ignores the outcome panels; no level starts it.</summary>
+    public IEnumerator TimeLeftCalculate(int time)
+    {
+        if (TimeLeft is not null)
+            TimeLeft.FontSize = 25;
+        var minute = time / 60;
+        while (time - 1 > 0)
+        {
+            time--;
+            if (time % 60 == 0)
+                minute--;
+            if (TimeLeft is not null)
+                TimeLeft.Value = ClockText(minute, SecondsPart(time));
+            yield return Wait.Seconds(1f);
+        }
+
+        TimeLeft?.SceneObject.Parent?.SetActive(false);
+        StopButton?.SetActive(true);
+    }
+
+    /// <summary>The whole remaining time up to a minute (so 60 shows as 60), otherwise the seconds past the minute.</summary>
+    private static int SecondsPart(int time) => time > 60 ? time % 60 : time;
+
+    private static string ClockText(int minute, int seconds) =>
+        "0" + minute + (seconds < 10 ? ":0" : ":") + seconds;
+}

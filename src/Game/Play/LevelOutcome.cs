@@ -1,0 +1,30 @@
+using GateRally.Engine;
+
+namespace GateRally.Game.Play;
+
+/// <summary>
+/// The level outcome is panel state on the gameplay canvas (tag "UI"): "Complete" shown, or "Fail" shown.
+/// Everything is looked up at the moment of use, so a rule works in any scene that has the canvas.
+/// </summary>
+public static class LevelOutcome
+{
+    public static SceneObject? Panel(Component from, string name) => from.FindWithTag("UI")?.FindChild(name);
+
+    public static bool IsFailed(Component from) => Panel(from, "Fail")?.ActiveInHierarchy == true;
+
+    /// <summary>Controls away, "Fail" on, pause button off. Nothing guards it: a fail after a finish still shows.</summary>
+    public static void ShowFail(Component from)
+    {
+        from.FindWithTag("Player")?.SetActive(false);
+        Panel(from, "Fail")?.SetActive(true);
+        Panel(from, "Pause")?.SetActive(false);
+    }
+
+    /// <summary>Controls away, "Complete" on, pause button off.</summary>
+    public static void ShowComplete(Component from)
+    {
+        from.FindWithTag("Player")?.SetActive(false);
+        Panel(from, "Complete")?.SetActive(true);
+        Panel(from, "Pause")?.SetActive(false);
+    }
+}

@@ -1,0 +1,10 @@
+using GateRally.Engine;
+using GateRally.Engine.Physics;
+
+namespace GateRally.Game.Play;
+
+/// <summary>Goes away at the first entry; its object and collider stay.</summary>
+public sealed class Arrow : Component
+{
+    protected override void TriggerEntered(Collider other) => RemoveSelf();
+}

@@ -1,0 +1,16 @@
+using GateRally.Engine;
+using GateRally.Engine.Physics;
+
+namespace GateRally.Game.Play;
+
+/// <summary>Shows an end screen for an object tagged "car Tag" (with the space); other cars pass.</summary>
+public sealed class EndScreen : Component
+{
+    public SceneObject? Endscreen;
+
+    protected override void TriggerEntered(Collider other)
+    {
+        if (other.SceneObject.Tag == "car Tag")
+            Endscreen?.SetActive(true);
+    }
+}

@@ -1,0 +1,18 @@
+using GateRally.Engine;
+using GateRally.Engine.Physics;
+
+namespace GateRally.Game.Play;
+
+/// <summary>An effect switch: an object tagged "Effect" that enters turns on its first child.</summary>
+public sealed class MasterVolume : Component
+{
+    protected override void TriggerEntered(Collider other)
+    {
+        var entering = other.SceneObject;
+        if (entering.Tag != "Effect")
+            return;
+        Log.Write("Yes it is collidinggggggggggggggggggggggggg");
+        if (entering.ChildCount > 0)
+            entering.GetChild(0).SetActive(true);
+    }
+}

@@ -1,0 +1,14 @@
+using GateRally.Engine;
+using GateRally.Engine.Physics;
+
+namespace GateRally.Game.Play;
+
+/// <summary>Fails the level when traffic (tag "AI") enters; the player's own car passes.</summary>
+public sealed class Over : Component
+{
+    protected override void TriggerEntered(Collider other)
+    {
+        if (other.SceneObject.Tag == "AI")
+            LevelOutcome.ShowFail(this);
+    }
+}

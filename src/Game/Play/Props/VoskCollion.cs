@@ -1,0 +1,23 @@
+using GateRally.Engine;
+using GateRally.Engine.Physics;
+
+namespace GateRally.Game.Play;
+
+/// <summary>Four objects that appear when the player's car arrives.</summary>
+public sealed class VoskCollion : Component
+{
+    public SceneObject? Car;
+    public SceneObject? car2;
+    public SceneObject? car3;
+    public SceneObject? car4;
+
+    protected override void TriggerEntered(Collider other)
+    {
+        if (other.SceneObject.Tag != "Car")
+            return;
+        Car?.SetActive(true);
+        car2?.SetActive(true);
+        car3?.SetActive(true);
+        car4?.SetActive(true);
+    }
+}

@@ -1,0 +1,148 @@
+using GateRally.Desktop;
+using GateRally.Engine;
+using GateRally.Engine.Assets;
+using GateRally.Engine.Storage;
+
+namespace GateRally.Desktop.Tests;
+
+/// <summary>The program run in-process, headless. Serialised: the game hooks are process-wide.</summary>
+[Collection(ProgramCollection.Name)]
+public class ProgramTests
+{
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = Program.Run(args, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    [Fact]
+    public void HeadlessRun_OfTheRealGame_ExitsZeroAndLeavesStoreAndLog()
+    {
+        using var dir = new TempFolder();
+        var (code, _, err) = Run("--headless", "--frames", "120", "--data-dir", dir.Path);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.True(File.Exists(dir.File(PreferenceStore.FileName)), "the progress store is created in the data folder");
+        Assert.True(File.Exists(dir.File("gate-rally.log")), "the log file is written beside the store");
+    }
+
+    [Theory]
+    [InlineData("--nope")]
+    [InlineData("--frames", "x")]
+    [InlineData("--headless")]
+    public void BadCommandLine_PrintsUsageToStandardErrorAndExitsTwo(params string[] args)
+    {
+        var (code, output, err) = Run(args);
+        Assert.Equal(Program.ExitUsage, code);
+        Assert.Contains("usage:", err);
+        Assert.Equal("", output);
+    }
+
+    [Fact]
+    public void Help_PrintsUsageAndExitsZero()
+    {
+        var (code, output, _) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--verify-levels", output);
+    }
+
+    [Fact]
+    public void UnknownScene_IsRefusedWithTheSceneList()
+    {
+        using var dir = new TempFolder();
+        var (code, _, err) = Run("--headless", "--frames", "1", "--scene", "No Such Place", "--data-dir", dir.Path);
+        Assert.Equal(Program.ExitUsage, code);
+        Assert.Contains("No Such Place", err);
+    }
+
+    [Fact]
+    public void SceneByIndex_AndLevelFlag_ReachTheGame()
+    {
+        using var dir = new TempFolder();
+        var (code, _, err) = Run("--headless", "--frames", "2", "--scene", GateRally.Game.GameScenes.FirstScene.ToString(), "--level", "4", "--data-dir", dir.Path);
+        Assert.True(code == 0, err);
+        using var log = new GameLog();
+        using var store = PreferenceStore.Open(dir.Path, log);
+        Assert.Equal("4", store.GetString("Level"));
+    }
+
+    [Fact]
+    public void Autopilot_IsAttachedToTheRuntimeBeforeTheFirstScene()
+    {
+        var saved = GameHooks.AttachAutopilot;
+        GameRuntime? attached = null;
+        var sceneAtAttach = "";
+        GameHooks.AttachAutopilot = r =>
+        {
+            attached = r;
+            sceneAtAttach = r.Scene.Name;
+        };
+        try
+        {
+            using var dir = new TempFolder();
+            var (code, _, err) = Run("--headless", "--frames", "3", "--autopilot", "--data-dir", dir.Path);
+            Assert.True(code == 0, err);
+            Assert.NotNull(attached);
+            Assert.Equal("", sceneAtAttach);
+        }
+        finally
+        {
+            GameHooks.AttachAutopilot = saved;
+        }
+    }
+
+    [Fact]
+    public void VerifyLevels_ReturnsTheCheckExitCode_AndWritesItsReportToOutput()
+    {
+        var saved = GameHooks.VerifyLevels;
+        GameHooks.VerifyLevels = w =>
+        {
+            w.WriteLine("level 1 failed");
+            return 3;
+        };
+        try
+        {
+            var (code, output, _) = Run("--verify-levels");
+            Assert.Equal(3, code);
+            Assert.Contains("level 1 failed", output);
+        }
+        finally
+        {
+            GameHooks.VerifyLevels = saved;
+        }
+    }
+
+    [Fact]
+    public void MissingContent_IsOneLineNamingTheFile_ExitOne()
+    {
+        var saved = GameHooks.VerifyLevels;
+        GameHooks.VerifyLevels = _ => throw new InvalidOperationException("wrapped", new AssetException("/x/content/Settings.json: cannot be read (gone)"));
+        try
+        {
+            var (code, _, err) = Run("--verify-levels");
+            Assert.Equal(Program.ExitFailure, code);
+            Assert.Contains("Settings.json", err);
+            Assert.DoesNotContain(" at ", err);
+            Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            GameHooks.VerifyLevels = saved;
+        }
+    }
+
+    [Fact]
+    public void MissingContentFile_IsNamed() =>
+        Assert.Equal("missing file /c/levels/7.json", Program.MissingContent(new FileNotFoundException("gone", "/c/levels/7.json")));
+
+    [Fact]
+    public void OtherFailures_AreNotMistakenForMissingContent() =>
+        Assert.Null(Program.MissingContent(new InvalidOperationException("bug")));
+}
+
+[CollectionDefinition(Name)]
+public sealed class ProgramCollection
+{
+    public const string Name = "program";
+}

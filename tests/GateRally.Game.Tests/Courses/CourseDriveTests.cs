@@ -1,0 +1,38 @@
+using GateRally.Game.Content;
+using GateRally.Game.Content.Courses;
+using GateRally.Game.Core;
+using Xunit.Abstractions;
+
+namespace GateRally.Game.Tests.Courses;
+
+/// <summary>Every level of both courses can be driven to its finish by the autopilot within its time limit.</summary>
+public sealed class CourseDriveTests(ITestOutputHelper output)
+{
+    public static TheoryData<Course, int> AllLevels()
+    {
+        var data = new TheoryData<Course, int>();
+        foreach (var course in new[] { Course.City, Course.Stunt })
+            for (var n = 1; n <= CourseInfo.LevelCount; n++)
+                data.Add(course, n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Level_DrivenByAutopilot_CompletesWithinItsTime(Course course, int level)
+    {
+        var run = LevelCheck.RunLevel(course, level);
+        output.WriteLine(LevelCheck.Describe(run));
+
+        Assert.True(run.Outcome == "complete", $"{LevelCheck.Describe(run)}: the level must end on the Complete panel");
+        Assert.True(run.Seconds <= run.TimeLimit, $"{LevelCheck.Describe(run)}: the autopilot must finish inside the level's time");
+        Assert.True(run.NextUnlocked, $"the finish of level {level} must write \"Level{level + 1}\" = \"unlocked\"");
+    }
+
+    [Fact]
+    public void LevelTimes_AreAllBetween45And180Seconds()
+    {
+        var times = Settings.Instance.LevelsTime;
+        Assert.All(times.Take(CourseInfo.LevelCount), t => Assert.InRange(t, 45, 180));
+    }
+}

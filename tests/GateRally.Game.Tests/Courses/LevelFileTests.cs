@@ -1,0 +1,136 @@
+using GateRally.Engine.Assets;
+using GateRally.Game.Content.Courses;
+
+namespace GateRally.Game.Tests.Courses;
+
+/// <summary>The level files on disk match the gate table, and a faulty file is refused naming the file and fault.</summary>
+public sealed class LevelFileTests : IDisposable
+{
+    private const string GoodLevel = """
+        {
+          "level": 1, "roadWidth": 12,
+          "start": { "x": 0, "z": 5, "yaw": 0 },
+          "route": [[0, 0], [0, 300]],
+          "gates": [50, 100, 150],
+          "finish": 280,
+          "props": [ { "kind": "coin", "at": 60 } ]
+        }
+        """;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "gate-rally-levels-" + Guid.NewGuid().ToString("N"));
+    private readonly string savedRoot = Resources.ContentRoot;
+
+    public LevelFileTests()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "levels"));
+    }
+
+    public void Dispose()
+    {
+        Resources.ContentRoot = savedRoot;
+        Directory.Delete(folder, recursive: true);
+    }
+
+    public static TheoryData<Course, int> AllLevels()
+    {
+        var data = new TheoryData<Course, int>();
+        foreach (var course in new[] { Course.City, Course.Stunt })
+            for (var n = 1; n <= CourseInfo.LevelCount; n++)
+                data.Add(course, n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void ShippedLevel_HasTheGateCountOfItsLevelNumber(Course course, int level)
+    {
+        var loaded = LevelLoader.Load(course, level);
+
+        Assert.Equal(CourseInfo.GatesOf(level), loaded.Gates.Count);
+        Assert.True(loaded.Props.Count(p => p.Kind == "coin") >= 3, "every level has several coins along the route");
+    }
+
+    [Fact]
+    public void GateTable_IsTheLevelControllersTable()
+    {
+        Assert.Equal([3, 4, 5, 6, 6, 7, 5, 9, 16, 16, 3, 3, 3, 3, 3], CourseInfo.GateCounts);
+    }
+
+    [Fact]
+    public void WellFormedFile_Loads()
+    {
+        var level = LoadFixture(GoodLevel);
+
+        Assert.Equal(300f, level.Route.Length, 3);
+        Assert.Equal([50f, 100f, 150f], level.Gates);
+        Assert.Equal(280f, level.Finish);
+    }
+
+    [Theory]
+    [InlineData("\"gates\": [50, 100, 150]", "\"gates\": [50, 100]", "needs 3 checkpoint gates, the file has 2")]
+    [InlineData("\"gates\": [50, 100, 150]", "\"gates\": [50, 150, 100]", "gate 2 at 100 m does not come after gate 1")]
+    [InlineData("\"gates\": [50, 100, 150]", "\"gates\": [50, 100, 290]", "gate 2 at 290 m is not between the start and the finish")]
+    [InlineData("\"roadWidth\": 12,", "", "missing field 'roadWidth'")]
+    [InlineData("\"start\": { \"x\": 0, \"z\": 5, \"yaw\": 0 },", "\"start\": { \"x\": 0, \"z\": 5 },", "missing field 'start.x, start.z and start.yaw'")]
+    [InlineData("\"route\": [[0, 0], [0, 300]],", "\"route\": [[0, 0]],", "'route' has 1 point(s)")]
+    [InlineData("[0, 300]", "[0, 300, 1]", "route point 1 must be two numbers")]
+    [InlineData("\"kind\": \"coin\"", "\"kind\": \"rocket\"", "prop 0: unknown kind 'rocket'")]
+    [InlineData("\"kind\": \"coin\", \"at\": 60", "\"kind\": \"coin\"", "prop 0: coin has no 'at'")]
+    [InlineData("\"kind\": \"coin\", \"at\": 60", "\"kind\": \"jump\", \"at\": 60, \"length\": 9", "prop 0: jump needs 'height'")]
+    [InlineData("\"level\": 1,", "\"level\": 2,", "'level' is 2 but the file is level 1")]
+    [InlineData("\"finish\": 280,", "\"finish\": 280, \"colour\": 3,", "colour")]
+    [InlineData("\"finish\": 280,", "\"finish\": 280", "malformed at line")]
+    public void FaultyFile_IsRefusedNamingTheFileAndFault(string find, string replace, string fault)
+    {
+        var text = GoodLevel.Replace(find, replace, StringComparison.Ordinal);
+        Assert.NotEqual(GoodLevel, text);
+
+        var e = Assert.Throws<AssetException>(() => LoadFixture(text));
+
+        Assert.Contains("city-01.json", e.Message, StringComparison.Ordinal);
+        Assert.Contains(fault, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void MissingFile_IsRefusedNamingTheFile()
+    {
+        Resources.ContentRoot = folder;
+
+        var e = Assert.Throws<AssetException>(() => LevelLoader.Load(Course.Stunt, 4));
+
+        Assert.Contains("stunt-04.json", e.Message, StringComparison.Ordinal);
+    }
+
+    private CourseLevel LoadFixture(string text)
+    {
+        File.WriteAllText(Path.Combine(folder, "levels", "city-01.json"), text);
+        Resources.ContentRoot = folder;
+        return LevelLoader.Load(Course.City, 1);
+    }
+}
+
+/// <summary>Across the two courses every kind of course object is used at least once.</summary>
+public sealed class CourseContentTests
+{
+    [Fact]
+    public void EveryPropKind_AppearsInSomeLevel()
+    {
+        var kinds = new HashSet<string>();
+        var styles = new HashSet<string>();
+        var tags = new HashSet<string>();
+        foreach (var course in new[] { Course.City, Course.Stunt })
+            for (var n = 1; n <= CourseInfo.LevelCount; n++)
+                foreach (var p in LevelLoader.Load(course, n).Props)
+                {
+                    kinds.Add(p.Kind!);
+                    if (p.Style is not null)
+                        styles.Add(p.Kind + ":" + p.Style);
+                    foreach (var car in p.Cars ?? [])
+                        tags.Add(car.Tag ?? "AI");
+                }
+
+        Assert.Equal(LevelLoader.PropKinds.OrderBy(k => k), kinds.OrderBy(k => k));
+        Assert.Superset(new HashSet<string> { "traffic:pair", "traffic:pairWithBox", "tollPlaza:single", "tollPlaza:double", "hazard:slide", "hazard:spin" }, styles);
+        Assert.Superset(new HashSet<string> { "AI", "car Tag", "Effect" }, tags);
+    }
+}
