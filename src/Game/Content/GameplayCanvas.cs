@@ -48,8 +48,11 @@ public static class GameplayCanvas
         pauseScreen.Screen = BuildPauseScreen(canvas, gamePlay, pauseScreen);
         pauseScreen.PauseButton = pauseButton.SceneObject;
         pauseScreen.ResumeButton = pauseScreen.Screen.FindPath("Buttons/Resume");
-        var hud = BuildHud(canvas, stunt);
-        var dashboard = Button(canvas, "Dashboard", "CAM", TopRight, new Vector2(-140, 52), new Vector2(72, 72), Quiet);
+        // The HUD lives on a canvas drawn underneath, so the outcome panels and the pause screen cover it.
+        var hudCanvas = scene.CreateObject("HudCanvas");
+        hudCanvas.AddComponent(new Canvas { SortOrder = -1 });
+        var hud = BuildHud(hudCanvas, stunt);
+        var dashboard = Button(hudCanvas, "Dashboard", "CAM", TopRight, new Vector2(-140, 52), new Vector2(72, 72), Quiet);
         dashboard.SceneObject.AddComponent(new DashboardButton());
 
         var cover = canvas.AddComponent(new LoadingCover { LoadingPanel = loading });
@@ -171,12 +174,12 @@ public static class GameplayCanvas
 
         // The vehicle rules find this object by name and write the first text below it.
         var gates = Panel(hud, "CheckPoint", TopLeft, new Vector2(112, 44), new Vector2(190, 64), StripBack, 0.5f);
-        Label(gates, "Count", "0/0", 38, TopLeft, new Vector2(62, 32), new Vector2(110, 56), Colour.White, TextAlign.Right);
-        Label(gates, "Caption", "Gates", 22, TopLeft, new Vector2(150, 34), new Vector2(70, 30), new Colour(200, 206, 220), TextAlign.Left);
+        Label(gates, "Count", "0/0", 38, TopLeft, new Vector2(54, 32), new Vector2(90, 56), Colour.White, TextAlign.Right);
+        Label(gates, "Caption", "Gates", 22, TopLeft, new Vector2(145, 34), new Vector2(80, 30), new Colour(200, 206, 220), TextAlign.Left);
 
         var coins = Panel(hud, "Coins", TopLeft, new Vector2(112, 118), new Vector2(190, 52), StripBack, 0.5f);
-        var coinCount = Label(coins, "Count", "0", 32, TopLeft, new Vector2(62, 26), new Vector2(110, 46), TitleColour, TextAlign.Right);
-        Label(coins, "Caption", "Coins", 22, TopLeft, new Vector2(150, 27), new Vector2(70, 30), new Colour(200, 206, 220), TextAlign.Left);
+        var coinCount = Label(coins, "Count", "0", 32, TopLeft, new Vector2(54, 26), new Vector2(90, 46), TitleColour, TextAlign.Right);
+        Label(coins, "Caption", "Coins", 22, TopLeft, new Vector2(145, 27), new Vector2(80, 30), new Colour(200, 206, 220), TextAlign.Left);
         coins.AddComponent(new LevelCoinsReadout { Readout = coinCount });
 
         var level = Label(hud, "LevelLabel", "Level ", 26, TopCentre, new Vector2(0, 96), new Vector2(300, 34), Colour.White);

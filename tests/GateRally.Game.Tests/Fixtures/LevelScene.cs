@@ -63,6 +63,9 @@ public sealed class LevelScene : IDisposable
     public Scene Scene => Host.Scene;
     public GamePlay GamePlay => Objects.GamePlay;
     public SceneObject Canvas => Objects.Canvas;
+
+    /// <summary>The canvas drawn under the panels: HUD readouts and the dashboard button.</summary>
+    public SceneObject HudCanvas => Scene.Roots.First(o => o.Name == "HudCanvas");
     public SceneObject Controls => Objects.Controls;
     public SceneObject Panel(string name) => Canvas.FindChild(name) ?? throw new InvalidOperationException($"no canvas child '{name}'");
     public bool Shown(string name) => Panel(name).ActiveInHierarchy;
@@ -72,7 +75,7 @@ public sealed class LevelScene : IDisposable
     public PlayVehicle Vehicle => Car.GetComponent<PlayVehicle>()!;
 
     public string TimeText => GamePlay.TimeDisplay!.Value;
-    public string CheckPointText => Canvas.FindPath("Hud/CheckPoint")!.GetComponentInChildren<Text>(includeInactive: true)!.Value;
+    public string CheckPointText => HudCanvas.FindPath("Hud/CheckPoint")!.GetComponentInChildren<Text>(includeInactive: true)!.Value;
     public IReadOnlyList<string> Log => Host.Log.Lines;
 
     public void Step(int frames = 1) => Host.Step(frames);

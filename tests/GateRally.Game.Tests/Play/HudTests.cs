@@ -33,7 +33,7 @@ public class HudTests
             Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= screen.Width && r.Y + r.Height <= screen.Height, $"'{o.Name}' {r} lies on the screen");
         }
 
-        var centre = (string path) => UiRect.Compute(level.Canvas.FindPath(path)!).Centre;
+        var centre = (string path) => UiRect.Compute((level.Canvas.FindPath(path) ?? level.HudCanvas.FindPath(path))!).Centre;
         Assert.True(centre("Pause") is { X: > 1100, Y: < 120 }, "pause button top right");
         Assert.True(centre("TimeBar") is { X: 640, Y: < 100 }, "time bar top centre");
         Assert.True(centre("Hud/CheckPoint") is { X: < 300, Y: < 100 }, "gates top left");
@@ -46,12 +46,12 @@ public class HudTests
     {
         using var level = new LevelScene().Start();
         level.Step();
-        Assert.Equal("0 km/h", level.Canvas.FindPath("Hud/Speed/Value")!.GetComponent<Text>()!.Value);
+        Assert.Equal("0 km/h", level.HudCanvas.FindPath("Hud/Speed/Value")!.GetComponent<Text>()!.Value);
 
         level.Prefs.SetInt("CoinsLevel", 25);
         level.Step();
 
-        Assert.Equal("25", level.Canvas.FindPath("Hud/Coins/Count")!.GetComponent<Text>()!.Value);
+        Assert.Equal("25", level.HudCanvas.FindPath("Hud/Coins/Count")!.GetComponent<Text>()!.Value);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public class HudTests
         level.GamePlay.Restart();
         level.Step();
 
-        Assert.False(level.Canvas.FindChild("Hud")!.ActiveSelf, "nothing of the HUD draws over the loading panel");
+        Assert.False(level.HudCanvas.FindChild("Hud")!.ActiveSelf, "nothing of the HUD draws over the loading panel");
         Assert.False(level.Panel("Pause").ActiveSelf, "the pause button cannot stop a load half-way");
 
         level.Host.Input.BackPressed = true;

@@ -21,6 +21,6 @@ public class LevelLabelTests
         level.Start();
 
         Assert.Equal(mode, level.Prefs.GetString("mode"));
-        Assert.Equal(label, level.Canvas.FindPath("Hud/LevelLabel")!.GetComponent<Text>()!.Value);
+        Assert.Equal(label, level.HudCanvas.FindPath("Hud/LevelLabel")!.GetComponent<Text>()!.Value);
     }
 }
