@@ -3,6 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Assets;
 using GateRally.Engine.Storage;
 using GateRally.Game;
+using GateRally.Game.Core;
 
 namespace GateRally.Desktop;
 
@@ -44,6 +45,9 @@ public static class Program
 
     private static int RunGame(CommandLine options, TextWriter output, TextWriter errors)
     {
+        // Read the configuration first: a missing or broken file stops the program here, naming the file,
+        // rather than in the middle of the first level.
+        _ = Settings.Instance;
         if (options.VerifyLevels)
         {
             if (GameHooks.VerifyLevels is not { } check)

@@ -2,6 +2,7 @@ using GateRally.Desktop;
 using GateRally.Engine;
 using GateRally.Engine.Assets;
 using GateRally.Engine.Storage;
+using GateRally.Game.Core;
 
 namespace GateRally.Desktop.Tests;
 
@@ -129,6 +130,31 @@ public class ProgramTests
         finally
         {
             GameHooks.VerifyLevels = saved;
+        }
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ \"LevelsTime\": [60, ")]
+    public void BrokenSettingsFile_StopsAtStart_NamingTheFile(string? settingsText)
+    {
+        using var content = new TempFolder();
+        if (settingsText is not null)
+            File.WriteAllText(content.File("Settings.json"), settingsText);
+        var savedRoot = Resources.ContentRoot;
+        Resources.ContentRoot = content.Path;
+        Settings.Substitute(null);
+        try
+        {
+            var (code, _, err) = Run("--headless", "--frames", "5", "--data-dir", content.File("data"));
+            Assert.Equal(Program.ExitFailure, code);
+            Assert.Contains(content.File("Settings.json"), err);
+            Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            Resources.ContentRoot = savedRoot;
+            Settings.Substitute(null);
         }
     }
 

@@ -33,7 +33,9 @@ internal static class InterimRig
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = "Main";
         cam.AddComponent(new CameraView { FieldOfView = 60f });
-        var follow = cam.AddComponent(new Play.VehicleCamera());
+        // The level controller presses the dashboard button once at load; starting near makes that press
+        // bring the camera out to the follow view.
+        var follow = cam.AddComponent(new Play.VehicleCamera { StartInNearView = true });
         follow.Cars.AddRange(cars);
     }
 }
