@@ -138,6 +138,7 @@ public abstract class Component
         if (now == effectivelyEnabled)
             return;
         effectivelyEnabled = now;
+        SceneObject.Scene.StructureVersion++;
         if (now)
             BecameEnabled();
         else

@@ -35,6 +35,12 @@ public sealed partial class Scene
     public IReadOnlyList<SceneObject> Objects => objects;
     public int ComponentCount => components.Count;
 
+    /// <summary>
+    /// Grows whenever an object is created, destroyed, activated or deactivated, or a component is added or
+    /// removed: a drawer that caches what it found in the graph rebuilds when this changes.
+    /// </summary>
+    public long StructureVersion { get; internal set; }
+
     /// <summary>True while the scene's builder runs: no creation steps happen until the graph is complete.</summary>
     public bool IsBuilding { get; internal set; }
 
@@ -44,6 +50,7 @@ public sealed partial class Scene
     {
         var o = new SceneObject(this, name);
         objects.Add(o);
+        StructureVersion++;
         if (parent is null)
             roots.Add(o);
         else
@@ -217,6 +224,7 @@ public sealed partial class Scene
 
         Runtime.Scheduler.Forget(o);
         objects.Remove(o);
+        StructureVersion++;
     }
 
     internal void Unload()
@@ -235,6 +243,7 @@ public sealed partial class Scene
 
     internal void Register(Component c)
     {
+        StructureVersion++;
         components.Add(c);
         var kind = StepTable.For(c.GetType());
         if (kind.Tick)
@@ -247,6 +256,7 @@ public sealed partial class Scene
 
     private void Unregister(Component c)
     {
+        StructureVersion++;
         components.Remove(c);
         tickers.Remove(c);
         fixedTickers.Remove(c);

@@ -215,6 +215,7 @@ public sealed class SceneObject
         }
 
         activeInHierarchy = now;
+        Scene.StructureVersion++;
         if (now)
         {
             // Creation steps run at the moment of activation, depth first, for components not yet created.
