@@ -7,12 +7,12 @@ namespace GateRally.Game;
 /// <summary>The game's scene list: build index, name and builder of every scene.</summary>
 public static class GameScenes
 {
-    /// <summary>Where the game starts until the main menu (index 0) is in the list.</summary>
-    public const int FirstScene = 1;
+    /// <summary>The game starts at the start screen.</summary>
+    public const int FirstScene = 0;
 
     public static SceneList Create() =>
         new SceneList()
-            // 0 "Main Menu" joins when the menu scene is built.
+            .Add(0, "Main Menu", new MainMenuScene())
             .Add(1, "Free Drive", new FreeDriveScene())
             .Add(2, "Stunt Course", CourseScene.Stunt())
             .Add(3, "City Course", CourseScene.City());

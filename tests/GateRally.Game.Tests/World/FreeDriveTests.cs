@@ -35,14 +35,13 @@ public sealed class FreeDriveTests : IDisposable
     }
 
     [Fact]
-    public void SceneList_HasFreeDriveAtIndexOne_AndStartsThere()
+    public void SceneList_HasFreeDriveAtIndexOne()
     {
         var scenes = GameScenes.Create();
 
         Assert.True(scenes.TryGet(FreeDrive, out var name, out var recipe));
         Assert.Equal("Free Drive", name);
         Assert.IsType<FreeDriveScene>(recipe);
-        Assert.Equal(FreeDrive, GameScenes.FirstScene);
     }
 
     [Fact]
