@@ -1,6 +1,7 @@
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
+using GateRally.Game.Frontend;
 using GateRally.Game.Play;
 using GateRally.Vehicles;
 using static GateRally.Game.Content.UiKit;
@@ -25,8 +26,12 @@ public sealed partial class FreeDriveScene
         var text = speed.AddComponent(new Text { Value = "0 km/h", FontSize = 36 });
         speed.AddComponent(new SpeedReadout { Readout = text });
 
-        var dashboard = Button(canvas, "Dashboard", "CAM", TopRight, new Vector2(-56, 52), new Vector2(72, 72), Quiet);
+        var dashboard = Button(canvas, "Dashboard", "CAM", TopRight, new Vector2(-140, 52), new Vector2(72, 72), Quiet);
         dashboard.SceneObject.AddComponent(new DashboardButton());
+        // Until the free-driving panel arrives, a way back to the start screen (Esc does the same).
+        var menu = Button(canvas, "Menu", "Menu", TopRight, new Vector2(-56, 52), new Vector2(88, 72), Quiet);
+        menu.AddListener(() => scene.Runtime.LoadScene(0));
+        menu.SceneObject.AddComponent(new BackKeyPress());
 
         var controls = scene.CreateObject("DrivingControls");
         controls.Tag = "Player";

@@ -45,6 +45,18 @@ public sealed class FreeDriveTests : IDisposable
     }
 
     [Fact]
+    public void BackKey_ReturnsToTheStartScreen()
+    {
+        using var host = Load();
+        host.Step(5);
+
+        host.Input.BackPressed = true;
+        host.Step(2);
+
+        Assert.Equal("Main Menu", host.Scene.Name);
+    }
+
+    [Fact]
     public void FreeDrive_Runs300Frames_WithoutComplaints()
     {
         using var host = Load();

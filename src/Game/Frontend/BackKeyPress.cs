@@ -1,0 +1,14 @@
+using GateRally.Engine;
+using GateRally.Engine.Widgets;
+
+namespace GateRally.Game.Frontend;
+
+/// <summary>Presses the button on its object when the player presses back (Esc).</summary>
+public sealed class BackKeyPress : Component
+{
+    protected override void Tick()
+    {
+        if (Runtime.Input.BackPressed)
+            GetComponent<Button>()?.Press();
+    }
+}
