@@ -1,4 +1,6 @@
+using System.Numerics;
 using GateRally.Engine;
+using GateRally.Game.Content.World;
 
 namespace GateRally.Game.Content.Courses;
 
@@ -10,6 +12,11 @@ namespace GateRally.Game.Content.Courses;
 /// </summary>
 public sealed class CourseScene(Course course) : SceneRecipe
 {
+    /// <summary>Ground beyond the furthest route point on every side, metres: past the camera's fogged-out range.</summary>
+    private const float GroundMargin = 500f;
+
+    private static readonly Colour DesertFloor = new(196, 164, 112);
+
     public Course Course { get; } = course;
 
     public static CourseScene City() => new(Course.City);
@@ -24,7 +31,9 @@ public sealed class CourseScene(Course course) : SceneRecipe
         var stunt = Course == Course.Stunt;
         GameplayCanvas.Build(scene, stunt);
 
-        CourseGround.Build(scene, levels, stunt);
+        // The level switched on at load sets its own look; this one shows until then.
+        LevelLook.Apply(scene, LevelLook.For(Course, 1));
+        BuildGround(scene, levels, stunt);
 
         var levelsRoot = scene.CreateObject("Levels");
         foreach (var level in levels)
@@ -34,7 +43,27 @@ public sealed class CourseScene(Course course) : SceneRecipe
         foreach (var level in levels)
             LevelBuilder.BuildStartMarker(starts, level);
 
-        var cars = InterimRig.Fleet(scene);
-        InterimRig.Camera(scene, cars);
+        var cars = VehicleFleet.Build(scene);
+        var camera = CameraRig.Build(scene, cars);
+        // The level controller presses the dashboard button once at load; starting near makes that press
+        // bring the camera out to the follow view.
+        camera.GetComponent<Play.VehicleCamera>()!.StartInNearView = true;
+    }
+
+    /// <summary>One solid ground under every route of the course.</summary>
+    private static void BuildGround(Scene scene, IReadOnlyList<CourseLevel> levels, bool stunt)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var l in levels)
+            foreach (var p in l.Route.Points)
+            {
+                min = Vector2.Min(min, new Vector2(p.X, p.Z));
+                max = Vector2.Max(max, new Vector2(p.X, p.Z));
+            }
+
+        var centre = (min + max) * 0.5f;
+        var world = scene.CreateObject("World");
+        WorldKit.Ground(scene, world, new Vector3(centre.X, 0f, centre.Y), max - min + new Vector2(GroundMargin * 2f), stunt ? DesertFloor : WorldKit.Grass);
     }
 }

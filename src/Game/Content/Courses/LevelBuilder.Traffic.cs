@@ -10,6 +10,9 @@ namespace GateRally.Game.Content.Courses;
 public static partial class LevelBuilder
 {
     private static readonly Colour[] TrafficColours = [new(40, 120, 220), new(220, 220, 225), new(60, 170, 90), new(150, 60, 170)];
+    private static readonly Colour TrafficGlass = new(40, 52, 70);
+    private static readonly Colour TrafficTyre = new(28, 28, 30);
+    private static readonly Colour TrafficLamp = new(235, 40, 30);
 
     /// <summary>Angle the toll barrier arms lift to, degrees, and how long they take, seconds.</summary>
     private const float ArmLiftDegrees = 82f;
@@ -17,15 +20,15 @@ public static partial class LevelBuilder
 
     private static void BuildTraffic(PropContext c, PropSpec p, float s, string name)
     {
-        var zone = CourseParts.Zone(c.Root, name, c.Route.PointAt(s), c.Route.YawAt(s), new Vector3(c.Level.RoadWidth + 4f, ZoneHeight, 3f));
+        var zone = Zone(c.Root, name, c.Route.PointAt(s), c.Route.YawAt(s), new Vector3(c.Level.RoadWidth + 4f, ZoneHeight, 3f));
         var cars = new SceneObject[2];
         for (var i = 0; i < 2; i++)
             cars[i] = BuildTrafficCar(c, p.Cars![i], $"{name} car {i + 1}", i);
         if (p.Style == "pairWithBox")
         {
-            var box = CourseParts.Place(c.Root, name + " box", c.Route.OffsetPoint(p.BoxAt!.Value, p.BoxOffset ?? c.HalfRoad + 6f), c.Route.YawAt(p.BoxAt.Value));
+            var box = Place(c.Root, name + " box", c.Route.OffsetPoint(p.BoxAt!.Value, p.BoxOffset ?? c.HalfRoad + 6f), c.Route.YawAt(p.BoxAt.Value));
             // A roadside warning board that goes up once the traffic is moving.
-            CourseParts.Shape(box, ShapeKind.Box, new Vector3(4f, 2.5f, 0.3f), new Colour(255, 170, 0), emissive: true, lift: 1f);
+            Shape(box, ShapeKind.Box, new Vector3(4f, 2.5f, 0.3f), new Colour(255, 170, 0), emissive: true, lift: 1f);
             box.SetActive(false);
             var starter = zone.AddComponent<AnimationofCars1>();
             starter.anim1car = cars[0];
@@ -74,11 +77,17 @@ public static partial class LevelBuilder
         t += 1.5f;
         keys.Add(Keyframe.At(t, lane[0].Pos, lane[0].Yaw + 360f));
 
-        var car = CourseParts.Place(c.Root, name, lane[0].Pos, lane[0].Yaw, tag);
+        var car = Place(c.Root, name, lane[0].Pos, lane[0].Yaw, tag);
         var size = new Vector3(1.9f, 1.5f, 4.3f);
-        CourseParts.Shape(car, ShapeKind.Box, size, TrafficColours[index % TrafficColours.Length], lift: 0.3f);
+        // Drawn as a car (body, cabin, wheels, rear lights) inside the one box that collides.
+        var paint = TrafficColours[index % TrafficColours.Length];
+        Shape(car, ShapeKind.Box, new Vector3(size.X, 0.85f, size.Z), paint, lift: 0.3f);
+        Shape(car, ShapeKind.Box, new Vector3(size.X * 0.86f, 0.62f, size.Z * 0.5f), TrafficGlass, lift: 1.15f, forward: -0.2f);
+        Shape(car, ShapeKind.Box, new Vector3(size.X + 0.1f, 0.6f, 0.65f), TrafficTyre, forward: size.Z * 0.32f);
+        Shape(car, ShapeKind.Box, new Vector3(size.X + 0.1f, 0.6f, 0.65f), TrafficTyre, forward: -size.Z * 0.32f);
+        Shape(car, ShapeKind.Box, new Vector3(size.X * 0.8f, 0.14f, 0.06f), TrafficLamp, emissive: true, lift: 0.85f, forward: -size.Z * 0.5f);
         car.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false, Mass = 1300f });
-        CourseParts.Box(car, size, trigger: false, lift: 0.3f);
+        Box(car, size, trigger: false, lift: 0.3f);
         var animator = new Animator();
         animator.AddClip(new AnimationClip("Drive", true, keys));
         animator.Enabled = false;
@@ -86,8 +95,8 @@ public static partial class LevelBuilder
         if (tag == "Effect")
         {
             // What the effect zone switches on: sparks above the cart.
-            var sparks = CourseParts.Place(car, "Sparks", new Vector3(0f, 2.2f, 0f), 0f);
-            CourseParts.Shape(sparks, ShapeKind.Sphere, new Vector3(1.4f), new Colour(255, 240, 120), emissive: true);
+            var sparks = Place(car, "Sparks", new Vector3(0f, 2.2f, 0f), 0f);
+            Shape(sparks, ShapeKind.Sphere, new Vector3(1.4f), new Colour(255, 240, 120), emissive: true);
             sparks.SetActive(false);
             sparks.SetSiblingIndex(0);
         }
@@ -100,12 +109,12 @@ public static partial class LevelBuilder
         var yaw = c.Route.YawAt(s);
         var half = c.HalfRoad;
         var lead = p.Length ?? 70f;
-        var zone = CourseParts.Zone(c.Root, name, c.Route.PointAt(s - lead), c.Route.YawAt(s - lead), new Vector3(c.Level.RoadWidth + 4f, ZoneHeight, 3f));
+        var zone = Zone(c.Root, name, c.Route.PointAt(s - lead), c.Route.YawAt(s - lead), new Vector3(c.Level.RoadWidth + 4f, ZoneHeight, 3f));
         for (var side = -1; side <= 1; side += 2)
         {
-            var booth = CourseParts.Place(c.Root, $"{name} booth {(side < 0 ? "left" : "right")}", c.Route.OffsetPoint(s, side * (half + 2.5f)), yaw);
-            CourseParts.Shape(booth, ShapeKind.Box, new Vector3(3f, 3f, 4f), new Colour(210, 205, 190));
-            CourseParts.Box(booth, new Vector3(3f, 3f, 4f), trigger: false);
+            var booth = Place(c.Root, $"{name} booth {(side < 0 ? "left" : "right")}", c.Route.OffsetPoint(s, side * (half + 2.5f)), yaw);
+            Shape(booth, ShapeKind.Box, new Vector3(3f, 3f, 4f), new Colour(210, 205, 190));
+            Box(booth, new Vector3(3f, 3f, 4f), trigger: false);
         }
 
         if (p.Style == "double")
@@ -131,7 +140,7 @@ public static partial class LevelBuilder
     {
         var yaw = c.Route.YawAt(s);
         var pivot = c.Route.OffsetPoint(s, hinge);
-        var arm = CourseParts.Place(c.Root, name, pivot, yaw);
+        var arm = Place(c.Root, name, pivot, yaw);
         // Local +X is the road's left; the arm lies along +X (towards > 0) or -X.
         var size = new Vector3(reach, 0.35f, 0.35f);
         var centre = new Vector3(towards * reach * 0.5f, 1.1f, 0f);
