@@ -1,10 +1,144 @@
+using System.Diagnostics;
+using GateRally.Game.Content.Courses;
+
 namespace GateRally.Bench;
 
+/// <summary>
+/// One run, three parts: headless figures (runtime only), windowed figures (the real desktop host in a child
+/// process each), and the bare raylib loop that is the renderer's floor; then every figure against its target.
+/// </summary>
 internal static class Program
 {
+    public const int Width = 1280;
+    public const int Height = 720;
+
+    /// <summary>Set in the re-run under xvfb-run so it cannot start another one.</summary>
+    private const string UnderXvfb = "GATE_RALLY_BENCH_XVFB";
+
     private static int Main(string[] args)
     {
-        Console.WriteLine("benchmarks: coming with the renderer");
-        return args.Length;
+        var options = BenchOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"GateRally.Bench: {error}");
+            Console.Error.WriteLine(BenchOptions.Usage);
+            return 2;
+        }
+
+        if (options.ChildScene is not null)
+            return WindowedChild.Run(options);
+
+        if (options.NeedsDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            if (Environment.GetEnvironmentVariable(UnderXvfb) is null && ReRunUnderXvfb(options) is int code)
+                return code;
+            Console.WriteLine("note: no DISPLAY and xvfb-run could not be started; running the headless part only.");
+            Console.WriteLine("      run `xvfb-run -a dotnet run -c Release --project bench/GateRally.Bench` for all parts.");
+            options = options with { Windowed = false, Bare = false };
+        }
+
+        return Run(options, Console.Out);
+    }
+
+    private static int Run(BenchOptions o, TextWriter output)
+    {
+#if DEBUG
+        output.WriteLine("WARNING: Debug build; the figures are not representative (use -c Release).");
+#endif
+        output.WriteLine($"Gate Rally bench: {Environment.ProcessorCount} cores, .NET {Environment.Version}, " +
+            $"server GC {System.Runtime.GCSettings.IsServerGC}, warm-up {o.Warmup} frames, measured {o.Frames} frames");
+        output.WriteLine($"load average at start: {LoadAverage()} (other work on the machine lowers every fps figure)");
+        var targets = new Targets();
+        var scenes = new List<BenchScene> { BenchScene.FreeDrive };
+        var clock = Stopwatch.StartNew();
+
+        // The bare loop alone needs only Free Drive.
+        if (o.Headless || o.Windowed)
+        {
+            output.WriteLine();
+            output.WriteLine("== Busiest level per course (active objects/components one frame after the level is built) ==");
+        }
+
+        foreach (var course in o.Headless || o.Windowed ? new[] { Course.City, Course.Stunt } : [])
+        {
+            var (level, objects, components) = HeadlessBench.Busiest(course, output);
+            output.WriteLine($"  -> {CourseInfo.SceneName(course)} level {level} ({objects} objects, {components} components)");
+            scenes.Add(BenchScene.ForCourse(course, level));
+        }
+
+        if (o.Headless)
+            RunHeadless(o, output, targets, scenes);
+
+        if (o.NeedsDisplay)
+            DisplayParts.Run(o, output, targets, scenes, Width, Height);
+
+        targets.Print(output);
+        output.WriteLine($"load average at end: {LoadAverage()}");
+        output.WriteLine($"bench took {clock.Elapsed.TotalSeconds:0.0} s");
+        return 0;
+    }
+
+    private static void RunHeadless(BenchOptions o, TextWriter output, Targets targets, List<BenchScene> scenes)
+    {
+        output.WriteLine();
+        output.WriteLine("== Headless: runtime frames on the manual 1/60 s clock, no window (Free Drive: scripted drive; courses: autopilot) ==");
+        var warmRuns = HeadlessBench.WarmJit(scenes, o.Warmup, o.Frames);
+        output.WriteLine($"  JIT warm-up: {warmRuns} unmeasured runs of the scenes in turn ({HeadlessBench.JitWarmupSeconds:0} s); then per scene {HeadlessBench.Repeats} fresh games,");
+        output.WriteLine("  each: warm-up frames, then the measured frames; shown is the median run by fps; B/frame and GC are the worst run's");
+        output.WriteLine($"  {"scene",-24} {"objects",7} {"comps",6} {"fps",8} {"(worst..best)",15} {"p95 frame",10} {"phys mean",10} {"phys p95",9} {"B/frame",8} {"GC 0/1/2",9} {"km/h",5}");
+        foreach (var scene in scenes)
+        {
+            var r = HeadlessBench.Run(scene, o.Warmup, o.Frames);
+            output.WriteLine(FormattableString.Invariant(
+                $"  {scene.Label,-24} {r.Objects,7} {r.Components,6} {r.Fps,8:0} {"(" + Targets.Fmt(r.FpsWorst, "0") + ".." + Targets.Fmt(r.FpsBest, "0") + ")",15} {r.FrameP95Ms,7:0.000} ms {r.PhysicsMeanMs,7:0.000} ms {r.PhysicsP95Ms,6:0.000} ms {r.BytesPerFrame,8:0.#} {r.Gen0,3}/{r.Gen1}/{r.Gen2,-3} {r.SpeedKmh,5:0}"));
+            targets.AtLeast($"headless fps, {scene.Label}", r.Fps, Targets.HeadlessFps, "0");
+            targets.AtMost($"headless bytes/frame, {scene.Label}", r.BytesPerFrame, Targets.BytesPerFrame, "0.#", " B");
+        }
+    }
+
+    /// <summary>The 1, 5 and 15 minute load averages, or "unknown" off Linux.</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return string.Join(' ', parts.Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "unknown";
+        }
+    }
+
+    /// <summary>Runs this bench again under a virtual X screen; null when xvfb-run is not there.</summary>
+    private static int? ReRunUnderXvfb(BenchOptions o)
+    {
+        var start = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
+        start.ArgumentList.Add("-a");
+        start.ArgumentList.Add("-s");
+        start.ArgumentList.Add("-screen 0 1920x1080x24");
+        start.ArgumentList.Add(Environment.ProcessPath!);
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+            start.ArgumentList.Add(System.Reflection.Assembly.GetExecutingAssembly().Location);
+        foreach (var a in o.ToArgs())
+            start.ArgumentList.Add(a);
+        start.Environment[UnderXvfb] = "1";
+        Console.WriteLine("note: no DISPLAY; re-running the bench under xvfb-run -a (a virtual X screen)");
+        try
+        {
+            using var child = Process.Start(start);
+            if (child is null)
+                return null;
+            child.WaitForExit();
+            return child.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
     }
 }

@@ -15,6 +15,9 @@ public sealed record CommandLine
     public int Height { get; init; } = DefaultHeight;
     public bool Fullscreen { get; init; }
 
+    /// <summary>Waits for the display's refresh between frames; off for frame-rate measurements.</summary>
+    public bool VSync { get; init; } = true;
+
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
@@ -34,6 +37,7 @@ public sealed record CommandLine
           --data-dir DIR       saved progress and log folder (default: $XDG_DATA_HOME/gate-rally)
           --width W --height H window size in pixels (default 1280x720)
           --fullscreen         start in fullscreen
+          --no-vsync           do not wait for the display's refresh (frame-rate measurements)
           --frames N           quit after N frames
           --screenshot FILE    write the last drawn frame to FILE (PNG) on exit
           --headless           run without a window (needs --frames)
@@ -59,6 +63,9 @@ public sealed record CommandLine
                     break;
                 case "--fullscreen":
                     result = result with { Fullscreen = true };
+                    break;
+                case "--no-vsync":
+                    result = result with { VSync = false };
                     break;
                 case "--headless":
                     result = result with { Headless = true };

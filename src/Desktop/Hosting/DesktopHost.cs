@@ -21,7 +21,7 @@ public static class DesktopHost
     public static int Run(GameSession session, CommandLine options, int firstScene, TextWriter errors)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        SetConfigFlags(options.VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, "Gate Rally");
         if (!IsWindowReady())
         {

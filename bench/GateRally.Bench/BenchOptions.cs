@@ -1,0 +1,88 @@
+using System.Globalization;
+
+namespace GateRally.Bench;
+
+/// <summary>Which parts run and for how many frames; parsed from the bench's own arguments.</summary>
+internal sealed record BenchOptions
+{
+    public const string Usage =
+        """
+        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare]
+          --frames N   measured frames per run (default 600)
+          --warmup N   frames run before measuring (default 300)
+          --only PART  run one part; may be repeated (default: all three)
+        The windowed and bare parts need a display; without DISPLAY the bench re-runs itself under xvfb-run -a.
+        """;
+
+    public int Frames { get; init; } = 600;
+    public int Warmup { get; init; } = 300;
+    public bool Headless { get; init; } = true;
+    public bool Windowed { get; init; } = true;
+    public bool Bare { get; init; } = true;
+
+    /// <summary>Set in a child process: run one windowed game and report (scene, level or 0).</summary>
+    public string? ChildScene { get; init; }
+    public int ChildLevel { get; init; }
+
+    public bool NeedsDisplay => Windowed || Bare;
+
+    public static BenchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var result = new BenchOptions();
+        var only = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames" when Number(args, ref i, out var n):
+                    result = result with { Frames = n };
+                    break;
+                case "--warmup" when Number(args, ref i, out var n):
+                    result = result with { Warmup = n };
+                    break;
+                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare":
+                    only.Add(args[++i]);
+                    break;
+                case "--child-scene" when i + 1 < args.Count:
+                    result = result with { ChildScene = args[++i] };
+                    break;
+                case "--child-level" when Number(args, ref i, out var n):
+                    result = result with { ChildLevel = n };
+                    break;
+                default:
+                    error = $"bad argument '{args[i]}'";
+                    return null;
+            }
+        }
+
+        if (only.Count > 0)
+            result = result with { Headless = only.Contains("headless"), Windowed = only.Contains("windowed"), Bare = only.Contains("bare") };
+        return result;
+    }
+
+    /// <summary>The arguments that give the same run again (for the re-run under the virtual screen).</summary>
+    public IEnumerable<string> ToArgs()
+    {
+        yield return "--frames";
+        yield return Frames.ToString(CultureInfo.InvariantCulture);
+        yield return "--warmup";
+        yield return Warmup.ToString(CultureInfo.InvariantCulture);
+        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare") })
+        {
+            if (!on)
+                continue;
+            yield return "--only";
+            yield return name;
+        }
+    }
+
+    private static bool Number(IReadOnlyList<string> args, ref int i, out int value)
+    {
+        value = 0;
+        if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out value) || value < 1)
+            return false;
+        i++;
+        return true;
+    }
+}

@@ -1,0 +1,52 @@
+using GateRally.Engine;
+using GateRally.Engine.Storage;
+using GateRally.Game.Content;
+using GateRally.Game.Content.Courses;
+using GateRally.Game.Core;
+
+namespace GateRally.Bench;
+
+/// <summary>One measured situation: a scene of the game's list, the level for course scenes, and who drives.</summary>
+internal sealed record BenchScene(string Label, int SceneIndex, int Level)
+{
+    public const int FreeDriveIndex = 1;
+
+    public bool IsCourse => SceneIndex != FreeDriveIndex;
+
+    public static BenchScene FreeDrive { get; } = new("Free Drive", FreeDriveIndex, 0);
+
+    public static BenchScene ForCourse(Course course, int level) =>
+        new($"{CourseInfo.SceneName(course)} level {level}", CourseInfo.SceneIndex(course), level);
+
+    /// <summary>Writes the progress keys the menus would have written for this run (as the level check does).</summary>
+    public void Prepare(IPreferenceStore store)
+    {
+        store.SetInt(PrefKeys.BikeIndex, 0);
+        if (!IsCourse)
+            return;
+        store.SetString(PrefKeys.Level, LevelNumber.Format(Level));
+        store.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(SceneIndex == CourseInfo.SceneIndex(Course.City) ? Course.City : Course.Stunt));
+    }
+
+    /// <summary>Puts the driver in every scene the runtime loads from now on: the autopilot on courses, the script on Free Drive.</summary>
+    public void AttachDriver(GameRuntime runtime)
+    {
+        if (IsCourse)
+        {
+            Autopilot.Attach(runtime);
+            return;
+        }
+
+        runtime.SceneLoaded += static scene => scene.CreateObject("Bench driver").AddComponent(new ScriptedDriver());
+    }
+
+    /// <summary>Speed of the car being driven, km/h, or NaN when none is found.</summary>
+    public static float CarSpeed(Scene scene)
+    {
+        if (scene.FindFirst<ScriptedDriver>()?.Car is { } scripted)
+            return scripted.SpeedKmh;
+        if (scene.FindFirst<Autopilot>()?.Car is { } auto)
+            return auto.SpeedKmh;
+        return float.NaN;
+    }
+}

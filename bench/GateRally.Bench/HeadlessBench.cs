@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using GateRally.Engine;
+using GateRally.Engine.Hosting;
+using GateRally.Engine.Widgets;
+using GateRally.Game;
+using GateRally.Game.Content.Courses;
+
+namespace GateRally.Bench;
+
+/// <summary>Figures of one headless run: the runtime's frames on the manual 1/60 s clock, no window.</summary>
+internal sealed record HeadlessResult(
+    BenchScene Scene, int Objects, int Components, double Fps, double FrameP95Ms, double PhysicsMeanMs,
+    double PhysicsP95Ms, double BytesPerFrame, int Gen0, int Gen1, int Gen2, float SpeedKmh)
+{
+    public double FpsWorst { get; init; } = Fps;
+    public double FpsBest { get; init; } = Fps;
+}
+
+/// <summary>
+/// Runs scenes headless exactly as the program's --headless loop does (widget input, one frame of 1/60 s,
+/// audio requests dropped) and measures the steady state after a warm-up.
+/// </summary>
+internal static class HeadlessBench
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    /// <summary>Measured runs per scene; the machine may be shared, so one run alone is noisy.</summary>
+    public const int Repeats = 5;
+
+    /// <summary>Wall time of the JIT warm-up before anything is measured, seconds.</summary>
+    public const double JitWarmupSeconds = 5;
+
+    /// <summary>
+    /// Runs the scenes in turn, unmeasured, until <see cref="JitWarmupSeconds"/> have passed: tiered compilation
+    /// with profile-guided optimisation reaches its final code only after a few seconds of a long-running game
+    /// (measured here: fps kept rising over the first ~8 short runs, and tier-0 code allocates boxes the final
+    /// code does not). Returns the number of runs.
+    /// </summary>
+    public static int WarmJit(IReadOnlyList<BenchScene> scenes, int warmup, int frames)
+    {
+        var clock = Stopwatch.StartNew();
+        var runs = 0;
+        while (clock.Elapsed.TotalSeconds < JitWarmupSeconds || runs < scenes.Count)
+            RunOnce(scenes[runs++ % scenes.Count], warmup, frames);
+        return runs;
+    }
+
+    /// <summary>
+    /// Measures a scene in fresh games (after <see cref="WarmJit"/>). The result is the median run by fps, with
+    /// the best and worst fps beside it and the most bytes per frame and collections any run saw.
+    /// </summary>
+    public static HeadlessResult Run(BenchScene bench, int warmup, int frames)
+    {
+        var runs = new List<HeadlessResult>();
+        for (var i = 0; i < Repeats; i++)
+            runs.Add(RunOnce(bench, warmup, frames));
+        runs.Sort((a, b) => a.Fps.CompareTo(b.Fps));
+        return runs[runs.Count / 2] with
+        {
+            FpsWorst = runs[0].Fps,
+            FpsBest = runs[^1].Fps,
+            BytesPerFrame = runs.Max(r => r.BytesPerFrame),
+            Gen0 = runs.Max(r => r.Gen0),
+            Gen1 = runs.Max(r => r.Gen1),
+            Gen2 = runs.Max(r => r.Gen2),
+        };
+    }
+
+    private static HeadlessResult RunOnce(BenchScene bench, int warmup, int frames)
+    {
+        using var host = new HeadlessHost(GameScenes.Create());
+        bench.Prepare(host.Store);
+        bench.AttachDriver(host.Runtime);
+        host.Start(bench.SceneIndex);
+        var runtime = host.Runtime;
+
+        for (var i = 0; i < warmup; i++)
+            Frame(host);
+
+        var (objects, components) = ActiveCounts(runtime.Scene);
+        var frameMs = new double[frames];
+        var physicsMs = new double[frames];
+        // Start the window clean: warm-up garbage must not be collected inside it.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var gen0 = GC.CollectionCount(0);
+        var gen1 = GC.CollectionCount(1);
+        var gen2 = GC.CollectionCount(2);
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        var last = start;
+        for (var i = 0; i < frames; i++)
+        {
+            Frame(host);
+            var now = Stopwatch.GetTimestamp();
+            frameMs[i] = (now - last) * 1000.0 / Stopwatch.Frequency;
+            physicsMs[i] = runtime.LastPhysicsMilliseconds;
+            last = now;
+        }
+
+        var seconds = (last - start) / (double)Stopwatch.Frequency;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        return new HeadlessResult(bench, objects, components, frames / seconds, Stats.Percentile(frameMs, 95),
+            Stats.Mean(physicsMs), Stats.Percentile(physicsMs, 95), allocated / (double)frames,
+            GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
+            BenchScene.CarSpeed(runtime.Scene));
+    }
+
+    private static void Frame(HeadlessHost host)
+    {
+        WidgetInput.Process(host.Runtime);
+        host.Runtime.RunFrame(FrameSeconds);
+        // Nothing plays the requests headless; drop them as the program's headless loop does.
+        host.Runtime.Audio.Clear();
+    }
+
+    /// <summary>
+    /// The level of a course with the most components on active objects (then active objects) one frame after
+    /// it is built: every level's scene holds all levels' objects, and only the selected one is switched on.
+    /// Ties go to the higher level.
+    /// </summary>
+    public static (int Level, int Objects, int Components) Busiest(Course course, TextWriter output)
+    {
+        var best = (Level: 0, Objects: -1, Components: -1);
+        var counts = new List<string>();
+        for (var level = 1; level <= CourseInfo.LevelCount; level++)
+        {
+            var bench = BenchScene.ForCourse(course, level);
+            using var host = new HeadlessHost(GameScenes.Create());
+            bench.Prepare(host.Store);
+            host.Start(bench.SceneIndex);
+            Frame(host);
+            var (o, c) = ActiveCounts(host.Scene);
+            counts.Add(FormattableString.Invariant($"{level}:{o}/{c}"));
+            if (c > best.Components || (c == best.Components && o >= best.Objects))
+                best = (level, o, c);
+        }
+
+        output.WriteLine($"  {CourseInfo.SceneName(course)}, active objects/components by level: {string.Join(' ', counts)}");
+        return best;
+    }
+
+    /// <summary>Objects active in the hierarchy, and the components on them.</summary>
+    public static (int Objects, int Components) ActiveCounts(Scene scene)
+    {
+        var objects = 0;
+        foreach (var o in scene.Objects)
+            if (o.ActiveInHierarchy)
+                objects++;
+        var components = new List<Component>();
+        scene.FindAll(components);
+        return (objects, components.Count);
+    }
+}
