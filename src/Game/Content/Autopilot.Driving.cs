@@ -130,8 +130,10 @@ public sealed partial class Autopilot
             plan = MathF.Min(plan, MathF.Sqrt(BarrierSpeed * BarrierSpeed + 2f * PlannedBraking * toFinish));
         }
 
-        foreach (var zone in level.SpeedZones)
+        var zones = level.SpeedZones;
+        for (var i = 0; i < zones.Count; i++) // by index: a foreach over the interface would allocate every step
         {
+            var zone = zones[i];
             if (s >= zone.From && s <= zone.To)
                 return zone.Speed; // jumps need this speed whatever else is ahead
             if (zone.From > s)

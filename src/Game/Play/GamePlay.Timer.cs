@@ -61,6 +61,17 @@ public sealed partial class GamePlay
     /// <summary>The whole remaining time up to a minute (so 60 shows as 60), otherwise the seconds past the minute.</summary>
     private static int SecondsPart(int time) => time > 60 ? time % 60 : time;
 
-    private static string ClockText(int minute, int seconds) =>
-        "0" + minute + (seconds < 10 ? ":0" : ":") + seconds;
+    // The texts a countdown can show repeat from level to level; each is made once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), string> clockTexts = new();
+
+    private static string ClockText(int minute, int seconds)
+    {
+        // A held countdown can run its minute counter down without end; past a bound, texts are not kept.
+        if (clockTexts.TryGetValue((minute, seconds), out var text))
+            return text;
+        text = "0" + minute + (seconds < 10 ? ":0" : ":") + seconds;
+        if (clockTexts.Count < 2048)
+            clockTexts[(minute, seconds)] = text;
+        return text;
+    }
 }

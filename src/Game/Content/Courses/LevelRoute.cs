@@ -24,9 +24,13 @@ public sealed class LevelRoute : Component
     /// <summary>The set speed at distance <paramref name="s"/>, or null where the driver may choose.</summary>
     public float? SpeedAt(float s)
     {
-        foreach (var z in SpeedZones)
+        for (var i = 0; i < SpeedZones.Count; i++)
+        {
+            var z = SpeedZones[i];
             if (s >= z.From && s <= z.To)
                 return z.Speed;
+        }
+
         return null;
     }
 }

@@ -8,6 +8,9 @@ public sealed class SpeedReadout : Component
 {
     public Text? Readout;
 
+    // One text per whole km/h, made once: the readout changes many times a second while driving.
+    private static readonly string?[] texts = new string?[501];
+
     private Vehicles.VehicleController? vehicle;
     private int shown = -1;
 
@@ -21,6 +24,6 @@ public sealed class SpeedReadout : Component
         if (kmh == shown || Readout is null)
             return;
         shown = kmh;
-        Readout.Value = kmh + " km/h";
+        Readout.Value = kmh is >= 0 and < 501 ? texts[kmh] ??= kmh + " km/h" : kmh + " km/h";
     }
 }
