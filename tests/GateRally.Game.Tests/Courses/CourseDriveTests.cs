@@ -8,17 +8,8 @@ namespace GateRally.Game.Tests.Courses;
 /// <summary>Every level of both courses can be driven to its finish by the autopilot within its time limit.</summary>
 public sealed class CourseDriveTests(ITestOutputHelper output)
 {
-    public static TheoryData<Course, int> AllLevels()
-    {
-        var data = new TheoryData<Course, int>();
-        foreach (var course in new[] { Course.City, Course.Stunt })
-            for (var n = 1; n <= CourseInfo.LevelCount; n++)
-                data.Add(course, n);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(AllLevels))]
+    [MemberData(nameof(CourseLevels.All), MemberType = typeof(CourseLevels))]
     public void Level_DrivenByAutopilot_CompletesWithinItsTime(Course course, int level)
     {
         var run = LevelCheck.RunLevel(course, level);

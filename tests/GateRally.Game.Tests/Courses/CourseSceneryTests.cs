@@ -17,15 +17,6 @@ public sealed class CourseSceneryTests(ITestOutputHelper output)
     /// <summary>Shapes the software renderer can draw per frame at a playable rate: an active level and everything around it.</summary>
     private const int ShapeBudget = 1500;
 
-    public static TheoryData<Course, int> AllLevels()
-    {
-        var data = new TheoryData<Course, int>();
-        foreach (var course in new[] { Course.City, Course.Stunt })
-            for (var n = 1; n <= CourseInfo.LevelCount; n++)
-                data.Add(course, n);
-        return data;
-    }
-
     [Theory]
     [InlineData(Course.City)]
     [InlineData(Course.Stunt)]
@@ -52,7 +43,7 @@ public sealed class CourseSceneryTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [MemberData(nameof(AllLevels))]
+    [MemberData(nameof(CourseLevels.All), MemberType = typeof(CourseLevels))]
     public void Scenery_StandsOffTheRoad_TheTrafficLanes_AndTheStart(Course course, int level)
     {
         var loaded = LevelLoader.Load(course, level);

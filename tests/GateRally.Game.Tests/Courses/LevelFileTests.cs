@@ -31,17 +31,8 @@ public sealed class LevelFileTests : IDisposable
         Directory.Delete(folder, recursive: true);
     }
 
-    public static TheoryData<Course, int> AllLevels()
-    {
-        var data = new TheoryData<Course, int>();
-        foreach (var course in new[] { Course.City, Course.Stunt })
-            for (var n = 1; n <= CourseInfo.LevelCount; n++)
-                data.Add(course, n);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(AllLevels))]
+    [MemberData(nameof(CourseLevels.All), MemberType = typeof(CourseLevels))]
     public void ShippedLevel_HasTheGateCountOfItsLevelNumber(Course course, int level)
     {
         var loaded = LevelLoader.Load(course, level);
