@@ -26,10 +26,10 @@ public sealed partial class FreeDriveScene
         var text = speed.AddComponent(new Text { Value = "0 km/h", FontSize = 36 });
         speed.AddComponent(new SpeedReadout { Readout = text });
 
-        var dashboard = Button(canvas, "Dashboard", "CAM", TopRight, new Vector2(-140, 52), new Vector2(72, 72), Quiet);
+        var dashboard = Button(canvas, "Dashboard", "CAM", TopRight, new Vector2(-162, 52), new Vector2(72, 72), Quiet);
         dashboard.SceneObject.AddComponent(new DashboardButton());
         // Until the free-driving panel arrives, a way back to the start screen (Esc does the same).
-        var menu = Button(canvas, "Menu", "Menu", TopRight, new Vector2(-56, 52), new Vector2(88, 72), Quiet);
+        var menu = Button(canvas, "Menu", "Menu", TopRight, new Vector2(-68, 52), new Vector2(108, 72), Quiet);
         menu.AddListener(() => scene.Runtime.LoadScene(0));
         menu.SceneObject.AddComponent(new BackKeyPress());
 
