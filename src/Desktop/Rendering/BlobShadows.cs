@@ -38,8 +38,8 @@ public static class BlobShadows
         return new Vector3(bottom.X, 0f, bottom.Z);
     }
 
-    /// <summary>Draws one shadow; call with the lit shader bound, depth writes off.</summary>
-    public static unsafe void Draw(ref Material material, LitShader shader, Mesh quad, PhysicsWorld physics,
+    /// <summary>Draws one shadow; call with the lit shader bound, depth writes off. False when none was due.</summary>
+    public static unsafe bool Draw(ref Material material, LitShader shader, Mesh quad, PhysicsWorld physics,
         in Matrix4x4 shapeMatrix, RigidBody? own)
     {
         // Footprint: the shape's X and Z axes in world space, flattened onto the ground.
@@ -52,7 +52,7 @@ public static class BlobShadows
         var height = bottom.Y - ground.Y;
         var alpha = AlphaAt(height);
         if (alpha < 1f || axisX.LengthSquared() < 1e-8f || axisZ.LengthSquared() < 1e-8f)
-            return;
+            return false;
 
         // A little larger than the footprint, and spreading as the shape rises.
         var grow = 1.2f + MathF.Max(0f, height) * 0.04f;
@@ -64,5 +64,6 @@ public static class BlobShadows
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)0, (byte)0, (byte)0, (byte)alpha);
         shader.SetMode(ShadeMode.Blob);
         DrawMesh(quad, material, Matrix4x4.Transpose(placement));
+        return true;
     }
 }

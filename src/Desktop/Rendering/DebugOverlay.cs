@@ -8,7 +8,8 @@ namespace GateRally.Desktop.Rendering;
 
 /// <summary>
 /// F3 overlay of named counters: frame time, frames per second, physics time and fixed steps, object,
-/// component and body counts, shapes drawn. The text is rebuilt four times a second into fixed buffers.
+/// component and body counts, shapes drawn, static batches and draw calls. The text is rebuilt four times a
+/// second into fixed buffers.
 /// </summary>
 public sealed unsafe class DebugOverlay
 {
@@ -77,7 +78,9 @@ public sealed unsafe class DebugOverlay
         w.Add("scene ").Add(s.Name).Add('\n');
         w.Add("objects ").Add(s.Objects.Count).Add("   components ").Add(s.ComponentCount).Add('\n');
         w.Add("bodies ").Add(s.Physics.BodyCount).Add('\n');
-        w.Add("shapes drawn ").Add(scene.LastDrawn).Add("   culled ").Add(scene.LastCulled);
+        w.Add("shapes drawn ").Add(scene.LastDrawn).Add("   culled ").Add(scene.LastCulled).Add('\n');
+        w.Add("batches ").Add(scene.LastBatchesDrawn).Add(" of ").Add(scene.BatchCount).Add(" holding ").Add(scene.BatchedShapes)
+            .Add(" shapes   draw calls ").Add(scene.LastDrawCalls).Add("   rebuilds ").Add(scene.Rebuilds);
         var n = Encoding.UTF8.GetBytes(chars.AsSpan(0, w.Length), bytes.AsSpan(0, bytes.Length - 1));
         bytes[n] = 0;
     }

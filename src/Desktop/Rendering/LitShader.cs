@@ -17,7 +17,8 @@ public enum ShadeMode
 
 /// <summary>
 /// The one shader of the 3D view: directional sun plus sky/ground ambient, per-draw colour from the
-/// material's albedo, exponential-squared distance fog towards the horizon colour.
+/// material's albedo times the vertex colour (static batches), exponential-squared distance fog towards the
+/// horizon colour.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -27,14 +28,17 @@ public sealed class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec2 vertexTexCoord;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 worldPosition;
         out vec3 worldNormal;
         out vec2 texCoord;
+        out vec4 tint;
         void main()
         {
+            tint = vertexColor;
             worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             worldNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             texCoord = vertexTexCoord;
@@ -48,6 +52,7 @@ public sealed class LitShader : IDisposable
         in vec3 worldPosition;
         in vec3 worldNormal;
         in vec2 texCoord;
+        in vec4 tint;
         uniform vec4 colDiffuse;
         uniform vec3 toSun;
         uniform vec3 sunColour;
@@ -60,10 +65,11 @@ public sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec3 albedo = colDiffuse.rgb;
+            // Meshes without colours read white; batches carry each shape's colour, alpha 0 meaning it glows.
+            vec3 albedo = colDiffuse.rgb * tint.rgb;
             float alpha = colDiffuse.a;
             vec3 colour;
-            if (shadeMode == 1) {
+            if (shadeMode == 1 || tint.a < 0.5) {
                 colour = albedo;
             } else if (shadeMode == 2) {
                 float r = length(texCoord - vec2(0.5)) * 2.0;

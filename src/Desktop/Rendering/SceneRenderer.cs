@@ -8,33 +8,52 @@ using static Raylib_cs.Raylib;
 namespace GateRally.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene's 3D view: sky, every visible ShapeView lit by the scene's sun, then blob shadows. The list
-/// of shapes and cameras is cached per scene and rebuilt when the scene's component count changes, so a
-/// steady frame allocates nothing.
+/// Draws a scene's 3D view: sky, the static world from baked batches, every other visible ShapeView lit by
+/// the scene's sun one by one, then blob shadows. What is in the scene is cached and sorted again when the
+/// scene's structure version changes, so a steady frame allocates nothing.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
+    /// <summary>Baked shapes checked per frame for having been moved by game code.</summary>
+    public const int MovedCheckBudget = 64;
+
     private readonly LitShader shader = new();
     private readonly UnitMeshes meshes = new();
-    private readonly List<ShapeView> shapes = new();
-    private readonly List<RigidBody?> shapeBodies = new();
+    private readonly BatchMeshes batchMeshes = new();
+    private readonly StaticBatches batches;
+    private readonly List<ShapeView> found = new();
+    private readonly List<ShapeView> singles = new();
+    private readonly List<ShapeView> shadowed = new();
+    private readonly List<RigidBody?> shadowBodies = new();
     private readonly List<CameraView> cameras = new();
     private Material material;
     private Scene? cachedScene;
-    private int cachedComponentCount = -1;
+    private long cachedVersion = -1;
 
-    // Set when a cached shape turned out dead: a swap of components can leave the count unchanged.
+    // Set when a cached shape turned out dead, so the next frame sorts the scene again.
     private bool stale;
 
     public SceneRenderer()
     {
         material = LoadMaterialDefault();
         material.Shader = shader.Shader;
+        batches = new StaticBatches(meshes.Lods, batchMeshes);
     }
 
-    /// <summary>Shapes drawn and culled in the last frame (debug overlay).</summary>
+    /// <summary>Shapes drawn one by one and culled in the last frame (debug overlay).</summary>
     public int LastDrawn { get; private set; }
     public int LastCulled { get; private set; }
+
+    /// <summary>Batches drawn in the last frame; all draw calls of the 3D view (batches, shapes, shadows).</summary>
+    public int LastBatchesDrawn { get; private set; }
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Static batches on the GPU and the shapes baked into them.</summary>
+    public int BatchCount => batches.MeshCount;
+    public int BatchedShapes => batches.BatchedShapes;
+
+    /// <summary>Times the scene's shapes were sorted again since the window opened.</summary>
+    public int Rebuilds { get; private set; }
 
     public void Draw(Scene scene, int width, int height)
     {
@@ -44,7 +63,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (camera is null)
         {
             SkyPainter.Paint(look, null, 60f, width, height);
-            LastDrawn = LastCulled = 0;
+            LastDrawn = LastCulled = LastBatchesDrawn = LastDrawCalls = 0;
             return;
         }
 
@@ -62,6 +81,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         BeginMode3D(view);
         shader.SetFrame(look, eye);
+        var batchesDrawn = DrawBatches(cull, eye, ShapeLods.BandScale(fov, height));
         var drawn = 0;
         var culled = 0;
         // Opaque first; see-through shapes after, without depth writes, so they do not hide what is behind.
@@ -69,9 +89,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (pass == 1)
                 Rlgl.DisableDepthMask();
-            for (var i = 0; i < shapes.Count; i++)
+            for (var i = 0; i < singles.Count; i++)
             {
-                var s = shapes[i];
+                var s = singles[i];
                 if (!s.IsAlive)
                 {
                     stale = true;
@@ -92,17 +112,45 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        for (var i = 0; i < shapes.Count; i++)
+        var shadows = 0;
+        for (var i = 0; i < shadowed.Count; i++)
         {
-            var s = shapes[i];
-            if (s.BlobShadow && s.IsActiveAndEnabled && s.IsAlive)
-                BlobShadows.Draw(ref material, shader, meshes.BlobQuad, scene.Physics, ShapeMatrix(s), shapeBodies[i]);
+            var s = shadowed[i];
+            if (s.IsActiveAndEnabled && s.IsAlive &&
+                BlobShadows.Draw(ref material, shader, meshes.BlobQuad, scene.Physics, ShapeMatrix(s), shadowBodies[i]))
+                shadows++;
         }
 
         Rlgl.EnableDepthMask();
         EndMode3D();
         LastDrawn = drawn;
         LastCulled = culled;
+        LastBatchesDrawn = batchesDrawn;
+        LastDrawCalls = batchesDrawn + drawn + shadows;
+    }
+
+    private int DrawBatches(in ViewCone cull, Vector3 eye, float bandScale)
+    {
+        // Batches carry their colours per vertex: a white albedo leaves them as baked.
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        shader.SetMode(ShadeMode.Lit);
+        var drawn = 0;
+        var chunks = batches.Chunks;
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            var list = chunk.MeshesAt(ShapeLods.DistanceToBox(eye, chunk.Min, chunk.Max), bandScale);
+            for (var m = 0; m < list.Count; m++)
+            {
+                var mesh = list[m];
+                if (!cull.Sees(mesh.Centre, mesh.Radius))
+                    continue;
+                batchMeshes.Draw(mesh, material);
+                drawn++;
+            }
+        }
+
+        return drawn;
     }
 
     /// <summary>Unit box to world: the shape's size, then its centre, then the object's placement (row vectors).</summary>
@@ -128,18 +176,28 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void Refresh(Scene scene)
     {
-        if (!stale && ReferenceEquals(scene, cachedScene) && scene.ComponentCount == cachedComponentCount)
+        var sceneStart = !ReferenceEquals(scene, cachedScene);
+        var due = !sceneStart && batches.Check(MovedCheckBudget);
+        if (!sceneStart && !stale && !due && scene.StructureVersion == cachedVersion)
             return;
         stale = false;
         cachedScene = scene;
-        cachedComponentCount = scene.ComponentCount;
-        shapes.Clear();
+        cachedVersion = scene.StructureVersion;
+        Rebuilds++;
+        found.Clear();
         cameras.Clear();
-        shapeBodies.Clear();
-        scene.FindAll(shapes, includeInactive: true);
+        shadowed.Clear();
+        shadowBodies.Clear();
+        scene.FindAll(found);
         scene.FindAll(cameras, includeInactive: true);
-        foreach (var s in shapes)
-            shapeBodies.Add(OwnBody(s.SceneObject));
+        batches.Rebuild(found, singles, sceneStart);
+        foreach (var s in found)
+        {
+            if (!s.BlobShadow)
+                continue;
+            shadowed.Add(s);
+            shadowBodies.Add(OwnBody(s.SceneObject));
+        }
     }
 
     /// <summary>The rigid body that carries an object (its own or an ancestor's): shadow rays must not hit it.</summary>
@@ -153,6 +211,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        batches.Clear();
+        batchMeshes.Dispose();
         meshes.Dispose();
         // The material's shader belongs to the LitShader; detach it so unloading the material leaves it alone.
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };

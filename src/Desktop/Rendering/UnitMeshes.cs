@@ -13,23 +13,41 @@ public sealed class UnitMeshes : IDisposable
 {
     private readonly Mesh[] meshes = new Mesh[4];
 
-    // GenMeshCylinder runs along +Y from 0 to its height: shift it down by half so it is centred like the rest.
-    private readonly Matrix4x4[] baseMatrices =
-    [
-        Matrix4x4.Identity,
-        Matrix4x4.CreateTranslation(0, -0.5f, 0),
-        Matrix4x4.Identity,
-        Matrix4x4.Identity,
-    ];
+    // Every unit mesh is centred already (the cylinder is re-centred when it is rebuilt below).
+    private readonly Matrix4x4[] baseMatrices = [Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity];
 
     public UnitMeshes()
     {
         meshes[(int)ShapeKind.Box] = GenMeshCube(1, 1, 1);
-        meshes[(int)ShapeKind.Cylinder] = GenMeshCylinder(0.5f, 1f, 24);
         meshes[(int)ShapeKind.Sphere] = GenMeshSphere(0.5f, 16, 24);
         meshes[(int)ShapeKind.Ramp] = BuildRamp();
         BlobQuad = GenMeshPlane(1, 1, 1, 1);
+
+        // GenMeshCylinder runs along +Y from 0 to its height: shifted down by half to be centred like the rest,
+        // and its eight rings along the side merged into one band; single draws and batches share the result.
+        var generated = GenMeshCylinder(0.5f, 1f, 24);
+        var cylinder = ShapeGeometry.OneBandCylinder(FromMesh(generated, Matrix4x4.CreateTranslation(0, -0.5f, 0)));
+        UnloadMesh(generated);
+        meshes[(int)ShapeKind.Cylinder] = Upload(cylinder);
+        var box = ShapeGeometry.Box();
+        var ramp = ShapeGeometry.Ramp();
+        ShapeGeometry[] near = [box, cylinder, FromMesh(meshes[(int)ShapeKind.Sphere], Matrix4x4.Identity), ramp];
+        Lods = new ShapeLods(near);
+        foreach (var slices in CoarseSlices)
+        {
+            // A polygon of n corners strays from its circle by at most 1 − cos(π/n) of the radius; the rings of
+            // the sphere are spaced no wider than its corners.
+            var error = 1f - MathF.Cos(MathF.PI / slices);
+            Lods.AddCoarse(ShapeKind.Cylinder, Coarse(GenMeshCylinder(0.5f, 1f, slices), true), error);
+            Lods.AddCoarse(ShapeKind.Sphere, Coarse(GenMeshSphere(0.5f, Math.Max(3, slices * 2 / 3), slices), false), error);
+        }
     }
+
+    /// <summary>Corners round the axis of the coarser cylinders and spheres that far batches may use (full: 24).</summary>
+    private static readonly int[] CoarseSlices = [12, 8, 6];
+
+    /// <summary>CPU copies of the unit meshes, and coarser round ones for far batches: what batches bake.</summary>
+    public ShapeLods Lods { get; }
 
     /// <summary>A 1×1 quad in XZ facing +Y, texture coordinates 0..1: blob shadows.</summary>
     public Mesh BlobQuad { get; }
@@ -71,6 +89,44 @@ public sealed class UnitMeshes : IDisposable
             }
         }
 
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static unsafe ShapeGeometry FromMesh(Mesh mesh, in Matrix4x4 place)
+    {
+        var floats = mesh.VertexCount * 3;
+        var indices = mesh.Indices is null ? ReadOnlySpan<ushort>.Empty : new ReadOnlySpan<ushort>(mesh.Indices, mesh.TriangleCount * 3);
+        return ShapeGeometry.FromMesh(new ReadOnlySpan<float>(mesh.Vertices, floats), new ReadOnlySpan<float>(mesh.Normals, floats), indices, place);
+    }
+
+    private static ShapeGeometry Coarse(Mesh generated, bool cylinder)
+    {
+        var g = cylinder
+            ? ShapeGeometry.OneBandCylinder(FromMesh(generated, Matrix4x4.CreateTranslation(0, -0.5f, 0)))
+            : FromMesh(generated, Matrix4x4.Identity);
+        UnloadMesh(generated);
+        return g;
+    }
+
+    private static unsafe Mesh Upload(ShapeGeometry g)
+    {
+        var mesh = new Mesh(g.VertexCount, g.Indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        for (var i = 0; i < g.VertexCount; i++)
+        {
+            mesh.Vertices[i * 3] = g.Positions[i].X;
+            mesh.Vertices[i * 3 + 1] = g.Positions[i].Y;
+            mesh.Vertices[i * 3 + 2] = g.Positions[i].Z;
+            mesh.Normals[i * 3] = g.Normals[i].X;
+            mesh.Normals[i * 3 + 1] = g.Normals[i].Y;
+            mesh.Normals[i * 3 + 2] = g.Normals[i].Z;
+        }
+
+        for (var i = 0; i < g.Indices.Length; i++)
+            mesh.Indices[i] = (ushort)g.Indices[i];
         UploadMesh(ref mesh, false);
         return mesh;
     }

@@ -1,0 +1,34 @@
+using GateRally.Engine;
+using GateRally.Engine.Animation;
+using GateRally.Engine.Physics;
+using GateRally.Engine.Rendering;
+
+namespace GateRally.Desktop.Rendering;
+
+/// <summary>A square cell of the ground plane (x, z) that groups static shapes into one batch.</summary>
+public readonly record struct ChunkKey(int X, int Z)
+{
+    /// <summary>The cell holding a world point, for cells <paramref name="cellSize"/> metres wide.</summary>
+    public static ChunkKey Of(float x, float z, float cellSize) =>
+        new((int)MathF.Floor(x / cellSize), (int)MathF.Floor(z / cellSize));
+}
+
+/// <summary>Which shapes may be baked into static batches.</summary>
+public static class StaticShapes
+{
+    /// <summary>
+    /// Drawn now, opaque, and on no object that something moves: no rigid body and no animator on it or
+    /// any ancestor. See-through shapes stay single so they keep drawing after the opaque world.
+    /// </summary>
+    public static bool CanBatch(ShapeView s) =>
+        s.IsAlive && s.IsActiveAndEnabled && s.Colour.A == 255 && !UnderMover(s.SceneObject);
+
+    /// <summary>Whether the object or an ancestor carries a rigid body or an animator.</summary>
+    public static bool UnderMover(SceneObject o)
+    {
+        for (SceneObject? p = o; p is not null; p = p.Parent)
+            if (p.GetComponent<RigidBody>() is not null || p.GetComponent<Animator>() is not null)
+                return true;
+        return false;
+    }
+}
