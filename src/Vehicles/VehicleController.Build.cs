@@ -15,7 +15,7 @@ public partial class VehicleController
     private const float GroundClearance = 0.3f;
 
     /// <summary>Builds a complete drivable vehicle of the package's own kind; see <see cref="BuildStandard{T}"/>.</summary>
-    public static SceneObject BuildStandard(Scene scene, string name, Colour bodyColour, VehicleSpec? spec = null) =>
+    public static SceneObject BuildStandard(Scene scene, string name, Colour bodyColour, VehicleTuning? spec = null) =>
         BuildStandard<VehicleController>(scene, name, bodyColour, spec);
 
     /// <summary>
@@ -24,10 +24,10 @@ public partial class VehicleController
     /// engine sound ("engine", looping), an impact sound ("impact") and the controller <typeparamref name="T"/>.
     /// The origin is at road level between the wheels, nose along +Z. Move it, tag it or deactivate it after.
     /// </summary>
-    public static SceneObject BuildStandard<T>(Scene scene, string name, Colour bodyColour, VehicleSpec? spec = null)
+    public static SceneObject BuildStandard<T>(Scene scene, string name, Colour bodyColour, VehicleTuning? spec = null)
         where T : VehicleController, new()
     {
-        spec ??= VehicleSpec.Standard;
+        spec ??= VehicleTuning.Standard;
         var root = scene.CreateObject(name);
         // Built inactive so that, outside a scene build, nothing is created before the graph is complete.
         root.SetActive(false);

@@ -14,7 +14,7 @@ namespace GateRally.Vehicles;
 public partial class VehicleController : Component
 {
     /// <summary>Tuning, read at creation. Set it before the object is activated.</summary>
-    public VehicleSpec Spec { get; set; } = VehicleSpec.Standard;
+    public VehicleTuning Spec { get; set; } = VehicleTuning.Standard;
 
     /// <summary>The body this controller pushes; found at creation on the same object.</summary>
     public RigidBody? Body { get; private set; }

@@ -17,7 +17,7 @@ public static partial class VehicleFleet
     private const float Clearance = 0.3f;
 
     /// <summary>Shapes every vehicle gets (lights, bumpers), then the ones that tell the kinds apart. Visual only.</summary>
-    private static void AddDetails(SceneObject car, int index, VehicleSpec spec)
+    private static void AddDetails(SceneObject car, int index, VehicleTuning spec)
     {
         var top = Clearance + spec.BodyHeight;
         var front = spec.Length * 0.5f;

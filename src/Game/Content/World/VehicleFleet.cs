@@ -28,15 +28,15 @@ public static partial class VehicleFleet
     ];
 
     /// <summary>Size, weight, power and grip, by index. Engine force scales with mass so each still pulls.</summary>
-    public static readonly IReadOnlyList<VehicleSpec> Specs =
+    public static readonly IReadOnlyList<VehicleTuning> Specs =
     [
-        VehicleSpec.Standard with { Width = 1.75f, Length = 3.9f },
-        VehicleSpec.Standard with { Mass = 1350f, Width = 1.82f, Length = 4.6f, BodyHeight = 0.58f, TopSpeedKmh = 140f, EngineForce = 6600f, Grip = 1.15f },
-        VehicleSpec.Standard with { Mass = 1800f, Width = 1.95f, Length = 5.1f, BodyHeight = 0.75f, TopSpeedKmh = 115f, EngineForce = 8200f, Grip = 1.05f, SpringRate = 70000f, DamperRate = 5600f, WheelRadius = 0.38f, BrakeForce = 17000f },
-        VehicleSpec.Standard with { Mass = 1150f, Width = 1.9f, Length = 4.3f, BodyHeight = 0.45f, TopSpeedKmh = 175f, EngineForce = 7400f, Grip = 1.32f, SpringRate = 62000f, DamperRate = 4800f, BrakeForce = 15000f },
-        VehicleSpec.Standard with { Mass = 1900f, Width = 2.0f, Length = 4.9f, BodyHeight = 0.8f, TopSpeedKmh = 110f, EngineForce = 8000f, Grip = 1.0f, SpringRate = 72000f, DamperRate = 6000f, BrakeForce = 17000f },
-        VehicleSpec.Standard with { Mass = 1250f, Width = 1.8f, Length = 4.1f, BodyHeight = 0.55f, TopSpeedKmh = 155f, EngineForce = 7000f, Grip = 1.38f, SpringRate = 45000f, DamperRate = 4400f, SuspensionTravel = 0.36f },
-        VehicleSpec.Standard with { Mass = 1500f, Width = 1.92f, Length = 4.8f, BodyHeight = 0.6f, TopSpeedKmh = 170f, EngineForce = 9000f, Grip = 1.05f, BrakeForce = 14000f },
+        VehicleTuning.Standard with { Width = 1.75f, Length = 3.9f },
+        VehicleTuning.Standard with { Mass = 1350f, Width = 1.82f, Length = 4.6f, BodyHeight = 0.58f, TopSpeedKmh = 140f, EngineForce = 6600f, Grip = 1.15f },
+        VehicleTuning.Standard with { Mass = 1800f, Width = 1.95f, Length = 5.1f, BodyHeight = 0.75f, TopSpeedKmh = 115f, EngineForce = 8200f, Grip = 1.05f, SpringRate = 70000f, DamperRate = 5600f, WheelRadius = 0.38f, BrakeForce = 17000f },
+        VehicleTuning.Standard with { Mass = 1150f, Width = 1.9f, Length = 4.3f, BodyHeight = 0.45f, TopSpeedKmh = 175f, EngineForce = 7400f, Grip = 1.32f, SpringRate = 62000f, DamperRate = 4800f, BrakeForce = 15000f },
+        VehicleTuning.Standard with { Mass = 1900f, Width = 2.0f, Length = 4.9f, BodyHeight = 0.8f, TopSpeedKmh = 110f, EngineForce = 8000f, Grip = 1.0f, SpringRate = 72000f, DamperRate = 6000f, BrakeForce = 17000f },
+        VehicleTuning.Standard with { Mass = 1250f, Width = 1.8f, Length = 4.1f, BodyHeight = 0.55f, TopSpeedKmh = 155f, EngineForce = 7000f, Grip = 1.38f, SpringRate = 45000f, DamperRate = 4400f, SuspensionTravel = 0.36f },
+        VehicleTuning.Standard with { Mass = 1500f, Width = 1.92f, Length = 4.8f, BodyHeight = 0.6f, TopSpeedKmh = 170f, EngineForce = 9000f, Grip = 1.05f, BrakeForce = 14000f },
     ];
 
     /// <summary>Tag of the trigger that stands for the car's own body (slightly inside the chassis).</summary>

@@ -4,9 +4,9 @@ namespace GateRally.Vehicles;
 /// What makes one vehicle differ from another: size, mass, power and grip. The defaults are a 1200 kg
 /// hatchback that tops out near 120 km/h. Read once, when the vehicle is created.
 /// </summary>
-public sealed record VehicleSpec
+public sealed record VehicleTuning
 {
-    public static VehicleSpec Standard { get; } = new();
+    public static VehicleTuning Standard { get; } = new();
 
     /// <summary>Kilograms.</summary>
     public float Mass { get; init; } = 1200f;
