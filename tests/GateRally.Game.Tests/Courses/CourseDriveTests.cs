@@ -21,9 +21,12 @@ public sealed class CourseDriveTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void LevelTimes_AreAllBetween45And180Seconds()
+    public void LevelTimes_AreBetween45And180Seconds_AndNoWholeMinutes()
     {
         var times = Settings.Instance.LevelsTime;
         Assert.All(times.Take(CourseInfo.LevelCount), t => Assert.InRange(t, 45, 180));
+        // The countdown's minute counter only drops when the time crosses a whole minute, so a start on a whole
+        // minute would show one minute too many for the whole level (01:59 with 59 s left).
+        Assert.All(times.Take(CourseInfo.LevelCount), t => Assert.True(t % 60 != 0, $"{t} s is a whole number of minutes"));
     }
 }
