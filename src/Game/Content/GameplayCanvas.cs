@@ -173,13 +173,13 @@ public static class GameplayCanvas
         var hud = Filled(canvas, "Hud");
 
         // The vehicle rules find this object by name and write the first text below it.
-        var gates = Panel(hud, "CheckPoint", TopLeft, new Vector2(112, 44), new Vector2(190, 64), StripBack, 0.5f);
-        Label(gates, "Count", "0/0", 38, TopLeft, new Vector2(54, 32), new Vector2(90, 56), Colour.White, TextAlign.Right);
-        Label(gates, "Caption", "Gates", 22, TopLeft, new Vector2(145, 34), new Vector2(80, 30), new Colour(200, 206, 220), TextAlign.Left);
+        var gates = Panel(hud, "CheckPoint", TopLeft, new Vector2(127, 44), new Vector2(220, 64), StripBack, 0.5f);
+        Label(gates, "Count", "0/0", 36, TopLeft, new Vector2(66, 32), new Vector2(108, 56), Colour.White, TextAlign.Right);
+        Label(gates, "Caption", "Gates", 22, TopLeft, new Vector2(172, 34), new Vector2(84, 30), new Colour(200, 206, 220), TextAlign.Left);
 
-        var coins = Panel(hud, "Coins", TopLeft, new Vector2(112, 118), new Vector2(190, 52), StripBack, 0.5f);
-        var coinCount = Label(coins, "Count", "0", 32, TopLeft, new Vector2(54, 26), new Vector2(90, 46), TitleColour, TextAlign.Right);
-        Label(coins, "Caption", "Coins", 22, TopLeft, new Vector2(145, 27), new Vector2(80, 30), new Colour(200, 206, 220), TextAlign.Left);
+        var coins = Panel(hud, "Coins", TopLeft, new Vector2(127, 118), new Vector2(220, 52), StripBack, 0.5f);
+        var coinCount = Label(coins, "Count", "0", 32, TopLeft, new Vector2(66, 26), new Vector2(108, 46), TitleColour, TextAlign.Right);
+        Label(coins, "Caption", "Coins", 22, TopLeft, new Vector2(172, 27), new Vector2(84, 30), new Colour(200, 206, 220), TextAlign.Left);
         coins.AddComponent(new LevelCoinsReadout { Readout = coinCount });
 
         var level = Label(hud, "LevelLabel", "Level ", 26, TopCentre, new Vector2(0, 96), new Vector2(300, 34), Colour.White);
