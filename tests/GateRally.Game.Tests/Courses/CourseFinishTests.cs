@@ -80,14 +80,8 @@ public sealed class CourseFinishTests
     private static HeadlessHost StartCourse(Course course, int level)
     {
         Assert.True(Settings.Instance.UseCarSelection, "these checks assume vehicle selection is on in Settings.json");
-        var host = new HeadlessHost(GameScenes.Create());
-        host.Store.SetString(PrefKeys.Level, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        host.Store.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(course));
-        Autopilot.Attach(host.Runtime);
-        host.Start(CourseInfo.SceneIndex(course));
-        return host;
+        return CourseLevels.Start(course, level, autopilot: true);
     }
 
-    private static bool Panel(HeadlessHost host, string name) =>
-        host.Scene.FindWithTag("UI")?.FindChild(name)?.ActiveSelf == true;
+    private static bool Panel(HeadlessHost host, string name) => CourseLevels.PanelShown(host, name);
 }

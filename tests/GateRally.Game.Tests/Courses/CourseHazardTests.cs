@@ -51,10 +51,7 @@ public sealed class CourseHazardTests
 
     private static HeadlessHost StartCourse(Course course, int level)
     {
-        var host = new HeadlessHost(GameScenes.Create());
-        host.Store.SetString(PrefKeys.Level, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        host.Store.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(course));
-        host.Start(CourseInfo.SceneIndex(course));
+        var host = CourseLevels.Start(course, level);
         host.Step(30);
         return host;
     }
@@ -76,6 +73,5 @@ public sealed class CourseHazardTests
         body.Teleport(position, rotation);
     }
 
-    private static bool Panel(HeadlessHost host, string name) =>
-        host.Scene.FindWithTag("UI")?.FindChild(name)?.ActiveSelf == true;
+    private static bool Panel(HeadlessHost host, string name) => CourseLevels.PanelShown(host, name);
 }

@@ -1,8 +1,11 @@
+using GateRally.Engine.Hosting;
+using GateRally.Game.Content;
 using GateRally.Game.Content.Courses;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Tests.Courses;
 
-/// <summary>Every level of both courses, as theory data, so a failure names its course and level.</summary>
+/// <summary>Every level of both courses as theory data, and a course level started as the menus would.</summary>
 public static class CourseLevels
 {
     public static TheoryData<Course, int> All()
@@ -13,4 +16,20 @@ public static class CourseLevels
                 data.Add(course, n);
         return data;
     }
+
+    /// <summary>The real scene list in a headless host, with "Level" and "mode" written, at the course's scene.</summary>
+    public static HeadlessHost Start(Course course, int level, bool autopilot = false)
+    {
+        var host = new HeadlessHost(GameScenes.Create());
+        host.Store.SetString(PrefKeys.Level, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        host.Store.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(course));
+        if (autopilot)
+            Autopilot.Attach(host.Runtime);
+        host.Start(CourseInfo.SceneIndex(course));
+        return host;
+    }
+
+    /// <summary>Whether the gameplay canvas shows the named panel ("Complete", "Fail").</summary>
+    public static bool PanelShown(HeadlessHost host, string name) =>
+        host.Scene.FindWithTag("UI")?.FindChild(name)?.ActiveSelf == true;
 }

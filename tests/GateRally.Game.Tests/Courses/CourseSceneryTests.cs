@@ -170,12 +170,5 @@ public sealed class CourseSceneryTests(ITestOutputHelper output)
         return host;
     }
 
-    private static HeadlessHost StartCourse(Course course, int level)
-    {
-        var host = new HeadlessHost(GameScenes.Create());
-        host.Store.SetString(PrefKeys.Level, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        host.Store.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(course));
-        host.Start(CourseInfo.SceneIndex(course));
-        return host;
-    }
+    private static HeadlessHost StartCourse(Course course, int level) => CourseLevels.Start(course, level);
 }
