@@ -1,7 +1,7 @@
 using GateRally.Engine;
 using GateRally.Engine.Storage;
-using GateRally.Game.Content;
-using GateRally.Game.Content.Courses;
+using GateRally.Game.Tools;
+using GateRally.Game.Courses;
 using GateRally.Game.Core;
 
 namespace GateRally.Bench;

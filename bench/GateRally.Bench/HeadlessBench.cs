@@ -3,7 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
 using GateRally.Game;
-using GateRally.Game.Content.Courses;
+using GateRally.Game.Courses;
 
 namespace GateRally.Bench;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using GateRally.Game.Content.Courses;
+using GateRally.Game.Courses;
 
 namespace GateRally.Bench;
 

@@ -17,11 +17,11 @@ internal sealed class ScriptedDriver : Component
     public const float SteerAmplitude = 0.1f;
     public const int SteerPeriodSteps = 240;
 
-    private readonly List<VehicleController> found = new();
-    private VehicleController? car;
+    private readonly List<VehicleDrive> found = new();
+    private VehicleDrive? car;
     private int step;
 
-    public VehicleController? Car => car;
+    public VehicleDrive? Car => car;
 
     protected override void FixedTick()
     {

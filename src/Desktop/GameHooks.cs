@@ -1,5 +1,5 @@
 using GateRally.Engine;
-using GateRally.Game.Content;
+using GateRally.Game.Tools;
 
 namespace GateRally.Desktop;
 

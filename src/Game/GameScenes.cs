@@ -1,21 +1,31 @@
 using GateRally.Engine;
-using GateRally.Game.Content;
-using GateRally.Game.Content.Courses;
+using GateRally.Game.Scenes;
 
 namespace GateRally.Game;
 
 /// <summary>The game's scene list: build index, name and builder of every scene.</summary>
 public static class GameScenes
 {
-    /// <summary>The game starts at the start screen.</summary>
-    public const int FirstScene = 0;
+    // Build indices, fixed: saved progress never holds them, but the game's handlers load by number.
+    public const int MainMenu = 0;
+    public const int FreeDrive = 1;
+    public const int StuntCourse = 2;
+    public const int CityCourse = 3;
+    public const int DesertDrive = 4;
+    public const int EndlessHighway = 5;
+    public const int Garage = 6;
+    public const int CareerMenu = 7;
+    public const int Loading = 8;
+    public const int StuntMode = 9;
+
+    /// <summary>The game starts at the main menu.</summary>
+    public const int FirstScene = MainMenu;
 
     public static SceneList Create() =>
         new SceneList()
-            .Add(0, "Main Menu", new MainMenuScene())
-            .Add(1, "Free Drive", new FreeDriveScene())
-            .Add(2, "Stunt Course", CourseScene.Stunt())
-            .Add(3, "City Course", CourseScene.City());
-    // 4 "Desert Drive", 5 "Endless Highway", 6 "Garage", 7 "Career Menu", 8 "Loading", 9 "Stunt Mode" follow
-    // as their builders arrive.
+            .Add(MainMenu, "Main Menu", new MainMenuScene())
+            .Add(FreeDrive, "Free Drive", new FreeDriveScene())
+            .Add(StuntCourse, "Stunt Course", new StuntCourseScene())
+            .Add(CityCourse, "City Course", new CityCourseScene());
+    // Desert Drive, Endless Highway, Garage, Career Menu, Loading and Stunt Mode follow as their builders arrive.
 }

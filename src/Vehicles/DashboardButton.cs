@@ -9,5 +9,5 @@ public sealed class DashboardButton : Component
     protected override void Created() => GetComponent<Button>()?.AddListener(Click);
 
     /// <summary>Toggles the view of the scene's first vehicle camera (nothing when there is none).</summary>
-    public void Click() => Scene.FindFirst<VehicleCamera>()?.ToggleView();
+    public void Click() => Scene.FindFirst<FollowCamera>()?.ToggleView();
 }

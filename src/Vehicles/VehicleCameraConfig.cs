@@ -21,7 +21,7 @@ public sealed class VehicleCameraConfig
     /// <summary>Copies distance and height to the first vehicle camera of the current scene, when there is one.</summary>
     public void Apply()
     {
-        var camera = GameRuntime.CurrentOrNull?.Scene.FindFirst<VehicleCamera>();
+        var camera = GameRuntime.CurrentOrNull?.Scene.FindFirst<FollowCamera>();
         if (camera is null)
             return;
         camera.Distance = Distance;

@@ -9,11 +9,11 @@ public class CameraTests
     private static TestTrack TrackWithCamera(Action<SceneObject>? dress = null) => TestTrack.Create(scene =>
     {
         var cam = scene.CreateObject("Camera");
-        cam.AddComponent<VehicleCamera>();
+        cam.AddComponent<FollowCamera>();
         dress?.Invoke(cam);
     });
 
-    private static VehicleCamera Camera(TestTrack t) => t.Scene.FindFirst<VehicleCamera>()!;
+    private static FollowCamera Camera(TestTrack t) => t.Scene.FindFirst<FollowCamera>()!;
 
     [Fact]
     public void WithNoTarget_FollowsTheFirstVehicle_BehindAndAboveIt()
@@ -73,7 +73,7 @@ public class CameraTests
     {
         using var t = TestTrack.Create();
         VehicleCameraConfig.Instance.Apply();
-        Assert.Null(t.Scene.FindFirst<VehicleCamera>());
+        Assert.Null(t.Scene.FindFirst<FollowCamera>());
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public class CameraTests
     {
         using var t = TestTrack.Create(scene =>
         {
-            scene.CreateObject("Camera").AddComponent<VehicleCamera>();
+            scene.CreateObject("Camera").AddComponent<FollowCamera>();
             var dash = scene.CreateObject("Dashboard");
             dash.AddComponent<Button>();
             dash.AddComponent<DashboardButton>();
@@ -127,9 +127,9 @@ public class CameraTests
     {
         using var t = TestTrack.Create(scene =>
         {
-            var other = VehicleController.BuildStandard(scene, "Other", new Colour(0, 200, 0));
+            var other = VehicleDrive.BuildStandard(scene, "Other", new Colour(0, 200, 0));
             other.Transform.Position = new Vector3(50, 0.2f, -900);
-            scene.CreateObject("Camera").AddComponent(new VehicleCamera { Target = other });
+            scene.CreateObject("Camera").AddComponent(new FollowCamera { Target = other });
         });
         t.Host.StepSeconds(1);
         Assert.True(Camera(t).Transform.Position.X > 40f);

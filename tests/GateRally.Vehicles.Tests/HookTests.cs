@@ -7,7 +7,7 @@ using GateRally.Engine.Rendering;
 namespace GateRally.Vehicles.Tests;
 
 /// <summary>A game-rules stand-in that records what it saw when each hook ran.</summary>
-internal sealed class RecordingCar : VehicleController
+internal sealed class RecordingCar : VehicleDrive
 {
     public bool CreatingRulesRan;
     public bool BodyUnsetInCreatingRules;
@@ -42,7 +42,7 @@ internal sealed class RecordingCar : VehicleController
 }
 
 /// <summary>A placement stand-in: records whether the camera's own set-up had run.</summary>
-internal sealed class RecordingCamera : VehicleCamera
+internal sealed class RecordingCamera : FollowCamera
 {
     public bool ViewMissingInPlacement;
 
@@ -52,7 +52,7 @@ internal sealed class RecordingCamera : VehicleCamera
 public class HookTests
 {
     private static TestTrack TrackWithRecordingCar(Action<Scene>? build = null) =>
-        TestTrack.Create(build, makeCar: scene => VehicleController.BuildStandard<RecordingCar>(scene, "Car", new Colour(40, 90, 200)));
+        TestTrack.Create(build, makeCar: scene => VehicleDrive.BuildStandard<RecordingCar>(scene, "Car", new Colour(40, 90, 200)));
 
     [Fact]
     public void CreatingRules_RunsBeforeTheVehicleFindsItsBody()
@@ -79,10 +79,10 @@ public class HookTests
         using var t = TrackWithRecordingCar(scene =>
         {
             TestTrack.AddStaticBox(scene, "Wall", new Vector3(0, 1.5f, -850), new Vector3(20, 3, 2), Quaternion.Identity);
-            scene.CreateObject("Camera").AddComponent<VehicleCamera>();
+            scene.CreateObject("Camera").AddComponent<FollowCamera>();
         });
         var car = (RecordingCar)t.Car;
-        var cam = t.Scene.FindFirst<VehicleCamera>()!;
+        var cam = t.Scene.FindFirst<FollowCamera>()!;
         var shaken = false;
         t.Car.ExternalInput = new VehicleDriveInput(1, 0, 0);
         for (var f = 0; f < 60 * 8 && car.HardHitsSeen == 0; f++)

@@ -17,7 +17,7 @@ internal sealed class TestTrack : IDisposable
 
     public HeadlessHost Host { get; }
     public Scene Scene => Host.Scene;
-    public VehicleController Car => Scene.FindFirst<VehicleController>() ?? throw new InvalidOperationException("no vehicle");
+    public VehicleDrive Car => Scene.FindFirst<VehicleDrive>() ?? throw new InvalidOperationException("no vehicle");
     public Transform CarTransform => Car.Transform;
 
     /// <summary>Builds and starts the scene; <paramref name="build"/> adds more after the ground.</summary>
@@ -28,7 +28,7 @@ internal sealed class TestTrack : IDisposable
             AddStaticBox(scene, "Ground", new Vector3(0, -0.5f, 0), new Vector3(400, 1, 2000), Quaternion.Identity);
             if (withCar)
             {
-                var car = makeCar?.Invoke(scene) ?? VehicleController.BuildStandard(scene, "Car", new Colour(200, 40, 40));
+                var car = makeCar?.Invoke(scene) ?? VehicleDrive.BuildStandard(scene, "Car", new Colour(200, 40, 40));
                 car.Transform.Position = Start;
             }
 

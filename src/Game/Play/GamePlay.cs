@@ -70,7 +70,7 @@ public sealed partial class GamePlay : Component
 
     private void SetCameraFollowing(bool on)
     {
-        var camera = FindWithTag("Main")?.GetComponent<Vehicles.VehicleCamera>();
+        var camera = FindWithTag("Main")?.GetComponent<Vehicles.FollowCamera>();
         if (camera is not null)
             camera.Enabled = on;
     }

@@ -8,7 +8,7 @@ namespace GateRally.Game.Play;
 /// The follow camera of a level scene. When it is created it switches on the vehicle chosen in the garage and
 /// puts it on the level's start marker; the package then follows that vehicle.
 /// </summary>
-public class VehicleCamera : Vehicles.VehicleCamera
+public class VehicleCamera : Vehicles.FollowCamera
 {
     /// <summary>The scene's vehicles, inactive as built; entry b is the vehicle for "bikeindex" = b.</summary>
     public List<SceneObject> Cars = new();

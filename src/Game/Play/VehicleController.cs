@@ -10,7 +10,7 @@ namespace GateRally.Game.Play;
 /// finish, and the contacts that fail the level. Split by concern: gates and contact routing here, the
 /// finish and the progress it writes in the Finish file.
 /// </summary>
-public partial class VehicleController : Vehicles.VehicleController
+public partial class VehicleController : Vehicles.VehicleDrive
 {
     /// <summary>Gates passed so far, in order; 0 at each scene load.</summary>
     public int currentlyPassed;

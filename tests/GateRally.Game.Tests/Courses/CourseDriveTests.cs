@@ -1,5 +1,5 @@
-using GateRally.Game.Content;
-using GateRally.Game.Content.Courses;
+using GateRally.Game.Tools;
+using GateRally.Game.Courses;
 using GateRally.Game.Core;
 using Xunit.Abstractions;
 

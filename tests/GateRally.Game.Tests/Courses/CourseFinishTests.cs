@@ -1,8 +1,7 @@
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Physics;
-using GateRally.Game.Content;
-using GateRally.Game.Content.Courses;
+using GateRally.Game.Courses;
 using GateRally.Game.Core;
 
 namespace GateRally.Game.Tests.Courses;

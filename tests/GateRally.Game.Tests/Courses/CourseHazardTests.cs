@@ -1,11 +1,11 @@
+using GateRally.Game.Play;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Physics;
-using GateRally.Game.Content.Courses;
+using GateRally.Game.Courses;
 using GateRally.Game.Core;
 using GateRally.Vehicles;
-using PlayVehicle = GateRally.Game.Play.VehicleController;
 
 namespace GateRally.Game.Tests.Courses;
 
@@ -64,10 +64,10 @@ public sealed class CourseHazardTests
             ?? throw new InvalidOperationException($"no active object tagged \"{tag}\" with a collider in this level");
     }
 
-    private static PlayVehicle ActiveCar(HeadlessHost host) =>
-        host.Scene.FindWithTag("Car")!.GetComponent<PlayVehicle>()!;
+    private static VehicleController ActiveCar(HeadlessHost host) =>
+        host.Scene.FindWithTag("Car")!.GetComponent<VehicleController>()!;
 
-    private static void Drop(PlayVehicle car, Vector3 position, Quaternion rotation)
+    private static void Drop(VehicleController car, Vector3 position, Quaternion rotation)
     {
         var body = car.SceneObject.GetComponent<RigidBody>()!;
         body.Teleport(position, rotation);

@@ -1,6 +1,6 @@
 using GateRally.Engine.Hosting;
-using GateRally.Game.Content;
-using GateRally.Game.Content.Courses;
+using GateRally.Game.Tools;
+using GateRally.Game.Courses;
 using GateRally.Game.Core;
 
 namespace GateRally.Game.Tests.Courses;

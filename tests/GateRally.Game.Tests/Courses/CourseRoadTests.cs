@@ -1,6 +1,6 @@
 using System.Numerics;
-using GateRally.Game.Content.Courses;
-using GateRally.Game.Content.World;
+using GateRally.Game.Courses;
+using GateRally.Game.World;
 
 namespace GateRally.Game.Tests.Courses;
 

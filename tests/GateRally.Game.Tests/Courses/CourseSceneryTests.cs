@@ -3,9 +3,8 @@ using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
-using GateRally.Game.Content;
-using GateRally.Game.Content.Courses;
-using GateRally.Game.Content.World;
+using GateRally.Game.Courses;
+using GateRally.Game.World;
 using GateRally.Game.Core;
 using Xunit.Abstractions;
 

@@ -1,5 +1,5 @@
 using GateRally.Engine.Assets;
-using GateRally.Game.Content.Courses;
+using GateRally.Game.Courses;
 
 namespace GateRally.Game.Tests.Courses;
 

@@ -4,12 +4,10 @@ using GateRally.Engine.Hosting;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
 using GateRally.Engine.Widgets;
-using GateRally.Game.Content;
 using GateRally.Game.Core;
+using GateRally.Game.Courses;
 using GateRally.Game.Play;
 using GateRally.Vehicles;
-using PlayCamera = GateRally.Game.Play.VehicleCamera;
-using PlayVehicle = GateRally.Game.Play.VehicleController;
 
 namespace GateRally.Game.Tests.Fixtures;
 
@@ -50,7 +48,7 @@ public sealed class LevelScene : IDisposable
     public GameplayObjects Objects { get; private set; } = null!;
     public List<SceneObject> LevelObjects { get; } = new();
     public List<SceneObject> Cars { get; } = new();
-    public PlayCamera Camera { get; private set; } = null!;
+    public VehicleCamera Camera { get; private set; } = null!;
     public Scene BuiltScene { get; private set; } = null!;
 
     public LevelScene Start()
@@ -72,7 +70,7 @@ public sealed class LevelScene : IDisposable
 
     /// <summary>The active vehicle (tag "Car").</summary>
     public SceneObject Car => Scene.FindWithTag("Car") ?? throw new InvalidOperationException("no active vehicle");
-    public PlayVehicle Vehicle => Car.GetComponent<PlayVehicle>()!;
+    public VehicleController Vehicle => Car.GetComponent<VehicleController>()!;
 
     public string TimeText => GamePlay.TimeDisplay!.Value;
     public string CheckPointText => HudCanvas.FindPath("Hud/CheckPoint")!.GetComponentInChildren<Text>(includeInactive: true)!.Value;
@@ -134,7 +132,7 @@ public sealed class LevelScene : IDisposable
         Cars.Clear();
         for (var i = 0; i < options.CarCount; i++)
         {
-            var car = Vehicles.VehicleController.BuildStandard<PlayVehicle>(scene, "Car" + i, new Colour(200, 40, 40));
+            var car = Vehicles.VehicleDrive.BuildStandard<VehicleController>(scene, "Car" + i, new Colour(200, 40, 40));
             car.Tag = "Car";
             car.SetActive(false);
             Cars.Add(car);
@@ -142,7 +140,7 @@ public sealed class LevelScene : IDisposable
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = "Main";
-        Camera = cameraObject.AddComponent(new PlayCamera());
+        Camera = cameraObject.AddComponent(new VehicleCamera());
         Camera.Cars.AddRange(Cars);
     }
 

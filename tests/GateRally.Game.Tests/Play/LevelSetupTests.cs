@@ -1,6 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Platform;
-using GateRally.Game.Content;
+using GateRally.Game.Courses;
 using GateRally.Game.Play;
 using GateRally.Game.Tests.Fixtures;
 using GateRally.Vehicles;

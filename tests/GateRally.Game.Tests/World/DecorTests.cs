@@ -2,7 +2,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
-using GateRally.Game.Content.World;
+using GateRally.Game.World;
 
 namespace GateRally.Game.Tests.World;
 

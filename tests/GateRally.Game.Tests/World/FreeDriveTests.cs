@@ -1,13 +1,13 @@
+using GateRally.Game.Play;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Physics;
-using GateRally.Game.Content;
-using GateRally.Game.Content.World;
+using GateRally.Game.Scenes;
+using GateRally.Game.World;
 using GateRally.Game.Core;
 using GateRally.Game.Tests.Fixtures;
 using GateRally.Vehicles;
-using PlayVehicle = GateRally.Game.Play.VehicleController;
 
 namespace GateRally.Game.Tests.World;
 
@@ -96,7 +96,7 @@ public sealed class FreeDriveTests : IDisposable
         Assert.InRange(at.Y, -0.15f, 0.25f);
         Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.995f, "upright");
         Assert.True(Vector3.Dot(car.Transform.Forward, Vector3.UnitZ) > 0.99f, "facing up the avenue");
-        var controller = car.GetComponent<PlayVehicle>()!;
+        var controller = car.GetComponent<VehicleController>()!;
         Assert.Equal(4, controller.WheelsOnGround);
         Assert.True(controller.SpeedKmh < 1f, $"standing still ({controller.SpeedKmh:0.00} km/h)");
     }
@@ -117,7 +117,7 @@ public sealed class FreeDriveTests : IDisposable
         using var host = Load();
         host.StepSeconds(1f);
         var car = host.Scene.FindWithTag("Car")!;
-        var controller = car.GetComponent<PlayVehicle>()!;
+        var controller = car.GetComponent<VehicleController>()!;
         controller.ExternalInput = new VehicleDriveInput(1f, 0f, 0f);
 
         var lowest = float.MaxValue;

@@ -2,10 +2,9 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
-using GateRally.Game.Content.World;
+using GateRally.Game.World;
 using GateRally.Game.Play;
 using GateRally.Vehicles;
-using PlayVehicle = GateRally.Game.Play.VehicleController;
 
 namespace GateRally.Game.Tests.World;
 
@@ -29,12 +28,12 @@ public class VehicleFleetTests
         Assert.Equal(7, VehicleFleet.Names.Distinct().Count());
         Assert.Equal(VehicleFleet.Names, cars.Select(c => c.Name));
         Assert.Equal(7, cars.Select(c => c.GetComponent<ShapeView>()!.Colour).Distinct().Count());
-        Assert.Equal(7, cars.Select(c => c.GetComponent<PlayVehicle>()!.Spec).Distinct().Count());
+        Assert.Equal(7, cars.Select(c => c.GetComponent<VehicleController>()!.Tuning).Distinct().Count());
         Assert.All(cars, c =>
         {
             Assert.False(c.ActiveSelf, $"{c.Name} is left for the camera to switch on");
             Assert.Equal("Car", c.Tag);
-            Assert.IsType<PlayVehicle>(c.GetComponent<Vehicles.VehicleController>());
+            Assert.IsType<VehicleController>(c.GetComponent<Vehicles.VehicleDrive>());
         });
         Assert.Null(world.Scene.FindWithTag("Car"));
     }
@@ -42,13 +41,13 @@ public class VehicleFleetTests
     [Fact]
     public void Fleet_DiffersInSizeAndPower_NotJustColour()
     {
-        var specs = VehicleFleet.Specs;
+        var tunings = VehicleFleet.Tunings;
 
-        Assert.True(specs.Select(s => (s.Width, s.Length, s.BodyHeight)).Distinct().Count() >= 6, "bodies differ in shape");
-        Assert.True(specs.Select(s => s.TopSpeedKmh).Distinct().Count() >= 5, "top speeds differ");
-        Assert.True(specs.Select(s => s.Grip).Distinct().Count() >= 4, "grip differs");
+        Assert.True(tunings.Select(s => (s.Width, s.Length, s.BodyHeight)).Distinct().Count() >= 6, "bodies differ in shape");
+        Assert.True(tunings.Select(s => s.TopSpeedKmh).Distinct().Count() >= 5, "top speeds differ");
+        Assert.True(tunings.Select(s => s.Grip).Distinct().Count() >= 4, "grip differs");
         // Pulling power per tonne stays within a playable band: none is a dud, none a rocket.
-        Assert.All(specs, s => Assert.InRange(s.EngineForce / s.Mass, 3.5f, 7f));
+        Assert.All(tunings, s => Assert.InRange(s.EngineForce / s.Mass, 3.5f, 7f));
     }
 
     [Fact]
@@ -102,7 +101,7 @@ public class VehicleFleetTests
             car.Transform.LocalPosition = new Vector3(0f, 0.2f, -100f);
             car.SetActive(true);
         });
-        var controller = car.GetComponent<PlayVehicle>()!;
+        var controller = car.GetComponent<VehicleController>()!;
         world.Host.StepSeconds(2f);
 
         Assert.Equal(4, controller.WheelsOnGround);

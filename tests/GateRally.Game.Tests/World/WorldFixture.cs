@@ -2,7 +2,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Rendering;
-using GateRally.Game.Content.World;
+using GateRally.Game.World;
 using GateRally.Game.Core;
 using GateRally.Game.Tests.Fixtures;
 using GateRally.Vehicles;

@@ -11,7 +11,7 @@ public sealed class SpeedReadout : Component
     // One text per whole km/h, made once: the readout changes many times a second while driving.
     private static readonly string?[] texts = new string?[501];
 
-    private Vehicles.VehicleController? vehicle;
+    private Vehicles.VehicleDrive? vehicle;
     private int shown = -1;
 
     protected override void Created() => Readout ??= GetComponent<Text>();
@@ -19,7 +19,7 @@ public sealed class SpeedReadout : Component
     protected override void Tick()
     {
         if (vehicle is null || !vehicle.IsActiveAndEnabled)
-            vehicle = FindWithTag("Car")?.GetComponentInChildren<Vehicles.VehicleController>();
+            vehicle = FindWithTag("Car")?.GetComponentInChildren<Vehicles.VehicleDrive>();
         var kmh = vehicle is null ? 0 : (int)MathF.Round(vehicle.SpeedKmh);
         if (kmh == shown || Readout is null)
             return;

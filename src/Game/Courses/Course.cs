@@ -1,0 +1,29 @@
+namespace GateRally.Game.Courses;
+
+/// <summary>The two level sets: the normal city course and the stunt course.</summary>
+public enum Course
+{
+    City,
+    Stunt,
+}
+
+public static class CourseInfo
+{
+    public const int LevelCount = 15;
+
+    /// <summary>Checkpoint gates per level (entry n - 1 is level n); the level controller writes the same counts.</summary>
+    public static readonly IReadOnlyList<int> GateCounts = [3, 4, 5, 6, 6, 7, 5, 9, 16, 16, 3, 3, 3, 3, 3];
+
+    public static int GatesOf(int level) => GateCounts[level - 1];
+
+    /// <summary>File name stem under content/levels: city-01 … stunt-15.</summary>
+    public static string FileStem(Course course, int level) =>
+        $"{(course == Course.City ? "city" : "stunt")}-{level:00}";
+
+    public static string SceneName(Course course) => course == Course.City ? "City Course" : "Stunt Course";
+
+    public static int SceneIndex(Course course) => course == Course.City ? 3 : 2;
+
+    /// <summary>The "mode" value the level-select menu writes for the course.</summary>
+    public static string ModeValue(Course course) => course == Course.City ? "gameplays" : "stunt";
+}

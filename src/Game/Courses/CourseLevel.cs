@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace GateRally.Game.Courses;
+
+/// <summary>A level file that passed every check, with its route ready for measuring.</summary>
+public sealed class CourseLevel
+{
+    public required Course Course { get; init; }
+    public required int Number { get; init; }
+    public required string Title { get; init; }
+    public required string SourcePath { get; init; }
+    public required float RoadWidth { get; init; }
+    public required Vector3 StartPosition { get; init; }
+    public required float StartYaw { get; init; }
+    public required RoutePath Route { get; init; }
+
+    /// <summary>Distances along the route, in the order the gates are passed.</summary>
+    public required IReadOnlyList<float> Gates { get; init; }
+
+    public required float Finish { get; init; }
+    public required IReadOnlyList<PropEntry> Props { get; init; }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using GateRally.Engine;
+using GateRally.Game.World;
+
+namespace GateRally.Game.Courses;
+
+/// <summary>
+/// The level scene of one course. Prepare reads and checks the 15 level files (it may run on a worker
+/// thread); Build makes, in this order, the controller and canvas, the world, "Levels" with one inactive
+/// object per level, "StartLocations", then the vehicles and the camera, so the controller is created
+/// before the camera and the camera before the vehicle.
+/// </summary>
+public abstract class CourseScene(Course course) : SceneRecipe
+{
+    /// <summary>Ground beyond the furthest route point on every side, metres: past the camera's fogged-out range.</summary>
+    private const float GroundMargin = 500f;
+
+    private static readonly Colour DesertFloor = new(196, 164, 112);
+
+    public Course Course { get; } = course;
+
+    public override object? Prepare(Action<float> reportProgress) => LevelLoader.LoadCourse(Course, reportProgress);
+
+    public override void Build(Scene scene, object? prepared)
+    {
+        var levels = prepared as IReadOnlyList<CourseLevel> ?? LevelLoader.LoadCourse(Course);
+        var stunt = Course == Course.Stunt;
+        GameplayCanvas.Build(scene, stunt);
+
+        // The level switched on at load sets its own look; this one shows until then.
+        LevelLook.Apply(scene, LevelLook.For(Course, 1));
+        BuildGround(scene, levels, stunt);
+
+        var levelsRoot = scene.CreateObject("Levels");
+        foreach (var level in levels)
+            LevelBuilder.Build(levelsRoot, level);
+
+        var starts = scene.CreateObject("StartLocations");
+        foreach (var level in levels)
+            LevelBuilder.BuildStartMarker(starts, level);
+
+        var cars = VehicleFleet.Build(scene);
+        var camera = CameraRig.Build(scene, cars);
+        // The level controller presses the dashboard button once at load; starting near makes that press
+        // bring the camera out to the follow view.
+        camera.GetComponent<Play.VehicleCamera>()!.StartInNearView = true;
+    }
+
+    /// <summary>One solid ground under every route of the course.</summary>
+    private static void BuildGround(Scene scene, IReadOnlyList<CourseLevel> levels, bool stunt)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var l in levels)
+            foreach (var p in l.Route.Points)
+            {
+                min = Vector2.Min(min, new Vector2(p.X, p.Z));
+                max = Vector2.Max(max, new Vector2(p.X, p.Z));
+            }
+
+        var centre = (min + max) * 0.5f;
+        var world = scene.CreateObject("World");
+        WorldKit.Ground(scene, world, new Vector3(centre.X, 0f, centre.Y), max - min + new Vector2(GroundMargin * 2f), stunt ? DesertFloor : WorldKit.Grass);
+    }
+}

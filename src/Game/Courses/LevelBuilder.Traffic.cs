@@ -1,0 +1,157 @@
+using System.Numerics;
+using GateRally.Engine;
+using GateRally.Engine.Animation;
+using GateRally.Engine.Physics;
+using GateRally.Engine.Rendering;
+using GateRally.Game.Play;
+
+namespace GateRally.Game.Courses;
+
+public static partial class LevelBuilder
+{
+    private static readonly Colour[] TrafficColours = [new(40, 120, 220), new(220, 220, 225), new(60, 170, 90), new(150, 60, 170)];
+    private static readonly Colour TrafficGlass = new(40, 52, 70);
+    private static readonly Colour TrafficTyre = new(28, 28, 30);
+    private static readonly Colour TrafficLamp = new(235, 40, 30);
+
+    /// <summary>Angle the toll barrier arms lift to, degrees, and how long they take, seconds.</summary>
+    private const float ArmLiftDegrees = 82f;
+    private const float ArmLiftSeconds = 1.2f;
+
+    private static void BuildTraffic(PropContext c, PropEntry p, float s, string name)
+    {
+        var zone = Zone(c.Root, name, c.Route.PointAt(s), c.Route.YawAt(s), new Vector3(c.Level.RoadWidth + 4f, ZoneHeight, 3f));
+        var cars = new SceneObject[2];
+        for (var i = 0; i < 2; i++)
+            cars[i] = BuildTrafficCar(c, p.Cars![i], $"{name} car {i + 1}", i);
+        if (p.Style == "pairWithBox")
+        {
+            var box = Place(c.Root, name + " box", c.Route.OffsetPoint(p.BoxAt!.Value, p.BoxOffset ?? c.HalfRoad + 6f), c.Route.YawAt(p.BoxAt.Value));
+            // A roadside warning board that goes up once the traffic is moving.
+            Shape(box, ShapeKind.Box, new Vector3(4f, 2.5f, 0.3f), new Colour(255, 170, 0), emissive: true, lift: 1f);
+            box.SetActive(false);
+            var starter = zone.AddComponent<AnimationofCars1>();
+            starter.anim1car = cars[0];
+            starter.anim2car = cars[1];
+            starter.box = box;
+        }
+        else
+        {
+            var starter = zone.AddComponent<AnimationofCars>();
+            starter.anim1car = cars[0];
+            starter.anim2car = cars[1];
+        }
+    }
+
+    /// <summary>A vehicle that drives its lane there and back in a loop once its animator is enabled.</summary>
+    private static SceneObject BuildTrafficCar(PropContext c, TrafficCarEntry entry, string name, int index)
+    {
+        var from = entry.From!.Value;
+        var to = entry.To!.Value;
+        var offset = entry.Offset!.Value;
+        var speed = entry.Speed!.Value;
+        var tag = entry.Tag ?? "AI";
+        var keys = new List<Keyframe>();
+        var t = 0f;
+        const float step = 8f;
+        var lane = new List<(Vector3 Pos, float Yaw)>();
+        for (var d = from; d < to; d += step)
+            lane.Add((c.Route.OffsetPoint(d, offset), c.Route.YawAt(d)));
+        lane.Add((c.Route.OffsetPoint(to, offset), c.Route.YawAt(to)));
+        for (var i = 0; i < lane.Count; i++)
+        {
+            if (i > 0)
+                t += Vector3.Distance(lane[i - 1].Pos, lane[i].Pos) / speed;
+            keys.Add(Keyframe.At(t, lane[i].Pos, lane[i].Yaw));
+        }
+
+        // Turn round on the spot at the far end, then drive back facing the other way.
+        t += 1.5f;
+        keys.Add(Keyframe.At(t, lane[^1].Pos, lane[^1].Yaw + 180f));
+        for (var i = lane.Count - 2; i >= 0; i--)
+        {
+            t += Vector3.Distance(lane[i + 1].Pos, lane[i].Pos) / speed;
+            keys.Add(Keyframe.At(t, lane[i].Pos, lane[i].Yaw + 180f));
+        }
+
+        t += 1.5f;
+        keys.Add(Keyframe.At(t, lane[0].Pos, lane[0].Yaw + 360f));
+
+        var car = Place(c.Root, name, lane[0].Pos, lane[0].Yaw, tag);
+        var size = new Vector3(1.9f, 1.5f, 4.3f);
+        // Drawn as a car (body, cabin, wheels, rear lights) inside the one box that collides.
+        var paint = TrafficColours[index % TrafficColours.Length];
+        Shape(car, ShapeKind.Box, new Vector3(size.X, 0.85f, size.Z), paint, lift: 0.3f);
+        Shape(car, ShapeKind.Box, new Vector3(size.X * 0.86f, 0.62f, size.Z * 0.5f), TrafficGlass, lift: 1.15f, forward: -0.2f);
+        Shape(car, ShapeKind.Box, new Vector3(size.X + 0.1f, 0.6f, 0.65f), TrafficTyre, forward: size.Z * 0.32f);
+        Shape(car, ShapeKind.Box, new Vector3(size.X + 0.1f, 0.6f, 0.65f), TrafficTyre, forward: -size.Z * 0.32f);
+        Shape(car, ShapeKind.Box, new Vector3(size.X * 0.8f, 0.14f, 0.06f), TrafficLamp, emissive: true, lift: 0.85f, forward: -size.Z * 0.5f);
+        car.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false, Mass = 1300f });
+        Box(car, size, trigger: false, lift: 0.3f);
+        var animator = new Animator();
+        animator.AddClip(new AnimationClip("Drive", true, keys));
+        animator.Enabled = false;
+        car.AddComponent(animator);
+        if (tag == "Effect")
+        {
+            // What the effect zone switches on: sparks above the cart.
+            var sparks = Place(car, "Sparks", new Vector3(0f, 2.2f, 0f), 0f);
+            Shape(sparks, ShapeKind.Sphere, new Vector3(1.4f), new Colour(255, 240, 120), emissive: true);
+            sparks.SetActive(false);
+            sparks.SetSiblingIndex(0);
+        }
+
+        return car;
+    }
+
+    private static void BuildTollPlaza(PropContext c, PropEntry p, float s, string name)
+    {
+        var yaw = c.Route.YawAt(s);
+        var half = c.HalfRoad;
+        var lead = p.Length ?? 70f;
+        var zone = Zone(c.Root, name, c.Route.PointAt(s - lead), c.Route.YawAt(s - lead), new Vector3(c.Level.RoadWidth + 4f, ZoneHeight, 3f));
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var booth = Place(c.Root, $"{name} booth {(side < 0 ? "left" : "right")}", c.Route.OffsetPoint(s, side * (half + 2.5f)), yaw);
+            Shape(booth, ShapeKind.Box, new Vector3(3f, 3f, 4f), new Colour(210, 205, 190));
+            Box(booth, new Vector3(3f, 3f, 4f), trigger: false);
+        }
+
+        if (p.Style == "double")
+        {
+            var right = BuildArm(c, $"{name} arm right", s, +half, half, +1f);
+            var left = BuildArm(c, $"{name} arm left", s, -half, half, -1f);
+            var plaza = zone.AddComponent<DoubleToolPlaza>();
+            plaza.toolplaza1 = right;
+            plaza.toolplaza2 = left;
+        }
+        else
+        {
+            var arm = BuildArm(c, name + " arm", s, +half, c.Level.RoadWidth, +1f);
+            zone.AddComponent<toolplazasingle>().toolplaza = arm;
+        }
+    }
+
+    /// <summary>
+    /// A barrier arm hinged at the road edge (offset <paramref name="hinge"/>), reaching <paramref name="reach"/>
+    /// metres across; its animator's clip swings it up. <paramref name="towards"/> +1 reaches towards the left.
+    /// </summary>
+    private static SceneObject BuildArm(PropContext c, string name, float s, float hinge, float reach, float towards)
+    {
+        var yaw = c.Route.YawAt(s);
+        var pivot = c.Route.OffsetPoint(s, hinge);
+        var arm = Place(c.Root, name, pivot, yaw);
+        // Local +X is the road's left; the arm lies along +X (towards > 0) or -X.
+        var size = new Vector3(reach, 0.35f, 0.35f);
+        var centre = new Vector3(towards * reach * 0.5f, 1.1f, 0f);
+        arm.AddComponent(new ShapeView { Kind = ShapeKind.Box, Size = size, Centre = centre, Colour = new Colour(230, 40, 40), Emissive = true });
+        arm.AddComponent(new BoxCollider { Size = size, Centre = centre });
+        var closed = Transform.Yaw(yaw);
+        var open = closed * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, towards * ArmLiftDegrees * MathF.PI / 180f);
+        var animator = new Animator();
+        animator.AddClip(new AnimationClip("Lift", false, [new Keyframe(0f, pivot, closed), new Keyframe(ArmLiftSeconds, pivot, open)]));
+        animator.Enabled = false;
+        arm.AddComponent(animator);
+        return arm;
+    }
+}

@@ -1,0 +1,207 @@
+using System.Globalization;
+using System.Numerics;
+using GateRally.Engine.Assets;
+
+namespace GateRally.Game.Courses;
+
+/// <summary>
+/// Reads level files and checks everything the level builder relies on. Any fault is an
+/// <see cref="AssetException"/> whose message starts with the file's path and says what is wrong.
+/// </summary>
+public static class LevelLoader
+{
+    public static readonly IReadOnlyList<string> PropKinds =
+        ["hurdle", "coin", "water", "cliff", "jump", "platform", "hazard", "traffic", "tollPlaza", "arrivals", "endScreen", "effect", "arrow"];
+
+    public static string PathOf(Course course, int level) => Resources.PathOf("levels/" + CourseInfo.FileStem(course, level));
+
+    public static CourseLevel Load(Course course, int level) => Read(PathOf(course, level), course, level);
+
+    /// <summary>All 15 levels of a course, level 1 first; reports progress 0..1 per file read.</summary>
+    public static IReadOnlyList<CourseLevel> LoadCourse(Course course, Action<float>? progress = null)
+    {
+        var levels = new List<CourseLevel>(CourseInfo.LevelCount);
+        for (var n = 1; n <= CourseInfo.LevelCount; n++)
+        {
+            levels.Add(Load(course, n));
+            progress?.Invoke(n / (float)CourseInfo.LevelCount);
+        }
+
+        return levels;
+    }
+
+    public static CourseLevel Read(string path, Course course, int level)
+    {
+        var file = Resources.Read<LevelFile>(path);
+        return Validate(file, path, course, level);
+    }
+
+    private static CourseLevel Validate(LevelFile f, string path, Course course, int expectedLevel)
+    {
+        void Fail(string fault) => throw new AssetException($"{path}: {fault}");
+
+        if (f.Level is not int number)
+            throw Missing(path, "level");
+        if (number != expectedLevel)
+            Fail($"'level' is {number} but the file is level {expectedLevel}");
+        if (f.RoadWidth is not float width)
+            throw Missing(path, "roadWidth");
+        if (!float.IsFinite(width) || width < 8f || width > 20f)
+            Fail($"'roadWidth' is {F(width)} m; roads are 8 to 20 m wide");
+        if (f.Start is null)
+            throw Missing(path, "start");
+        if (f.Start.X is not float sx || f.Start.Z is not float sz || f.Start.Yaw is not float yaw)
+            throw Missing(path, "start.x, start.z and start.yaw");
+        if (f.Route is null)
+            throw Missing(path, "route");
+        if (f.Route.Count < 2)
+            Fail($"'route' has {f.Route.Count} point(s); a route needs at least 2");
+        var points = new List<Vector3>(f.Route.Count);
+        for (var i = 0; i < f.Route.Count; i++)
+        {
+            var p = f.Route[i];
+            if (p is null || p.Length != 2 || !float.IsFinite(p[0]) || !float.IsFinite(p[1]))
+                Fail($"route point {i} must be two numbers [x, z]");
+            var v = new Vector3(p![0], 0f, p[1]);
+            if (i > 0 && Vector3.Distance(v, points[^1]) < 0.1f)
+                Fail($"route point {i} repeats point {i - 1}");
+            points.Add(v);
+        }
+
+        var route = new RoutePath(points);
+        if (f.Gates is null)
+            throw Missing(path, "gates");
+        var wantGates = CourseInfo.GatesOf(number);
+        if (f.Gates.Count != wantGates)
+            Fail($"level {number} needs {wantGates} checkpoint gates, the file has {f.Gates.Count}");
+        var finish = f.Finish ?? route.Length;
+        if (!float.IsFinite(finish) || finish <= 0f || finish > route.Length + 0.01f)
+            Fail($"'finish' at {F(finish)} m is not on the route (0 to {F(route.Length)} m)");
+        for (var i = 0; i < f.Gates.Count; i++)
+        {
+            var g = f.Gates[i];
+            if (!float.IsFinite(g) || g <= 0f || g >= finish)
+                Fail($"gate {i} at {F(g)} m is not between the start and the finish ({F(finish)} m)");
+            if (i > 0 && g <= f.Gates[i - 1])
+                Fail($"gate {i} at {F(g)} m does not come after gate {i - 1} at {F(f.Gates[i - 1])} m");
+        }
+
+        var props = f.Props ?? [];
+        for (var i = 0; i < props.Count; i++)
+            CheckProp(props[i], i, route.Length, path);
+
+        return new CourseLevel
+        {
+            Course = course,
+            Number = number,
+            Title = f.Title ?? $"{CourseInfo.SceneName(course)} {number}",
+            SourcePath = path,
+            RoadWidth = width,
+            StartPosition = new Vector3(sx, 0f, sz),
+            StartYaw = yaw,
+            Route = route,
+            Gates = f.Gates.ToArray(),
+            Finish = finish,
+            Props = props,
+        };
+    }
+
+    private static void CheckProp(PropEntry? p, int index, float routeLength, string path)
+    {
+        void Fail(string fault) => throw new AssetException($"{path}: prop {index}: {fault}");
+
+        if (p is null)
+        {
+            Fail("is empty");
+            return;
+        }
+
+        if (p.Kind is null)
+            Fail("has no 'kind'");
+        if (!PropKinds.Contains(p.Kind!))
+            Fail($"unknown kind '{p.Kind}' (known: {string.Join(", ", PropKinds)})");
+        var kind = p.Kind!;
+        if (p.At is not float at)
+        {
+            Fail($"{kind} has no 'at'");
+            return;
+        }
+
+        if (!float.IsFinite(at) || at < 0f || at > routeLength)
+            Fail($"{kind} 'at' {F(at)} m is off the route (0 to {F(routeLength)} m)");
+
+        void Need(float? value, string name, float min, float max)
+        {
+            if (value is not float v)
+                Fail($"{kind} needs '{name}'");
+            else if (!float.IsFinite(v) || v < min || v > max)
+                Fail($"{kind} '{name}' is {F(v)}; it must be {F(min)} to {F(max)}");
+        }
+
+        void OneOf(string? value, string name, params string[] allowed)
+        {
+            if (value is null || !allowed.Contains(value))
+                Fail($"{kind} '{name}' must be one of {string.Join(", ", allowed)} (it is '{value}')");
+        }
+
+        switch (kind)
+        {
+            case "hurdle":
+                if (p.Shape is not null)
+                    OneOf(p.Shape, "shape", "box", "cone", "barrel");
+                break;
+            case "water":
+                Need(p.Length, "length", 1f, 400f);
+                Need(p.Width, "width", 1f, 200f);
+                break;
+            case "cliff":
+                Need(p.Length, "length", 1f, 600f);
+                break;
+            case "jump":
+                Need(p.Length, "length", 3f, 30f);
+                Need(p.Height, "height", 0.3f, 4f);
+                Need(p.Gap, "gap", 0f, 30f);
+                break;
+            case "platform":
+                Need(p.Length, "length", 5f, 200f);
+                Need(p.Height, "height", 0.3f, 4f);
+                break;
+            case "hazard":
+                OneOf(p.Style, "style", "slide", "spin");
+                Need(p.Sweep, "sweep", 0.5f, 20f);
+                Need(p.Period, "period", 0.5f, 30f);
+                break;
+            case "traffic":
+                OneOf(p.Style, "style", "pair", "pairWithBox");
+                if (p.Cars is null || p.Cars.Count != 2)
+                    Fail("traffic needs exactly 2 'cars'");
+                for (var c = 0; c < p.Cars!.Count; c++)
+                {
+                    var car = p.Cars[c];
+                    if (car?.From is not float from || car.To is not float to || car.Offset is null || car.Speed is not float speed)
+                    {
+                        Fail($"traffic car {c} needs 'from', 'to', 'offset' and 'speed'");
+                        return;
+                    }
+
+                    if (from < 0f || to > routeLength || to - from < 10f)
+                        Fail($"traffic car {c} drives from {F(from)} to {F(to)} m; it needs 10 m or more on the route");
+                    if (speed is < 1f or > 40f)
+                        Fail($"traffic car {c} 'speed' is {F(speed)} m/s; it must be 1 to 40");
+                    if (car.Tag is not null && car.Tag is not ("AI" or "car Tag" or "Effect"))
+                        Fail($"traffic car {c} 'tag' must be AI, car Tag or Effect (it is '{car.Tag}')");
+                }
+
+                if (p.Style == "pairWithBox")
+                    Need(p.BoxAt, "boxAt", 0f, routeLength);
+                break;
+            case "tollPlaza":
+                OneOf(p.Style, "style", "single", "double");
+                break;
+        }
+    }
+
+    private static AssetException Missing(string path, string field) => new($"{path}: missing field '{field}'");
+
+    private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using GateRally.Game.Courses;
+using GateRally.Vehicles;
+
+namespace GateRally.Game.Tools;
+
+public sealed partial class Autopilot
+{
+    /// <summary>Sideways grip the driver plans with, m/s², and braking it counts on, m/s² (below the car's limits).</summary>
+    private const float PlannedLateral = 6.5f;
+    private const float PlannedBraking = 5f;
+
+    private const float Wheelbase = 2.6f;
+
+    /// <summary>How fast the driver arrives at a finish barrier, m/s.</summary>
+    private const float BarrierSpeed = 11f;
+
+    private const float StuckSeconds = 2.5f;
+    private const float ReverseSeconds = 1.6f;
+    private const float FlippedSeconds = 1.2f;
+
+    // Per scene load (and whenever a new vehicle is taken).
+    private float stuckFor;
+    private float reversingFor;
+    private float flippedFor;
+
+    private void ResetDriving()
+    {
+        stuckFor = 0f;
+        reversingFor = 0f;
+        flippedFor = 0f;
+    }
+
+    private VehicleDriveInput Drive(VehicleDrive vehicle, LevelRoute level, float dt)
+    {
+        var path = level.Path;
+        var t = vehicle.Transform;
+        var position = t.Position;
+        Progress = path.Project(position, Progress - 8f, Progress + 40f);
+        var speed = vehicle.ForwardSpeed;
+
+        if (vehicle.Uprightness < 0.35f)
+        {
+            flippedFor += dt;
+            if (flippedFor > FlippedSeconds)
+            {
+                vehicle.ResetUpright();
+                flippedFor = 0f;
+                Recoveries++;
+            }
+
+            return VehicleDriveInput.None;
+        }
+
+        flippedFor = 0f;
+        var steer = SteerTowards(path, t.Forward, position, MathF.Abs(speed));
+
+        if (reversingFor > 0f)
+        {
+            reversingFor -= dt;
+            return new VehicleDriveInput(0f, 1f, -steer);
+        }
+
+        var past = Progress - level.Finish;
+        if (level.FinishByCollision ? past > 3f : past > 12f)
+            return new VehicleDriveInput(0f, 1f, steer); // through the finish: stop
+
+        TargetSpeed = PlanSpeed(level, Progress, speed);
+        var error = TargetSpeed - speed;
+        float throttle = 0f, brake = 0f;
+        if (error > 0f)
+            throttle = Math.Clamp(0.35f + error * 0.4f, 0f, 1f);
+        else if (error < -1f)
+            brake = Math.Clamp(-error * 0.25f, 0f, 1f);
+
+        // Stuck against something: wanting to go but hardly moving for a while.
+        if (throttle > 0.5f && MathF.Abs(speed) < 1.2f && vehicle.IsGrounded)
+        {
+            stuckFor += dt;
+            if (stuckFor > StuckSeconds)
+            {
+                stuckFor = 0f;
+                reversingFor = ReverseSeconds;
+                Recoveries++;
+            }
+        }
+        else
+        {
+            stuckFor = 0f;
+        }
+
+        return new VehicleDriveInput(throttle, brake, steer);
+    }
+
+    /// <summary>Pure pursuit: the wheel angle whose arc meets the route a look-ahead distance in front, as a share of full lock.</summary>
+    private float SteerTowards(RoutePath path, Vector3 forward, Vector3 position, float speed)
+    {
+        var lookAhead = Math.Clamp(5f + speed * 0.45f, 6f, 22f);
+        var target = path.PointAt(Progress + lookAhead);
+        var fwd = new Vector3(forward.X, 0f, forward.Z);
+        if (fwd.LengthSquared() < 1e-4f)
+            return 0f;
+        fwd = Vector3.Normalize(fwd);
+        var right = RoutePath.RightOf(fwd);
+        var to = target - new Vector3(position.X, 0f, position.Z);
+        var distance = MathF.Max(to.Length(), 1f);
+        var alpha = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
+        var wheel = MathF.Atan(2f * Wheelbase * MathF.Sin(alpha) / distance);
+        // Full lock narrows with speed (to about the grip limit); steer as a share of it.
+        var lockAngle = Math.Clamp(1.25f * MathF.Atan(11f * Wheelbase / MathF.Max(speed * speed, 1f)), 6f * MathF.PI / 180f, 34f * MathF.PI / 180f);
+        return Math.Clamp(wheel / lockAngle, -1f, 1f);
+    }
+
+    /// <summary>The fastest speed from which every bend, jump and the finish ahead can still be taken, m/s.</summary>
+    private static float PlanSpeed(LevelRoute level, float s, float speed)
+    {
+        var path = level.Path;
+        var plan = 32f;
+        var horizon = MathF.Max(60f, speed * speed / PlannedBraking + 30f);
+        for (var d = 0f; d <= horizon; d += 4f)
+        {
+            var k = path.CurvatureAt(s + d + 4f, 10f);
+            var corner = k > 1e-4f ? MathF.Sqrt(PlannedLateral / k) : 40f;
+            plan = MathF.Min(plan, MathF.Sqrt(corner * corner + 2f * PlannedBraking * d));
+        }
+
+        if (level.FinishByCollision)
+        {
+            var toFinish = MathF.Max(level.Finish - s, 0f);
+            plan = MathF.Min(plan, MathF.Sqrt(BarrierSpeed * BarrierSpeed + 2f * PlannedBraking * toFinish));
+        }
+
+        var zones = level.SpeedZones;
+        for (var i = 0; i < zones.Count; i++) // by index: a foreach over the interface would allocate every step
+        {
+            var zone = zones[i];
+            if (s >= zone.From && s <= zone.To)
+                return zone.Speed; // jumps need this speed whatever else is ahead
+            if (zone.From > s)
+                plan = MathF.Min(plan, MathF.Sqrt(zone.Speed * zone.Speed + 2f * PlannedBraking * (zone.From - s)));
+        }
+
+        return MathF.Max(plan, 6f);
+    }
+}

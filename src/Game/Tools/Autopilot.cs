@@ -1,0 +1,84 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using GateRally.Engine;
+using GateRally.Game.Courses;
+using GateRally.Vehicles;
+
+namespace GateRally.Game.Tools;
+
+/// <summary>
+/// Drives the player's vehicle along the active level's route, through its gates into the finish, by the
+/// same commands a player gives (throttle, brake, steer): pure-pursuit steering on the route's centre line,
+/// speed from the bends ahead and the speeds jumps need, and a way out when stuck or on its roof.
+/// State is per scene load: a new driver is made for every scene.
+/// </summary>
+public sealed partial class Autopilot : Component
+{
+    private static readonly ConditionalWeakTable<GameRuntime, object> attached = new();
+
+    /// <summary>Makes an autopilot take the player's vehicle in every scene the runtime loads from now on (and the current one).</summary>
+    public static void Attach(GameRuntime runtime)
+    {
+        if (attached.TryGetValue(runtime, out _))
+            return;
+        attached.Add(runtime, new object());
+        runtime.SceneLoaded += AddTo;
+        if (runtime.Scene.Roots.Count > 0)
+            AddTo(runtime.Scene);
+    }
+
+    private static void AddTo(Scene scene)
+    {
+        if (scene.FindFirst<Autopilot>() is null)
+            scene.CreateObject("Autopilot").AddComponent(new Autopilot());
+    }
+
+    private VehicleDrive? car;
+    private LevelRoute? route;
+
+    /// <summary>Distance along the route the vehicle has reached, metres.</summary>
+    public float Progress { get; private set; }
+
+    /// <summary>Speed the driver aims for this step, m/s.</summary>
+    public float TargetSpeed { get; private set; }
+
+    public int Recoveries { get; private set; }
+
+    public VehicleDrive? Car => car;
+
+    protected override void FixedTick()
+    {
+        if (!FindCar() || !FindRoute())
+            return;
+        car!.ExternalInput = Drive(car, route!, GameClock.FixedDelta);
+    }
+
+    private bool FindCar()
+    {
+        if (car is { IsAlive: true, IsActiveAndEnabled: true })
+            return true;
+        var found = new List<SceneObject>();
+        Scene.FindAllWithTag("Car", found);
+        foreach (var o in found)
+            if (o.GetComponent<VehicleDrive>() is { IsActiveAndEnabled: true } vc)
+            {
+                car = vc;
+                ResetDriving();
+                return true;
+            }
+
+        car = null;
+        return false;
+    }
+
+    private bool FindRoute()
+    {
+        if (route is { IsAlive: true } && route.SceneObject.ActiveInHierarchy)
+            return true;
+        route = Scene.FindFirst<LevelRoute>();
+        if (route is null)
+            return false;
+        Progress = route.Path.Project(car!.Transform.Position, 0f, 80f);
+        return true;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Globalization;
+using GateRally.Engine;
+using GateRally.Engine.Hosting;
+using GateRally.Game.Courses;
+using GateRally.Game.Core;
+
+namespace GateRally.Game.Tools;
+
+/// <summary>What one autopilot run of one level came to.</summary>
+public sealed record LevelRun(Course Course, int Level, int Gates, float Seconds, int TimeLimit, string Outcome, bool NextUnlocked)
+{
+    public bool Passed => Outcome == "complete" && NextUnlocked && Seconds <= TimeLimit;
+}
+
+/// <summary>
+/// Drives every level of both courses with the autopilot, headless, and reports each: course, level, gates,
+/// time used and allowed, outcome. Used by the program's --headless --verify-levels and by the tests.
+/// </summary>
+public static class LevelCheck
+{
+    /// <summary>Runs all 30 levels; the last line is "N passed, N failed". 0 when all pass, else 1.</summary>
+    public static int Run(TextWriter output)
+    {
+        var passed = 0;
+        var failed = 0;
+        foreach (var course in new[] { Course.City, Course.Stunt })
+            for (var n = 1; n <= CourseInfo.LevelCount; n++)
+            {
+                var run = RunLevel(course, n);
+                output.WriteLine(Describe(run));
+                if (run.Passed)
+                    passed++;
+                else
+                    failed++;
+            }
+
+        output.WriteLine($"{passed} passed, {failed} failed");
+        return failed == 0 ? 0 : 1;
+    }
+
+    public static string Describe(LevelRun r) => string.Format(CultureInfo.InvariantCulture,
+        "{0,-12} level {1,2}  gates {2,2}  time {3,6:0.0} s  limit {4,3} s  {5}{6}",
+        CourseInfo.SceneName(r.Course), r.Level, r.Gates, r.Seconds, r.TimeLimit, r.Outcome,
+        r.Outcome == "complete" && !r.NextUnlocked ? " (next level not unlocked)" : "");
+
+    /// <summary>One level in a fresh headless game: stepped until "Complete" or "Fail" shows or the time is up.</summary>
+    public static LevelRun RunLevel(Course course, int level)
+    {
+        using var host = new HeadlessHost(GameScenes.Create());
+        host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));
+        host.Store.SetString("mode", CourseInfo.ModeValue(course));
+        host.Store.SetInt(PrefKeys.BikeIndex, 0);
+        Autopilot.Attach(host.Runtime);
+        host.Start(CourseInfo.SceneIndex(course));
+
+        var limit = Settings.Instance.LevelsTime[level - 1];
+        var frames = 0;
+        var maxFrames = (int)((limit + 5) / host.FrameTime);
+        var outcome = "time out";
+        while (frames < maxFrames)
+        {
+            host.Step();
+            frames++;
+            if (PanelActive(host.Scene, "Fail"))
+            {
+                outcome = "fail";
+                break;
+            }
+
+            if (PanelActive(host.Scene, "Complete"))
+            {
+                outcome = "complete";
+                break;
+            }
+        }
+
+        var unlocked = host.Store.GetString("Level" + LevelNumber.Format(level + 1)) == "unlocked";
+        return new LevelRun(course, level, CourseInfo.GatesOf(level), frames * host.FrameTime, limit, outcome, unlocked);
+    }
+
+    private static bool PanelActive(Scene scene, string name) =>
+        scene.FindWithTag("UI")?.FindChild(name)?.ActiveSelf == true;
+}

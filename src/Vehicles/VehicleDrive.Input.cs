@@ -1,0 +1,102 @@
+using GateRally.Engine;
+
+namespace GateRally.Vehicles;
+
+public partial class VehicleDrive
+{
+    private const int ControlsRescanSteps = 30;
+
+    private OnScreenControls? onScreen;
+    private int controlsRescanIn;
+    private float steerState;
+
+    /// <summary>
+    /// Commands from an autopilot or a test; while set they replace the player's keys, pad and on-screen
+    /// controls. Read every fixed step.
+    /// </summary>
+    public VehicleDriveInput? ExternalInput { get; set; }
+
+    /// <summary>False: the vehicle takes no commands at all (it coasts), whoever gives them.</summary>
+    public bool InputEnabled { get; set; } = true;
+
+    /// <summary>The commands used in the last fixed step, after clamping.</summary>
+    public VehicleDriveInput CurrentInput { get; private set; }
+
+    /// <summary>Steering lock change per second toward the wanted steer (−1..1 per second), and back to centre.</summary>
+    public float SteerRate { get; set; } = 3.5f;
+    public float SteerReturnRate { get; set; } = 5f;
+
+    /// <summary>How far past the grip limit full lock may go at speed, as a multiple of that limit's angle.</summary>
+    public float SteerOverdrive { get; set; } = 1.25f;
+
+    private void ReadDriverInput()
+    {
+        if (!InputEnabled)
+        {
+            CurrentInput = VehicleDriveInput.None;
+            return;
+        }
+
+        if (ExternalInput is { } external)
+        {
+            CurrentInput = external.Clamped();
+            return;
+        }
+
+        var keys = Runtime.Input;
+        var throttle = keys.Throttle;
+        var brake = keys.Brake;
+        var steer = keys.Steer;
+        var controls = FindOnScreenControls();
+        if (controls is not null)
+        {
+            throttle = MathF.Max(throttle, controls.Throttle);
+            brake = MathF.Max(brake, controls.Brake);
+            steer += controls.Steer;
+        }
+
+        CurrentInput = new VehicleDriveInput(throttle, brake, steer, keys.Handbrake).Clamped();
+    }
+
+    /// <summary>The active on-screen controls, looked up again only now and then while there are none.</summary>
+    private OnScreenControls? FindOnScreenControls()
+    {
+        if (onScreen is not null && !onScreen.IsAlive)
+            onScreen = null;
+        if (onScreen is null)
+        {
+            if (controlsRescanIn-- > 0)
+                return null;
+            controlsRescanIn = ControlsRescanSteps;
+            onScreen = Scene.FindFirst<OnScreenControls>();
+        }
+
+        return onScreen is { IsActiveAndEnabled: true } ? onScreen : null;
+    }
+
+    /// <summary>Moves the steering toward the command at a limited rate, so a key press does not snap the wheels.</summary>
+    private void UpdateSteering(float dt)
+    {
+        var target = CurrentInput.Steer;
+        var returning = MathF.Abs(target) < MathF.Abs(steerState) || MathF.Sign(target) != MathF.Sign(steerState);
+        var rate = (returning ? SteerReturnRate : SteerRate) * dt;
+        steerState += Math.Clamp(target - steerState, -rate, rate);
+
+        SteerAngleDegrees = steerState * SteerLockDegrees(MathF.Abs(ForwardSpeed));
+    }
+
+    /// <summary>
+    /// Steering lock at a speed (m/s), degrees. It narrows with speed between the tuning's two locks, and never
+    /// asks much more of the tyres than they give: at most <see cref="SteerOverdrive"/> times the angle whose
+    /// corner would need all the grip there is (so full lock slides a little at speed, but does not spin).
+    /// </summary>
+    public float SteerLockDegrees(float speed)
+    {
+        var t = Math.Clamp(speed / (0.85f * Tuning.TopSpeed), 0f, 1f);
+        var byCurve = Tuning.MaxSteerDegrees + (Tuning.HighSpeedSteerDegrees - Tuning.MaxSteerDegrees) * MathF.Sqrt(t);
+        if (speed < 1f)
+            return byCurve;
+        var gripLimit = MathF.Atan(wheelBase * Tuning.Grip * 9.81f / (speed * speed)) * 180f / MathF.PI;
+        return MathF.Min(byCurve, SteerOverdrive * gripLimit);
+    }
+}
