@@ -4,6 +4,7 @@ using GateRally.Engine.Assets;
 using GateRally.Engine.Storage;
 using GateRally.Game;
 using GateRally.Game.Core;
+using GateRally.Game.Frontend;
 
 namespace GateRally.Desktop;
 
@@ -48,6 +49,7 @@ public static class Program
         // Read the configuration first: a missing or broken file stops the program here, naming the file,
         // rather than in the middle of the first level.
         _ = Settings.Instance;
+        _ = PageAddresses.Load();
         if (options.VerifyLevels)
         {
             if (GameHooks.VerifyLevels is not { } check)

@@ -51,14 +51,8 @@ public sealed class GameSession : IDisposable
         // One argument, no shell: the address cannot smuggle in a command.
         var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
         start.ArgumentList.Add(page.AbsoluteUri);
-        try
-        {
-            using var _ = Process.Start(start);
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            // No opener installed; the platform services already logged the address.
-        }
+        // A missing opener throws; the platform services log it and the game goes on.
+        using var _ = Process.Start(start);
     }
 
     private static NetworkReachability Probe() =>

@@ -94,7 +94,17 @@ public sealed class PlatformServices
             return false;
         }
 
-        PageOpener(uri);
+        try
+        {
+            PageOpener(uri);
+        }
+        catch (Exception e)
+        {
+            // A broken or missing system opener costs the player a page, never the game.
+            log.Write($"page could not be opened: {uri.AbsoluteUri} ({e.Message})");
+            return false;
+        }
+
         return true;
     }
 

@@ -19,4 +19,10 @@ public sealed class Image : Component
 
     /// <summary>Corner roundness 0..1 for the renderer.</summary>
     public float Roundness { get; set; } = 0.2f;
+
+    /// <summary>
+    /// When set, the image takes the pointer: a button or slider drawn beneath it cannot be clicked through it
+    /// (a cover over a locked choice). Off by default, so labels and backgrounds stay click-through.
+    /// </summary>
+    public bool BlocksPointer { get; set; }
 }

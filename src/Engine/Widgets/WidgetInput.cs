@@ -55,7 +55,10 @@ public static class WidgetInput
         }
     }
 
-    /// <summary>The topmost interactable button (or slider) at a reference point, drawing order reversed.</summary>
+    /// <summary>
+    /// The topmost interactable button (or slider) at a reference point: the last one hit in drawing order, unless
+    /// an image that blocks the pointer is drawn over it.
+    /// </summary>
     public static Button? HitTest(Scene scene, Vector2 p, out Slider? slider)
     {
         canvasScratch.Clear();
@@ -85,6 +88,14 @@ public static class WidgetInput
         {
             slider = s;
             found = null;
+        }
+
+        // A covering image over what was hit so far takes the pointer itself: nothing beneath is pressed.
+        if (b is null && s is null && o.GetComponent<Image>() is { BlocksPointer: true } cover && cover.IsActiveAndEnabled
+            && UiRect.Compute(o).Contains(p))
+        {
+            found = null;
+            slider = null;
         }
 
         for (var i = 0; i < o.ChildCount; i++)

@@ -141,6 +141,56 @@ public sealed class WidgetTests
         Assert.Equal([expected], log);
     }
 
+    public enum Cover
+    {
+        Blocking,
+        BlockingButInactive,
+        BlockingButDisabled,
+        ClickThrough,
+        BlockingUnderTheButton,
+    }
+
+    // A 100x100 button with a cover of the same size: drawn after it (a padlock over a level) or before it.
+    [Theory]
+    [InlineData(Cover.Blocking, false)]
+    [InlineData(Cover.BlockingButInactive, true)]
+    [InlineData(Cover.BlockingButDisabled, true)]
+    [InlineData(Cover.ClickThrough, true)]
+    [InlineData(Cover.BlockingUnderTheButton, true)]
+    public void CoverImage_OverAButton_TakesTheClick_OnlyWhenItBlocksAndIsShown(Cover cover, bool clicked)
+    {
+        using var host = Hosts.One(scene =>
+        {
+            var canvas = scene.CreateObject("canvas");
+            canvas.AddComponent<Canvas>();
+            SceneObject AddCover()
+            {
+                var c = canvas.CreateChild("cover");
+                c.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+                c.AddComponent(new Image { BlocksPointer = cover != Cover.ClickThrough });
+                return c;
+            }
+
+            if (cover == Cover.BlockingUnderTheButton)
+                AddCover();
+            var b = canvas.CreateChild("level");
+            b.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+            b.AddComponent<Button>().AddListener(() => log.Add("level"));
+            if (cover != Cover.BlockingUnderTheButton)
+            {
+                var c = AddCover();
+                if (cover == Cover.BlockingButInactive)
+                    c.SetActive(false);
+                if (cover == Cover.BlockingButDisabled)
+                    c.GetComponent<Image>()!.Enabled = false;
+            }
+        });
+
+        host.ClickAt(new Vector2(640, 360));
+
+        Assert.Equal(clicked ? ["level"] : [], log);
+    }
+
     [Fact]
     public void ClickAt_OnASlider_SetsItsValueFromThePointer()
     {

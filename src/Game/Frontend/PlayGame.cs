@@ -1,0 +1,154 @@
+using System.Globalization;
+using GateRally.Engine;
+using GateRally.Engine.Platform;
+using GateRally.Engine.Widgets;
+using GateRally.Game.Core;
+
+namespace GateRally.Game.Frontend;
+
+/// <summary>
+/// The level-select menu: starts a level of either course, free driving, the desert map and the stunt park;
+/// sets the control type and the sound; opens the outside pages; quits. Which levels are open comes from the
+/// courses' counters "lock" and "lock1", shown by hiding the padlock overlays of the open levels. The choices
+/// go to the level scenes through the saved keys "mode", "Level" and "ControlType".
+/// </summary>
+public sealed class PlayGame : Component
+{
+    /// <summary>Levels per course: the lock rule reaches this many overlays.</summary>
+    public const int LevelsPerCourse = 15;
+
+    // Wired by the scene recipe; the component only reads them (and hides overlays).
+    public Text[] coinsText = [];
+    public SceneObject? Loading;
+    public SceneObject[] lockedImage = [];
+    public SceneObject[] lockedImage1 = [];
+    public SceneObject? onGrey;
+    public SceneObject? offGrey;
+
+    /// <summary>The outside pages the page buttons open.</summary>
+    public PageAddresses? pages;
+
+    protected override void Started()
+    {
+        Clock.Scale = 1f; // a paused level leaves the time scale at 0
+        Prefs.DeleteKey(PrefKeys.CoinsLevel);
+        if (!Prefs.HasKey(PrefKeys.Coins))
+            Prefs.SetInt(PrefKeys.Coins, 500);
+        var coins = Decimal(Prefs.GetInt(PrefKeys.Coins, 0));
+        foreach (var text in coinsText)
+            text.Value = coins;
+        Log.Write("This is lock:" + Decimal(Prefs.GetInt(PrefKeys.Lock, 0)) + "This is lock1:"
+            + Decimal(Prefs.GetInt(PrefKeys.Lock1, 0)) + "This is Levele Value:" + Prefs.GetString(PrefKeys.Level, ""));
+        if (!Prefs.HasKey(PrefKeys.Lock))
+            Prefs.SetInt(PrefKeys.Lock, 1);
+        if (!Prefs.HasKey(PrefKeys.Lock1))
+            Prefs.SetInt(PrefKeys.Lock1, 1);
+        Unlock();
+        Unlock1();
+    }
+
+    protected override void Tick()
+    {
+        var volume = Runtime.Platform.MasterVolume;
+        if (volume == 0f)
+        {
+            offGrey?.SetActive(true);
+            onGrey?.SetActive(false);
+        }
+
+        if (volume == 1f)
+        {
+            offGrey?.SetActive(false);
+            onGrey?.SetActive(true);
+        }
+
+        var platform = Runtime.Platform;
+        if (platform.DeviceOrientation == DeviceOrientation.LandscapeLeft)
+            platform.ScreenOrientation = ScreenOrientation.LandscapeLeft;
+        else if (platform.DeviceOrientation == DeviceOrientation.LandscapeRight)
+            platform.ScreenOrientation = ScreenOrientation.LandscapeRight;
+    }
+
+    // ---- levels and modes ----
+
+    public void LevelButton(string levelnum)
+    {
+        Prefs.SetString(PrefKeys.RunMode, "gameplays");
+        Prefs.SetString(PrefKeys.Level, levelnum);
+        Loading?.SetActive(true);
+        Runtime.LoadScene(GameScenes.CityCourse);
+    }
+
+    public void LevelButtons(string levelnum)
+    {
+        Prefs.SetString(PrefKeys.Level, levelnum);
+        Loading?.SetActive(true);
+        Prefs.SetString(PrefKeys.RunMode, "stunt");
+        Runtime.LoadScene(GameScenes.StuntCourse);
+    }
+
+    public void Playe()
+    {
+        Prefs.SetString(PrefKeys.RunMode, "freemode");
+        Runtime.LoadScene(GameScenes.DesertDrive);
+    }
+
+    public void Freemode()
+    {
+        Prefs.SetString(PrefKeys.RunMode, "freemode");
+        Runtime.LoadScene(GameScenes.FreeDrive);
+    }
+
+    public void StuntModee() => Runtime.LoadScene("Stunt Mode");
+
+    /// <summary>The scene after this one in build order.</summary>
+    public void Playgame() => Runtime.LoadScene(Scene.BuildIndex + 1);
+
+    public void QuitGame() => Runtime.Platform.Quit();
+
+    // ---- control type and sound ----
+
+    public void Tilt() => Prefs.SetString(PrefKeys.ControlType, "Tilt");
+
+    public void Button() => Prefs.SetString(PrefKeys.ControlType, "Button");
+
+    public void Steering() => Prefs.SetString(PrefKeys.ControlType, "Steering");
+
+    /// <summary>The master volume lives in the runtime: it lasts across scenes and is full again after a restart.</summary>
+    public void Off() => Runtime.Platform.MasterVolume = 0f;
+
+    public void On() => Runtime.Platform.MasterVolume = 1f;
+
+    // ---- outside pages ----
+
+    public void privacy() => Open(pages?.PrivacyPolicy);
+
+    public void More() => Open(pages?.DeveloperPage);
+
+    public void Rate() => Open(pages?.StorePage);
+
+    public void Tarvel() => Open(pages?.PromotedGame);
+
+    private void Open(string? address) => Runtime.Platform.OpenPage(address ?? "");
+
+    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    // ---- locks ----
+
+    public void Unlock() => HideOpen(Prefs.GetInt(PrefKeys.Lock, 0), lockedImage);
+
+    public void Unlock1() => HideOpen(Prefs.GetInt(PrefKeys.Lock1, 0), lockedImage1);
+
+    /// <summary>
+    /// Hides the overlays of levels 1 to <paramref name="open"/>. A counter past the last level (finishing
+    /// level 15 raises it to 16) shows the whole course open; 0 or less hides nothing. Never re-locks.
+    /// </summary>
+    private static void HideOpen(int open, SceneObject[] overlays)
+    {
+        if (open < 1)
+            return;
+        var count = Math.Min(Math.Min(open, LevelsPerCourse), overlays.Length);
+        for (var i = 0; i < count; i++)
+            overlays[i].SetActive(false);
+    }
+}

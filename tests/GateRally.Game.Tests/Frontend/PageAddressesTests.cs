@@ -1,0 +1,37 @@
+using GateRally.Engine.Assets;
+using GateRally.Game.Frontend;
+
+namespace GateRally.Game.Tests.Frontend;
+
+/// <summary>The page addresses file: a missing, malformed or incomplete one stops with an error that names it.</summary>
+public sealed class PageAddressesTests : IDisposable
+{
+    private static readonly string ShippedContent = Path.Combine(AppContext.BaseDirectory, "content");
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "gate-rally-pages-" + Guid.NewGuid().ToString("N"));
+
+    public PageAddressesTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        Resources.ContentRoot = ShippedContent;
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(null, "Pages.json")] // no file at all
+    [InlineData("""{"PrivacyPolicy": "https://a.test/p", """, "malformed")]
+    [InlineData("""{"PrivacyPolicy": "https://a.test/p", "DeveloperPage": "https://a.test/d", "StorePage": "https://a.test/s"}""", "PromotedGame is missing")]
+    [InlineData("""{"PrivacyPolicy": " ", "DeveloperPage": "https://a.test/d", "StorePage": "https://a.test/s", "PromotedGame": "https://a.test/g"}""", "PrivacyPolicy is missing")]
+    [InlineData("""[1, 2]""", "malformed")]
+    public void FaultyFile_IsRefused_NamingTheFileAndTheFault(string? json, string fault)
+    {
+        if (json is not null)
+            File.WriteAllText(Path.Combine(folder, "Pages.json"), json);
+        Resources.ContentRoot = folder;
+
+        var e = Assert.Throws<AssetException>(() => PageAddresses.Load());
+
+        Assert.Contains("Pages.json", e.Message);
+        Assert.Contains(fault, e.Message);
+    }
+}
