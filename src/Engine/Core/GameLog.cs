@@ -53,7 +53,7 @@ public sealed class GameLog : IDisposable
     {
         lock (gate)
         {
-            file?.Dispose();
+            CloseFile();
             file = writer;
             filePath = name;
         }
@@ -121,9 +121,21 @@ public sealed class GameLog : IDisposable
     public void Dispose()
     {
         lock (gate)
+            CloseFile();
+    }
+
+    // Closing flushes what a full disk refused; that last failure is one more dropped write, not an error.
+    private void CloseFile()
+    {
+        try
         {
             file?.Dispose();
-            file = null;
         }
+        catch (Exception e) when (e is IOException or NotSupportedException)
+        {
+            DroppedFileLines++;
+        }
+
+        file = null;
     }
 }

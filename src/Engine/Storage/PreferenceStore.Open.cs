@@ -178,19 +178,8 @@ public sealed partial class PreferenceStore
         try
         {
             Dictionary<string, Entry> values;
-            // Where no lock file can be made beside it (a read-only mount), the file is read as it stands.
-            try
-            {
-                using var connection = Connect(path, SqliteOpenMode.ReadOnly);
-                connection.Open();
+            using (var connection = OpenForReading(path))
                 values = Load(connection, path, log);
-            }
-            catch (SqliteException e) when (!IsDamage(e))
-            {
-                using var connection = Connect(new Uri(path).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly);
-                connection.Open();
-                values = Load(connection, path, log);
-            }
 
             log.Write($"progress store {path} is opened read-only ({reason}); saved progress is loaded, " +
                       "changes made this run will not be saved");
@@ -230,9 +219,40 @@ public sealed partial class PreferenceStore
 
     private static string? CheckFile(string path, out Layout layout, out long version)
     {
-        using var connection = Connect(path, SqliteOpenMode.ReadOnly);
-        connection.Open();
+        using var connection = OpenForReading(path);
         return CheckLayout(connection, out layout, out version);
+    }
+
+    /// <summary>
+    /// A read-only connection. Reading a WAL file needs its shared-memory file; where that cannot be made
+    /// (a read-only folder or mount), the file is read as it stands, without locks.
+    /// </summary>
+    private static SqliteConnection OpenForReading(string path)
+    {
+        var connection = Connect(path, SqliteOpenMode.ReadOnly);
+        try
+        {
+            connection.Open();
+            // The first read: a refused side file shows here, not at Open.
+            Scalar(connection, "SELECT count(*) FROM sqlite_master");
+            return connection;
+        }
+        catch (SqliteException e) when (IsReadOnlyFailure(e))
+        {
+            connection.Dispose();
+        }
+
+        var standing = Connect(new Uri(path).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly);
+        try
+        {
+            standing.Open();
+            return standing;
+        }
+        catch
+        {
+            standing.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Null when the file is usable as <paramref name="layout"/> says; otherwise why it is not, for the log.</summary>

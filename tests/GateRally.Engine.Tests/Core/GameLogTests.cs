@@ -16,6 +16,10 @@ public sealed class GameLogTests
         public override void Write(string? value) => throw new IOException("No space left on device");
 
         public override void WriteLine(string? value) => throw new IOException("No space left on device");
+
+        public override void Flush() => throw new IOException("No space left on device");
+
+        protected override void Dispose(bool disposing) => Flush();
     }
 
     private static (GameLog Log, StringWriter Errors) FullDiskLog()
@@ -27,14 +31,16 @@ public sealed class GameLogTests
     }
 
     [Fact]
-    public void FullDisk_LinesAreDroppedAndCounted_AndReportedOnceOnStandardError()
+    public void FullDisk_LinesAreDroppedAndCounted_AndReportedOnceOnStandardError_AndClosingDoesNotThrow()
     {
         var (log, errors) = FullDiskLog();
 
         for (var i = 0; i < 3; i++)
             log.Write($"line {i}");
 
-        Assert.Equal(3, log.DroppedFileLines);
+        log.Dispose();
+
+        Assert.True(log.DroppedFileLines >= 3);
         Assert.Equal(["line 0", "line 1", "line 2"], log.Lines);
         var notice = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("/data/gate-rally.log", notice);
@@ -65,7 +71,7 @@ public sealed class GameLogTests
     }
 
     [Fact]
-    public void RealFullDevice_DoesNotThrow()
+    public void RealFullDevice_NeitherWritingNorClosingThrows()
     {
         // /dev/full answers every write with ENOSPC, a full disk without needing one.
         if (!File.Exists("/dev/full"))
@@ -75,8 +81,9 @@ public sealed class GameLogTests
 
         log.Write("first");
         log.Write("second");
+        log.Dispose();
 
-        Assert.Equal(2, log.DroppedFileLines);
+        Assert.True(log.DroppedFileLines >= 2);
         Assert.Equal(["first", "second"], log.Lines);
     }
 }
