@@ -39,5 +39,10 @@ run() { # $1 = label, $2 = lock|free
   rm -rf "$dir"
 }
 
+# Start-up and scene load alone, to read the figures above as frame rates: (frames - 1) / (time - this).
+t0=$(date +%s.%N); d=$(mktemp -d)
+dotnet "$dll" --headless --scene "City Course" --level 1 --autopilot --frames 1 --data-dir "$d" >/dev/null 2>&1 || true
+t1=$(date +%s.%N); rm -rf "$d"
+printf '%-10s %6d frame  in %7.2f s (start-up and level load)\n' "start-up" 1 "$(echo "$t1 - $t0" | bc -l)"
 run "free" free
 run "locked" lock
