@@ -22,10 +22,11 @@ public sealed partial class PreferenceStore
     private static readonly string[] SideFileSuffixes = ["-wal", "-shm", "-journal"];
 
     /// <summary>
-    /// Opens (creating if missing) <paramref name="directory"/>/<see cref="FileName"/>. A file that is not a
-    /// usable store of this version is renamed to <c>progress.db.corrupt-N</c> with one log line, and an empty
-    /// store is started; when the file cannot be used at all, a memory-only store is returned. Never throws
-    /// for file problems.
+    /// Opens (creating if missing) <paramref name="directory"/>/<see cref="FileName"/>. A damaged file, or one
+    /// without the prefs table, is renamed to <c>progress.db.corrupt-N</c> with one log line, and an empty
+    /// store is started. A file that can be read but not written (read-only folder or file, a newer game's
+    /// schema) is loaded and this run's changes stay in memory; when the file cannot be used at all, a
+    /// memory-only store is returned. Never throws for file problems.
     /// </summary>
     public static PreferenceStore Open(string directory, GameLog log) => Open(directory, log, SqliteOpenMode.ReadWriteCreate);
 
