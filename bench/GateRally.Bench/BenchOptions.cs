@@ -7,10 +7,11 @@ internal sealed record BenchOptions
 {
     public const string Usage =
         """
-        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare]
+        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|store]
           --frames N   measured frames per run (default 600)
           --warmup N   frames run before measuring (default 300)
-          --only PART  run one part; may be repeated (default: all three)
+          --only PART  run one part; may be repeated (default: the first three; store: a course run with
+                       the progress store locked by another connection, next to one without)
         The windowed and bare parts need a display; without DISPLAY the bench re-runs itself under xvfb-run -a.
         """;
 
@@ -19,6 +20,7 @@ internal sealed record BenchOptions
     public bool Headless { get; init; } = true;
     public bool Windowed { get; init; } = true;
     public bool Bare { get; init; } = true;
+    public bool Store { get; init; }
 
     /// <summary>Set in a child process: run one windowed game and report (scene, level or 0).</summary>
     public string? ChildScene { get; init; }
@@ -41,7 +43,7 @@ internal sealed record BenchOptions
                 case "--warmup" when Number(args, ref i, out var n):
                     result = result with { Warmup = n };
                     break;
-                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare":
+                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare" or "store":
                     only.Add(args[++i]);
                     break;
                 case "--child-scene" when i + 1 < args.Count:
@@ -57,7 +59,11 @@ internal sealed record BenchOptions
         }
 
         if (only.Count > 0)
-            result = result with { Headless = only.Contains("headless"), Windowed = only.Contains("windowed"), Bare = only.Contains("bare") };
+            result = result with
+            {
+                Headless = only.Contains("headless"), Windowed = only.Contains("windowed"), Bare = only.Contains("bare"),
+                Store = only.Contains("store"),
+            };
         return result;
     }
 
@@ -68,7 +74,7 @@ internal sealed record BenchOptions
         yield return Frames.ToString(CultureInfo.InvariantCulture);
         yield return "--warmup";
         yield return Warmup.ToString(CultureInfo.InvariantCulture);
-        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare") })
+        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare"), (Store, "store") })
         {
             if (!on)
                 continue;

@@ -69,6 +69,9 @@ internal static class Program
         if (o.Headless)
             RunHeadless(o, output, targets, scenes);
 
+        if (o.Store)
+            StoreLockBench.Run(o, output);
+
         if (o.NeedsDisplay)
             DisplayParts.Run(o, output, targets, scenes, Width, Height);
 

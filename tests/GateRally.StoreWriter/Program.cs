@@ -5,10 +5,16 @@ using GateRally.StoreWriter;
 // Writes to the store in a loop and prints each index once its writes have returned, so a test can kill
 // this process at any moment and check that every reported write survived.
 // Usage: GateRally.StoreWriter <data folder>
+//        GateRally.StoreWriter --hold-lock <data folder>
+//   holds a write transaction on the store file, as a tool in the middle of an edit would, prints "locked",
+//   and lets go (committing one row, "held" = 1) when a line arrives on standard input or the input closes.
+
+if (args is ["--hold-lock", var lockFolder])
+    return LockHolder.Run(lockFolder);
 
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: GateRally.StoreWriter <data folder>");
+    Console.Error.WriteLine("usage: GateRally.StoreWriter [--hold-lock] <data folder>");
     return 2;
 }
 

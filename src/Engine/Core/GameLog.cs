@@ -9,6 +9,14 @@ public sealed class GameLog : IDisposable
     private readonly List<string> lines = new();
     private readonly object gate = new();
     private TextWriter? file;
+    private string? filePath;
+    private bool dropReported;
+
+    /// <summary>Where the one notice about dropped file lines goes; standard error unless a test swaps it.</summary>
+    internal TextWriter ErrorOutput { get; set; } = Console.Error;
+
+    /// <summary>Lines that could not be appended to the log file (full disk, I/O error); they stay in memory.</summary>
+    public int DroppedFileLines { get; private set; }
 
     /// <summary>Echo lines to standard output (on for the desktop program, off in tests).</summary>
     public bool EchoToConsole { get; set; }
@@ -32,11 +40,7 @@ public sealed class GameLog : IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            lock (gate)
-            {
-                file?.Dispose();
-                file = writer;
-            }
+            AttachWriter(writer, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -44,20 +48,62 @@ public sealed class GameLog : IDisposable
         }
     }
 
+    /// <summary>Appends every line to <paramref name="writer"/>, which the log then owns; <see cref="AttachFile"/> uses it.</summary>
+    internal void AttachWriter(TextWriter writer, string name)
+    {
+        lock (gate)
+        {
+            CloseFile();
+            file = writer;
+            filePath = name;
+        }
+    }
+
+    /// <summary>Never throws for the log's own output: a log line must not end the game it describes.</summary>
     public void Write(string line)
     {
+        string? notice = null;
         lock (gate)
         {
             // Keep memory bounded in long sessions; tests look at recent lines only.
             if (lines.Count >= 10_000)
                 lines.RemoveRange(0, 5_000);
             lines.Add(line);
-            file?.WriteLine(line);
+            if (file is not null)
+            {
+                try
+                {
+                    file.WriteLine(line);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+                {
+                    // A full disk is the usual cause. The line stays in memory; later lines try again.
+                    if (DroppedFileLines++ == 0 && !dropReported)
+                    {
+                        dropReported = true;
+                        notice = $"log file {filePath} could not be written ({e.Message}); lines that fail are dropped from the file";
+                    }
+                }
+            }
         }
 
+        if (notice is not null)
+            TryWrite(ErrorOutput, notice);
         if (EchoToConsole)
-            Console.WriteLine(line);
+            TryWrite(Console.Out, line);
         LineWritten?.Invoke(line);
+    }
+
+    private static void TryWrite(TextWriter output, string line)
+    {
+        try
+        {
+            output.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // A closed or full console has nowhere left to report to.
+        }
     }
 
     public bool Contains(string line)
@@ -75,9 +121,21 @@ public sealed class GameLog : IDisposable
     public void Dispose()
     {
         lock (gate)
+            CloseFile();
+    }
+
+    // Closing flushes what a full disk refused; that last failure is one more dropped write, not an error.
+    private void CloseFile()
+    {
+        try
         {
             file?.Dispose();
-            file = null;
         }
+        catch (Exception e) when (e is IOException or NotSupportedException)
+        {
+            DroppedFileLines++;
+        }
+
+        file = null;
     }
 }

@@ -28,11 +28,14 @@ public sealed class GameRuntime : IDisposable
     private int? pendingPlainLoad;
     private SceneLoad? pendingAsync;
     private float fixedAccumulator;
+    // The file-backed store commits, once per frame, changes another program's lock held back.
+    private readonly PreferenceStore? fileStore;
 
     public GameRuntime(SceneList scenes, IPreferenceStore prefs, GameLog log, PlatformServices? platform = null)
     {
         sceneList = scenes;
         Prefs = prefs;
+        fileStore = prefs as PreferenceStore;
         Log = log;
         Platform = platform ?? new PlatformServices(log);
         Scheduler = new Scheduler(this);
@@ -203,7 +206,7 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>
     /// One frame: pending scene change, fixed steps (physics and contact events), per-frame steps, due routines
-    /// and delayed calls, late steps (cameras), end-of-frame destruction. The host has fed input before.
+    /// and delayed calls, late steps (cameras), end-of-frame destruction, held store writes. The host has fed input before.
     /// </summary>
     public void RunFrame(float unscaledDelta)
     {
@@ -237,6 +240,7 @@ public sealed class GameRuntime : IDisposable
         Scheduler.RunDue(Clock.Delta);
         scene.RunLateTicks();
         scene.FlushDestroyed();
+        fileStore?.RetryPendingWrites();
         Input.EndFrame();
     }
 

@@ -10,6 +10,15 @@ namespace GateRally.Game.Courses;
 /// </summary>
 public static class LevelLoader
 {
+    // Bounds of a sane level: a course fits in a few kilometres. Beyond them a file is a typo or damage, and
+    // loops over the route or its ground would run for ever, or a start at infinity would reach the physics.
+    public const float MaxCoordinate = 5_000f;
+    public const float MaxRouteLength = 20_000f;
+    public const int MaxRoutePoints = 2_000;
+    public const int MaxProps = 1_000;
+    public const float MaxOffset = 100f;
+    public const float MaxYaw = 360f;
+
     public static readonly IReadOnlyList<string> PropKinds =
         ["hurdle", "coin", "water", "cliff", "jump", "platform", "hazard", "traffic", "tollPlaza", "arrivals", "endScreen", "effect", "arrow"];
 
@@ -40,6 +49,12 @@ public static class LevelLoader
     {
         void Fail(string fault) => throw new AssetException($"{path}: {fault}");
 
+        void Coordinate(float v, string field)
+        {
+            if (!float.IsFinite(v) || MathF.Abs(v) > MaxCoordinate)
+                Fail($"{field} is {F(v)} m; coordinates must be {F(-MaxCoordinate)} to {F(MaxCoordinate)} m");
+        }
+
         if (f.Level is not int number)
             throw Missing(path, "level");
         if (number != expectedLevel)
@@ -52,22 +67,35 @@ public static class LevelLoader
             throw Missing(path, "start");
         if (f.Start.X is not float sx || f.Start.Z is not float sz || f.Start.Yaw is not float yaw)
             throw Missing(path, "start.x, start.z and start.yaw");
+        Coordinate(sx, "'start.x'");
+        Coordinate(sz, "'start.z'");
+        if (!float.IsFinite(yaw) || MathF.Abs(yaw) > MaxYaw)
+            Fail($"'start.yaw' is {F(yaw)} degrees; it must be {F(-MaxYaw)} to {F(MaxYaw)}");
         if (f.Route is null)
             throw Missing(path, "route");
         if (f.Route.Count < 2)
             Fail($"'route' has {f.Route.Count} point(s); a route needs at least 2");
+        if (f.Route.Count > MaxRoutePoints)
+            Fail($"'route' has {f.Route.Count} points; a route has at most {MaxRoutePoints}");
         var points = new List<Vector3>(f.Route.Count);
+        var length = 0f;
         for (var i = 0; i < f.Route.Count; i++)
         {
             var p = f.Route[i];
             if (p is null || p.Length != 2 || !float.IsFinite(p[0]) || !float.IsFinite(p[1]))
                 Fail($"route point {i} must be two numbers [x, z]");
-            var v = new Vector3(p![0], 0f, p[1]);
+            Coordinate(p![0], $"route point {i} x");
+            Coordinate(p[1], $"route point {i} z");
+            var v = new Vector3(p[0], 0f, p[1]);
             if (i > 0 && Vector3.Distance(v, points[^1]) < 0.1f)
                 Fail($"route point {i} repeats point {i - 1}");
+            if (i > 0)
+                length += Vector3.Distance(v, points[^1]);
             points.Add(v);
         }
 
+        if (length > MaxRouteLength)
+            Fail($"'route' is {F(length)} m long; a route is at most {F(MaxRouteLength)} m");
         var route = new RoutePath(points);
         if (f.Gates is null)
             throw Missing(path, "gates");
@@ -87,6 +115,8 @@ public static class LevelLoader
         }
 
         var props = f.Props ?? [];
+        if (props.Count > MaxProps)
+            Fail($"'props' has {props.Count} entries; a level has at most {MaxProps}");
         for (var i = 0; i < props.Count; i++)
             CheckProp(props[i], i, route.Length, path);
 
@@ -129,6 +159,8 @@ public static class LevelLoader
 
         if (!float.IsFinite(at) || at < 0f || at > routeLength)
             Fail($"{kind} 'at' {F(at)} m is off the route (0 to {F(routeLength)} m)");
+        if (!float.IsFinite(p.Offset) || MathF.Abs(p.Offset) > MaxOffset)
+            Fail($"{kind} 'offset' is {F(p.Offset)} m; it must be {F(-MaxOffset)} to {F(MaxOffset)}");
 
         void Need(float? value, string name, float min, float max)
         {
@@ -184,7 +216,9 @@ public static class LevelLoader
                         return;
                     }
 
-                    if (from < 0f || to > routeLength || to - from < 10f)
+                    if (!float.IsFinite(car.Offset.Value) || MathF.Abs(car.Offset.Value) > MaxOffset)
+                        Fail($"traffic car {c} 'offset' is {F(car.Offset.Value)} m; it must be {F(-MaxOffset)} to {F(MaxOffset)}");
+                    if (!float.IsFinite(from) || !float.IsFinite(to) || from < 0f || to > routeLength || to - from < 10f)
                         Fail($"traffic car {c} drives from {F(from)} to {F(to)} m; it needs 10 m or more on the route");
                     if (speed is < 1f or > 40f)
                         Fail($"traffic car {c} 'speed' is {F(speed)} m/s; it must be 1 to 40");
@@ -194,14 +228,26 @@ public static class LevelLoader
 
                 if (p.Style == "pairWithBox")
                     Need(p.BoxAt, "boxAt", 0f, routeLength);
+                if (p.BoxOffset is not null)
+                    Need(p.BoxOffset, "boxOffset", -MaxOffset, MaxOffset);
                 break;
             case "tollPlaza":
                 OneOf(p.Style, "style", "single", "double");
+                if (p.Length is not null)
+                    Need(p.Length, "length", 10f, 300f);
                 break;
         }
     }
 
     private static AssetException Missing(string path, string field) => new($"{path}: missing field '{field}'");
 
-    private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+    // Two decimals suit a level's metres and seconds, but only where they say exactly what the file holds:
+    // a period of 0.0001 must not read as "0", nor 0.4999 as the bound 0.5 it misses.
+    private static string F(float v)
+    {
+        var brief = v.ToString("0.##", CultureInfo.InvariantCulture);
+        return MathF.Abs(v) < 1e7f && float.Parse(brief, CultureInfo.InvariantCulture) == v
+            ? brief
+            : v.ToString("G6", CultureInfo.InvariantCulture);
+    }
 }

@@ -50,7 +50,8 @@ public sealed class PreferenceStoreKillTests : IDisposable
         Assert.True(store.GetInt(StoreWriterKeys.Last, -1) >= reported[^1], "the overwritten key holds at least the last reported round");
     }
 
-    private static Process StartWriter(string directory)
+    /// <summary>Starts the writer process with these arguments (the data folder last), output piped.</summary>
+    internal static Process StartWriter(params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "GateRally.StoreWriter.dll");
         Assert.True(File.Exists(dll), $"writer not built next to the tests: {dll}");
@@ -58,10 +59,12 @@ public sealed class PreferenceStoreKillTests : IDisposable
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = true,
             UseShellExecute = false,
         };
         start.ArgumentList.Add(dll);
-        start.ArgumentList.Add(directory);
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
         return Process.Start(start) ?? throw new InvalidOperationException("writer did not start");
     }
 

@@ -39,13 +39,12 @@ public sealed class PreferenceStoreRecoveryTests : IDisposable
             using var sql = f.OpenSql();
             sql.Run("CREATE TABLE prefs (key TEXT PRIMARY KEY, value BLOB); PRAGMA user_version = 1");
         }, "another layout"),
-        ["newer schema version"] = (f =>
+        ["prefs table with a required column the game cannot fill"] = (f =>
         {
-            using (var store = f.Open())
-                store.SetInt("Coins", 500);
             using var sql = f.OpenSql();
-            sql.Run("PRAGMA journal_mode = DELETE; PRAGMA user_version = 99");
-        }, "schema version 99 is newer than this game's 1"),
+            sql.Run("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT, owner TEXT NOT NULL); " +
+                    "PRAGMA user_version = 1");
+        }, "another layout"),
         // Page 2 is the prefs table's root; 0xFF is no b-tree page type.
         ["damaged table root page"] = (f => Damage(f, (bytes, page) => bytes[page] = 0xFF), ""),
         ["overwritten cell pointers"] = (f => Damage(f, (bytes, page) => bytes.AsSpan(3 * page + 100, 300).Fill(0x55)), ""),

@@ -71,10 +71,37 @@ public sealed class LevelFileTests : IDisposable
     [InlineData("\"level\": 1,", "\"level\": 2,", "'level' is 2 but the file is level 1")]
     [InlineData("\"finish\": 280,", "\"finish\": 280, \"colour\": 3,", "colour")]
     [InlineData("\"finish\": 280,", "\"finish\": 280", "malformed at line")]
+    // Numbers out of any sane course's reach: each once hung the loader or crashed the physics at the start.
+    [InlineData("\"x\": 0, \"z\": 5", "\"x\": 1e39, \"z\": 5", "'start.x' is Infinity m; coordinates must be -5000 to 5000 m")]
+    [InlineData("\"x\": 0, \"z\": 5", "\"x\": 0, \"z\": -5000.5", "'start.z' is -5000.5 m; coordinates must be -5000 to 5000 m")]
+    [InlineData("\"yaw\": 0", "\"yaw\": 1e9", "'start.yaw' is 1E+09 degrees; it must be -360 to 360")]
+    [InlineData("[0, 300]", "[1e30, 300]", "route point 1 x is 1E+30 m; coordinates must be -5000 to 5000 m")]
+    [InlineData("[0, 300]", "[1e7, 1e7]", "route point 1 x is 1E+07 m")]
+    [InlineData("[0, 300]", "[0, 4900], [10, 0], [20, 4900], [30, 0], [40, 4900]", "long; a route is at most 20000 m")]
+    [InlineData("\"kind\": \"coin\", \"at\": 60", "\"kind\": \"coin\", \"at\": 60, \"offset\": 1e6", "prop 0: coin 'offset' is 1000000 m; it must be -100 to 100")]
+    [InlineData("\"kind\": \"coin\", \"at\": 60", "\"kind\": \"hazard\", \"at\": 60, \"style\": \"spin\", \"sweep\": 3, \"period\": 0.0001", "hazard 'period' is 0.0001; it must be 0.5 to 30")]
+    [InlineData("\"kind\": \"coin\", \"at\": 60", "\"kind\": \"hazard\", \"at\": 60, \"style\": \"spin\", \"sweep\": 3, \"period\": 0.4999", "hazard 'period' is 0.4999; it must be 0.5 to 30")]
+    [InlineData("\"kind\": \"coin\", \"at\": 60", "\"kind\": \"tollPlaza\", \"at\": 60, \"style\": \"single\", \"length\": 1e20", "tollPlaza 'length' is 1E+20; it must be 10 to 300")]
+    [InlineData("\"kind\": \"coin\", \"at\": 60", "\"kind\": \"traffic\", \"at\": 60, \"style\": \"pair\", \"cars\": [{\"from\": 10, \"to\": 200, \"offset\": 5e5, \"speed\": 10}, {\"from\": 10, \"to\": 200, \"offset\": 3, \"speed\": 10}]", "traffic car 0 'offset' is 500000 m; it must be -100 to 100")]
     public void FaultyFile_IsRefusedNamingTheFileAndFault(string find, string replace, string fault)
     {
         var text = GoodLevel.Replace(find, replace, StringComparison.Ordinal);
         Assert.NotEqual(GoodLevel, text);
+
+        var e = Assert.Throws<AssetException>(() => LoadFixture(text));
+
+        Assert.Contains("city-01.json", e.Message, StringComparison.Ordinal);
+        Assert.Contains(fault, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("route", 2001, "'route' has 2001 points; a route has at most 2000")]
+    [InlineData("props", 1001, "'props' has 1001 entries; a level has at most 1000")]
+    public void FileWithTooManyEntries_IsRefused(string field, int count, string fault)
+    {
+        var text = field == "route"
+            ? GoodLevel.Replace("[[0, 0], [0, 300]]", "[" + string.Join(", ", Enumerable.Range(0, count).Select(i => $"[0, {i}]")) + "]", StringComparison.Ordinal)
+            : GoodLevel.Replace("{ \"kind\": \"coin\", \"at\": 60 }", string.Join(", ", Enumerable.Repeat("{ \"kind\": \"coin\", \"at\": 60 }", count)), StringComparison.Ordinal);
 
         var e = Assert.Throws<AssetException>(() => LoadFixture(text));
 

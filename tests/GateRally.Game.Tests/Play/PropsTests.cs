@@ -50,6 +50,19 @@ public class PropsTests
     }
 
     [Fact]
+    public void Coin_AtTheTopOfTheBalance_KeepsItThereInsteadOfWrappingNegative()
+    {
+        using var level = CoinLevel();
+        level.Prefs.SetInt("Coins", int.MaxValue);
+        level.Start();
+
+        level.DriveTo(Coin(0));
+
+        Assert.Equal(int.MaxValue, level.Prefs.GetInt("Coins"));
+        Assert.Equal(5, level.Prefs.GetInt("CoinsLevel"));
+    }
+
+    [Fact]
     public void FirstCoin_OnAnEmptyStore_MakesFive_AndSparklesOnTheCarForAboutASecond()
     {
         using var level = CoinLevel().Start();

@@ -19,8 +19,8 @@ public sealed class Diamonds : Component
             return;
         taken = true;
 
-        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins, 0) + CoinValue);
-        Prefs.SetInt(PrefKeys.CoinsLevel, Prefs.GetInt(PrefKeys.CoinsLevel, 0) + CoinValue);
+        CoinPurse.Add(Prefs, PrefKeys.Coins, CoinValue);
+        CoinPurse.Add(Prefs, PrefKeys.CoinsLevel, CoinValue);
         var controller = GamePlay.Instance;
         if (controller?.partical is { } sparkle)
             Scene.Instantiate(sparkle, car);

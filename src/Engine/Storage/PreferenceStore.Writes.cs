@@ -1,0 +1,218 @@
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+namespace GateRally.Engine.Storage;
+
+// Writing: each change is one statement committed at once; a change that meets another program's write lock
+// is held in memory and committed, with everything held after it, once the lock is gone.
+public sealed partial class PreferenceStore
+{
+    private sealed class FileWriter : IDisposable
+    {
+        // The wrapper library retries a busy statement for its command timeout, sleeping between tries, which
+        // stalls a frame for seconds. These statements run on the raw handle, where busy returns at once.
+        private const int SqliteOk = 0;
+        private const int SqliteBusy = 5;
+        private const int SqliteLocked = 6;
+        private const int SqliteDone = 101;
+
+        /// <summary>How long closing waits for another program's lock before giving up on held changes.</summary>
+        private const int ExitWaitMilliseconds = 250;
+
+        private readonly SqliteConnection connection;
+        private readonly sqlite3 db;
+        private readonly sqlite3_stmt setInt;
+        private readonly sqlite3_stmt setText;
+        private readonly sqlite3_stmt delete;
+        private readonly sqlite3_stmt begin;
+        private readonly sqlite3_stmt commit;
+        private readonly sqlite3_stmt rollback;
+        private readonly string path;
+        private readonly GameLog log;
+
+        // Held changes by key, in the order they were made; null deletes. Only the last change of a key
+        // matters, and they are committed in one transaction, so a key written again simply moves to the end.
+        private readonly OrderedDictionary<string, Entry?> pending = new(StringComparer.Ordinal);
+
+        // Failed writes since the last one that worked; the first failure is logged, the rest only counted,
+        // because a per-frame writer would otherwise flood the log.
+        private int failedWrites;
+
+        public FileWriter(SqliteConnection connection, string path, GameLog log)
+        {
+            this.connection = connection;
+            this.path = path;
+            this.log = log;
+            db = connection.Handle!;
+            // No busy handler: a locked file must answer at once, never hold up the frame.
+            raw.sqlite3_busy_timeout(db, 0);
+            setInt = Prepare("INSERT INTO prefs (key, int_value, text_value) VALUES (?1, ?2, NULL) " +
+                             "ON CONFLICT (key) DO UPDATE SET int_value = excluded.int_value, text_value = NULL");
+            setText = Prepare("INSERT INTO prefs (key, int_value, text_value) VALUES (?1, NULL, ?2) " +
+                              "ON CONFLICT (key) DO UPDATE SET int_value = NULL, text_value = excluded.text_value");
+            delete = Prepare("DELETE FROM prefs WHERE key = ?1");
+            begin = Prepare("BEGIN IMMEDIATE");
+            commit = Prepare("COMMIT");
+            rollback = Prepare("ROLLBACK");
+        }
+
+        public int PendingCount => pending.Count;
+
+        /// <summary>Once a write has failed, memory may hold values the file lacks, so unchanged writes are no longer skipped.</summary>
+        public bool FileMayLag { get; private set; }
+
+        public void Save(string key, Entry? value)
+        {
+            if (pending.Count > 0)
+            {
+                // Behind held changes: join the queue so the file never sees a later change before an earlier one.
+                pending.Remove(key);
+                pending.Add(key, value);
+                TryCommitPending();
+                return;
+            }
+
+            var rc = Apply(key, value);
+            if (rc == SqliteDone)
+            {
+                NoteSuccess();
+                return;
+            }
+
+            if (IsBusy(rc))
+            {
+                pending.Add(key, value);
+                log.Write($"progress store {path} is locked by another program; changes are kept in memory " +
+                          "and saved once it lets go");
+                return;
+            }
+
+            NoteFailure(key, rc);
+        }
+
+        /// <summary>Commits every held change in one transaction if the lock is free now; false when it is not.</summary>
+        public bool TryCommitPending()
+        {
+            var rc = Step(begin);
+            if (IsBusy(rc))
+                return false;
+            if (rc != SqliteDone)
+            {
+                DropPending(rc);
+                return false;
+            }
+
+            foreach (var (key, value) in pending)
+            {
+                rc = Apply(key, value);
+                if (rc != SqliteDone)
+                    break;
+            }
+
+            if (rc == SqliteDone)
+                rc = Step(commit);
+            if (rc != SqliteDone)
+            {
+                var message = ErrorMessage();
+                Step(rollback);
+                if (IsBusy(rc))
+                    return false;
+                DropPending(rc, message);
+                return false;
+            }
+
+            log.Write($"progress store {path} is free again; saved the {pending.Count} change(s) held meanwhile");
+            pending.Clear();
+            NoteSuccess();
+            return true;
+        }
+
+        public void Dispose()
+        {
+            if (pending.Count > 0)
+            {
+                raw.sqlite3_busy_timeout(db, ExitWaitMilliseconds);
+                if (!TryCommitPending() && pending.Count > 0)
+                    log.Write($"progress store {path} is still locked by another program at exit; " +
+                              $"{pending.Count} change(s) not saved: {string.Join(", ", pending.Keys.Select(k => $"\"{k}\""))}");
+            }
+
+            setInt.Dispose();
+            setText.Dispose();
+            delete.Dispose();
+            begin.Dispose();
+            commit.Dispose();
+            rollback.Dispose();
+            // Closing the last connection checkpoints the WAL into the main file and removes the side files.
+            connection.Dispose();
+        }
+
+        private int Apply(string key, Entry? value)
+        {
+            sqlite3_stmt statement;
+            if (value is not { } entry)
+            {
+                statement = delete;
+                raw.sqlite3_bind_text(statement, 1, key);
+            }
+            else if (entry.Text is { } text)
+            {
+                statement = setText;
+                raw.sqlite3_bind_text(statement, 1, key);
+                raw.sqlite3_bind_text(statement, 2, text);
+            }
+            else
+            {
+                statement = setInt;
+                raw.sqlite3_bind_text(statement, 1, key);
+                raw.sqlite3_bind_int(statement, 2, entry.Int);
+            }
+
+            return Step(statement);
+        }
+
+        private static int Step(sqlite3_stmt statement)
+        {
+            var rc = raw.sqlite3_step(statement);
+            raw.sqlite3_reset(statement);
+            raw.sqlite3_clear_bindings(statement);
+            return rc;
+        }
+
+        private static bool IsBusy(int rc) => (rc & 0xFF) is SqliteBusy or SqliteLocked;
+
+        private void NoteSuccess()
+        {
+            if (failedWrites == 0)
+                return;
+            log.Write($"progress store {path}: writes work again after {failedWrites} failed");
+            failedWrites = 0;
+        }
+
+        private void NoteFailure(string key, int rc, string? message = null)
+        {
+            // The game has no error path for a store write; keep the value in memory for this run and report.
+            FileMayLag = true;
+            if (failedWrites++ == 0)
+                log.Write($"progress store {path}: write of key \"{key}\" failed, value kept for this run only: " +
+                          $"{message ?? ErrorMessage()} (code {rc})");
+        }
+
+        private void DropPending(int rc, string? message = null)
+        {
+            // Not a lock but a real failure (full disk, I/O): retrying every frame would not help.
+            NoteFailure(pending.Count > 0 ? pending.GetAt(0).Key : "", rc, message);
+            pending.Clear();
+        }
+
+        private string ErrorMessage() => raw.sqlite3_errmsg(db).utf8_to_string() ?? "unknown error";
+
+        private sqlite3_stmt Prepare(string sql)
+        {
+            var rc = raw.sqlite3_prepare_v2(db, sql, out var statement);
+            if (rc != SqliteOk)
+                throw new SqliteException($"SQLite Error {rc}: '{ErrorMessage()}'.", rc);
+            return statement;
+        }
+    }
+}

@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using GateRally.Engine.Hosting;
+using GateRally.Engine.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace GateRally.Engine.Tests.Storage;
+
+/// <summary>
+/// Another program holding the store's write lock: writes return at once and are held in memory, later frames
+/// commit them when the lock goes, and quitting with writes still held says what was lost.
+/// </summary>
+public sealed class PreferenceStoreLockTests : IDisposable
+{
+    private readonly StoreFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    /// <summary>A second connection in the middle of a write transaction, as a shell editing the file.</summary>
+    private SqliteConnection HoldLock()
+    {
+        var sql = folder.OpenSql();
+        sql.Run("BEGIN IMMEDIATE; INSERT INTO prefs VALUES ('held', 1, NULL) ON CONFLICT (key) DO UPDATE SET int_value = 1");
+        return sql;
+    }
+
+    private Dictionary<string, string> FileRows()
+    {
+        using var sql = folder.OpenSql(SqliteOpenMode.ReadOnly);
+        using var command = sql.CreateCommand();
+        command.CommandText = "SELECT key, coalesce(int_value, text_value) FROM prefs";
+        using var reader = command.ExecuteReader();
+        var rows = new Dictionary<string, string>();
+        while (reader.Read())
+            rows[reader.GetString(0)] = reader.GetValue(1).ToString()!;
+        return rows;
+    }
+
+    [Fact]
+    public void WritesUnderALock_AreHeldAndReadable_ThenCommittedInOrderWhenItGoes()
+    {
+        using var store = folder.Open();
+        store.SetInt("Coins", 1);
+        store.SetString("Level", "1");
+
+        var holder = HoldLock();
+        store.SetInt("Coins", 5);
+        store.SetString("Level3", "unlocked");
+        store.DeleteKey("Level");
+        store.SetInt("Coins", 10);
+        store.SetString("Level", "4");
+        for (var frame = 0; frame < 3; frame++)
+            store.RetryPendingWrites();
+
+        Assert.Equal(10, store.GetInt("Coins"));
+        Assert.Equal("4", store.GetString("Level"));
+        Assert.Equal("unlocked", store.GetString("Level3"));
+        Assert.Equal(3, store.PendingWrites);
+        Assert.Single(folder.Log.Lines, l => l.Contains("locked by another program"));
+
+        holder.Run("COMMIT");
+        holder.Dispose();
+        store.RetryPendingWrites();
+
+        Assert.Equal(0, store.PendingWrites);
+        Assert.Equal(new Dictionary<string, string> { ["Coins"] = "10", ["Level"] = "4", ["Level3"] = "unlocked", ["held"] = "1" }, FileRows());
+        Assert.Single(folder.Log.Lines, l => l.Contains("free again") && l.Contains("3 change(s)"));
+        Assert.Equal(2, folder.Log.Lines.Count);
+    }
+
+    [Fact]
+    public void TheRuntimesFrame_RetriesHeldWrites()
+    {
+        using var host = new HeadlessHost(new SceneList().Add(0, "Empty", _ => { }), folder.Directory);
+        host.Start(0);
+        var holder = HoldLock();
+        host.Store.SetInt("Coins", 55);
+        host.Step(5);
+        Assert.Equal(1, host.Store.PendingWrites);
+
+        holder.Run("ROLLBACK");
+        holder.Dispose();
+        host.Step();
+
+        Assert.Equal(0, host.Store.PendingWrites);
+        Assert.Equal("55", FileRows()["Coins"]);
+    }
+
+    [Fact]
+    public void Retry_WithNothingHeld_AllocatesNothing()
+    {
+        using var store = folder.Open();
+        store.SetInt("Coins", 1);
+        store.RetryPendingWrites();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10_000; i++)
+            store.RetryPendingWrites();
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Fact]
+    public void QuittingWhileLocked_LogsTheChangesNotSaved_AndTheFileKeepsItsLastCommit()
+    {
+        var store = folder.Open();
+        store.SetInt("Coins", 20);
+        using (HoldLock())
+        {
+            store.SetInt("Coins", 25);
+            store.SetString("Level2", "unlocked");
+            store.Dispose();
+        }
+
+        var line = Assert.Single(folder.Log.Lines, l => l.Contains("at exit"));
+        Assert.Contains("2 change(s) not saved", line);
+        Assert.Contains("\"Coins\", \"Level2\"", line);
+        using var reopened = folder.Open();
+        Assert.Equal(20, reopened.GetInt("Coins"));
+        Assert.False(reopened.HasKey("Level2"));
+    }
+
+    [Fact]
+    public void QuittingAfterTheLockWent_SavesTheHeldChanges()
+    {
+        var store = folder.Open();
+        using (HoldLock())
+            store.SetInt("Coins", 25);
+        store.Dispose();
+
+        Assert.DoesNotContain(folder.Log.Lines, l => l.Contains("not saved"));
+        using var reopened = folder.Open();
+        Assert.Equal(25, reopened.GetInt("Coins"));
+    }
+
+    [Fact]
+    public async Task LockHeldByAnotherProcess_WritesReturn_AndLandWhenItLetsGo()
+    {
+        using (var store = folder.Open())
+            store.SetInt("Coins", 1);
+        using var holder = PreferenceStoreKillTests.StartWriter("--hold-lock", folder.Directory);
+        // Guards against a hung child only; nothing here measures speed.
+        using var hang = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        Assert.Equal("locked", await holder.StandardOutput.ReadLineAsync(hang.Token));
+
+        using (var store = folder.Open())
+        {
+            Assert.Equal(1, store.GetInt("Coins"));
+            for (var i = 2; i <= 200; i++)
+            {
+                store.SetInt("Coins", i);
+                store.RetryPendingWrites();
+            }
+
+            Assert.Equal(1, store.PendingWrites);
+            await holder.StandardInput.WriteLineAsync("go");
+            await holder.StandardInput.FlushAsync();
+            await holder.WaitForExitAsync(hang.Token);
+            Assert.Equal(0, holder.ExitCode);
+            store.RetryPendingWrites();
+            Assert.Equal(0, store.PendingWrites);
+        }
+
+        Assert.Equal(new Dictionary<string, string> { ["Coins"] = "200", ["held"] = "1" }, FileRows());
+    }
+}
