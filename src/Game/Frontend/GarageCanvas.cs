@@ -45,6 +45,8 @@ public static class GarageCanvas
         Label(price, "PriceCaption", "Price", 22, new Vector2(0f, 0.5f), new Vector2(-44, 0), new Vector2(80, 36), new Colour(200, 204, 214), TextAlign.Right);
         Label(price, "PriceUnit", "coins", 22, new Vector2(1f, 0.5f), new Vector2(44, 0), new Vector2(80, 36), TitleColour, TextAlign.Left);
 
+        garage.statusText = Label(card, "Status", "", 26, TopCentre, new Vector2(0, 84), new Vector2(240, 36), new Colour(120, 220, 150));
+
         var badge = Panel(card, "LockBadge", TopRight, new Vector2(-84, 36), new Vector2(132, 42), Bad, 0.4f);
         Label(badge, "LockText", "LOCKED", 24, Centre, Vector2.Zero, new Vector2(132, 42));
         garage.lockImage = badge;

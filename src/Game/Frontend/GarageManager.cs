@@ -40,6 +40,9 @@ public sealed class GarageManager : Component
     /// <summary>The "Drive" button selects too, so it is pressable exactly when <see cref="selectButton"/> is.</summary>
     public Button? driveButton;
 
+    /// <summary>Says "Owned" or "Selected" (the saved choice) for an owned vehicle on show; empty for a locked one.</summary>
+    public Text? statusText;
+
     /// <summary>Display models the catalogue's <c>bikeBody</c> names refer to: inactive top-level objects.</summary>
     public List<SceneObject> bodyTemplates = new();
 
@@ -59,6 +62,9 @@ public sealed class GarageManager : Component
 
     // The balance last written to the coin text, so an unchanged balance formats no new string.
     private int? shownCoins;
+
+    // Ownership of the bike on show, as the last display found it.
+    private bool shownOwned;
 
     public static string OwnershipKey(string bikeName) => bikeName + OwnedSuffix;
 
@@ -101,6 +107,13 @@ public sealed class GarageManager : Component
             shownCoins = coins;
         }
 
+        if (statusText is not null)
+        {
+            var status = !shownOwned ? "" : Prefs.GetInt(PrefKeys.BikeIndex, 0) == bikeIndex ? "Selected" : "Owned";
+            if (!ReferenceEquals(status, statusText.Value))
+                statusText.Value = status;
+        }
+
         // Step first, compare after: a zoom ends at or just past its end value.
         if (ischecked)
         {
@@ -125,6 +138,7 @@ public sealed class GarageManager : Component
     {
         var entry = bikes[bikeIndex];
         var owned = IsOwned(bikeIndex);
+        shownOwned = owned;
         if (owned)
             entry.isLocked = false;
         selectButton.Interactable = owned;
