@@ -30,9 +30,9 @@ public sealed class GarageScene : SceneRecipe
 
         var camera = scene.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
-        camera.Transform.LocalPosition = new Vector3(0f, 2.6f, -8.6f);
-        // Looking down a little at the middle of the vehicle, which stands a bit left of the panel's centre.
-        camera.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 12f * MathF.PI / 180f);
+        camera.Transform.LocalPosition = new Vector3(0f, 2.3f, -7.4f);
+        // Looking down a little at the vehicle, so it stands above the card at the bottom of the screen.
+        camera.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 11f * MathF.PI / 180f);
         var view = camera.AddComponent(new CameraView { FieldOfView = GarageManager.ZoomedOut, Near = 0.2f, Far = 200f });
 
         var templates = new List<SceneObject>(VehicleFleet.Count);
