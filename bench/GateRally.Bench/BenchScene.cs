@@ -3,6 +3,7 @@ using GateRally.Engine.Storage;
 using GateRally.Game.Tools;
 using GateRally.Game.Courses;
 using GateRally.Game.Core;
+using GateRally.Game;
 
 namespace GateRally.Bench;
 
@@ -11,9 +12,12 @@ internal sealed record BenchScene(string Label, int SceneIndex, int Level)
 {
     public const int FreeDriveIndex = 1;
 
-    public bool IsCourse => SceneIndex != FreeDriveIndex;
+    public bool IsCourse => SceneIndex == CourseInfo.SceneIndex(Course.City) || SceneIndex == CourseInfo.SceneIndex(Course.Stunt);
 
     public static BenchScene FreeDrive { get; } = new("Free Drive", FreeDriveIndex, 0);
+
+    /// <summary>The garage, measured idle: nobody presses anything.</summary>
+    public static BenchScene Garage { get; } = new("Garage", GameScenes.Garage, 0);
 
     public static BenchScene ForCourse(Course course, int level) =>
         new($"{CourseInfo.SceneName(course)} level {level}", CourseInfo.SceneIndex(course), level);
@@ -28,7 +32,7 @@ internal sealed record BenchScene(string Label, int SceneIndex, int Level)
         store.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(SceneIndex == CourseInfo.SceneIndex(Course.City) ? Course.City : Course.Stunt));
     }
 
-    /// <summary>Puts the driver in every scene the runtime loads from now on: the autopilot on courses, the script on Free Drive.</summary>
+    /// <summary>Puts the driver in every scene the runtime loads from now on: the autopilot on courses, the script on Free Drive, none in menus.</summary>
     public void AttachDriver(GameRuntime runtime)
     {
         if (IsCourse)
@@ -37,7 +41,8 @@ internal sealed record BenchScene(string Label, int SceneIndex, int Level)
             return;
         }
 
-        runtime.SceneLoaded += static scene => scene.CreateObject("Bench driver").AddComponent(new ScriptedDriver());
+        if (SceneIndex == FreeDriveIndex)
+            runtime.SceneLoaded += static scene => scene.CreateObject("Bench driver").AddComponent(new ScriptedDriver());
     }
 
     /// <summary>Speed of the car being driven, km/h, or NaN when none is found.</summary>

@@ -66,6 +66,9 @@ internal static class Program
             scenes.Add(BenchScene.ForCourse(course, level));
         }
 
+        if (o.Headless || o.Windowed)
+            scenes.Add(BenchScene.Garage);
+
         if (o.Headless)
             RunHeadless(o, output, targets, scenes);
 

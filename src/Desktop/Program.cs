@@ -46,10 +46,11 @@ public static class Program
 
     private static int RunGame(CommandLine options, TextWriter output, TextWriter errors)
     {
-        // Read the configuration first: a missing or broken file stops the program here, naming the file,
+        // Read the configuration and the garage catalogue first: a missing or broken file stops the program here, naming the file,
         // rather than in the middle of the first level.
         _ = Settings.Instance;
         _ = PageAddresses.Load();
+        _ = Bike.Instance;
         if (options.VerifyLevels)
         {
             if (GameHooks.VerifyLevels is not { } check)

@@ -27,6 +27,7 @@ public static class GameScenes
             .Add(FreeDrive, "Free Drive", new FreeDriveScene())
             .Add(StuntCourse, "Stunt Course", new StuntCourseScene())
             .Add(CityCourse, "City Course", new CityCourseScene())
+            .Add(Garage, "Garage", new GarageScene())
             .Add(Loading, "Loading", new LoadingScene());
-    // Desert Drive, Endless Highway, Garage, Career Menu and Stunt Mode follow as their builders arrive.
+    // Desert Drive, Endless Highway, Career Menu and Stunt Mode follow as their builders arrive.
 }

@@ -158,6 +158,32 @@ public class ProgramTests
         }
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ \"bikesStructs\": [ ")]
+    public void BrokenBikeCatalogue_StopsAtStart_NamingTheFile(string? bikeText)
+    {
+        using var content = new TempFolder();
+        var savedRoot = Resources.ContentRoot;
+        File.Copy(Path.Combine(savedRoot, "Settings.json"), content.File("Settings.json"));
+        if (bikeText is not null)
+            File.WriteAllText(content.File("Bike.json"), bikeText);
+        Resources.ContentRoot = content.Path;
+        Settings.Substitute(null);
+        try
+        {
+            var (code, _, err) = Run("--headless", "--frames", "5", "--data-dir", content.File("data")); // the start screen: the catalogue is read before any scene
+            Assert.Equal(Program.ExitFailure, code);
+            Assert.Contains(content.File("Bike.json"), err);
+            Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            Resources.ContentRoot = savedRoot;
+            Settings.Substitute(null);
+        }
+    }
+
     [Fact]
     public void MissingContentFile_IsNamed() =>
         Assert.Equal("missing file /c/levels/7.json", Program.MissingContent(new FileNotFoundException("gone", "/c/levels/7.json")));

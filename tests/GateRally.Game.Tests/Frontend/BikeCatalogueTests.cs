@@ -1,0 +1,53 @@
+using GateRally.Engine.Assets;
+using GateRally.Game.Frontend;
+using GateRally.Game.World;
+
+namespace GateRally.Game.Tests.Frontend;
+
+/// <summary>The shipped catalogue, and what a missing or faulty one does.</summary>
+public sealed class BikeCatalogueTests
+{
+    [Fact]
+    public void ShippedCatalogue_IsTheFleetInOrder_WithDistinctNames_AndPricesGrowingFromZero()
+    {
+        var bikes = Bike.Instance.bikesStructs;
+
+        Assert.Equal(VehicleFleet.Names, bikes.Select(b => b.bikeBody));
+        Assert.Equal(bikes.Length, bikes.Select(b => b.bikeName).Distinct(StringComparer.Ordinal).Count());
+        Assert.Equal(0, bikes[0].bikePrice);
+        for (var i = 1; i < bikes.Length; i++)
+            Assert.True(bikes[i].bikePrice > bikes[i - 1].bikePrice, $"price of entry {i} ({bikes[i].bikePrice}) grows on entry {i - 1}");
+        Assert.All(bikes, b => Assert.True(b.isLocked, "records start locked"));
+        Assert.Same(Bike.Instance, Bike.Instance);
+    }
+
+    [Theory]
+    [InlineData(null, "cannot be read")]
+    [InlineData("{ \"bikesStructs\": [ { \"bikeName\": ", "malformed")]
+    [InlineData("{ \"bikesStructs\": [] }", "at least one entry")]
+    [InlineData("{ \"bikesStructs\": [ { \"bikeName\": \"A\", \"bikeBody\": \"Hatchback\" }, { \"bikeName\": \"A\", \"bikeBody\": \"Sedan\" } ] }", "appears twice")]
+    [InlineData("{ \"bikesStructs\": [ { \"bikeName\": \"A\", \"bikeBody\": \"Sedan\" } ] }", "courses drive \"Hatchback\"")]
+    [InlineData("{ \"bikesStructs\": [ { \"bikeName\": \"\", \"bikeBody\": \"Hatchback\" } ] }", "no bikeName")]
+    [InlineData("{ \"bikesStructs\": [ { \"bikeName\": \"A\", \"bikePrice\": -5, \"bikeBody\": \"Hatchback\" } ] }", "cannot be negative")]
+    public void FaultyCatalogue_IsAnErrorNamingTheFile(string? text, string fault)
+    {
+        var folder = Directory.CreateTempSubdirectory("gate-rally-bike-").FullName;
+        var saved = Resources.ContentRoot;
+        try
+        {
+            if (text is not null)
+                File.WriteAllText(Path.Combine(folder, "Bike.json"), text);
+            Resources.ContentRoot = folder;
+
+            var e = Assert.Throws<AssetException>(() => Bike.Instance);
+
+            Assert.Contains(Path.Combine(folder, "Bike.json"), e.Message, StringComparison.Ordinal);
+            Assert.Contains(fault, e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Resources.ContentRoot = saved;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
