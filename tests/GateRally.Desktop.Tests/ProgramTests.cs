@@ -166,6 +166,7 @@ public class ProgramTests
         using var content = new TempFolder();
         var savedRoot = Resources.ContentRoot;
         File.Copy(Path.Combine(savedRoot, "Settings.json"), content.File("Settings.json"));
+        File.Copy(Path.Combine(savedRoot, "Pages.json"), content.File("Pages.json"));
         if (bikeText is not null)
             File.WriteAllText(content.File("Bike.json"), bikeText);
         Resources.ContentRoot = content.Path;

@@ -180,11 +180,12 @@ public sealed class PlayGameTests : IDisposable
     [InlineData("EndlessHighway")]
     public void ButtonToASceneNotInTheList_IsShownGreyed_AndTakesNoClick(string button)
     {
-        var scenes = GameScenes.Create();
+        // A list holding only the menu stands for a build in which that scene is missing.
+        var scenes = new SceneList().Add(GameScenes.MainMenu, "Main Menu", new MainMenuScene());
         using var host = Menu(scenes: scenes);
         var b = Object(host, button).GetComponent<Button>()!;
 
-        Assert.False(b.Interactable, $"{button}: its scene is not in the scene list yet");
+        Assert.False(b.Interactable, $"{button}: its scene is not in the scene list");
         Click(host, b.SceneObject);
         host.Step();
         Assert.Equal("Main Menu", host.Scene.Name);
@@ -198,7 +199,9 @@ public sealed class PlayGameTests : IDisposable
     [InlineData("StuntModee", GameScenes.StuntMode, "Stunt Mode")]
     public void ButtonToASceneInTheList_IsLive_AndOpensIt(string button, int index, string scene)
     {
-        var scenes = GameScenes.Create().Add(index, scene, s => s.CreateObject("Stand-in"));
+        var scenes = new SceneList()
+            .Add(GameScenes.MainMenu, "Main Menu", new MainMenuScene())
+            .Add(index, scene, s => s.CreateObject("Stand-in"));
         using var host = Menu(scenes: scenes);
 
         Click(host, Object(host, button));
