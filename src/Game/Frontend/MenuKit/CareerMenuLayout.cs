@@ -178,9 +178,9 @@ public static partial class CareerMenuLayout
             for (var i = 0; i < MenuLayout.LevelsPerPage; i++)
                 LevelButton(page, p * MenuLayout.LevelsPerPage + i + 1, i);
             var first = p * 5 + 1;
-            Label(page, "Caption", $"Levels {first} - {first + 4}", 26, Centre, new Vector2(0, -120), new Vector2(400, 40));
+            Strip(page, "Caption", $"Levels {first} - {first + 4}", new Vector2(0, -125), new Vector2(360, 46), 26);
             if (p == 1)
-                Label(page, "Badge", "Longer routes", 20, Centre, new Vector2(0, 130), new Vector2(400, 30), TitleColour);
+                Strip(page, "Badge", "Longer routes", new Vector2(0, 118), new Vector2(300, 36), 20);
             pages[p] = page;
         }
 
@@ -193,6 +193,14 @@ public static partial class CareerMenuLayout
         shop.UnlockLevelButton = unlock.SceneObject;
     }
 
+    /// <summary>A small panel with a caption: a page's decoration.</summary>
+    private static void Strip(SceneObject parent, string name, string value, Vector2 offset, Vector2 size, int fontSize)
+    {
+        var o = Panel(parent, name, Centre, offset, size, StripBack, 0.5f);
+        Label(o, "Text", value, fontSize, Centre, Vector2.Zero, size);
+    }
+
+    /// <summary>Level buttons above 1 start hidden: the kit shows those of the levels the configuration offers.</summary>
     private static void LevelButton(SceneObject page, int level, int slot)
     {
         var name = level.ToString(CultureInfo.InvariantCulture);
@@ -201,6 +209,8 @@ public static partial class CareerMenuLayout
         Label(mark, "Text", "LOCKED", 18, Centre, Vector2.Zero, new Vector2(120, 28), new Colour(255, 120, 100));
         mark.SetActive(false);
         button.SceneObject.AddComponent(new LockBadge { Mark = mark });
+        if (level > 1)
+            button.SceneObject.SetActive(false);
     }
 
     private static SceneObject ControlSelection(SceneObject canvas)
