@@ -33,7 +33,7 @@ public sealed class CareerMenuScene : SceneRecipe
 
         var still = scene.CreateObject("StaticCamera");
         still.AddComponent(new CameraView { FieldOfView = 42f });
-        LookAt(still.Transform, Stand + new Vector3(5.2f, 2.6f, 6.4f), Stand + new Vector3(0, 0.5f, 0));
+        LookAt(still.Transform, Stand + new Vector3(6.2f, 3.0f, 7.6f), Stand + new Vector3(0, 0.2f, 0));
 
         var turntable = scene.CreateObject("SelectionObjects");
         turntable.Transform.LocalPosition = Stand;

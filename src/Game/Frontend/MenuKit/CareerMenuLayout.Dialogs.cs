@@ -12,7 +12,7 @@ public static partial class CareerMenuLayout
     /// <summary>A centred dialog: child 0 its message, then its buttons in the order given.</summary>
     private static SceneObject Dialog(SceneObject canvas, string name, string message)
     {
-        var d = Panel(canvas, name, Centre, Vector2.Zero, DialogSize, new Colour(16, 22, 36, 240), 0.12f);
+        var d = Panel(canvas, name, Centre, Vector2.Zero, DialogSize, new Colour(16, 22, 36), 0.12f);
         Label(d, "Message", message, 30, TopCentre, new Vector2(0, 90), new Vector2(660, 120));
         d.SetActive(false);
         return d;

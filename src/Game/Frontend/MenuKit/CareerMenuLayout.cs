@@ -100,7 +100,7 @@ public static partial class CareerMenuLayout
         var s = Screen(canvas, "CarSelection");
         Button(s, "Next", ">", new Vector2(1f, 0.5f), new Vector2(-90, 0), new Vector2(90, 110), Quiet);
         Button(s, "Previous", "<", new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(90, 110), Quiet);
-        var select = Button(s, "Select", "Select", BottomCentre, new Vector2(0, -70), new Vector2(260, 76), Good);
+        var select = Button(s, "Select", "Select", BottomCentre, new Vector2(0, -70), new Vector2(200, 56), Good);
         select.SceneObject.FindChild("Label")!.Name = "Text";
         Label(s, "Hint", "", 26, BottomCentre, new Vector2(0, -140), new Vector2(700, 40), TitleColour);
         Title(s, "Title", "Choose Your Car");
