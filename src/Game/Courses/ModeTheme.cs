@@ -10,8 +10,8 @@ namespace GateRally.Game.Courses;
 /// </summary>
 public sealed record ModeTheme(string Name, Colour Ground, Colour Foliage, Colour Stone, Action<SceneLook> Sky)
 {
-    public static readonly ModeTheme Desert = new("Desert", new Colour(214, 178, 116), new Colour(150, 140, 70), new Colour(196, 120, 70), look =>
-        Set(look, new Vector3(-0.3f, -1f, 0.2f), new Colour(255, 232, 190), new Colour(134, 114, 92), new Colour(104, 152, 204), new Colour(238, 212, 166), 0.0030f));
+    public static readonly ModeTheme Desert = new("Desert", new Colour(222, 150, 86), new Colour(150, 140, 70), new Colour(170, 84, 48), look =>
+        Set(look, new Vector3(-0.3f, -1f, 0.2f), new Colour(255, 214, 160), new Colour(140, 108, 84), new Colour(120, 160, 200), new Colour(244, 190, 130), 0.0042f));
 
     public static readonly ModeTheme Snow = new("Snow", new Colour(232, 238, 246), new Colour(226, 236, 244), new Colour(150, 160, 176), look =>
         Set(look, new Vector3(-0.6f, -0.7f, 0.3f), new Colour(236, 242, 255), new Colour(150, 160, 182), new Colour(128, 150, 178), new Colour(222, 230, 240), 0.0060f));
