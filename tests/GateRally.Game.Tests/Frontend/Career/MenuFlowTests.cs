@@ -1,5 +1,6 @@
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
+using GateRally.Game.Frontend.MenuKit;
 using GateRally.Game.Tests.Fixtures;
 using GateRally.Game.World;
 
@@ -210,6 +211,53 @@ public sealed class MenuFlowTests
         menu.Host.ClickAt(rect.Centre);
 
         Assert.Equal(["CarSelection"], menu.Showing());
+    }
+
+    [Fact]
+    public void BothSelectionsOff_TheArrowsAreNeverUpdated()
+    {
+        using var menu = new CareerMenu(CareerMenu.With(car: false, mode: false));
+        Show(menu, menu.CarSelection);
+        menu.Host.Step(3);
+
+        Assert.True(menu.CarSelection.FindChild("Previous")!.ActiveSelf, "at vehicle 0 the per-frame step would hide it");
+    }
+
+    [Fact]
+    public void OneVehicle_HidesBothArrows()
+    {
+        var scenes = new Engine.SceneList().Add(GameScenes.CareerMenu, "Career Menu", scene =>
+        {
+            new Scenes.CareerMenuScene().Build(scene, null);
+            var stand = scene.Roots.First(o => o.Name == "SelectionObjects");
+            while (stand.ChildCount > 1)
+                stand.GetChild(1).SetParent(null);
+        });
+        using var menu = new CareerMenu(scenes: scenes);
+        menu.Press(menu.MainMenu.GetChild(0));
+
+        Assert.False(menu.CarSelection.FindChild("Next")!.ActiveSelf);
+        Assert.False(menu.CarSelection.FindChild("Previous")!.ActiveSelf);
+        Assert.Single(DataLoader.Instance.Cars);
+    }
+
+    [Theory]
+    [InlineData(2, true, "Select")]
+    [InlineData(3, false, "Locked")]
+    public void SavedVehicle_IsShownAtStart_WithItsLockState(int saved, bool owned, string label)
+    {
+        using var menu = new CareerMenu(before: h =>
+        {
+            h.Store.SetInt(PrefKeys.Vehicle, saved);
+            if (owned)
+                h.Store.SetString(PrefKeys.VehicleOwned(saved), "Unlocked");
+            h.Runtime.Clock.Scale = 0f; // left paused by a level: the menu runs its clock again
+        });
+
+        Assert.Equal(label, menu.SelectLabel);
+        Assert.Equal(saved, DataLoader.Instance.CurrentActiveCarIndex);
+        Assert.True(DataLoader.Instance.Cars[saved].ActiveSelf);
+        Assert.Equal(1f, menu.Host.Runtime.Clock.Scale);
     }
 
     private static void Show(CareerMenu menu, Engine.SceneObject screen)
