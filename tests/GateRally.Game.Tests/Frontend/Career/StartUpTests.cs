@@ -2,6 +2,7 @@ using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Tests.Fixtures;
+using GateRally.Game.Frontend.MenuKit;
 
 namespace GateRally.Game.Tests.Frontend.Career;
 
@@ -89,6 +90,37 @@ public sealed class StartUpTests
         menu.Press(menu.RateUs.GetChild(2));
 
         Assert.Equal(["MainMenu"], menu.Showing());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RateInTheDialog_OfflineShowsTheNoticeOverIt_OnlineRecordsAndCloses(bool online)
+    {
+        var seed = Enumerable.Range(0, 50).First(s => ShowsRateDialog(s));
+        var opened = new List<Uri>();
+        using var menu = new CareerMenu(seed: seed, online: online, before: h =>
+        {
+            h.Store.SetString("NotFirst", "23");
+            h.Runtime.Platform.PageOpener = opened.Add;
+        });
+
+        menu.Press(menu.RateUs.GetChild(1));
+
+        Assert.Equal(online ? ["MainMenu"] : ["RateUsDialoge", "NoInternet"], menu.Showing());
+        Assert.Equal(online ? "Hide" : "", menu.Store.GetString("Rate"));
+        Assert.Equal(online ? 1 : 0, opened.Count);
+    }
+
+    [Fact]
+    public void MoreGames_OpensTheDevelopersPageThroughTheSafeOpener()
+    {
+        var opened = new List<Uri>();
+        using var menu = new CareerMenu(before: h => h.Runtime.Platform.PageOpener = opened.Add);
+
+        menu.Press(menu.MainMenu.GetChild(2));
+
+        Assert.Equal([MainBehaviours.Instance.DeveloperPage], opened.Select(u => u.AbsoluteUri));
     }
 
     private static bool ShowsRateDialog(int seed)
