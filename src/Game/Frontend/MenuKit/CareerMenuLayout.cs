@@ -14,7 +14,6 @@ namespace GateRally.Game.Frontend.MenuKit;
 public static partial class CareerMenuLayout
 {
     public static readonly Colour Gold = new(226, 170, 40);
-    public static readonly Colour ScreenBack = new(10, 14, 24, 150);
 
     /// <summary>Lockable modes with their prices as the mode shop charges them, then the open ones.</summary>
     public static readonly IReadOnlyList<string> ThemedModes = ["Desert", "Snow", "Forest"];
@@ -34,7 +33,7 @@ public static partial class CareerMenuLayout
         CarSelection(canvas, main);
         var modes = Screen(canvas, "ModeSelection");
         var levels = Screen(canvas, "LevelSelection");
-        var controls = ControlSelection(canvas);
+        ControlSelection(canvas);
         var exit = ExitMenu(canvas, main);
         Store(canvas, main);
         RateUs(canvas, main);
@@ -213,7 +212,7 @@ public static partial class CareerMenuLayout
             button.SceneObject.SetActive(false);
     }
 
-    private static SceneObject ControlSelection(SceneObject canvas)
+    private static void ControlSelection(SceneObject canvas)
     {
         var s = Screen(canvas, "ControlSelection");
         var size = new Vector2(260, 160);
@@ -222,7 +221,6 @@ public static partial class CareerMenuLayout
         Button(s, "Steering", "Wheel", Centre, new Vector2(300, 0), size, Neutral);
         Button(s, "Back", "Back", BottomCentre, new Vector2(0, -70), new Vector2(200, 64), Quiet);
         Title(s, "Title", "Choose Controls");
-        return s;
     }
 
     private static void CoinsBar(Scene scene)
