@@ -28,6 +28,7 @@ public static class GameScenes
             .Add(StuntCourse, "Stunt Course", new StuntCourseScene())
             .Add(CityCourse, "City Course", new CityCourseScene())
             .Add(Garage, "Garage", new GarageScene())
+            .Add(CareerMenu, "Career Menu", new CareerMenuScene())
             .Add(Loading, "Loading", new LoadingScene());
-    // Desert Drive, Endless Highway, Career Menu and Stunt Mode follow as their builders arrive.
+    // Desert Drive, Endless Highway and Stunt Mode follow as their builders arrive.
 }

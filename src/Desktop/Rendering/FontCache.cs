@@ -35,6 +35,9 @@ public sealed class FontCache : IDisposable
 
     public GameFont Default { get; }
 
+    /// <summary>Where load problems are reported (the renderer's sprites use it too).</summary>
+    public GameLog Log => log;
+
     /// <summary>The font for a Text's font name; null or unknown names give the default.</summary>
     public GameFont Get(string? name)
     {
@@ -93,6 +96,11 @@ public sealed class FontCache : IDisposable
         var file = name.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) ? name : name + ".ttf";
         if (Path.IsPathRooted(file))
             return File.Exists(file) ? file : null;
+        // The game's own fonts ship under content/ (e.g. "fonts/DejaVuSans.ttf").
+        if (SpriteCache.PathOf(file) is { } shipped && File.Exists(shipped))
+            return shipped;
+        if (file.Contains('/') || file.Contains('\\'))
+            return null;
         foreach (var folder in FontFolders)
         {
             var direct = Path.Combine(folder, file);

@@ -9,9 +9,10 @@ namespace GateRally.Desktop.Rendering;
 
 /// <summary>
 /// Draws every active canvas (by sort order, then creation) over the 3D view: each widget tree in hierarchy
-/// order, laid out against the 1280×720 reference and scaled uniformly to the window.
+/// order, laid out against the 1280×720 reference and scaled uniformly to the window. An image or button with
+/// a sprite draws the picture stretched by nine-slice, tinted by its colour.
 /// </summary>
-public sealed unsafe class WidgetRenderer
+public sealed unsafe class WidgetRenderer : IDisposable
 {
     /// <summary>Corner roundness of a button without an Image to say otherwise (0..1).</summary>
     public const float ButtonRoundness = 0.3f;
@@ -26,9 +27,19 @@ public sealed unsafe class WidgetRenderer
     private Vector2 offset;
     private Button? hovered;
 
-    public WidgetRenderer(FontCache fonts) => this.fonts = fonts;
+    private readonly SpriteCache sprites;
+
+    public WidgetRenderer(FontCache fonts)
+    {
+        this.fonts = fonts;
+        sprites = new SpriteCache(fonts.Log);
+    }
 
     public TextLabels Labels => labels;
+
+    public SpriteCache Sprites => sprites;
+
+    public void Dispose() => sprites.Dispose();
 
     public void Draw(Scene scene, PointerEvents pointer, int width, int height)
     {
@@ -112,13 +123,19 @@ public sealed unsafe class WidgetRenderer
             DrawTree(o.GetChild(i));
     }
 
-    private static void DrawImage(Image image, Rectangle rect)
+    private void DrawImage(Image image, Rectangle rect)
     {
         if (image.Colour.A == 0 || image.Fill <= 0f || rect.Width <= 0f || rect.Height <= 0f)
             return;
         rect.Width *= image.Fill;
-        DrawRectangleRounded(rect, Math.Clamp(image.Roundness, 0f, 1f), 8, ColourMath.ToRaylib(image.Colour));
+        if (SpriteOf(image) is { } texture)
+            NineSlice.Draw(texture, rect, ColourMath.ToRaylib(image.Colour), scale);
+        else
+            DrawRectangleRounded(rect, Math.Clamp(image.Roundness, 0f, 1f), 8, ColourMath.ToRaylib(image.Colour));
     }
+
+    private Texture2D? SpriteOf(Image? image) =>
+        image is { Sprite: { Length: > 0 } name } ? sprites.Get(name) : null;
 
     private void DrawButton(Button button, Image? image, Rectangle rect)
     {
@@ -129,7 +146,10 @@ public sealed unsafe class WidgetRenderer
         var roundness = image is null ? ButtonRoundness : Math.Clamp(image.Roundness, 0f, 1f);
         if (image is not null)
             rect.Width *= image.Fill;
-        DrawRectangleRounded(rect, roundness, 8, ColourMath.ToRaylib(tint));
+        if (SpriteOf(image) is { } texture)
+            NineSlice.Draw(texture, rect, ColourMath.ToRaylib(tint), scale);
+        else
+            DrawRectangleRounded(rect, roundness, 8, ColourMath.ToRaylib(tint));
     }
 
     private void DrawSlider(Slider slider, Rectangle rect)

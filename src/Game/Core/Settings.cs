@@ -19,10 +19,10 @@ public sealed class Settings
     public bool LockLevels;
     public int TotalLevels;
 
-    /// <summary>Sprite name that single-sprite skinning puts on the menu's buttons.</summary>
+    /// <summary>Picture (a PNG under content/, e.g. "ui/button.png") that single-sprite skinning puts on the menu's buttons.</summary>
     public string sprite = "";
 
-    /// <summary>Font name that single-font skinning puts on the menu's texts.</summary>
+    /// <summary>Font (a TTF under content/, e.g. "fonts/DejaVuSans.ttf") that single-font skinning puts on the menu's texts.</summary>
     public string font = "";
 
     public bool SingleSpriteMode;
@@ -73,5 +73,9 @@ public sealed class Settings
         UnlockLevel ??= new List<int>();
         sprite ??= "";
         font ??= "";
+        if (SingleSpriteMode && sprite.Length == 0)
+            throw new AssetException($"{AssetPath}: SingleSpriteMode is set but sprite names no picture");
+        if (SingleFontMode && font.Length == 0)
+            throw new AssetException($"{AssetPath}: SingleFontMode is set but font names no font file");
     }
 }

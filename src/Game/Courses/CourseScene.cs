@@ -27,13 +27,24 @@ public abstract class CourseScene(Course course) : SceneRecipe
         var stunt = Course == Course.Stunt;
         GameplayCanvas.Build(scene, stunt);
 
+        // The career menu plays the stunt course; a themed mode bought there dresses every level alike.
+        var theme = stunt ? ModeTheme.For(scene.Runtime.Prefs.GetString("Mode")) : null;
         // The level switched on at load sets its own look; this one shows until then.
         LevelLook.Apply(scene, LevelLook.For(Course, 1));
-        BuildGround(scene, levels, stunt);
+        theme?.Sky(scene.Look);
+        BuildGround(scene, levels, theme?.Ground ?? (stunt ? DesertFloor : WorldKit.Grass));
 
         var levelsRoot = scene.CreateObject("Levels");
         foreach (var level in levels)
             LevelBuilder.Build(levelsRoot, level);
+        if (theme is not null)
+        {
+            var looks = new List<LevelLook>();
+            scene.FindAll(looks, includeInactive: true);
+            foreach (var look in looks)
+                look.Theme = theme;
+            theme.ColourScenery(scene);
+        }
 
         var starts = scene.CreateObject("StartLocations");
         foreach (var level in levels)
@@ -47,7 +58,7 @@ public abstract class CourseScene(Course course) : SceneRecipe
     }
 
     /// <summary>One solid ground under every route of the course.</summary>
-    private static void BuildGround(Scene scene, IReadOnlyList<CourseLevel> levels, bool stunt)
+    private static void BuildGround(Scene scene, IReadOnlyList<CourseLevel> levels, Colour floor)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -60,6 +71,6 @@ public abstract class CourseScene(Course course) : SceneRecipe
 
         var centre = (min + max) * 0.5f;
         var world = scene.CreateObject("World");
-        WorldKit.Ground(scene, world, new Vector3(centre.X, 0f, centre.Y), max - min + new Vector2(GroundMargin * 2f), stunt ? DesertFloor : WorldKit.Grass);
+        WorldKit.Ground(scene, world, new Vector3(centre.X, 0f, centre.Y), max - min + new Vector2(GroundMargin * 2f), floor);
     }
 }

@@ -15,6 +15,9 @@ public sealed class LevelLook : Component
 
     public Kind Look { get; set; }
 
+    /// <summary>A themed mode's look, which replaces the level's own; null keeps the level's.</summary>
+    public ModeTheme? Theme { get; set; }
+
     /// <summary>The look of a level: the City by day, the Stunt desert at noon and, for its last five levels, at dusk.</summary>
     public static Kind For(Course course, int level) =>
         course == Course.City ? Kind.Day : level > 10 ? Kind.Dusk : Kind.Desert;
@@ -26,5 +29,11 @@ public sealed class LevelLook : Component
         _ => Looks.Day(scene),
     };
 
-    protected override void BecameEnabled() => Apply(Scene, Look);
+    protected override void BecameEnabled()
+    {
+        if (Theme is null)
+            Apply(Scene, Look);
+        else
+            Theme.Sky(Scene.Look);
+    }
 }

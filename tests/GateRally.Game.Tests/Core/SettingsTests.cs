@@ -39,7 +39,10 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(15, s.LevelsTime.Count);
         Assert.All(s.LevelsTime, t => Assert.InRange(t, 45, 180));
         Assert.True(s.UseCarSelection && s.UseModeSelection && s.LockLevels && s.UseTime && s.StartLocation);
-        Assert.False(s.TestingMode || s.SingleSpriteMode || s.SingleFontMode);
+        Assert.False(s.TestingMode);
+        // The career menu wears the shipped button picture and font.
+        Assert.True(s.SingleSpriteMode && s.SingleFontMode);
+        Assert.Equal(("ui/button.png", "fonts/DejaVuSans.ttf"), (s.sprite, s.font));
         Assert.Equal(1, s.LevelToLoad);
         Assert.Empty(s.UnlockLevel);
     }

@@ -1,0 +1,65 @@
+using System.Numerics;
+using GateRally.Engine;
+using GateRally.Engine.Rendering;
+
+namespace GateRally.Game.Courses;
+
+/// <summary>
+/// The look a themed mode bought in the career menu gives the stunt course: sun, sky and fog, the ground,
+/// and the colour of the trees. A mode that names no theme leaves every level its own look.
+/// </summary>
+public sealed record ModeTheme(string Name, Colour Ground, Colour Foliage, Colour Stone, Action<SceneLook> Sky)
+{
+    public static readonly ModeTheme Desert = new("Desert", new Colour(222, 150, 86), new Colour(150, 140, 70), new Colour(170, 84, 48), look =>
+        Set(look, new Vector3(-0.3f, -1f, 0.2f), new Colour(255, 214, 160), new Colour(140, 108, 84), new Colour(120, 160, 200), new Colour(244, 190, 130), 0.0042f));
+
+    public static readonly ModeTheme Snow = new("Snow", new Colour(232, 238, 246), new Colour(226, 236, 244), new Colour(150, 160, 176), look =>
+        Set(look, new Vector3(-0.6f, -0.7f, 0.3f), new Colour(236, 242, 255), new Colour(150, 160, 182), new Colour(128, 150, 178), new Colour(222, 230, 240), 0.0060f));
+
+    public static readonly ModeTheme Forest = new("Forest", new Colour(58, 104, 48), new Colour(26, 86, 40), new Colour(92, 102, 84), look =>
+        Set(look, new Vector3(-0.5f, -0.9f, 0.4f), new Colour(236, 244, 210), new Colour(78, 100, 84), new Colour(70, 112, 120), new Colour(150, 178, 150), 0.0055f));
+
+    /// <summary>The theme of a saved "Mode", or null when it names none of the three.</summary>
+    public static ModeTheme? For(string mode) => mode switch
+    {
+        "Desert" => Desert,
+        "Snow" => Snow,
+        "Forest" => Forest,
+        _ => null,
+    };
+
+    /// <summary>Tints the scenery towards the theme: rocks and mesas to its stone, cacti and tree crowns (not trunks) to its foliage.</summary>
+    public void ColourScenery(Scene scene)
+    {
+        foreach (var o in scene.Objects)
+        {
+            var (towards, skipFirst) = o.Name switch
+            {
+                "Rock" or "Mesa" => (Stone, false),
+                "Cactus" => (Foliage, false),
+                "Tree" => (Foliage, true), // a tree's first shape is its trunk
+                _ => (default(Colour?), false),
+            };
+            if (towards is not { } colour)
+                continue;
+            foreach (var c in o.Components)
+            {
+                if (c is not ShapeView shape)
+                    continue;
+                if (!skipFirst)
+                    shape.Colour = Colour.Lerp(shape.Colour, colour, 0.75f);
+                skipFirst = false;
+            }
+        }
+    }
+
+    private static void Set(SceneLook look, Vector3 sun, Colour sunColour, Colour ambient, Colour skyTop, Colour horizon, float fog)
+    {
+        look.SunDirection = Vector3.Normalize(sun);
+        look.SunColour = sunColour;
+        look.Ambient = ambient;
+        look.SkyTop = skyTop;
+        look.SkyHorizon = horizon;
+        look.FogDensity = fog;
+    }
+}

@@ -1,0 +1,22 @@
+using GateRally.Engine;
+
+namespace GateRally.Game.Frontend.MenuKit;
+
+/// <summary>
+/// The sound button's own switch (the kit's sound handler does nothing): turns the master volume off and
+/// on and writes "Audio" ("On"/"Off"), so the label the menu reads at start-up tells the truth.
+/// </summary>
+public sealed class SoundSwitch : Component
+{
+    private bool On => Prefs.GetString("Audio", MainBehaviours.AudioOn) == MainBehaviours.AudioOn;
+
+    protected override void Started() => Runtime.Platform.MasterVolume = On ? 1f : 0f;
+
+    public void Toggle()
+    {
+        var on = !On;
+        Prefs.SetString("Audio", on ? MainBehaviours.AudioOn : MainBehaviours.AudioOff);
+        Runtime.Platform.MasterVolume = on ? 1f : 0f;
+        MainBehaviours.SetFirstText(SceneObject, on ? "Sound On" : "Sound Off");
+    }
+}
