@@ -26,6 +26,8 @@ public static class DeviceReader
             RenderSize = new Vector2(GetRenderWidth(), GetRenderHeight()),
         };
 
+        TakeQueuedPresses(ref d);
+
         if (IsGamepadAvailable(0))
         {
             d.PadPresent = true;
@@ -36,5 +38,48 @@ public static class DeviceReader
         }
 
         return d;
+    }
+
+    /// <summary>
+    /// A key pressed and released between two frames is never seen down and never "pressed" by the per-frame
+    /// comparison, but the window queues every press: a queued key counts as pressed, and a driving key as
+    /// held, for this one frame.
+    /// </summary>
+    private static void TakeQueuedPresses(ref DeviceSnapshot d)
+    {
+        // The queue is refilled each frame and holds a few dozen keys at most; stop at its end (0).
+        for (var guard = 0; guard < 64; guard++)
+        {
+            var key = (KeyboardKey)GetKeyPressed();
+            switch (key)
+            {
+                case KeyboardKey.Null:
+                    return;
+                case KeyboardKey.W or KeyboardKey.Up:
+                    d.ThrottleKey = true;
+                    break;
+                case KeyboardKey.S or KeyboardKey.Down:
+                    d.BrakeKey = true;
+                    break;
+                case KeyboardKey.A or KeyboardKey.Left:
+                    d.LeftKey = true;
+                    break;
+                case KeyboardKey.D or KeyboardKey.Right:
+                    d.RightKey = true;
+                    break;
+                case KeyboardKey.Space:
+                    d.HandbrakeKey = true;
+                    break;
+                case KeyboardKey.R:
+                    d.ResetPressed = true;
+                    break;
+                case KeyboardKey.C:
+                    d.CameraPressed = true;
+                    break;
+                case KeyboardKey.Escape:
+                    d.BackPressed = true;
+                    break;
+            }
+        }
     }
 }
