@@ -30,6 +30,19 @@ public sealed class TextLabels
         return label;
     }
 
+    /// <summary>
+    /// Removes carriage returns in place and gives the new length: texts may break lines as "\r\n", and the
+    /// font draws only the line feed as a break (a carriage return would show as a missing-glyph box).
+    /// </summary>
+    public static int DropCarriageReturns(Span<byte> utf8)
+    {
+        var n = 0;
+        for (var i = 0; i < utf8.Length; i++)
+            if (utf8[i] != (byte)'\r')
+                utf8[n++] = utf8[i];
+        return n;
+    }
+
     public sealed class Label
     {
         private byte[] bytes = new byte[32];
@@ -58,6 +71,7 @@ public sealed class TextLabels
                 if (bytes.Length < n + 1)
                     bytes = new byte[Math.Max(n + 1, bytes.Length * 2)];
                 Encoding.UTF8.GetBytes(next.AsSpan(), bytes.AsSpan());
+                n = DropCarriageReturns(bytes.AsSpan(0, n));
                 bytes[n] = 0;
                 Encodes++;
                 changed = true;
