@@ -16,9 +16,9 @@ public static class HeadlessLoop
         var mapper = new InputMapper();
         for (var i = 0; i < frames && !runtime.Platform.QuitRequested; i++)
         {
-            if (feed is { Scripted: true })
+            if (feed is { HasScript: true })
             {
-                var device = feed.Next(new Vector2(1280, 720));
+                var device = feed.Next(new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
                 mapper.Apply(device, runtime.Input);
                 feed.Mapped(device, runtime.Input);
             }

@@ -38,6 +38,9 @@ public sealed class InputFeed : IDisposable
         return new InputFeed(player, recorder);
     }
 
+    /// <summary>A script was given: a run without devices takes all its input from it, and its last state after it ends.</summary>
+    public bool HasScript => player is not null;
+
     /// <summary>True while a script supplies the input.</summary>
     public bool Scripted => player is { Finished: false };
 
