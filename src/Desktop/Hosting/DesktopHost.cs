@@ -52,6 +52,7 @@ public static class DesktopHost
         var widgets = new WidgetRenderer(fonts);
         var overlay = new DebugOverlay();
         var mapper = new InputMapper();
+        using var taps = ButtonTaps.Open(session.Log);
         runtime.StartScene(firstScene);
 
         var clock = Stopwatch.StartNew();
@@ -75,7 +76,7 @@ public static class DesktopHost
                 overlay.Visible = !overlay.Visible;
             var screenshotKey = IsKeyPressed(KeyboardKey.F12);
 
-            var device = DeviceReader.Read();
+            var device = DeviceReader.Read(taps);
             if (feed is not null)
                 device = feed.Next(device);
             mapper.Apply(device, runtime.Input);

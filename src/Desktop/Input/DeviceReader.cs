@@ -7,7 +7,8 @@ namespace GateRally.Desktop.Input;
 /// <summary>Reads the keyboard, first gamepad and mouse from the window.</summary>
 public static class DeviceReader
 {
-    public static DeviceSnapshot Read()
+    /// <param name="taps">Raw button edges from the display server, for clicks inside one frame; may be null.</param>
+    public static DeviceSnapshot Read(ButtonTaps? taps = null)
     {
         var d = new DeviceSnapshot
         {
@@ -27,6 +28,13 @@ public static class DeviceReader
         };
 
         TakeQueuedPresses(ref d);
+        if (taps is not null)
+        {
+            taps.Drain();
+            // Down and up between two frames: the window's state shows nothing, the server heard both.
+            if (taps.Presses > 0 && taps.EndedReleased && !d.MouseDown && !d.MousePressed && !d.MouseReleased && IsCursorOnScreen())
+                d.MousePressed = d.MouseReleased = true;
+        }
 
         if (IsGamepadAvailable(0))
         {

@@ -20,6 +20,9 @@ public static class RewardCorner
     /// <summary>The counting sound's clip name (a short tick the desktop repeats while it plays).</summary>
     public const string TickClip = "tick";
 
+    /// <summary>Nearly opaque: the message must read clearly over a busy menu.</summary>
+    private static readonly Colour PopupBack = new(16, 22, 36, 245);
+
     /// <summary>
     /// Builds the rewards into <paramref name="corner"/>. The coin text is <paramref name="coinText"/>, else the
     /// first text under the corner, else a new one. <paramref name="buttonOffset"/> places the watch button's
@@ -47,7 +50,7 @@ public static class RewardCorner
     /// <summary>A hidden centred panel with a message and a close button that hides it again.</summary>
     private static SceneObject Popup(SceneObject canvas, string name, string message)
     {
-        var panel = Panel(canvas, name, Centre, Vector2.Zero, new Vector2(620, 280), PanelBack, 0.1f);
+        var panel = Panel(canvas, name, Centre, Vector2.Zero, new Vector2(620, 280), PopupBack, 0.1f);
         Label(panel, "Message", message, 34, TopCentre, new Vector2(0, 100), new Vector2(580, 130));
         Button(panel, "Close", "OK", BottomCentre, new Vector2(0, -50), new Vector2(180, 56), Neutral, () => panel.SetActive(false));
         panel.SetActive(false);

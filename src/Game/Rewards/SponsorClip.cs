@@ -36,6 +36,7 @@ public sealed class SponsorClip : Component
     private readonly SceneObject[] dashes = new SceneObject[Dashes];
     private readonly SceneObject[] gates = new SceneObject[Gates];
     private readonly Text[] gateNumbers = new Text[Gates];
+    private readonly int[] shownGate = [1, 2, 3];
     private Action<bool>? ended;
     private SceneObject car = null!;
     private Text title = null!;
@@ -68,9 +69,9 @@ public sealed class SponsorClip : Component
     private void Compose(SceneObject root)
     {
         Filled(root, "Sky").AddComponent(new Image { Colour = new Colour(22, 34, 70), Roundness = 0f });
-        Panel(root, "Sun", TopLeft, new Vector2(1010, 170), new Vector2(150, 150), new Colour(255, 170, 60), 1f);
+        Panel(root, "Sun", TopLeft, new Vector2(1130, 300), new Vector2(120, 120), new Colour(255, 170, 60), 1f);
         Panel(root, "Hills", TopCentre, new Vector2(0, 440), new Vector2(1280, 120), new Colour(36, 88, 60), 0.6f);
-        Panel(root, "Road", TopCentre, new Vector2(0, 560), new Vector2(1280, 200), new Colour(58, 60, 68), 0f);
+        Panel(root, "Road", TopCentre, new Vector2(0, 590), new Vector2(1280, 260), new Colour(58, 60, 68), 0f);
         for (var i = 0; i < Dashes; i++)
             dashes[i] = Panel(root, "Dash" + i, TopLeft, new Vector2(i * DashSpacing, 565), new Vector2(90, 10), new Colour(235, 235, 235), 1f);
         for (var i = 0; i < Gates; i++)
@@ -143,7 +144,12 @@ public sealed class SponsorClip : Component
         {
             Move(gates[i], Wrap(400f + i * GateSpacing - t * 420f, Gates * GateSpacing) - 200f, 500f);
             var lap = (int)MathF.Floor((t * 420f - 400f - i * GateSpacing) / (Gates * GateSpacing)) + 1;
-            gateNumbers[i].Value = LevelNumber.Format(1 + i + Gates * Math.Max(0, lap));
+            var number = 1 + i + Gates * Math.Max(0, lap);
+            if (number != shownGate[i])
+            {
+                shownGate[i] = number;
+                gateNumbers[i].Value = LevelNumber.Format(number);
+            }
         }
 
         // A little bounce on the road.
