@@ -81,9 +81,9 @@ public static class DesktopHost
                 device = feed.Next(device);
             mapper.Apply(device, runtime.Input);
             feed?.Mapped(device, runtime.Input);
-            var held = runtime.Pointer.Held;
+            var clicks = runtime.Pointer.Clicks;
             WidgetInput.Process(runtime);
-            if (held is not null && runtime.Input.PointerReleased && ReferenceEquals(held, runtime.Pointer.Hovered) && held.Interactable)
+            if (runtime.Pointer.Clicks != clicks)
                 sound.Play("click", runtime.Platform.MasterVolume);
             runtime.RunFrame(dt);
             overlay.Record(dt, runtime.LastPhysicsMilliseconds);

@@ -73,8 +73,8 @@ public static class WidgetInput
         if (held is null)
             return;
         held.IsHeld = false;
-        if (click && held == hit && held.IsAlive)
-            held.Press();
+        if (click && held == hit && held.IsAlive && held.Press())
+            pointer.Clicks++;
     }
 
     /// <summary>The topmost interactable button (or slider) at a reference point, drawing order reversed.</summary>
