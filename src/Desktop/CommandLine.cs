@@ -30,6 +30,16 @@ public sealed record CommandLine
     public bool VerifyLevels { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Input script played into the game (see the README), and where to record one.</summary>
+    public string? InputScript { get; init; }
+    public string? RecordPath { get; init; }
+
+    /// <summary>Every rewarded video ends in this outcome (a name of the outcome list); null plays them for real.</summary>
+    public string? RewardOutcome { get; init; }
+
+    /// <summary>The network reads as unreachable.</summary>
+    public bool Offline { get; init; }
+
     public const string Usage =
         """
         usage: GateRally [options]
@@ -45,8 +55,14 @@ public sealed record CommandLine
           --level N            select level N before the first scene
           --autopilot          let the autopilot drive
           --verify-levels      drive every level headless and report; the exit code says if all passed
+          --input FILE         play the input script FILE into the game (format in the README)
+          --record FILE        write this session's input to FILE as an input script
+          --reward-outcome O   every rewarded video ends in O: VideoCoins, Skip, NoInternet, NotAvailable or Failed
+          --offline            behave as if there were no network
           --help               show this text
         """;
+
+    public static readonly string[] RewardOutcomes = Enum.GetNames<GateRally.Engine.Platform.RewardedVideoOutcome>();
 
     /// <summary>Parses the arguments; on failure returns null and a message for standard error.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -75,6 +91,30 @@ public sealed record CommandLine
                     break;
                 case "--verify-levels":
                     result = result with { VerifyLevels = true };
+                    break;
+                case "--offline":
+                    result = result with { Offline = true };
+                    break;
+                case "--input":
+                    if (!TakeText(args, ref i, out var script, out error))
+                        return null;
+                    result = result with { InputScript = script };
+                    break;
+                case "--record":
+                    if (!TakeText(args, ref i, out var record, out error))
+                        return null;
+                    result = result with { RecordPath = record };
+                    break;
+                case "--reward-outcome":
+                    if (!TakeText(args, ref i, out var outcome, out error))
+                        return null;
+                    if (!RewardOutcomes.Contains(outcome))
+                    {
+                        error = $"--reward-outcome needs one of {string.Join(", ", RewardOutcomes)}, not '{outcome}'";
+                        return null;
+                    }
+
+                    result = result with { RewardOutcome = outcome };
                     break;
                 case "--scene":
                     if (!TakeText(args, ref i, out var scene, out error))

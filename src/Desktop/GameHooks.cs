@@ -14,4 +14,7 @@ public static class GameHooks
 
     /// <summary>Hands the driving to the autopilot in every scene from now on.</summary>
     public static Action<GameRuntime>? AttachAutopilot { get; set; } = Autopilot.Attach;
+
+    /// <summary>Adds scenes to the game's list before the run (tests bring fixture scenes this way).</summary>
+    public static Action<SceneList>? AddScenes { get; set; }
 }

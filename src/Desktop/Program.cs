@@ -1,4 +1,5 @@
 using GateRally.Desktop.Hosting;
+using GateRally.Desktop.Input;
 using GateRally.Engine;
 using GateRally.Engine.Assets;
 using GateRally.Engine.Storage;
@@ -63,6 +64,7 @@ public static class Program
         }
 
         var scenes = GameScenes.Create();
+        GameHooks.AddScenes?.Invoke(scenes);
         var first = GameScenes.FirstScene;
         if (options.Scene is { } wanted && !scenes.TryResolve(wanted, out first))
         {
@@ -78,18 +80,43 @@ public static class Program
             return ExitFailure;
         }
 
-        var dataDir = options.DataDir ?? DataFolder.Default();
-        using var session = GameSession.Open(scenes, dataDir, options, options.Headless ? LoadMode.Stepped : LoadMode.Background);
-        if (options.Autopilot)
-            GameHooks.AttachAutopilot!(session.Runtime);
-
-        if (options.Headless)
+        InputFeed feed;
+        try
         {
-            session.Runtime.StartScene(first);
-            return HeadlessLoop.Run(session.Runtime, options.Frames!.Value);
+            feed = InputFeed.Open(options);
+        }
+        catch (InputScriptException e)
+        {
+            errors.WriteLine($"GateRally: {e.Message}");
+            return ExitUsage;
         }
 
-        return DesktopHost.Run(session, options, first, errors);
+        int code;
+        string endScene;
+        using (feed)
+        {
+            var dataDir = options.DataDir ?? DataFolder.Default();
+            using var session = GameSession.Open(scenes, dataDir, options, options.Headless ? LoadMode.Stepped : LoadMode.Background);
+            if (options.Autopilot)
+                GameHooks.AttachAutopilot!(session.Runtime);
+
+            if (options.Headless)
+            {
+                session.Runtime.StartScene(first);
+                code = HeadlessLoop.Run(session.Runtime, options.Frames!.Value, feed);
+            }
+            else
+            {
+                code = DesktopHost.Run(session, options, first, errors, feed);
+            }
+
+            endScene = session.Runtime.Scene.Name;
+        }
+
+        // The last line of a counted run says where the game ended, for scripted end-to-end checks.
+        if (options.Frames is not null && code == ExitOk)
+            output.WriteLine($"ended in scene \"{endScene}\"");
+        return code;
     }
 
     /// <summary>A one-line description when the failure is missing or broken content, else null.</summary>

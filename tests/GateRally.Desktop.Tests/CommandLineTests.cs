@@ -48,6 +48,22 @@ public class CommandLineTests
         Assert.True(c.Autopilot);
     }
 
+    [Fact]
+    public void ScriptRecordRewardAndOfflineFlags_AreRead()
+    {
+        var c = Ok("--input", "in.txt", "--record", "out.txt", "--reward-outcome", "NotAvailable", "--offline");
+        Assert.Equal(("in.txt", "out.txt", "NotAvailable", true), (c.InputScript, c.RecordPath, c.RewardOutcome, c.Offline));
+        Assert.Equal(["VideoCoins", "Skip", "NoInternet", "NotAvailable", "Failed"], CommandLine.RewardOutcomes);
+    }
+
+    [Theory]
+    [InlineData("--reward-outcome", "videocoins")]   // names are exact
+    [InlineData("--reward-outcome", "3")]
+    [InlineData("--reward-outcome")]
+    [InlineData("--input", "--frames", "3")]
+    [InlineData("--record")]
+    public void BadScriptOrOutcomeValues_AreRefused(params string[] args) => Fails(args);
+
     [Theory]
     [InlineData("--headless", "--frames", "120")]
     [InlineData("--frames", "120", "--headless")]

@@ -124,3 +124,18 @@ public class RenderingMathTests
         Assert.Equal(cps.Length, cps.Distinct().Count());
     }
 }
+
+public class TextLabelTests
+{
+    [Theory]
+    [InlineData("Failed \r\n Try Again Later", "Failed \n Try Again Later")]
+    [InlineData("\r\r\n", "\n")]
+    [InlineData("no breaks", "no breaks")]
+    [InlineData("Größe\r\n€", "Größe\n€")]
+    public void CarriageReturns_AreDropped_LineFeedsBreakTheLine(string value, string drawn)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(value);
+        var n = TextLabels.DropCarriageReturns(bytes);
+        Assert.Equal(drawn, System.Text.Encoding.UTF8.GetString(bytes, 0, n));
+    }
+}

@@ -18,7 +18,7 @@ public static class DesktopHost
     /// <summary>Longest frame time fed to the runtime, seconds: a stall (window drag, breakpoint) is not caught up.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
-    public static int Run(GameSession session, CommandLine options, int firstScene, TextWriter errors)
+    public static int Run(GameSession session, CommandLine options, int firstScene, TextWriter errors, InputFeed? feed = null)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(options.VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
@@ -35,7 +35,7 @@ public static class DesktopHost
             SetWindowMinSize(320, 180);
             if (options.Fullscreen)
                 ToggleFullscreen();
-            return Loop(session, options, firstScene);
+            return Loop(session, options, firstScene, feed);
         }
         finally
         {
@@ -43,7 +43,7 @@ public static class DesktopHost
         }
     }
 
-    private static int Loop(GameSession session, CommandLine options, int firstScene)
+    private static int Loop(GameSession session, CommandLine options, int firstScene, InputFeed? feed)
     {
         var runtime = session.Runtime;
         using var fonts = new FontCache(session.Log);
@@ -52,6 +52,7 @@ public static class DesktopHost
         var widgets = new WidgetRenderer(fonts);
         var overlay = new DebugOverlay();
         var mapper = new InputMapper();
+        using var taps = ButtonTaps.Open(session.Log);
         runtime.StartScene(firstScene);
 
         var clock = Stopwatch.StartNew();
@@ -75,11 +76,14 @@ public static class DesktopHost
                 overlay.Visible = !overlay.Visible;
             var screenshotKey = IsKeyPressed(KeyboardKey.F12);
 
-            var device = DeviceReader.Read();
+            var device = DeviceReader.Read(taps);
+            if (feed is not null)
+                device = feed.Next(device);
             mapper.Apply(device, runtime.Input);
-            var held = runtime.Pointer.Held;
+            feed?.Mapped(device, runtime.Input);
+            var clicks = runtime.Pointer.Clicks;
             WidgetInput.Process(runtime);
-            if (held is not null && runtime.Input.PointerReleased && ReferenceEquals(held, runtime.Pointer.Hovered) && held.Interactable)
+            if (runtime.Pointer.Clicks != clicks)
                 sound.Play("click", runtime.Platform.MasterVolume);
             runtime.RunFrame(dt);
             overlay.Record(dt, runtime.LastPhysicsMilliseconds);

@@ -4,6 +4,7 @@ using System.Net.NetworkInformation;
 using GateRally.Engine;
 using GateRally.Engine.Platform;
 using GateRally.Engine.Storage;
+using GateRally.Game.Rewards;
 
 namespace GateRally.Desktop.Hosting;
 
@@ -36,7 +37,8 @@ public sealed class GameSession : IDisposable
         var platform = new PlatformServices(log)
         {
             PageOpener = OpenWithSystem,
-            NetworkProbe = Probe,
+            NetworkProbe = options.Offline ? static () => NetworkReachability.NotReachable : Probe,
+            RewardedVideos = new SponsorVideos { Forced = options.RewardOutcome is { } forced ? Enum.Parse<RewardedVideoOutcome>(forced) : null },
         };
         if (options.Seed is int seed)
             platform.Reseed(seed);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace GateRally.Desktop.Input;
 
@@ -29,6 +30,39 @@ public struct DeviceSnapshot
     public bool MousePressed;
     public bool MouseReleased;
 
+    /// <summary>
+    /// The left button's presses and releases since the last snapshot in the order they happened, with where
+    /// each happened (window pixels), when the source knows them (a script does; the window only gives the
+    /// flags above). Empty: the mapper works the order out from the flags.
+    /// </summary>
+    public MouseEdges Edges;
+
     /// <summary>Size of the drawing surface in pixels.</summary>
     public Vector2 RenderSize;
+}
+
+/// <summary>Up to <see cref="Capacity"/> button edges of one frame, stored inline so a snapshot stays a plain value.</summary>
+public struct MouseEdges
+{
+    public const int Capacity = 8;
+
+    private EdgeBuffer items;
+
+    public int Count { get; private set; }
+
+    public readonly Engine.Platform.PointerEdge this[int i] =>
+        (uint)i < (uint)Count ? items[i] : throw new ArgumentOutOfRangeException(nameof(i));
+
+    /// <summary>Adds an edge; beyond the capacity a frame's later edges are dropped (no hand clicks that fast).</summary>
+    public void Add(bool down, Vector2 position)
+    {
+        if (Count < Capacity)
+            items[Count++] = new Engine.Platform.PointerEdge(down, position);
+    }
+
+    [InlineArray(Capacity)]
+    private struct EdgeBuffer
+    {
+        private Engine.Platform.PointerEdge first;
+    }
 }

@@ -16,6 +16,13 @@ public sealed class InputMapper
     private Vector2 lastPointer;
     private bool touching;
 
+    // Whether the left button was down in the last snapshot: tells which came first when a press and a
+    // release both arrive in one frame. Per run.
+    private bool lastMouseDown;
+
+    // A new touch that began in the frame the last one ended; it begins in the next frame.
+    private bool pendingBegin;
+
     // Some drivers report 0 for a trigger until it is first moved; a trigger counts only once it was seen
     // at rest (near -1), so an untouched one is not read as half throttle. Per run.
     private bool rightTriggerSeenAtRest;
@@ -56,28 +63,82 @@ public sealed class InputMapper
         input.WindowSize = d.RenderSize;
         input.PointerPosition = d.MousePosition;
         input.PointerDown = d.MouseDown;
-        if (d.MousePressed)
-            input.PointerPressed = true;
-        if (d.MouseReleased)
-            input.PointerReleased = true;
+        var firstEdge = input.PointerEdges.Count;
+        MapEdges(d, input);
         input.Tilt = d.RenderSize.X > 0 ? Math.Clamp(d.MousePosition.X / d.RenderSize.X * 2f - 1f, -1f, 1f) : 0f;
 
-        MapTouch(d, input);
+        MapTouch(d, input, firstEdge);
     }
 
-    private void MapTouch(in DeviceSnapshot d, InputState input)
+    /// <summary>
+    /// Hands the frame's presses and releases to the runtime in the order they happened. Without an explicit
+    /// list the order follows from the last snapshot: a button that was up saw press then release (a quick
+    /// click inside one frame), one that was down saw release then press. The window reports a click inside
+    /// one frame as a release alone (the button was never seen down), which is a whole click too.
+    /// </summary>
+    private void MapEdges(in DeviceSnapshot d, InputState input)
     {
+        var at = d.MousePosition;
+        if (d.Edges.Count > 0)
+        {
+            for (var i = 0; i < d.Edges.Count; i++)
+                input.AddPointerEdge(d.Edges[i].Down, d.Edges[i].Position);
+        }
+        else if (d.MousePressed && d.MouseReleased)
+        {
+            input.AddPointerEdge(!lastMouseDown, at);
+            input.AddPointerEdge(lastMouseDown, at);
+        }
+        else if (d.MousePressed)
+        {
+            input.AddPointerEdge(true, at);
+        }
+        else if (d.MouseReleased)
+        {
+            if (!lastMouseDown)
+                input.AddPointerEdge(true, at);
+            input.AddPointerEdge(false, at);
+        }
+
+        lastMouseDown = d.MouseDown;
+    }
+
+    private void MapTouch(in DeviceSnapshot d, InputState input, int firstEdge)
+    {
+        // The one touch follows this frame's button edges: a click inside one frame begins the touch now and
+        // ends it next frame; a release and a new press inside one frame end the touch now and begin the next
+        // one in the following frame, so touch readers see every touch.
+        var pressed = pendingBegin;
+        var released = false;
+        var pressedAfterRelease = false;
+        var edges = input.PointerEdges;
+        for (var i = firstEdge; i < edges.Count; i++)
+        {
+            if (edges[i].Down)
+            {
+                pressed = true;
+                pressedAfterRelease = released;
+            }
+            else
+            {
+                released = true;
+                pressedAfterRelease = false;
+            }
+        }
+
+        pendingBegin = false;
         TouchPhase phase;
-        if (d.MousePressed && !touching)
+        if (pressed && !touching)
         {
             phase = TouchPhase.Began;
             touching = true;
             lastPointer = d.MousePosition;
         }
-        else if (touching && (d.MouseReleased || !d.MouseDown))
+        else if (touching && (released || !d.MouseDown))
         {
             phase = TouchPhase.Ended;
             touching = false;
+            pendingBegin = pressedAfterRelease;
         }
         else if (touching)
         {

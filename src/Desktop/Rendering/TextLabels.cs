@@ -30,6 +30,19 @@ public sealed class TextLabels
         return label;
     }
 
+    /// <summary>
+    /// Removes carriage returns in place and gives the new length: texts may break lines as "\r\n", and the
+    /// font draws only the line feed as a break (a carriage return would show as a missing-glyph box).
+    /// </summary>
+    public static int DropCarriageReturns(Span<byte> utf8)
+    {
+        var n = 0;
+        for (var i = 0; i < utf8.Length; i++)
+            if (utf8[i] != (byte)'\r')
+                utf8[n++] = utf8[i];
+        return n;
+    }
+
     public sealed class Label
     {
         private byte[] bytes = new byte[32];
@@ -58,6 +71,7 @@ public sealed class TextLabels
                 if (bytes.Length < n + 1)
                     bytes = new byte[Math.Max(n + 1, bytes.Length * 2)];
                 Encoding.UTF8.GetBytes(next.AsSpan(), bytes.AsSpan());
+                n = DropCarriageReturns(bytes.AsSpan(0, n));
                 bytes[n] = 0;
                 Encodes++;
                 changed = true;
@@ -84,7 +98,52 @@ public sealed class TextLabels
                             lines++;
                     Measured = new Vector2(MeasureText((sbyte*)p, (int)MathF.Round(pixels)), pixels * lines);
                 }
+
+                MeasureLines(p, font, pixels);
             }
+        }
+
+        /// <summary>Lines of the text (split at line feeds), for drawing each one centred or right-aligned.</summary>
+        public int LineCount { get; private set; } = 1;
+
+        /// <summary>Byte offset where line <paramref name="i"/> starts and ends (the end holds '\n' or the terminator).</summary>
+        public (int Start, int End) Line(int i) => (i == 0 ? 0 : lineEnds[i - 1] + 1, lineEnds[i]);
+
+        public float LineWidth(int i) => lineWidths[i];
+
+        /// <summary>Distance in pixels from one line's top to the next one's.</summary>
+        public float LineStep => LineCount > 1 ? (Measured.Y - size) / (LineCount - 1) : size;
+
+        private int[] lineEnds = new int[1];
+        private float[] lineWidths = new float[1];
+
+        private unsafe void MeasureLines(byte* p, GameFont font, float pixels)
+        {
+            var lines = 0;
+            var start = 0;
+            for (var i = 0; ; i++)
+            {
+                if (p[i] != (byte)'\n' && p[i] != 0)
+                    continue;
+                if (lines == lineEnds.Length)
+                {
+                    Array.Resize(ref lineEnds, lines * 2);
+                    Array.Resize(ref lineWidths, lines * 2);
+                }
+
+                var end = p[i];
+                p[i] = 0; // measure this line alone, then put the break back
+                lineWidths[lines] = font.IsTrueType
+                    ? MeasureTextEx(font.Font, (sbyte*)(p + start), pixels, font.Spacing(pixels)).X
+                    : MeasureText((sbyte*)(p + start), (int)MathF.Round(pixels));
+                p[i] = end;
+                lineEnds[lines++] = i;
+                start = i + 1;
+                if (end == 0)
+                    break;
+            }
+
+            LineCount = lines;
         }
     }
 }

@@ -168,6 +168,33 @@ public sealed unsafe class WidgetRenderer : IDisposable
         DrawCircleV(knob, radius, Color.White);
     }
 
+    /// <summary>A text of several lines, each centred (or right-aligned) by itself.</summary>
+    private static void DrawLines(Text text, TextLabels.Label label, GameFont font, float size, float spacing, Rectangle rect, float top)
+    {
+        var bytes = label.Bytes;
+        fixed (byte* p = bytes)
+        {
+            for (var i = 0; i < label.LineCount; i++)
+            {
+                var (start, end) = label.Line(i);
+                var w = label.LineWidth(i);
+                var x = text.Align == TextAlign.Right ? rect.X + rect.Width - w : rect.X + (rect.Width - w) / 2;
+                var position = new Vector2(MathF.Round(x), MathF.Round(top + i * label.LineStep));
+                var kept = p[end];
+                p[end] = 0; // draw this line alone
+                if (text.Shadow)
+                {
+                    var drop = MathF.Max(1f, MathF.Round(size * 0.06f));
+                    var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(text.Colour.A * 0.55f));
+                    DrawTextEx(font.Font, (sbyte*)(p + start), position + new Vector2(drop, drop), size, spacing, shade);
+                }
+
+                DrawTextEx(font.Font, (sbyte*)(p + start), position, size, spacing, ColourMath.ToRaylib(text.Colour));
+                p[end] = kept;
+            }
+        }
+    }
+
     private void DrawText(Text text, Rectangle rect)
     {
         if (string.IsNullOrEmpty(text.Value) || text.Colour.A == 0)
@@ -185,6 +212,12 @@ public sealed unsafe class WidgetRenderer : IDisposable
         };
         var position = new Vector2(MathF.Round(x), MathF.Round(rect.Y + (rect.Height - m.Y) / 2));
         var spacing = font.Spacing(size);
+        if (label.LineCount > 1 && text.Align != TextAlign.Left)
+        {
+            DrawLines(text, label, font, size, spacing, rect, position.Y);
+            return;
+        }
+
         fixed (byte* p = label.Bytes)
         {
             if (text.Shadow)

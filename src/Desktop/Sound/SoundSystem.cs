@@ -102,8 +102,14 @@ public sealed unsafe class SoundSystem : IDisposable
         for (var i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
-            if (!s.Loop || !s.IsPlaying || s.Clip != "engine" || !s.IsActiveAndEnabled)
+            if (!s.Loop || !s.IsPlaying || !s.IsActiveAndEnabled)
                 continue;
+            if (s.Clip != "engine")
+            {
+                RepeatLoop(s, master);
+                continue;
+            }
+
             // Several engines (traffic): the loudest sets the level, the highest the pitch.
             volume = MathF.Max(volume, s.Volume);
             pitch = MathF.Max(pitch, s.Pitch);
@@ -131,6 +137,13 @@ public sealed unsafe class SoundSystem : IDisposable
             PauseAudioStream(stream);
             streamPlaying = false;
         }
+    }
+
+    /// <summary>A looping short sound (the coin tick) starts again each time it has played out.</summary>
+    private void RepeatLoop(AudioSource s, float master)
+    {
+        if (sounds.TryGetValue(s.Clip, out var sound) && !IsSoundPlaying(sound))
+            Play(s.Clip, s.Volume * master, s.Pitch);
     }
 
     private static Raylib_cs.Sound Load(short[] samples)

@@ -8,7 +8,7 @@ public static class ToneLibrary
 {
     public const int SampleRate = 22050;
 
-    public static readonly string[] Names = ["impact", "coin", "click", "fail", "complete"];
+    public static readonly string[] Names = ["impact", "coin", "click", "fail", "complete", "tick"];
 
     /// <summary>Samples of a named sound, or null for a name the library does not make.</summary>
     public static short[]? Make(string name) => name switch
@@ -18,6 +18,7 @@ public static class ToneLibrary
         "click" => Click(),
         "fail" => Fail(),
         "complete" => Complete(),
+        "tick" => Tick(),
         _ => null,
     };
 
@@ -53,6 +54,19 @@ public static class ToneLibrary
         }
 
         return ToPcm(samples, 0.45f);
+    }
+
+    // The coin counter's tick: a bright 12 ms blip, then silence to 70 ms, so repeating it ticks 14 times a second.
+    private static short[] Tick()
+    {
+        var samples = new float[(int)(SampleRate * 0.07f)];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = (float)i / SampleRate;
+            samples[i] = t < 0.012f ? Square(2637f * t, 0.5f) * (1f - t / 0.012f) : 0f;
+        }
+
+        return ToPcm(samples, 0.35f);
     }
 
     // A short tick, 30 ms.

@@ -13,6 +13,9 @@ public enum TouchPhase
 /// <summary>One touch; on the desktop the left mouse button is the one touch. Positions in window pixels.</summary>
 public readonly record struct Touch(int Id, Vector2 Position, Vector2 Delta, TouchPhase Phase);
 
+/// <summary>The primary button going down (<paramref name="Down"/>) or up at a point, in window pixels.</summary>
+public readonly record struct PointerEdge(bool Down, Vector2 Position);
+
 /// <summary>
 /// What the player does this frame, filled by the host before the frame runs (keyboard and gamepad mapped to
 /// driving axes, the mouse as touch and pointer). Tests and the autopilot write it directly.
@@ -20,6 +23,7 @@ public readonly record struct Touch(int Id, Vector2 Position, Vector2 Delta, Tou
 public sealed class InputState
 {
     private readonly List<Touch> touches = new();
+    private readonly List<PointerEdge> pointerEdges = new();
 
     /// <summary>Throttle 0..1 from keys, triggers or sticks.</summary>
     public float Throttle { get; set; }
@@ -53,6 +57,22 @@ public sealed class InputState
     /// <summary>Window size in pixels, for mapping pointer positions to the 1280x720 widget layout.</summary>
     public Vector2 WindowSize { get; set; } = new(1280, 720);
 
+    /// <summary>
+    /// Every press and release of the primary button since the last frame, in the order they happened: a quick
+    /// click can go down and up between two frames and must still count. Empty when the host only sets the flags.
+    /// </summary>
+    public IReadOnlyList<PointerEdge> PointerEdges => pointerEdges;
+
+    /// <summary>Records a press or release in order and raises the matching one-frame flag.</summary>
+    public void AddPointerEdge(bool down, Vector2 position)
+    {
+        pointerEdges.Add(new PointerEdge(down, position));
+        if (down)
+            PointerPressed = true;
+        else
+            PointerReleased = true;
+    }
+
     public IReadOnlyList<Touch> Touches => touches;
     public int TouchCount => touches.Count;
 
@@ -73,5 +93,6 @@ public sealed class InputState
         BackPressed = false;
         PointerPressed = false;
         PointerReleased = false;
+        pointerEdges.Clear();
     }
 }

@@ -65,6 +65,9 @@ public sealed class PlatformServices
 
     public NetworkReachability Reachability => NetworkProbe();
 
+    /// <summary>Rewarded videos; the game sets its own service, the default has none to show.</summary>
+    public IRewardedVideos RewardedVideos { get; set; } = new NoRewardedVideos();
+
     /// <summary>Hands a checked address to the system opener; set by the desktop host.</summary>
     public Action<Uri>? PageOpener { get; set; }
 

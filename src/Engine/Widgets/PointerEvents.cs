@@ -12,4 +12,7 @@ public sealed class PointerEvents
     public Button? Held { get; internal set; }
 
     public Slider? Dragged { get; internal set; }
+
+    /// <summary>Buttons pressed by the pointer since the runtime started (the host sounds a click per change).</summary>
+    public long Clicks { get; internal set; }
 }

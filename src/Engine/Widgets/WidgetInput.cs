@@ -22,17 +22,28 @@ public static class WidgetInput
     {
         var input = runtime.Input;
         var pointer = runtime.Pointer;
+        var edges = input.PointerEdges;
+        if (edges.Count > 0)
+        {
+            // Each press and release where it happened, in order: a click that went down and up between two
+            // frames is a whole click, and a release followed by a new press ends the old hold first.
+            for (var i = 0; i < edges.Count; i++)
+            {
+                var at = ToReference(edges[i].Position, input.WindowSize);
+                var under = HitTest(runtime.Scene, at, out var sliderUnder);
+                if (edges[i].Down)
+                    Down(pointer, under, sliderUnder);
+                else
+                    Up(pointer, under, click: true);
+            }
+        }
+
         var p = ToReference(input.PointerPosition, input.WindowSize);
         var hit = HitTest(runtime.Scene, p, out var slider);
         pointer.Hovered = hit;
 
-        if (input.PointerPressed)
-        {
-            pointer.Held = hit;
-            if (hit is not null)
-                hit.IsHeld = true;
-            pointer.Dragged = hit is null ? slider : null;
-        }
+        if (edges.Count == 0 && input.PointerPressed)
+            Down(pointer, hit, slider);
 
         if (pointer.Dragged is { } s && input.PointerDown && s.IsAlive)
         {
@@ -41,18 +52,29 @@ public static class WidgetInput
                 s.Normalized = (p.X - r.X) / r.Width;
         }
 
-        if (input.PointerReleased || !input.PointerDown)
-        {
-            var held = pointer.Held;
-            pointer.Held = null;
-            pointer.Dragged = null;
-            if (held is not null)
-            {
-                held.IsHeld = false;
-                if (input.PointerReleased && held == hit && held.IsAlive)
-                    held.Press();
-            }
-        }
+        if (edges.Count == 0 ? input.PointerReleased || !input.PointerDown : !input.PointerDown)
+            Up(pointer, hit, click: edges.Count == 0 && input.PointerReleased);
+    }
+
+    private static void Down(PointerEvents pointer, Button? hit, Slider? slider)
+    {
+        pointer.Held = hit;
+        if (hit is not null)
+            hit.IsHeld = true;
+        pointer.Dragged = hit is null ? slider : null;
+    }
+
+    /// <summary>Lets go of the held button; with <paramref name="click"/> it is pressed when the pointer is still on it.</summary>
+    private static void Up(PointerEvents pointer, Button? hit, bool click)
+    {
+        var held = pointer.Held;
+        pointer.Held = null;
+        pointer.Dragged = null;
+        if (held is null)
+            return;
+        held.IsHeld = false;
+        if (click && held == hit && held.IsAlive && held.Press())
+            pointer.Clicks++;
     }
 
     /// <summary>

@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace GateRally.Desktop.Input;
+
+/// <summary>A line of an input script that cannot be read; the message names the source and line.</summary>
+public sealed class InputScriptException(string message) : Exception(message);
+
+/// <summary>The keys a script can hold or tap: the game's keyboard controls.</summary>
+public enum ScriptKey
+{
+    W,
+    A,
+    S,
+    D,
+    Up,
+    Down,
+    Left,
+    Right,
+    Space,
+    R,
+    C,
+    Escape,
+}
+
+/// <summary>
+/// Timed input as text, one command a line ('#' starts a comment):
+/// <c>key down NAME</c>, <c>key up NAME</c>, <c>move X Y</c>, <c>press [X Y]</c>, <c>release [X Y]</c>,
+/// <c>click X Y</c> (move, press and release in one frame) and <c>wait N</c>. Positions are pixels of the
+/// 1280×720 layout. Commands up to a wait happen in the same frame, in order; <c>wait N</c> lets N frames pass.
+/// </summary>
+public sealed class InputScript
+{
+    public enum Kind
+    {
+        KeyDown,
+        KeyUp,
+        Move,
+        Press,
+        Release,
+    }
+
+    /// <summary>One command at the frame it happens in (0 is the first frame of the run).</summary>
+    public readonly record struct Step(int Frame, Kind Kind, ScriptKey Key, Vector2 Position);
+
+    private readonly List<Step> steps;
+
+    private InputScript(List<Step> steps, int length)
+    {
+        this.steps = steps;
+        Length = length;
+    }
+
+    public IReadOnlyList<Step> Steps => steps;
+
+    /// <summary>Frames the script covers: the frame of its last command, plus its trailing waits.</summary>
+    public int Length { get; }
+
+    public static InputScript Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InputScriptException($"input script {path} cannot be read: {e.Message}");
+        }
+
+        return Parse(text, path);
+    }
+
+    public static InputScript Parse(string text, string source = "input script")
+    {
+        var steps = new List<Step>();
+        var frame = 0;
+        var lines = text.Split('\n');
+        for (var n = 0; n < lines.Length; n++)
+        {
+            var line = lines[n];
+            var hash = line.IndexOf('#');
+            if (hash >= 0)
+                line = line[..hash];
+            var words = line.Split([' ', '\t', '\r'], StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0)
+                continue;
+            string Where() => $"{source} line {n + 1}";
+            switch (words[0])
+            {
+                case "wait":
+                    Expect(words, 2, Where);
+                    frame += Count(words[1], Where);
+                    break;
+                case "key":
+                    Expect(words, 3, Where);
+                    var kind = words[1] switch
+                    {
+                        "down" => Kind.KeyDown,
+                        "up" => Kind.KeyUp,
+                        _ => throw new InputScriptException($"{Where()}: 'key' is followed by 'down' or 'up', not '{words[1]}'"),
+                    };
+                    if (!char.IsLetter(words[2][0]) || !Enum.TryParse<ScriptKey>(words[2], ignoreCase: false, out var key))
+                        throw new InputScriptException($"{Where()}: no key '{words[2]}' (keys: {string.Join(", ", Enum.GetNames<ScriptKey>())})");
+                    steps.Add(new Step(frame, kind, key, default));
+                    break;
+                case "move":
+                    Expect(words, 3, Where);
+                    steps.Add(new Step(frame, Kind.Move, default, Point(words, Where)));
+                    break;
+                case "press" or "release":
+                    if (words.Length != 1)
+                    {
+                        Expect(words, 3, Where);
+                        steps.Add(new Step(frame, Kind.Move, default, Point(words, Where)));
+                    }
+
+                    steps.Add(new Step(frame, words[0] == "press" ? Kind.Press : Kind.Release, default, default));
+                    break;
+                case "click":
+                    Expect(words, 3, Where);
+                    steps.Add(new Step(frame, Kind.Move, default, Point(words, Where)));
+                    steps.Add(new Step(frame, Kind.Press, default, default));
+                    steps.Add(new Step(frame, Kind.Release, default, default));
+                    break;
+                default:
+                    throw new InputScriptException($"{Where()}: unknown command '{words[0]}' (key, move, press, release, click, wait)");
+            }
+        }
+
+        return new InputScript(steps, frame);
+    }
+
+    private static void Expect(string[] words, int count, Func<string> where)
+    {
+        if (words.Length != count)
+            throw new InputScriptException($"{where()}: '{words[0]}' takes {count - 1} value{(count == 2 ? "" : "s")}");
+    }
+
+    private static int Count(string text, Func<string> where) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
+            ? n
+            : throw new InputScriptException($"{where()}: 'wait' needs a whole number of frames from 1 up, not '{text}'");
+
+    private static Vector2 Point(string[] words, Func<string> where)
+    {
+        if (!float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x)
+            || !float.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y))
+            throw new InputScriptException($"{where()}: '{words[0]}' needs two numbers (pixels of the 1280x720 layout)");
+        return new Vector2(x, y);
+    }
+}

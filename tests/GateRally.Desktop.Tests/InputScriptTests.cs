@@ -1,0 +1,118 @@
+using System.Numerics;
+using GateRally.Desktop.Input;
+using GateRally.Engine.Platform;
+
+namespace GateRally.Desktop.Tests;
+
+public class InputScriptTests
+{
+    private static readonly Vector2 Window = new(1280, 720);
+
+    [Fact]
+    public void Commands_HappenInTheirFrame_InOrder_AndWaitsCountFrames()
+    {
+        var script = InputScript.Parse("""
+            # hold the throttle, then steer
+            key down W
+            move 100 200   # to the corner
+            wait 2
+            press
+            key down A
+            wait 3
+            release 300.5 400
+            key up W
+            """);
+        var player = new ScriptPlayer(script);
+        var frames = Enumerable.Range(0, 7).Select(_ => player.Next(Window)).ToList();
+
+        Assert.Equal([true, true, true, true, true, false, false], frames.Select(f => f.ThrottleKey));
+        Assert.Equal([false, false, true, true, true, true, true], frames.Select(f => f.LeftKey));
+        Assert.Equal([false, false, true, true, true, false, false], frames.Select(f => f.MouseDown));
+        Assert.Equal(new Vector2(100, 200), frames[0].MousePosition);
+        Assert.Equal(new PointerEdge(true, new Vector2(100, 200)), frames[2].Edges[0]);
+        Assert.Equal(new PointerEdge(false, new Vector2(300.5f, 400)), frames[5].Edges[0]);
+        Assert.Equal(new Vector2(300.5f, 400), frames[6].MousePosition);
+        Assert.True(player.Finished);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 960, 540)]   // 1.5 times the layout
+    [InlineData(1280, 1024, 640, 512)]   // letterboxed: the layout is centred with bars above and below
+    public void Positions_AreLayoutPixels_PlacedInTheWindowAsTheWidgetsAre(int w, int h, float x, float y)
+    {
+        var d = new ScriptPlayer(InputScript.Parse("move 640 360")).Next(new Vector2(w, h));
+        Assert.Equal(new Vector2(x, y), d.MousePosition);
+    }
+
+    [Theory]
+    [InlineData("jump 3", "line 1: unknown command 'jump'")]
+    [InlineData("wait 0", "line 1: 'wait' needs a whole number of frames from 1 up, not '0'")]
+    [InlineData("wait\n", "line 1: 'wait' takes 1 value")]
+    [InlineData("# fine\nkey down Q", "line 2: no key 'Q'")]
+    [InlineData("key down 3", "line 1: no key '3'")]
+    [InlineData("key press W", "line 1: 'key' is followed by 'down' or 'up', not 'press'")]
+    [InlineData("move 10", "line 1: 'move' takes 2 values")]
+    [InlineData("click ten 20", "line 1: 'click' needs two numbers")]
+    [InlineData("press 1 NaN", "line 1: 'press' needs two numbers")]
+    public void BadLine_IsRefused_NamingItsLine(string text, string message)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "s.txt"));
+        Assert.StartsWith("s.txt " + message, e.Message);
+    }
+
+    [Fact]
+    public void Recording_ReplaysAsTheSameInput()
+    {
+        var frames = new List<DeviceSnapshot>();
+        static DeviceSnapshot Frame() => new() { RenderSize = new Vector2(1920, 1080) };
+        var a = Frame();
+        a.MousePosition = new Vector2(300, 150);
+        frames.Add(a);
+        var b = Frame();
+        b.ThrottleKey = true;
+        b.MousePosition = new Vector2(300, 150);
+        b.MousePressed = b.MouseReleased = true; // a click inside one frame
+        b.BackPressed = true;
+        frames.Add(b);
+        var c = Frame();
+        c.ThrottleKey = true;
+        c.LeftKey = true;
+        c.MousePosition = new Vector2(960, 540);
+        c.MouseDown = c.MousePressed = true;
+        frames.Add(c);
+        frames.Add(c with { MousePressed = false });
+        var e = Frame();
+        e.MousePosition = new Vector2(961.5f, 540);
+        e.MouseReleased = true;
+        frames.Add(e);
+        frames.Add(Frame() with { MousePosition = e.MousePosition });
+
+        var text = new StringWriter();
+        var mapper = new InputMapper();
+        var seen = new List<(float Throttle, float Steer, bool Back, bool Down, PointerEdge[] Edges)>();
+        using (var recorder = new InputRecorder(text))
+        {
+            foreach (var f in frames)
+            {
+                var input = new InputState();
+                mapper.Apply(f, input);
+                recorder.Record(f, input);
+                seen.Add((input.Throttle, input.Steer, input.BackPressed, input.PointerDown, input.PointerEdges.ToArray()));
+            }
+        }
+
+        var player = new ScriptPlayer(InputScript.Parse(text.ToString()));
+        var replayMapper = new InputMapper();
+        for (var i = 0; i < frames.Count; i++)
+        {
+            var input = new InputState();
+            replayMapper.Apply(player.Next(new Vector2(1920, 1080)), input);
+            var got = (input.Throttle, input.Steer, input.BackPressed, input.PointerDown, input.PointerEdges.ToArray());
+            Assert.True(seen[i].Throttle == got.Throttle && seen[i].Steer == got.Steer && seen[i].Back == got.BackPressed && seen[i].Down == got.PointerDown,
+                $"frame {i}: recorded {seen[i]}, replayed {got}\n{text}");
+            Assert.Equal(seen[i].Edges, got.Item5);
+        }
+
+        Assert.True(player.Finished, "the closing wait makes the replay as long as the session");
+    }
+}
