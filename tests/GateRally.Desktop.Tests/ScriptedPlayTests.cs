@@ -45,9 +45,63 @@ public class ScriptedPlayTests
     {
         using var dir = new TempFolder();
         // The start screen's Free Drive button; press and release fall in one frame, as a touchpad tap does.
-        var (code, output, err) = Run(dir, "wait 5\nclick 160 650\nwait 20\n", "--frames", "40");
+        var (code, output, err) = Run(dir, "wait 5\nclick 140 154\nwait 20\n", "--frames", "40");
         Assert.True(code == 0, err);
         Assert.Equal("ended in scene \"Free Drive\"", LastLine(output));
+    }
+
+    private static IReadOnlyDictionary<string, object?> Stored(TempFolder dir, params string[] keys)
+    {
+        using var log = new GameLog();
+        using var store = PreferenceStore.Open(dir.Path, log);
+        return keys.ToDictionary(k => k, k => store.HasKey(k) ? (object?)(store.GetString(k) is { Length: > 0 } s ? s : store.GetInt(k)) : null);
+    }
+
+    // Points of the 1280x720 layout a player clicks on the main menu, the garage and a course's Complete panel.
+    private const string MenuWatchVideo = "1104 479";
+    private const string MenuGarage = "140 395";
+    private const string MenuCityLevel1 = "292 585";
+    private const string GarageNext = "1210 330";
+    private const string GarageBuy = "406 667";
+    private const string GarageSelect = "640 667";
+    private const string GarageBackToCourse = "314 45";
+    private const string CompleteMenu = "825 484";
+
+    [Fact]
+    public void MainMenu_FirstRun_RewardedVideoWatched_CountsUpTo600()
+    {
+        using var dir = new TempFolder();
+        var (code, output, err) = Run(dir, $"wait 5\nclick {MenuWatchVideo}\nwait 500\n", "--frames", "520", "--reward-outcome", "VideoCoins");
+        Assert.True(code == 0, err);
+        Assert.Equal("ended in scene \"Main Menu\"", LastLine(output));
+        Assert.Equal(600, StoredCoins(dir));
+    }
+
+    [Fact]
+    public void FirstRun_CityLevel1FinishedByTheAutopilot_OpensLevel2_BackInTheMenu()
+    {
+        using var dir = new TempFolder();
+        var script = $"wait 5\nclick {MenuCityLevel1}\nwait 2700\nclick {CompleteMenu}\nwait 120\n";
+        var (code, output, err) = Run(dir, script, "--frames", "2900", "--autopilot");
+        Assert.True(code == 0, err);
+        Assert.Equal("ended in scene \"Main Menu\"", LastLine(output));
+        var saved = Stored(dir, PrefKeys.Lock, "Level2");
+        Assert.Equal(2, saved[PrefKeys.Lock]);
+        Assert.Equal("unlocked", saved["Level2"]);
+    }
+
+    [Fact]
+    public void Garage_BuyAndSelectTheSecondVehicle_ThenDrive_TheCourseGetsIt()
+    {
+        using var dir = new TempFolder();
+        var script = $"wait 5\nclick {MenuGarage}\nwait 10\nclick {GarageNext}\nwait 5\nclick {GarageBuy}\nwait 5\nclick {GarageSelect}\nwait 5\nclick {GarageBackToCourse}\nwait 30\n";
+        var (code, output, err) = Run(dir, script, "--frames", "100");
+        Assert.True(code == 0, err);
+        Assert.Equal("ended in scene \"Stunt Course\"", LastLine(output));
+        var saved = Stored(dir, PrefKeys.Coins, "bikeindex", "SedanOwnd");
+        Assert.Equal(0, saved[PrefKeys.Coins]);      // 500 from the menu, the Sedan costs 500
+        Assert.Equal(1, saved["bikeindex"]);
+        Assert.Equal(1, saved["SedanOwnd"]);
     }
 
     [Fact]

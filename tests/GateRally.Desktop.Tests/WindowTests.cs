@@ -99,14 +99,14 @@ public class WindowTests(ITestOutputHelper output)
         using var dir = new TempFolder();
         var record = dir.File("taps.txt");
         // xdotool's key and click send down and up with no gap, so both land between two frames. The start
-        // screen's Free Drive button is at (160, 650) of the layout, which a 1280x720 window shows 1:1.
+        // screen's Free Drive button is at (140, 154) of the layout, which a 1280x720 window shows 1:1.
         var steps = $"""
             dotnet '{program}' --frames 600 --data-dir '{dir.Path}' --record '{record}' &
             w=$(xdotool search --sync --name 'Gate Rally' | head -1)
             sleep 1
             xdotool mousemove --window $w 400 300
             for i in 1 2 3 4 5 6; do xdotool key r; sleep 0.1; done
-            xdotool mousemove --window $w 160 650
+            xdotool mousemove --window $w 140 154
             sleep 0.2
             xdotool click 1
             wait

@@ -26,24 +26,33 @@ public static class RewardCorner
     /// <summary>
     /// Builds the rewards into <paramref name="corner"/>. The coin text is <paramref name="coinText"/>, else the
     /// first text under the corner, else a new one. <paramref name="buttonOffset"/> places the watch button's
-    /// centre relative to the corner's bottom centre (default: just below it).
+    /// centre relative to the corner's bottom centre (default: just below it); <paramref name="buttonSize"/> its size.
     /// </summary>
-    public static RewardSystem Build(SceneObject corner, Text? coinText = null, Vector2? buttonOffset = null)
+    public static RewardSystem Build(SceneObject corner, Text? coinText = null, Vector2? buttonOffset = null, Vector2? buttonSize = null)
     {
         coinText ??= corner.GetComponentInChildren<Text>(includeInactive: true)
             ?? Label(corner, "CoinsValue", "", 34, Centre, Vector2.Zero, new Vector2(200, 48), TitleColour);
+        var rewards = Attach(corner, coinText, CanvasOf(corner));
+        Button(corner, "WatchVideo", WatchCaption, BottomCentre, buttonOffset ?? new Vector2(0, 34), buttonSize ?? new Vector2(360, 52), Good, rewards.WatchVideo);
+        return rewards;
+    }
+
+    /// <summary>
+    /// The rewarded coins without a watch button of their own (a menu that offers the video from its own
+    /// buttons): the component on <paramref name="owner"/>, the pulse and counting sound on
+    /// <paramref name="coinText"/>, and the two hidden panels centred on <paramref name="popupCanvas"/>.
+    /// </summary>
+    public static RewardSystem Attach(SceneObject owner, Text coinText, SceneObject popupCanvas)
+    {
         var coins = coinText.SceneObject;
         CoinPulse.AddAnimator(coins);
         coins.AddComponent(new AudioSource { Clip = TickClip, Loop = true, Volume = 0.5f, Enabled = false });
         coins.AddComponent<CoinPulse>();
 
-        var rewards = corner.AddComponent<RewardSystem>();
+        var rewards = owner.AddComponent<RewardSystem>();
         rewards.CoinsValue = coinText;
-        Button(corner, "WatchVideo", WatchCaption, BottomCentre, buttonOffset ?? new Vector2(0, 34), new Vector2(360, 52), Good, rewards.WatchVideo);
-
-        var canvas = CanvasOf(corner);
-        rewards.Result = Popup(canvas, "Result", "");
-        rewards.NotEnoughCoins = Popup(canvas, "NotEnoughCoins", "Not Enough Coins \r\n Earn More Coins First");
+        rewards.Result = Popup(popupCanvas, "Result", "");
+        rewards.NotEnoughCoins = Popup(popupCanvas, "NotEnoughCoins", "Not Enough Coins \r\n Earn More Coins First");
         return rewards;
     }
 

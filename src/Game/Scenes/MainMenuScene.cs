@@ -6,6 +6,7 @@ using GateRally.Engine.Rendering;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Frontend;
+using GateRally.Game.Rewards;
 using GateRally.Game.Play.Motion;
 using GateRally.Game.World;
 using static GateRally.Game.Ui.UiKit;
@@ -42,7 +43,7 @@ public sealed class MainMenuScene : SceneRecipe
         var topCoins = BuildTopBar(canvas, menu, out var quit);
         BuildModes(scene, canvas, menu);
         BuildOptions(canvas, menu);
-        var cornerCoins = BuildRewardCorner(canvas);
+        var cornerCoins = BuildRewardCorner(canvas, out var corner);
         menu.coinsText = [topCoins, cornerCoins];
 
         stand.Caption = Label(canvas, "VehicleName", "", 26, TopCentre, new Vector2(0, 510), new Vector2(600, 36), Colour.White);
@@ -57,6 +58,8 @@ public sealed class MainMenuScene : SceneRecipe
         menu.Loading.SetActive(false);
 
         BuildQuitConfirm(canvas, menu, quit);
+        // Last, so its result panels draw over everything else.
+        RewardCorner.Build(corner, cornerCoins, buttonOffset: new Vector2(0, -36), buttonSize: new Vector2(312, 44));
     }
 
     private static void BuildShowroom(Scene scene, out ShowroomStand stand)
@@ -182,12 +185,13 @@ public sealed class MainMenuScene : SceneRecipe
     }
 
     /// <summary>The corner the rewarded coins live in: a balance on top, the rest left for the reward buttons.</summary>
-    private static Text BuildRewardCorner(SceneObject canvas)
+    private static Text BuildRewardCorner(SceneObject canvas, out SceneObject corner)
     {
-        var corner = Box(canvas, RewardCornerName, TopRight, new Vector2(-140, 418), new Vector2(250, 196));
+        corner = Box(canvas, RewardCornerName, TopRight, new Vector2(-176, 418), new Vector2(322, 196));
         corner.AddComponent(new Image { Colour = StripBack, Roundness = 0.08f });
         var icon = Box(corner, "CoinIcon", TopLeft, new Vector2(44, 30), new Vector2(28, 28));
         icon.AddComponent(new Image { Colour = Gold, Roundness = 1f });
+        Label(corner, "RewardHint", "FREE COINS", 22, TopCentre, new Vector2(0, 84), new Vector2(300, 30), Heading);
         return Label(corner, "coinsText", "0", 30, TopCentre, new Vector2(14, 30), new Vector2(170, 40), TitleColour);
     }
 

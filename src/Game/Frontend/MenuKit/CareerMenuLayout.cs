@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
+using GateRally.Game.Rewards;
 using static GateRally.Game.Ui.UiKit;
 
 namespace GateRally.Game.Frontend.MenuKit;
@@ -54,7 +55,8 @@ public static partial class CareerMenuLayout
         });
         kit.AddComponent(new UI_Manager());
         kit.AddComponent(new CoinsDisplay());
-        CoinsBar(scene);
+        // Last, so the reward panels draw over every screen.
+        RewardCorner.Attach(kit, CoinsBar(scene), canvas);
         return canvas;
     }
 
@@ -223,13 +225,13 @@ public static partial class CareerMenuLayout
         Title(s, "Title", "Choose Controls");
     }
 
-    private static void CoinsBar(Scene scene)
+    private static Text CoinsBar(Scene scene)
     {
         // Its own canvas under the menu's, so full-screen panels (the loading screen) cover it.
         var bar = scene.CreateObject("CoinsCanvas");
         bar.AddComponent(new Canvas { SortOrder = -1 });
         var panel = Panel(bar, "Coins", TopRight, new Vector2(-130, 40), new Vector2(220, 54), PanelBack, 0.5f);
         Label(panel, "Icon", "●", 30, Centre, new Vector2(-78, 0), new Vector2(40, 50), Gold);
-        Label(panel, CareerRewards.CoinsValueName, "", 30, Centre, new Vector2(20, 0), new Vector2(150, 50));
+        return Label(panel, CareerRewards.CoinsValueName, "", 30, Centre, new Vector2(20, 0), new Vector2(150, 50));
     }
 }
