@@ -111,11 +111,10 @@ public sealed class OnScreenControls : Component
     /// <summary>Shows the arrows, the wheel or neither, as the steering settings say.</summary>
     private void ApplyMode()
     {
-        var tilt = VehicleInputSettings.TiltSteering;
-        var useWheel = !tilt && VehicleInputSettings.WheelSteering;
-        left?.SetActive(!tilt && !useWheel);
-        right?.SetActive(!tilt && !useWheel);
-        wheel?.SetActive(useWheel);
+        var control = VehicleInputSettings.Control;
+        left?.SetActive(control == ControlType.Button);
+        right?.SetActive(control == ControlType.Button);
+        wheel?.SetActive(control == ControlType.Steering);
     }
 
     private static bool IsDown(Button? b) => b is { IsHeld: true, IsActiveAndEnabled: true };

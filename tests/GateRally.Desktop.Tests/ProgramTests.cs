@@ -1,6 +1,7 @@
 using GateRally.Desktop;
 using GateRally.Engine;
 using GateRally.Engine.Assets;
+using GateRally.Engine.Hosting;
 using GateRally.Engine.Storage;
 using GateRally.Game.Core;
 
@@ -141,21 +142,16 @@ public class ProgramTests
         using var content = new TempFolder();
         if (settingsText is not null)
             File.WriteAllText(content.File("Settings.json"), settingsText);
-        var savedRoot = Resources.ContentRoot;
+        // The program reads its configuration before it starts a runtime of its own, so it reads through the
+        // runtime this test runs, pointed at the broken content.
+        using var host = new HeadlessHost(new SceneList());
         Resources.ContentRoot = content.Path;
-        Settings.Substitute(null);
-        try
-        {
-            var (code, _, err) = Run("--headless", "--frames", "5", "--data-dir", content.File("data"));
-            Assert.Equal(Program.ExitFailure, code);
-            Assert.Contains(content.File("Settings.json"), err);
-            Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        }
-        finally
-        {
-            Resources.ContentRoot = savedRoot;
-            Settings.Substitute(null);
-        }
+
+        var (code, _, err) = Run("--headless", "--frames", "5", "--data-dir", content.File("data"));
+
+        Assert.Equal(Program.ExitFailure, code);
+        Assert.Contains(content.File("Settings.json"), err);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     [Fact]

@@ -55,13 +55,7 @@ public sealed partial class GamePlay
 
     protected override void Started()
     {
-        var control = Prefs.GetString(PrefKeys.ControlType, "");
-        if (control == "Button")
-            SetSteering(tilt: false, wheel: false);
-        else if (control == "Tilt")
-            SetSteering(tilt: true, wheel: false);
-        else if (control == "Steering")
-            SetSteering(tilt: false, wheel: true);
+        ApplySavedControlType();
 
         if (Settings.Instance.UseTime)
             RunRoutine(LevelTimeDisplay(LevelTime));

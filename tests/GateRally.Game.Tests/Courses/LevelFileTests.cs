@@ -1,3 +1,5 @@
+using GateRally.Engine;
+using GateRally.Engine.Hosting;
 using GateRally.Engine.Assets;
 using GateRally.Game.Courses;
 
@@ -18,7 +20,6 @@ public sealed class LevelFileTests : IDisposable
         """;
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "gate-rally-levels-" + Guid.NewGuid().ToString("N"));
-    private readonly string savedRoot = Resources.ContentRoot;
 
     public LevelFileTests()
     {
@@ -27,7 +28,6 @@ public sealed class LevelFileTests : IDisposable
 
     public void Dispose()
     {
-        Resources.ContentRoot = savedRoot;
         Directory.Delete(folder, recursive: true);
     }
 
@@ -85,6 +85,7 @@ public sealed class LevelFileTests : IDisposable
     [Fact]
     public void MissingFile_IsRefusedNamingTheFile()
     {
+        using var host = new HeadlessHost(new SceneList());
         Resources.ContentRoot = folder;
 
         var e = Assert.Throws<AssetException>(() => LevelLoader.Load(Course.Stunt, 4));
@@ -95,6 +96,8 @@ public sealed class LevelFileTests : IDisposable
     private CourseLevel LoadFixture(string text)
     {
         File.WriteAllText(Path.Combine(folder, "levels", "city-01.json"), text);
+        // The content folder is the runtime's own; the level is read while this one runs.
+        using var host = new HeadlessHost(new SceneList());
         Resources.ContentRoot = folder;
         return LevelLoader.Load(Course.City, 1);
     }

@@ -7,15 +7,12 @@ using GateRally.Game.Tests.Fixtures;
 namespace GateRally.Game.Tests.Frontend;
 
 /// <summary>The start screen of the real scene list: what it opens, what it writes, where it leads.</summary>
-public sealed class CoursePickerTests : IDisposable
+public sealed class CoursePickerTests
 {
-    public CoursePickerTests() => Settings.Substitute(FixtureSettings.Create());
-
-    public void Dispose() => Settings.Substitute(null);
-
     private static HeadlessHost Menu(Action<HeadlessHost>? before = null)
     {
         var host = new HeadlessHost(GameScenes.Create());
+        Settings.Substitute(host.Runtime, FixtureSettings.Create());
         before?.Invoke(host);
         host.Start(GameScenes.FirstScene);
         host.Step();
