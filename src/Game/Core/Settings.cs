@@ -1,5 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Assets;
+using GateRally.Game.Courses;
 
 namespace GateRally.Game.Core;
 
@@ -11,9 +12,6 @@ public sealed class Settings
 {
     /// <summary>Where the asset lives, for error messages.</summary>
     public const string AssetPath = "content/Settings.json";
-
-    /// <summary>Levels 1 to 15 each need a time entry.</summary>
-    public const int TimedLevels = 15;
 
     public bool UseCarSelection;
     public bool UseModeSelection;
@@ -75,13 +73,13 @@ public sealed class Settings
     /// <summary>Checks what the level scenes rely on; throws an <see cref="AssetException"/> naming the fault.</summary>
     public void Validate()
     {
-        if (LevelsTime is null || LevelsTime.Count < TimedLevels)
-            throw new AssetException($"{AssetPath}: LevelsTime needs at least {TimedLevels} entries (one per level), it has {LevelsTime?.Count ?? 0}");
+        if (LevelsTime is null || LevelsTime.Count < CourseInfo.LevelCount)
+            throw new AssetException($"{AssetPath}: LevelsTime needs at least {CourseInfo.LevelCount} entries (one per level), it has {LevelsTime?.Count ?? 0}");
         for (var i = 0; i < LevelsTime.Count; i++)
             if (LevelsTime[i] <= 0)
                 throw new AssetException($"{AssetPath}: LevelsTime entry {i} (level {i + 1}) is {LevelsTime[i]}; every level needs a time above 0 seconds");
-        if (TotalLevels is < 1 or > TimedLevels)
-            throw new AssetException($"{AssetPath}: TotalLevels is {TotalLevels}; it must be between 1 and {TimedLevels}");
+        if (TotalLevels is < 1 or > CourseInfo.LevelCount)
+            throw new AssetException($"{AssetPath}: TotalLevels is {TotalLevels}; it must be between 1 and {CourseInfo.LevelCount}");
         UnlockLevel ??= new List<int>();
         sprite ??= "";
         font ??= "";

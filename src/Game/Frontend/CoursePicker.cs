@@ -1,7 +1,7 @@
-using System.Globalization;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
+using GateRally.Game.Courses;
 
 namespace GateRally.Game.Frontend;
 
@@ -12,11 +12,6 @@ namespace GateRally.Game.Frontend;
 /// </summary>
 public sealed class CoursePicker : Component
 {
-    public const int FreeDriveScene = 1;
-    public const int StuntCourseScene = 2;
-    public const int CityCourseScene = 3;
-    public const int LevelsPerCourse = 15;
-
     /// <summary>Level buttons of each course, entry n - 1 for level n.</summary>
     public List<Button> CityLevels { get; } = new();
     public List<Button> StuntLevels { get; } = new();
@@ -48,12 +43,12 @@ public sealed class CoursePicker : Component
     {
         Prefs.SetString(PrefKeys.RunMode, "freemode");
         SaveCar();
-        Runtime.LoadScene(FreeDriveScene);
+        Runtime.LoadScene(GameScenes.FreeDrive);
     }
 
-    public void PlayCity(int level) => PlayLevel(level, "gameplays", CityCourseScene, stunt: false);
+    public void PlayCity(int level) => PlayLevel(level, Course.City);
 
-    public void PlayStunt(int level) => PlayLevel(level, "stunt", StuntCourseScene, stunt: true);
+    public void PlayStunt(int level) => PlayLevel(level, Course.Stunt);
 
     public void NextCar() => StepCar(+1);
 
@@ -64,15 +59,15 @@ public sealed class CoursePicker : Component
     /// <summary>Vehicle 0 is always owned; vehicle n when its key holds anything.</summary>
     public bool IsOwned(int index) => index == 0 || Prefs.GetString(PrefKeys.VehicleOwned(index), "") != "";
 
-    private void PlayLevel(int level, string mode, int scene, bool stunt)
+    private void PlayLevel(int level, Course course)
     {
         // A locked button cannot be pressed; this guards calls from elsewhere too.
-        if (level < 1 || level > OpenLevels(stunt))
+        if (level < 1 || level > OpenLevels(stunt: course == Course.Stunt))
             return;
-        Prefs.SetString(PrefKeys.RunMode, mode);
-        Prefs.SetString(PrefKeys.Level, level.ToString(CultureInfo.InvariantCulture));
+        Prefs.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(course));
+        Prefs.SetString(PrefKeys.Level, LevelNumber.Format(level));
         SaveCar();
-        Runtime.LoadScene(scene);
+        Runtime.LoadScene(CourseInfo.SceneIndex(course));
     }
 
     private void SaveCar() => Prefs.SetInt(PrefKeys.BikeIndex, ShownCar);

@@ -40,6 +40,11 @@ public sealed partial class GamePlay : Component
 
     public Text? TimeDisplay;
 
+    /// <summary>The level this load plays, resolved by the creation step; valid once <see cref="IsLevelResolved"/>.</summary>
+    public CurrentLevel PlayingLevel { get; private set; }
+
+    public bool IsLevelResolved { get; private set; }
+
     /// <summary>Seconds allowed for the level; the builder's value stands for levels outside 1..15.</summary>
     public int LevelTime;
 
@@ -69,7 +74,7 @@ public sealed partial class GamePlay : Component
     }
 
     /// <summary>Direct child of the gameplay canvas by name, looked up now (null without a canvas).</summary>
-    private SceneObject? CanvasChild(string name) => FindWithTag("UI")?.FindChild(name);
+    private SceneObject? CanvasChild(string name) => LevelOutcome.Panel(this, name);
 
     private bool IsShown(string panel) => CanvasChild(panel)?.ActiveInHierarchy == true;
 

@@ -6,6 +6,7 @@ using GateRally.Engine.Widgets;
 using GateRally.Game.World;
 using GateRally.Game.Frontend;
 using static GateRally.Game.Ui.UiKit;
+using GateRally.Game.Courses;
 
 namespace GateRally.Game.Scenes;
 
@@ -64,7 +65,7 @@ public sealed class MainMenuScene : SceneRecipe
     private static void CourseRow(SceneObject panel, string title, float top, List<Button> into, Action<int> play, Colour colour)
     {
         Label(panel, title.Replace(" ", ""), title, 28, TopLeft, new Vector2(120, top), new Vector2(200, 40), Colour.White, TextAlign.Left);
-        for (var n = 1; n <= CoursePicker.LevelsPerCourse; n++)
+        for (var n = 1; n <= CourseInfo.LevelCount; n++)
         {
             var level = n;
             var text = n.ToString(CultureInfo.InvariantCulture);

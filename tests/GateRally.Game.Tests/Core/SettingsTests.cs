@@ -97,7 +97,7 @@ public sealed class SettingsOwnershipTests
 
         using var second = new HeadlessHost(new SceneList());
         Assert.NotSame(fixture, Settings.Instance);
-        Assert.Equal(Settings.TimedLevels, Settings.Instance.LevelsTime.Count);
+        Assert.Equal(GateRally.Game.Courses.CourseInfo.LevelCount, Settings.Instance.LevelsTime.Count);
 
         first.Step();
         Assert.Same(fixture, Settings.Instance);

@@ -2,6 +2,8 @@ using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Assets;
 using GateRally.Game.Courses;
+using GateRally.Game.Tests.Fixtures;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Tests.Courses;
 
@@ -42,9 +44,15 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
-    public void GateTable_IsTheLevelControllersTable()
+    public void GateTable_IsWhatTheLevelControllerWrites()
     {
-        Assert.Equal([3, 4, 5, 6, 6, 7, 5, 9, 16, 16, 3, 3, 3, 3, 3], CourseInfo.GateCounts);
+        for (var n = 1; n <= CourseInfo.LevelCount; n++)
+        {
+            using var scene = new LevelScene();
+            scene.Prefs.SetString(PrefKeys.Level, LevelNumber.Format(n));
+            scene.Start();
+            Assert.True(CourseInfo.GatesOf(n) == scene.Prefs.GetInt(PrefKeys.CheckPoint), $"level {n}: the controller writes the gate count the level file is checked against");
+        }
     }
 
     [Fact]
