@@ -39,17 +39,18 @@ public sealed class OnScreenControls : Component
     {
         get
         {
-            if (VehicleInputSettings.TiltSteering)
+            switch (VehicleInputSettings.Control)
             {
-                var tilt = Runtime.Input.Tilt;
-                if (!float.IsFinite(tilt) || MathF.Abs(tilt) < TiltDeadZone)
-                    return 0f;
-                return Math.Clamp((tilt - MathF.Sign(tilt) * TiltDeadZone) / (1f - TiltDeadZone), -1f, 1f);
+                case ControlType.Tilt:
+                    var tilt = Runtime.Input.Tilt;
+                    if (!float.IsFinite(tilt) || MathF.Abs(tilt) < TiltDeadZone)
+                        return 0f;
+                    return Math.Clamp((tilt - MathF.Sign(tilt) * TiltDeadZone) / (1f - TiltDeadZone), -1f, 1f);
+                case ControlType.Steering:
+                    return wheelSteer;
+                default:
+                    return (IsDown(rightButton) ? 1f : 0f) - (IsDown(leftButton) ? 1f : 0f);
             }
-
-            if (VehicleInputSettings.WheelSteering)
-                return wheelSteer;
-            return (IsDown(rightButton) ? 1f : 0f) - (IsDown(leftButton) ? 1f : 0f);
         }
     }
 
