@@ -100,6 +100,11 @@ internal static class Program
             targets.AtLeast($"headless fps, {scene.Label}", r.Fps, Targets.HeadlessFps, "0");
             targets.AtMost($"headless bytes/frame, {scene.Label}", r.BytesPerFrame, Targets.BytesPerFrame, "0.#", " B");
         }
+
+        var stepping = PhysicsStepping.Measure();
+        output.WriteLine(FormattableString.Invariant(
+            $"  physics stepping with contacts: {stepping.BytesPerStep:0.##} bytes per step ({stepping.Bytes} B over {stepping.Steps} steps, {stepping.TriggerEntries} trigger entries, {stepping.Collisions} collisions)"));
+        targets.AtMost("physics stepping with contacts: bytes per step", stepping.BytesPerStep, Targets.BytesPerFrame, "0.##", " B");
     }
 
     /// <summary>The 1, 5 and 15 minute load averages, or "unknown" off Linux.</summary>

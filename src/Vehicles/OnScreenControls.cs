@@ -39,17 +39,18 @@ public sealed class OnScreenControls : Component
     {
         get
         {
-            if (VehicleInputSettings.TiltSteering)
+            switch (VehicleInputSettings.Control)
             {
-                var tilt = Runtime.Input.Tilt;
-                if (!float.IsFinite(tilt) || MathF.Abs(tilt) < TiltDeadZone)
-                    return 0f;
-                return Math.Clamp((tilt - MathF.Sign(tilt) * TiltDeadZone) / (1f - TiltDeadZone), -1f, 1f);
+                case ControlType.Tilt:
+                    var tilt = Runtime.Input.Tilt;
+                    if (!float.IsFinite(tilt) || MathF.Abs(tilt) < TiltDeadZone)
+                        return 0f;
+                    return Math.Clamp((tilt - MathF.Sign(tilt) * TiltDeadZone) / (1f - TiltDeadZone), -1f, 1f);
+                case ControlType.Steering:
+                    return wheelSteer;
+                default:
+                    return (IsDown(rightButton) ? 1f : 0f) - (IsDown(leftButton) ? 1f : 0f);
             }
-
-            if (VehicleInputSettings.WheelSteering)
-                return wheelSteer;
-            return (IsDown(rightButton) ? 1f : 0f) - (IsDown(leftButton) ? 1f : 0f);
         }
     }
 
@@ -111,11 +112,10 @@ public sealed class OnScreenControls : Component
     /// <summary>Shows the arrows, the wheel or neither, as the steering settings say.</summary>
     private void ApplyMode()
     {
-        var tilt = VehicleInputSettings.TiltSteering;
-        var useWheel = !tilt && VehicleInputSettings.WheelSteering;
-        left?.SetActive(!tilt && !useWheel);
-        right?.SetActive(!tilt && !useWheel);
-        wheel?.SetActive(useWheel);
+        var control = VehicleInputSettings.Control;
+        left?.SetActive(control == ControlType.Button);
+        right?.SetActive(control == ControlType.Button);
+        wheel?.SetActive(control == ControlType.Steering);
     }
 
     private static bool IsDown(Button? b) => b is { IsHeld: true, IsActiveAndEnabled: true };

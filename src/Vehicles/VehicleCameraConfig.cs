@@ -3,14 +3,15 @@ using GateRally.Engine;
 namespace GateRally.Vehicles;
 
 /// <summary>
-/// The camera distance and height the player chose, shared by every scene; <see cref="Apply"/> hands them to
-/// the current scene's camera.
+/// The camera distance and height the player chose, shared by every scene of the running game (one per
+/// runtime); <see cref="Apply"/> hands them to the current scene's camera.
 /// </summary>
 public sealed class VehicleCameraConfig
 {
     private VehicleCameraConfig() { }
 
-    public static VehicleCameraConfig Instance { get; } = new();
+    /// <summary>The current runtime's camera choice, made with the defaults on first use.</summary>
+    public static VehicleCameraConfig Instance => GameRuntime.Current.Services.Get(static () => new VehicleCameraConfig());
 
     /// <summary>Metres behind the vehicle.</summary>
     public float Distance { get; set; } = 6f;

@@ -1,14 +1,28 @@
+using GateRally.Engine;
+
 namespace GateRally.Vehicles;
 
 /// <summary>
-/// How the player steers, shared by every scene (the game sets it from the saved control type). Both false:
-/// the on-screen pedals and arrow buttons.
+/// How the player steers, shared by every scene of the running game (the game sets it from the saved control
+/// type). A new runtime starts on <see cref="ControlType.Button"/>: the on-screen pedals and arrow buttons.
 /// </summary>
 public static class VehicleInputSettings
 {
-    /// <summary>Steer by tilting the device (the mouse's horizontal position on the desktop).</summary>
-    public static bool TiltSteering { get; set; }
+    /// <summary>The current runtime's control type; reads <see cref="ControlType.Button"/> when no runtime runs.</summary>
+    public static ControlType Control
+    {
+        get => GameRuntime.CurrentOrNull?.Services.Get<Choice>().Value ?? ControlType.Button;
+        set => GameRuntime.Current.Services.Get<Choice>().Value = value;
+    }
 
-    /// <summary>Steer by dragging the on-screen wheel; ignored while <see cref="TiltSteering"/> is on.</summary>
-    public static bool WheelSteering { get; set; }
+    /// <summary>Steer by tilting the device (the mouse's horizontal position on the desktop).</summary>
+    public static bool TiltSteering => Control == ControlType.Tilt;
+
+    /// <summary>Steer by dragging the on-screen wheel.</summary>
+    public static bool WheelSteering => Control == ControlType.Steering;
+
+    private sealed class Choice
+    {
+        public ControlType Value = ControlType.Button;
+    }
 }

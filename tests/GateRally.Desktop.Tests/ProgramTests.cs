@@ -1,6 +1,7 @@
 using GateRally.Desktop;
 using GateRally.Engine;
 using GateRally.Engine.Assets;
+using GateRally.Engine.Hosting;
 using GateRally.Engine.Storage;
 using GateRally.Game.Core;
 
@@ -141,21 +142,16 @@ public class ProgramTests
         using var content = new TempFolder();
         if (settingsText is not null)
             File.WriteAllText(content.File("Settings.json"), settingsText);
-        var savedRoot = Resources.ContentRoot;
+        // The program reads its configuration before it starts a runtime of its own, so it reads through the
+        // runtime this test runs, pointed at the broken content.
+        using var host = new HeadlessHost(new SceneList());
         Resources.ContentRoot = content.Path;
-        Settings.Substitute(null);
-        try
-        {
-            var (code, _, err) = Run("--headless", "--frames", "5", "--data-dir", content.File("data"));
-            Assert.Equal(Program.ExitFailure, code);
-            Assert.Contains(content.File("Settings.json"), err);
-            Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        }
-        finally
-        {
-            Resources.ContentRoot = savedRoot;
-            Settings.Substitute(null);
-        }
+
+        var (code, _, err) = Run("--headless", "--frames", "5", "--data-dir", content.File("data"));
+
+        Assert.Equal(Program.ExitFailure, code);
+        Assert.Contains(content.File("Settings.json"), err);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     [Theory]
@@ -164,25 +160,18 @@ public class ProgramTests
     public void BrokenBikeCatalogue_StopsAtStart_NamingTheFile(string? bikeText)
     {
         using var content = new TempFolder();
-        var savedRoot = Resources.ContentRoot;
-        File.Copy(Path.Combine(savedRoot, "Settings.json"), content.File("Settings.json"));
-        File.Copy(Path.Combine(savedRoot, "Pages.json"), content.File("Pages.json"));
+        File.Copy(Path.Combine(Resources.DefaultContentRoot, "Settings.json"), content.File("Settings.json"));
+        File.Copy(Path.Combine(Resources.DefaultContentRoot, "Pages.json"), content.File("Pages.json"));
         if (bikeText is not null)
             File.WriteAllText(content.File("Bike.json"), bikeText);
+        // As with the settings: the program reads through the runtime this test runs, pointed at the content.
+        using var host = new HeadlessHost(new SceneList());
         Resources.ContentRoot = content.Path;
-        Settings.Substitute(null);
-        try
-        {
-            var (code, _, err) = Run("--headless", "--frames", "5", "--data-dir", content.File("data")); // the start screen: the catalogue is read before any scene
-            Assert.Equal(Program.ExitFailure, code);
-            Assert.Contains(content.File("Bike.json"), err);
-            Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        }
-        finally
-        {
-            Resources.ContentRoot = savedRoot;
-            Settings.Substitute(null);
-        }
+
+        var (code, _, err) = Run("--headless", "--frames", "5", "--data-dir", content.File("data")); // the catalogue is read before any scene
+        Assert.Equal(Program.ExitFailure, code);
+        Assert.Contains(content.File("Bike.json"), err);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     [Fact]

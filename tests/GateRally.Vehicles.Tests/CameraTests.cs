@@ -50,22 +50,13 @@ public class CameraTests
         using var t = TrackWithCamera();
         var config = VehicleCameraConfig.Instance;
         Assert.Same(config, VehicleCameraConfig.Instance);
-        var (distance, height) = (config.Distance, config.Height);
-        try
-        {
-            config.Distance = 9f;
-            config.Height = 4f;
-            config.Apply();
-            Assert.Equal(9f, Camera(t).Distance);
-            Assert.Equal(4f, Camera(t).Height);
-            t.Host.StepSeconds(3);
-            Assert.InRange(Camera(t).Transform.Position.Y - t.CarTransform.Position.Y, 3.5f, 4.5f);
-        }
-        finally
-        {
-            config.Distance = distance;
-            config.Height = height;
-        }
+        config.Distance = 9f;
+        config.Height = 4f;
+        config.Apply();
+        Assert.Equal(9f, Camera(t).Distance);
+        Assert.Equal(4f, Camera(t).Height);
+        t.Host.StepSeconds(3);
+        Assert.InRange(Camera(t).Transform.Position.Y - t.CarTransform.Position.Y, 3.5f, 4.5f);
     }
 
     [Fact]

@@ -42,24 +42,8 @@ public class InputTests
     }
 }
 
-/// <summary>Tests that change the shared steering flags run one at a time.</summary>
-[CollectionDefinition(nameof(SteeringFlags), DisableParallelization = true)]
-public sealed class SteeringFlags;
-
-[Collection(nameof(SteeringFlags))]
-public sealed class OnScreenControlsTests : IDisposable
+public sealed class OnScreenControlsTests
 {
-    public OnScreenControlsTests()
-    {
-        VehicleInputSettings.TiltSteering = false;
-        VehicleInputSettings.WheelSteering = false;
-    }
-
-    public void Dispose()
-    {
-        VehicleInputSettings.TiltSteering = false;
-        VehicleInputSettings.WheelSteering = false;
-    }
 
     private static TestTrack TrackWithControls() => TestTrack.Create(scene =>
     {
@@ -82,15 +66,15 @@ public sealed class OnScreenControlsTests : IDisposable
     private static Vector2 CentreOf(TestTrack t, string name) => UiRect.Compute(t.Scene.Find("Controls")!.FindChild(name)!).Centre;
 
     [Theory]
-    [InlineData(false, false, true, false)]
-    [InlineData(false, true, false, true)]
-    [InlineData(true, false, false, false)]
-    [InlineData(true, true, false, false)]
-    public void SteeringFlags_ChooseArrowsWheelOrNeither_EachFrame(bool tilt, bool wheel, bool arrowsShown, bool wheelShown)
+    [InlineData(ControlType.Button, true, false)]
+    [InlineData(ControlType.Steering, false, true)]
+    [InlineData(ControlType.Tilt, false, false)]
+    public void ControlType_ChoosesArrowsWheelOrNeither_EachFrame(ControlType control, bool arrowsShown, bool wheelShown)
     {
         using var t = TrackWithControls();
-        VehicleInputSettings.TiltSteering = tilt;
-        VehicleInputSettings.WheelSteering = wheel;
+        VehicleInputSettings.Control = ControlType.Tilt;
+        t.Host.Step();
+        VehicleInputSettings.Control = control;
         t.Host.Step();
         var controls = t.Scene.Find("Controls")!;
         Assert.Equal(arrowsShown, controls.FindChild("Left")!.ActiveSelf);
@@ -123,7 +107,7 @@ public sealed class OnScreenControlsTests : IDisposable
     public void TiltMode_SteersFromTheTilt()
     {
         using var t = TrackWithControls();
-        VehicleInputSettings.TiltSteering = true;
+        VehicleInputSettings.Control = ControlType.Tilt;
         var controls = t.Scene.FindFirst<OnScreenControls>()!;
         t.Host.Input.Tilt = 0.02f;
         Assert.Equal(0f, controls.Steer);
@@ -137,7 +121,7 @@ public sealed class OnScreenControlsTests : IDisposable
     public void WheelMode_DraggingTheWheelSteers_AndItSpringsBackWhenLetGo()
     {
         using var t = TrackWithControls();
-        VehicleInputSettings.WheelSteering = true;
+        VehicleInputSettings.Control = ControlType.Steering;
         t.Host.Step();
         var controls = t.Scene.FindFirst<OnScreenControls>()!;
         var centre = CentreOf(t, "Wheel");
@@ -153,5 +137,40 @@ public sealed class OnScreenControlsTests : IDisposable
         t.Host.Input.PointerReleased = true;
         t.Host.StepSeconds(0.5f);
         Assert.Equal(0f, controls.Steer);
+    }
+}
+
+/// <summary>The steering choice and the camera choice belong to one runtime: a second game in the process keeps its own.</summary>
+public sealed class RuntimeOwnedChoicesTests
+{
+    [Theory]
+    [InlineData(ControlType.Button, false, false)]
+    [InlineData(ControlType.Steering, false, true)]
+    [InlineData(ControlType.Tilt, true, false)]
+    public void NamedFlags_FollowTheControlType(ControlType control, bool tilt, bool wheel)
+    {
+        using var t = TestTrack.Create(withCar: false);
+        VehicleInputSettings.Control = control;
+        Assert.Equal(tilt, VehicleInputSettings.TiltSteering);
+        Assert.Equal(wheel, VehicleInputSettings.WheelSteering);
+    }
+
+    [Fact]
+    public void TwoRuntimes_KeepTheirOwnSteeringAndCamera()
+    {
+        using var first = TestTrack.Create(withCar: false);
+        VehicleInputSettings.Control = ControlType.Tilt;
+        VehicleCameraConfig.Instance.Distance = 11f;
+
+        using var second = TestTrack.Create(withCar: false);
+        Assert.Equal(ControlType.Button, VehicleInputSettings.Control);
+        Assert.Equal(6f, VehicleCameraConfig.Instance.Distance);
+        VehicleInputSettings.Control = ControlType.Steering;
+
+        first.Host.Step();
+        Assert.Equal(ControlType.Tilt, VehicleInputSettings.Control);
+        Assert.Equal(11f, VehicleCameraConfig.Instance.Distance);
+        second.Host.Step();
+        Assert.Equal(ControlType.Steering, VehicleInputSettings.Control);
     }
 }

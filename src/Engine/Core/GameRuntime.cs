@@ -48,6 +48,21 @@ public sealed class GameRuntime : IDisposable
 
     public static GameRuntime? CurrentOrNull => current;
 
+    /// <summary>Runs <paramref name="work"/> with <paramref name="runtime"/> as this thread's runtime (a worker preparing its scene).</summary>
+    internal static T RunAs<T>(GameRuntime runtime, Func<T> work)
+    {
+        var previous = current;
+        current = runtime;
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            current = previous;
+        }
+    }
+
     public GameClock Clock { get; } = new();
     public Scheduler Scheduler { get; }
     public IPreferenceStore Prefs { get; }
@@ -56,6 +71,9 @@ public sealed class GameRuntime : IDisposable
     public InputState Input { get; } = new();
     public AudioMixer Audio { get; } = new();
     public PointerEvents Pointer { get; } = new();
+
+    /// <summary>State owned by this runtime alone, made on first use (see <see cref="RuntimeServices"/>).</summary>
+    public RuntimeServices Services { get; } = new();
     public SceneList SceneList => sceneList;
     public Scene Scene { get; private set; }
     public LoadMode LoadMode { get; set; } = LoadMode.Background;
@@ -124,7 +142,7 @@ public sealed class GameRuntime : IDisposable
     {
         var load = new SceneLoad(index, name, recipe);
         if (LoadMode == LoadMode.Background)
-            load.BeginBackground();
+            load.BeginBackground(this);
         pendingAsync = load;
         return load;
     }

@@ -34,9 +34,10 @@ public sealed class SceneLoad
     internal object? Prepared { get; private set; }
     internal Exception? Error { get; private set; }
 
-    internal void BeginBackground()
+    /// <summary>Prepares on a worker thread that sees <paramref name="runtime"/> as its own (content folder, settings).</summary>
+    internal void BeginBackground(GameRuntime runtime)
     {
-        task = Task.Run(() => Recipe.Prepare(p => prepareProgress = Math.Clamp(p, 0f, 1f)));
+        task = Task.Run(() => GameRuntime.RunAs(runtime, () => Recipe.Prepare(p => prepareProgress = Math.Clamp(p, 0f, 1f))));
     }
 
     /// <summary>Runs the preparation on the calling thread (deterministic loads for tests).</summary>

@@ -1,18 +1,17 @@
+using GateRally.Engine;
 using GateRally.Engine.Assets;
+using GateRally.Game.Courses;
 
 namespace GateRally.Game.Core;
 
 /// <summary>
 /// The game's one configuration asset (content/Settings.json): feature switches for the menus, the level
-/// count and the time allowed per level. Loaded once per run and never written by code.
+/// count and the time allowed per level. Loaded once per runtime and never written by code.
 /// </summary>
 public sealed class Settings
 {
     /// <summary>Where the asset lives, for error messages.</summary>
     public const string AssetPath = "content/Settings.json";
-
-    /// <summary>Levels 1 to 15 each need a time entry.</summary>
-    public const int TimedLevels = 15;
 
     public bool UseCarSelection;
     public bool UseModeSelection;
@@ -39,37 +38,48 @@ public sealed class Settings
     public bool TestingMode;
     public int LevelToLoad = 1;
 
-    private static Settings? instance;
-
-    /// <summary>The shared configuration; a missing or faulty asset stops the game with a message naming the file.</summary>
+    /// <summary>
+    /// The running game's configuration, read once per runtime; a missing or faulty asset stops the game with a
+    /// message naming the file. With no runtime on the thread (the program's first check) it is read afresh.
+    /// </summary>
     public static Settings Instance
     {
         get
         {
-            if (instance is null)
-            {
-                var loaded = Resources.Load<Settings>("Settings");
-                loaded.Validate();
-                instance = loaded;
-            }
-
-            return instance;
+            var runtime = GameRuntime.CurrentOrNull;
+            if (runtime is null)
+                return LoadChecked();
+            var slot = runtime.Services.Get<Slot>();
+            return slot.Value ??= LoadChecked();
         }
     }
 
-    /// <summary>Puts a hand-made configuration in place (tests); null makes the next access load the asset again.</summary>
-    internal static void Substitute(Settings? settings) => instance = settings;
+    /// <summary>Puts a hand-made configuration in place for one runtime (tests); null makes its next access load the asset again.</summary>
+    internal static void Substitute(GameRuntime runtime, Settings? settings) => runtime.Services.Get<Slot>().Value = settings;
+
+    private static Settings LoadChecked()
+    {
+        var loaded = Resources.Load<Settings>("Settings");
+        loaded.Validate();
+        return loaded;
+    }
+
+    /// <summary>One runtime's configuration, loaded or put in place.</summary>
+    private sealed class Slot
+    {
+        public Settings? Value;
+    }
 
     /// <summary>Checks what the level scenes rely on; throws an <see cref="AssetException"/> naming the fault.</summary>
     public void Validate()
     {
-        if (LevelsTime is null || LevelsTime.Count < TimedLevels)
-            throw new AssetException($"{AssetPath}: LevelsTime needs at least {TimedLevels} entries (one per level), it has {LevelsTime?.Count ?? 0}");
+        if (LevelsTime is null || LevelsTime.Count < CourseInfo.LevelCount)
+            throw new AssetException($"{AssetPath}: LevelsTime needs at least {CourseInfo.LevelCount} entries (one per level), it has {LevelsTime?.Count ?? 0}");
         for (var i = 0; i < LevelsTime.Count; i++)
             if (LevelsTime[i] <= 0)
                 throw new AssetException($"{AssetPath}: LevelsTime entry {i} (level {i + 1}) is {LevelsTime[i]}; every level needs a time above 0 seconds");
-        if (TotalLevels is < 1 or > TimedLevels)
-            throw new AssetException($"{AssetPath}: TotalLevels is {TotalLevels}; it must be between 1 and {TimedLevels}");
+        if (TotalLevels is < 1 or > CourseInfo.LevelCount)
+            throw new AssetException($"{AssetPath}: TotalLevels is {TotalLevels}; it must be between 1 and {CourseInfo.LevelCount}");
         UnlockLevel ??= new List<int>();
         sprite ??= "";
         font ??= "";

@@ -9,9 +9,10 @@ public enum Course
 
 public static class CourseInfo
 {
+    /// <summary>Levels per course, numbered 1 to 15; every course-wide count (times, gates, start markers, buttons) follows it.</summary>
     public const int LevelCount = 15;
 
-    /// <summary>Checkpoint gates per level (entry n - 1 is level n); the level controller writes the same counts.</summary>
+    /// <summary>Checkpoint gates per level (entry n - 1 is level n): what each level file holds and what the level controller writes.</summary>
     public static readonly IReadOnlyList<int> GateCounts = [3, 4, 5, 6, 6, 7, 5, 9, 16, 16, 3, 3, 3, 3, 3];
 
     public static int GatesOf(int level) => GateCounts[level - 1];
@@ -22,7 +23,7 @@ public static class CourseInfo
 
     public static string SceneName(Course course) => course == Course.City ? "City Course" : "Stunt Course";
 
-    public static int SceneIndex(Course course) => course == Course.City ? 3 : 2;
+    public static int SceneIndex(Course course) => course == Course.City ? GameScenes.CityCourse : GameScenes.StuntCourse;
 
     /// <summary>The "mode" value the level-select menu writes for the course.</summary>
     public static string ModeValue(Course course) => course == Course.City ? "gameplays" : "stunt";

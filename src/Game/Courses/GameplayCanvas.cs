@@ -32,7 +32,7 @@ public static class GameplayCanvas
         gamePlay.partical = BuildSparkleTemplate(controller);
 
         var canvas = scene.CreateObject("GameplayCanvas");
-        canvas.Tag = "UI";
+        canvas.Tag = LevelOutcome.CanvasTag;
         canvas.AddComponent(new Canvas());
         var pauseScreen = canvas.AddComponent(new PauseScreen());
         var counter = canvas.AddComponent(new counterforpanels());

@@ -10,16 +10,24 @@ public sealed class GameManager : Component
     /// <summary>The on-screen driving controls.</summary>
     public SceneObject? voskControlles;
 
-    private static GameManager? _instance;
-
+    /// <summary>The game-over switch of the current runtime's loaded scene, looked up once and kept while it lives.</summary>
     public static GameManager? Instance
     {
         get
         {
-            if (_instance is null || !_instance.IsAlive)
-                _instance = GameRuntime.CurrentOrNull?.Scene.FindFirst<GameManager>();
-            return _instance;
+            var runtime = GameRuntime.CurrentOrNull;
+            if (runtime is null)
+                return null;
+            var kept = runtime.Services.Get<Kept>();
+            if (kept.Value is null || !kept.Value.IsAlive)
+                kept.Value = runtime.Scene.FindFirst<GameManager>();
+            return kept.Value;
         }
+    }
+
+    private sealed class Kept
+    {
+        public GameManager? Value;
     }
 
     public void gameOver()

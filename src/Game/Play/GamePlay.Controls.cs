@@ -5,23 +5,11 @@ namespace GateRally.Game.Play;
 
 public sealed partial class GamePlay
 {
-    public void Steering()
-    {
-        Prefs.SetString(PrefKeys.ControlType, "Steering");
-        SetSteering(tilt: false, wheel: true);
-    }
+    public void Steering() => Choose(ControlType.Steering);
 
-    public void Button()
-    {
-        Prefs.SetString(PrefKeys.ControlType, "Button");
-        SetSteering(tilt: false, wheel: false);
-    }
+    public void Button() => Choose(ControlType.Button);
 
-    public void Tilt()
-    {
-        Prefs.SetString(PrefKeys.ControlType, "Tilt");
-        SetSteering(tilt: true, wheel: false);
-    }
+    public void Tilt() => Choose(ControlType.Tilt);
 
     /// <summary>Camera distance and height from the pause screen's sliders.</summary>
     public void ChangeCameraAngle()
@@ -34,9 +22,17 @@ public sealed partial class GamePlay
         config.Apply();
     }
 
-    private static void SetSteering(bool tilt, bool wheel)
+    /// <summary>Saves the control type and steers with it from now on.</summary>
+    private void Choose(ControlType control)
     {
-        VehicleInputSettings.TiltSteering = tilt;
-        VehicleInputSettings.WheelSteering = wheel;
+        Prefs.SetString(PrefKeys.ControlType, ControlTypeText.Format(control));
+        VehicleInputSettings.Control = control;
+    }
+
+    /// <summary>Steers as the saved control type says; an unset or unknown text leaves the steering as it is.</summary>
+    private void ApplySavedControlType()
+    {
+        if (ControlTypeText.TryParse(Prefs.GetString(PrefKeys.ControlType, ""), out var control))
+            VehicleInputSettings.Control = control;
     }
 }

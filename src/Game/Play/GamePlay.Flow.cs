@@ -1,4 +1,5 @@
 using GateRally.Game.Core;
+using GateRally.Game.Courses;
 
 namespace GateRally.Game.Play;
 
@@ -25,21 +26,20 @@ public sealed partial class GamePlay
         SetCameraFollowing(true);
     }
 
-    /// <summary>Next level up to 15, then back to the menu. Does not touch the time scale.</summary>
+    /// <summary>Next level up to the last, then back to the menu. Does not touch the time scale.</summary>
     public void Next()
     {
-        if (!LevelNumber.TryParse(Prefs.GetString(PrefKeys.Level, "1"), out var n))
-            n = 1; // set-up already logged the bad value and played level 1
-        if (n < 15)
+        var n = PlayingLevel.Saved;
+        if (n < CourseInfo.LevelCount)
         {
             Prefs.SetString(PrefKeys.Level, LevelNumber.Format(n + 1));
             Hide("Complete");
             Hide("Fail");
             CallAfter(nameof(RestartGame), 0.1f);
         }
-        else if (n == 15)
+        else if (n == CourseInfo.LevelCount)
         {
-            Runtime.LoadScene(0);
+            Runtime.LoadScene(GameScenes.MainMenu);
         }
     }
 
@@ -65,6 +65,6 @@ public sealed partial class GamePlay
         Hide("Fail");
         Clock.Scale = 1f;
         Loading?.SetActive(true);
-        StartLoad(0);
+        StartLoad(GameScenes.MainMenu);
     }
 }

@@ -2,14 +2,12 @@ using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Vehicles;
+using GateRally.Game.Courses;
 
 namespace GateRally.Game.Play;
 
 public sealed partial class GamePlay
 {
-    /// <summary>Gates per level, levels 1 to 15.</summary>
-    private static readonly int[] CheckPointsPerLevel = [3, 4, 5, 6, 6, 7, 5, 9, 16, 16, 3, 3, 3, 3, 3];
-
     protected override void Created()
     {
         Clock.Scale = 1f;
@@ -17,13 +15,17 @@ public sealed partial class GamePlay
         Prefs.DeleteKey(PrefKeys.CoinsLevel);
 
         FillLevels();
-        var n = SavedLevel();
         var settings = Settings.Instance;
-        ActivateLevel(settings.TestingMode ? settings.LevelToLoad - 1 : n - 1);
-        if (n is >= 1 and <= Settings.TimedLevels)
+        PlayingLevel = CurrentLevel.Resolve(Prefs, settings);
+        IsLevelResolved = true;
+        if (!PlayingLevel.SavedIsNumber)
+            Log.Write($"level set-up: saved \"Level\" '{PlayingLevel.SavedText}' is not a number; playing level 1");
+        var n = PlayingLevel.Saved;
+        ActivateLevel(PlayingLevel.Played - 1);
+        if (n is >= 1 and <= CourseInfo.LevelCount)
         {
             LevelTime = settings.LevelsTime[n - 1];
-            Prefs.SetInt(PrefKeys.CheckPoint, CheckPointsPerLevel[n - 1]);
+            Prefs.SetInt(PrefKeys.CheckPoint, CourseInfo.GatesOf(n));
         }
 
         var dashboard = FindFirst<DashboardButton>();
@@ -33,7 +35,7 @@ public sealed partial class GamePlay
             dashboard.Click();
 
         ControlCanvas = FindWithTag("Player");
-        GamePlayCanvas = FindWithTag("UI");
+        GamePlayCanvas = FindWithTag(LevelOutcome.CanvasTag);
         if (GamePlayCanvas is null)
         {
             Log.Write("level set-up: no canvas tagged \"UI\"; panels, countdown and loading bar are off");
@@ -55,13 +57,7 @@ public sealed partial class GamePlay
 
     protected override void Started()
     {
-        var control = Prefs.GetString(PrefKeys.ControlType, "");
-        if (control == "Button")
-            SetSteering(tilt: false, wheel: false);
-        else if (control == "Tilt")
-            SetSteering(tilt: true, wheel: false);
-        else if (control == "Steering")
-            SetSteering(tilt: false, wheel: true);
+        ApplySavedControlType();
 
         if (Settings.Instance.UseTime)
             RunRoutine(LevelTimeDisplay(LevelTime));
@@ -80,16 +76,6 @@ public sealed partial class GamePlay
         }
 
         Levels.AddRange(parent.Children);
-    }
-
-    /// <summary>The saved level number; text that is not a number plays level 1 (the menus write digits only).</summary>
-    private int SavedLevel()
-    {
-        var text = Prefs.GetString(PrefKeys.Level, "1");
-        if (LevelNumber.TryParse(text, out var n))
-            return n;
-        Log.Write($"level set-up: saved \"Level\" '{text}' is not a number; playing level 1");
-        return 1;
     }
 
     private void ActivateLevel(int index)

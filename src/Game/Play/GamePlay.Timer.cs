@@ -61,17 +61,22 @@ public sealed partial class GamePlay
     /// <summary>The whole remaining time up to a minute (so 60 shows as 60), otherwise the seconds past the minute.</summary>
     private static int SecondsPart(int time) => time > 60 ? time % 60 : time;
 
-    // The texts a countdown can show repeat from level to level; each is made once.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), string> clockTexts = new();
+    private string ClockText(int minute, int seconds) => Runtime.Services.Get<ClockTexts>().For(minute, seconds);
 
-    private static string ClockText(int minute, int seconds)
+    /// <summary>The texts a countdown can show repeat from level to level; each is made once per run of the game.</summary>
+    private sealed class ClockTexts
     {
-        // A held countdown can run its minute counter down without end; past a bound, texts are not kept.
-        if (clockTexts.TryGetValue((minute, seconds), out var text))
+        private readonly Dictionary<(int, int), string> texts = new();
+
+        public string For(int minute, int seconds)
+        {
+            // A held countdown can run its minute counter down without end; past a bound, texts are not kept.
+            if (texts.TryGetValue((minute, seconds), out var text))
+                return text;
+            text = "0" + minute + (seconds < 10 ? ":0" : ":") + seconds;
+            if (texts.Count < 2048)
+                texts[(minute, seconds)] = text;
             return text;
-        text = "0" + minute + (seconds < 10 ? ":0" : ":") + seconds;
-        if (clockTexts.Count < 2048)
-            clockTexts[(minute, seconds)] = text;
-        return text;
+        }
     }
 }

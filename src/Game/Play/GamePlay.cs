@@ -40,6 +40,11 @@ public sealed partial class GamePlay : Component
 
     public Text? TimeDisplay;
 
+    /// <summary>The level this load plays, resolved by the creation step; valid once <see cref="IsLevelResolved"/>.</summary>
+    public CurrentLevel PlayingLevel { get; private set; }
+
+    public bool IsLevelResolved { get; private set; }
+
     /// <summary>Seconds allowed for the level; the builder's value stands for levels outside 1..15.</summary>
     public int LevelTime;
 
@@ -48,21 +53,28 @@ public sealed partial class GamePlay : Component
 
     public Text? TimeLeft;
 
-    private static GamePlay? _instance;
-
-    /// <summary>The level controller of the loaded scene, looked up once and kept while it lives.</summary>
+    /// <summary>The level controller of the current runtime's loaded scene, looked up once and kept while it lives.</summary>
     public static GamePlay? Instance
     {
         get
         {
-            if (_instance is null || !_instance.IsAlive)
-                _instance = GameRuntime.CurrentOrNull?.Scene.FindFirst<GamePlay>();
-            return _instance;
+            var runtime = GameRuntime.CurrentOrNull;
+            if (runtime is null)
+                return null;
+            var kept = runtime.Services.Get<Kept>();
+            if (kept.Value is null || !kept.Value.IsAlive)
+                kept.Value = runtime.Scene.FindFirst<GamePlay>();
+            return kept.Value;
         }
     }
 
+    private sealed class Kept
+    {
+        public GamePlay? Value;
+    }
+
     /// <summary>Direct child of the gameplay canvas by name, looked up now (null without a canvas).</summary>
-    private SceneObject? CanvasChild(string name) => FindWithTag("UI")?.FindChild(name);
+    private SceneObject? CanvasChild(string name) => LevelOutcome.Panel(this, name);
 
     private bool IsShown(string panel) => CanvasChild(panel)?.ActiveInHierarchy == true;
 

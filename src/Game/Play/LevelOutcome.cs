@@ -8,7 +8,13 @@ namespace GateRally.Game.Play;
 /// </summary>
 public static class LevelOutcome
 {
-    public static SceneObject? Panel(Component from, string name) => from.FindWithTag("UI")?.FindChild(name);
+    /// <summary>Tag of the gameplay canvas, whose direct children are the level's panels.</summary>
+    public const string CanvasTag = "UI";
+
+    /// <summary>A panel of the scene's gameplay canvas by name, looked up now (null without a canvas or panel).</summary>
+    public static SceneObject? Panel(Scene scene, string name) => scene.FindWithTag(CanvasTag)?.FindChild(name);
+
+    public static SceneObject? Panel(Component from, string name) => Panel(from.Scene, name);
 
     public static bool IsFailed(Component from) => Panel(from, "Fail")?.ActiveInHierarchy == true;
 

@@ -44,9 +44,6 @@ public class VehicleCamera : Vehicles.FollowCamera
         var starts = Find("StartLocations");
         if (starts is not null)
             LevelsPositions.AddRange(starts.Children);
-        if (!LevelNumber.TryParse(Prefs.GetString(PrefKeys.Level, "1"), out var n))
-            n = 1; // the level controller has logged the bad value and plays level 1
-
         b = Prefs.GetInt(PrefKeys.BikeIndex, 0);
         if (b < 0 || b >= Cars.Count)
         {
@@ -57,8 +54,7 @@ public class VehicleCamera : Vehicles.FollowCamera
 
         var car = Cars[b];
         car.SetActive(true);
-        var settings = Settings.Instance;
-        var k = settings.TestingMode ? settings.LevelToLoad : n;
+        var k = LevelOfThisLoad().Played;
         if (k < 1 || k > LevelsPositions.Count)
         {
             Log.Write(starts is null
@@ -69,6 +65,12 @@ public class VehicleCamera : Vehicles.FollowCamera
 
         PlaceAt(car, LevelsPositions[k - 1]);
     }
+
+    /// <summary>The level controller's resolved level; a scene without one (free driving) resolves it the same way.</summary>
+    private CurrentLevel LevelOfThisLoad() =>
+        Scene.FindFirst<GamePlay>() is { IsLevelResolved: true } controller
+            ? controller.PlayingLevel
+            : CurrentLevel.Resolve(Prefs, Settings.Instance);
 
     private bool ReportMissingBike(int b)
     {

@@ -14,7 +14,7 @@ public sealed partial class FreeDriveScene
     private static void BuildHud(Scene scene)
     {
         var canvas = scene.CreateObject("FreeDriveCanvas");
-        canvas.Tag = "UI";
+        canvas.Tag = LevelOutcome.CanvasTag;
         canvas.AddComponent(new Canvas());
 
         var strip = Panel(canvas, "Title Strip", TopLeft, new Vector2(150, 44), new Vector2(260, 56), StripBack);
@@ -30,7 +30,7 @@ public sealed partial class FreeDriveScene
         dashboard.SceneObject.AddComponent(new DashboardButton());
         // Until the free-driving panel arrives, a way back to the start screen (Esc does the same).
         var menu = Button(canvas, "Menu", "Menu", TopRight, new Vector2(-68, 52), new Vector2(108, 72), Quiet);
-        menu.AddListener(() => scene.Runtime.LoadScene(0));
+        menu.AddListener(() => scene.Runtime.LoadScene(GameScenes.MainMenu));
         menu.SceneObject.AddComponent(new BackKeyPress());
 
         var controls = scene.CreateObject("DrivingControls");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Game.World;
+using GateRally.Game.Courses;
 
 namespace GateRally.Game.Scenes;
 
@@ -24,7 +25,7 @@ public sealed partial class FreeDriveScene : SceneRecipe
     private const float AvenueWidth = 12f;
 
     /// <summary>Start markers for levels 1..15, all on the start point: the camera's placement reads whichever "Level" holds.</summary>
-    public const int StartMarkers = 15;
+    public const int StartMarkers = CourseInfo.LevelCount;
 
     public override void Build(Scene scene, object? prepared)
     {

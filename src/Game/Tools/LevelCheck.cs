@@ -3,6 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Game.Courses;
 using GateRally.Game.Core;
+using GateRally.Game.Play;
 
 namespace GateRally.Game.Tools;
 
@@ -79,5 +80,5 @@ public static class LevelCheck
     }
 
     private static bool PanelActive(Scene scene, string name) =>
-        scene.FindWithTag("UI")?.FindChild(name)?.ActiveSelf == true;
+        LevelOutcome.Panel(scene, name)?.ActiveSelf == true;
 }

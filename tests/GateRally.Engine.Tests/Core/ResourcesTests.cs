@@ -1,47 +1,47 @@
 using GateRally.Engine.Assets;
+using GateRally.Engine.Hosting;
 
 namespace GateRally.Engine.Tests.Core;
 
-/// <summary>The content folder is static, so every test that moves it runs in this one collection.</summary>
-[CollectionDefinition("Resources", DisableParallelization = true)]
-public sealed class ResourcesCollection
+/// <summary>A runtime whose content folder is a fresh temporary folder; made inside each test, on its thread.</summary>
+internal sealed class ContentFixture : IDisposable
 {
-}
-
-[Collection("Resources")]
-public sealed class ResourcesTests : IDisposable
-{
-    private readonly string previousRoot = Resources.ContentRoot;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "gate-rally-content-" + Guid.NewGuid().ToString("N"));
-
-    public ResourcesTests()
+    public ContentFixture()
     {
-        Directory.CreateDirectory(folder);
-        Resources.ContentRoot = folder;
+        Directory.CreateDirectory(Folder);
+        Host = new HeadlessHost(new SceneList());
+        Resources.ContentRoot = Folder;
     }
+
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "gate-rally-content-" + Guid.NewGuid().ToString("N"));
+    public HeadlessHost Host { get; }
+
+    public void Write(string name, string json) => File.WriteAllText(Path.Combine(Folder, name + ".json"), json);
 
     public void Dispose()
     {
-        Resources.ContentRoot = previousRoot;
-        Directory.Delete(folder, recursive: true);
+        Host.Dispose();
+        Directory.Delete(Folder, recursive: true);
     }
+}
 
+public sealed class ResourcesTests
+{
     public sealed class Tuning
     {
         public int Coins;
         public string Name = "";
     }
 
-    private void Write(string name, string json) => File.WriteAllText(Path.Combine(folder, name + ".json"), json);
-
     [Fact]
     public void Load_ReadsOnce_AndSharesTheInstance()
     {
-        Write("Settings", """{ "Coins": 50, "Name": "base", }""");
+        using var content = new ContentFixture();
+        content.Write("Settings", """{ "Coins": 50, "Name": "base", }""");
         var before = Resources.LoadCount;
 
         var first = Resources.Load<Tuning>("Settings");
-        File.Delete(Path.Combine(folder, "Settings.json"));
+        File.Delete(Path.Combine(content.Folder, "Settings.json"));
         var second = Resources.Load<Tuning>("Settings");
 
         Assert.Same(first, second);
@@ -52,9 +52,10 @@ public sealed class ResourcesTests : IDisposable
     [Fact]
     public void Load_MissingFile_ThrowsNamingTheFile()
     {
+        using var content = new ContentFixture();
         var e = Assert.Throws<AssetException>(() => Resources.Load<Tuning>("Bike"));
 
-        Assert.Contains(Path.Combine(folder, "Bike.json"), e.Message);
+        Assert.Contains(Path.Combine(content.Folder, "Bike.json"), e.Message);
     }
 
     [Theory]
@@ -65,7 +66,8 @@ public sealed class ResourcesTests : IDisposable
     [InlineData("[1, 2]")]
     public void Load_MalformedFile_ThrowsNamingTheFile(string json)
     {
-        Write("Broken", json);
+        using var content = new ContentFixture();
+        content.Write("Broken", json);
 
         var e = Assert.Throws<AssetException>(() => Resources.Load<Tuning>("Broken"));
 
@@ -78,19 +80,64 @@ public sealed class ResourcesTests : IDisposable
     [InlineData("")]
     public void Load_NameLeavingTheContentFolder_IsRefused(string name)
     {
+        using var content = new ContentFixture();
         Assert.Throws<AssetException>(() => Resources.Load<Tuning>(name));
     }
 
     [Fact]
     public void ContentRootChange_ForgetsLoadedAssets()
     {
-        Write("Settings", """{ "Coins": 1 }""");
+        using var content = new ContentFixture();
+        content.Write("Settings", """{ "Coins": 1 }""");
         var first = Resources.Load<Tuning>("Settings");
-        Write("Settings", """{ "Coins": 2 }""");
+        content.Write("Settings", """{ "Coins": 2 }""");
 
-        Resources.ContentRoot = folder;
+        Resources.ContentRoot = content.Folder;
 
         Assert.Equal(2, Resources.Load<Tuning>("Settings").Coins);
         Assert.Equal(1, first.Coins);
+    }
+}
+
+/// <summary>The content folder and the cache are the runtime's own; without a runtime nothing is kept.</summary>
+public sealed class ResourcesOwnershipTests
+{
+    public sealed class Tuning
+    {
+        public int Coins;
+    }
+
+    [Fact]
+    public void TwoRuntimes_EachReadTheirOwnContentFolder()
+    {
+        using var a = new ContentFixture();
+        a.Write("Settings", """{ "Coins": 1 }""");
+        using var b = new ContentFixture();
+        b.Write("Settings", """{ "Coins": 2 }""");
+
+        Assert.Equal(2, Resources.Load<Tuning>("Settings").Coins);
+        a.Host.Step();
+        Assert.Equal(a.Folder, Resources.ContentRoot);
+        Assert.Equal(1, Resources.Load<Tuning>("Settings").Coins);
+    }
+
+    [Fact]
+    public void WithoutARuntime_TheProgramsContentIsRead_AndTheFolderCannotMove()
+    {
+        using var other = new ContentFixture();
+        string? root = null;
+        Exception? moving = null;
+        // A thread of its own: no runtime has ever run there.
+        var bare = new Thread(() =>
+        {
+            root = Resources.ContentRoot;
+            moving = Record.Exception(() => Resources.ContentRoot = Path.GetTempPath());
+        });
+        bare.Start();
+        bare.Join();
+
+        Assert.Equal(Resources.DefaultContentRoot, root);
+        Assert.IsType<InvalidOperationException>(moving);
+        Assert.Equal(other.Folder, Resources.ContentRoot);
     }
 }

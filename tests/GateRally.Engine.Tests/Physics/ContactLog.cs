@@ -5,7 +5,6 @@ namespace GateRally.Engine.Tests.Physics;
 /// <summary>Records the trigger entries and collisions its object is told about; optional hooks act on them.</summary>
 internal sealed class ContactLog : Component
 {
-    // Pre-sized so that the allocation test measures the physics, not this log.
     public readonly List<Collider> Triggers = new(64);
     public readonly List<Collision> Collisions = new(64);
     public Action<ContactLog, Collider>? OnTrigger;

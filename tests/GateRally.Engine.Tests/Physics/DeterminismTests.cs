@@ -5,7 +5,7 @@ using static GateRally.Engine.Tests.Physics.PhysicsScene;
 
 namespace GateRally.Engine.Tests.Physics;
 
-/// <summary>Robustness: the same scripted scene gives the same result, and stepping allocates nothing.</summary>
+/// <summary>Robustness: the same scripted scene gives the same result (allocation per step is measured by the bench).</summary>
 public sealed class DeterminismTests
 {
     /// <summary>A stack of tumbling crates, a car pushed through a trigger into them, and a sliding barrier.</summary>
@@ -64,39 +64,5 @@ public sealed class DeterminismTests
         Assert.Equal(a, b);
         Assert.True(first[^1].Log().Triggers.Count == 1, "the car went through the zone once");
         Assert.NotEmpty(first[^1].Log().Collisions);
-    }
-
-    [Fact]
-    public void SteppingWithContactsAndTriggerEntries_AllocatesNothing()
-    {
-        var objects = new List<SceneObject>();
-        using var host = Pile(objects);
-        var car = objects[^1];
-        var log = car.Log();
-        var physics = host.Scene.Physics;
-
-        // Each round puts the car back before the zone: a new ground contact and a new zone entry.
-        void Round(int steps)
-        {
-            car.Body().Teleport(new Vector3(-6, 0.55f, 0), Quaternion.Identity);
-            car.Body().Velocity = new Vector3(6, 0, 0);
-            for (var i = 0; i < steps; i++)
-            {
-                physics.Step(GameClock.FixedDelta);
-                physics.DispatchEvents();
-            }
-        }
-
-        host.StepSeconds(8f); // the pile settles and sleeps
-        Round(40); // the first rounds grow the caches
-        Round(40);
-        var entries = log.Triggers.Count;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var r = 0; r < 3; r++)
-            Round(40);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(entries + 3, log.Triggers.Count);
-        Assert.True(allocated == 0, $"120 steps allocated {allocated} bytes");
     }
 }

@@ -1,27 +1,20 @@
+using GateRally.Engine;
 using GateRally.Engine.Assets;
+using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
+using GateRally.Game.Tests.Fixtures;
 
 namespace GateRally.Game.Tests.Core;
 
-public sealed class SettingsTests : IDisposable
+/// <summary>Each test runs its own runtime, which reads the shipped content unless the test moves its folder.</summary>
+public sealed class SettingsTests
 {
-    private static readonly string ShippedContent = Path.Combine(AppContext.BaseDirectory, "content");
-
-    public SettingsTests()
-    {
-        Resources.ContentRoot = ShippedContent;
-        Settings.Substitute(null);
-    }
-
-    public void Dispose()
-    {
-        Resources.ContentRoot = ShippedContent;
-        Settings.Substitute(null);
-    }
+    private static HeadlessHost Runtime() => new(new SceneList());
 
     [Fact]
     public void Instance_TwoAccesses_LoadTheAssetOnce()
     {
+        using var host = Runtime();
         var before = Resources.LoadCount;
         var first = Settings.Instance;
         var second = Settings.Instance;
@@ -33,6 +26,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void ShippedAsset_HasATimeForEveryLevel_AndTheAuthoredSwitches()
     {
+        using var host = Runtime();
         var s = Settings.Instance;
 
         Assert.Equal(15, s.TotalLevels);
@@ -52,6 +46,7 @@ public sealed class SettingsTests : IDisposable
     {
         var empty = Path.Combine(Path.GetTempPath(), "gate-rally-no-settings-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(empty);
+        using var host = Runtime();
         try
         {
             Resources.ContentRoot = empty;
@@ -74,6 +69,7 @@ public sealed class SettingsTests : IDisposable
     {
         var folder = Path.Combine(Path.GetTempPath(), "gate-rally-bad-settings-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        using var host = Runtime();
         try
         {
             File.WriteAllText(Path.Combine(folder, "Settings.json"), json);
@@ -88,5 +84,25 @@ public sealed class SettingsTests : IDisposable
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+}
+
+/// <summary>A configuration put in place belongs to one runtime; another runtime in the process reads its own.</summary>
+public sealed class SettingsOwnershipTests
+{
+    [Fact]
+    public void Substitute_ChangesOnlyItsOwnRuntime()
+    {
+        using var first = new HeadlessHost(new SceneList());
+        var fixture = FixtureSettings.Create();
+        Settings.Substitute(first.Runtime, fixture);
+        Assert.Same(fixture, Settings.Instance);
+
+        using var second = new HeadlessHost(new SceneList());
+        Assert.NotSame(fixture, Settings.Instance);
+        Assert.Equal(GateRally.Game.Courses.CourseInfo.LevelCount, Settings.Instance.LevelsTime.Count);
+
+        first.Step();
+        Assert.Same(fixture, Settings.Instance);
     }
 }

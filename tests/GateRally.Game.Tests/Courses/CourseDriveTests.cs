@@ -5,12 +5,14 @@ using Xunit.Abstractions;
 
 namespace GateRally.Game.Tests.Courses;
 
-/// <summary>Every level of both courses can be driven to its finish by the autopilot within its time limit.</summary>
-public sealed class CourseDriveTests(ITestOutputHelper output)
+/// <summary>
+/// One level of a course can be driven to its finish by the autopilot within its time limit. One class per level
+/// below, because the runner runs classes side by side and the cases of one class one after another.
+/// </summary>
+public abstract class CourseDrive(Course course, int level, ITestOutputHelper output)
 {
-    [Theory]
-    [MemberData(nameof(CourseLevels.All), MemberType = typeof(CourseLevels))]
-    public void Level_DrivenByAutopilot_CompletesWithinItsTime(Course course, int level)
+    [Fact]
+    public void Level_DrivenByAutopilot_CompletesWithinItsTime()
     {
         var run = LevelCheck.RunLevel(course, level);
         output.WriteLine(LevelCheck.Describe(run));
@@ -18,6 +20,48 @@ public sealed class CourseDriveTests(ITestOutputHelper output)
         Assert.True(run.Outcome == "complete", $"{LevelCheck.Describe(run)}: the level must end on the Complete panel");
         Assert.True(run.Seconds <= run.TimeLimit, $"{LevelCheck.Describe(run)}: the autopilot must finish inside the level's time");
         Assert.True(run.NextUnlocked, $"the finish of level {level} must write \"Level{level + 1}\" = \"unlocked\"");
+    }
+}
+
+public sealed class City01(ITestOutputHelper o) : CourseDrive(Course.City, 1, o);
+public sealed class City02(ITestOutputHelper o) : CourseDrive(Course.City, 2, o);
+public sealed class City03(ITestOutputHelper o) : CourseDrive(Course.City, 3, o);
+public sealed class City04(ITestOutputHelper o) : CourseDrive(Course.City, 4, o);
+public sealed class City05(ITestOutputHelper o) : CourseDrive(Course.City, 5, o);
+public sealed class City06(ITestOutputHelper o) : CourseDrive(Course.City, 6, o);
+public sealed class City07(ITestOutputHelper o) : CourseDrive(Course.City, 7, o);
+public sealed class City08(ITestOutputHelper o) : CourseDrive(Course.City, 8, o);
+public sealed class City09(ITestOutputHelper o) : CourseDrive(Course.City, 9, o);
+public sealed class City10(ITestOutputHelper o) : CourseDrive(Course.City, 10, o);
+public sealed class City11(ITestOutputHelper o) : CourseDrive(Course.City, 11, o);
+public sealed class City12(ITestOutputHelper o) : CourseDrive(Course.City, 12, o);
+public sealed class City13(ITestOutputHelper o) : CourseDrive(Course.City, 13, o);
+public sealed class City14(ITestOutputHelper o) : CourseDrive(Course.City, 14, o);
+public sealed class City15(ITestOutputHelper o) : CourseDrive(Course.City, 15, o);
+public sealed class Stunt01(ITestOutputHelper o) : CourseDrive(Course.Stunt, 1, o);
+public sealed class Stunt02(ITestOutputHelper o) : CourseDrive(Course.Stunt, 2, o);
+public sealed class Stunt03(ITestOutputHelper o) : CourseDrive(Course.Stunt, 3, o);
+public sealed class Stunt04(ITestOutputHelper o) : CourseDrive(Course.Stunt, 4, o);
+public sealed class Stunt05(ITestOutputHelper o) : CourseDrive(Course.Stunt, 5, o);
+public sealed class Stunt06(ITestOutputHelper o) : CourseDrive(Course.Stunt, 6, o);
+public sealed class Stunt07(ITestOutputHelper o) : CourseDrive(Course.Stunt, 7, o);
+public sealed class Stunt08(ITestOutputHelper o) : CourseDrive(Course.Stunt, 8, o);
+public sealed class Stunt09(ITestOutputHelper o) : CourseDrive(Course.Stunt, 9, o);
+public sealed class Stunt10(ITestOutputHelper o) : CourseDrive(Course.Stunt, 10, o);
+public sealed class Stunt11(ITestOutputHelper o) : CourseDrive(Course.Stunt, 11, o);
+public sealed class Stunt12(ITestOutputHelper o) : CourseDrive(Course.Stunt, 12, o);
+public sealed class Stunt13(ITestOutputHelper o) : CourseDrive(Course.Stunt, 13, o);
+public sealed class Stunt14(ITestOutputHelper o) : CourseDrive(Course.Stunt, 14, o);
+public sealed class Stunt15(ITestOutputHelper o) : CourseDrive(Course.Stunt, 15, o);
+
+/// <summary>Every level of both courses has a drive above, and the level times suit the countdown.</summary>
+public sealed class CourseDriveTests
+{
+    [Fact]
+    public void EveryLevelOfBothCourses_HasItsOwnDrive()
+    {
+        var drives = typeof(CourseDrive).Assembly.GetTypes().Count(t => t.IsSubclassOf(typeof(CourseDrive)) && !t.IsAbstract);
+        Assert.Equal(CourseLevels.All().Count(), drives);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using GateRally.Engine.Hosting;
 using GateRally.Game.Tools;
 using GateRally.Game.Courses;
 using GateRally.Game.Core;
+using GateRally.Game.Play;
 
 namespace GateRally.Game.Tests.Courses;
 
@@ -21,7 +22,7 @@ public static class CourseLevels
     public static HeadlessHost Start(Course course, int level, bool autopilot = false)
     {
         var host = new HeadlessHost(GameScenes.Create());
-        host.Store.SetString(PrefKeys.Level, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));
         host.Store.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(course));
         if (autopilot)
             Autopilot.Attach(host.Runtime);
@@ -31,5 +32,5 @@ public static class CourseLevels
 
     /// <summary>Whether the gameplay canvas shows the named panel ("Complete", "Fail").</summary>
     public static bool PanelShown(HeadlessHost host, string name) =>
-        host.Scene.FindWithTag("UI")?.FindChild(name)?.ActiveSelf == true;
+        LevelOutcome.Panel(host.Scene, name)?.ActiveSelf == true;
 }

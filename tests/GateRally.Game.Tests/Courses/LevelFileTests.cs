@@ -1,5 +1,9 @@
+using GateRally.Engine;
+using GateRally.Engine.Hosting;
 using GateRally.Engine.Assets;
 using GateRally.Game.Courses;
+using GateRally.Game.Tests.Fixtures;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Tests.Courses;
 
@@ -18,7 +22,6 @@ public sealed class LevelFileTests : IDisposable
         """;
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "gate-rally-levels-" + Guid.NewGuid().ToString("N"));
-    private readonly string savedRoot = Resources.ContentRoot;
 
     public LevelFileTests()
     {
@@ -27,7 +30,6 @@ public sealed class LevelFileTests : IDisposable
 
     public void Dispose()
     {
-        Resources.ContentRoot = savedRoot;
         Directory.Delete(folder, recursive: true);
     }
 
@@ -42,9 +44,15 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
-    public void GateTable_IsTheLevelControllersTable()
+    public void GateTable_IsWhatTheLevelControllerWrites()
     {
-        Assert.Equal([3, 4, 5, 6, 6, 7, 5, 9, 16, 16, 3, 3, 3, 3, 3], CourseInfo.GateCounts);
+        for (var n = 1; n <= CourseInfo.LevelCount; n++)
+        {
+            using var scene = new LevelScene();
+            scene.Prefs.SetString(PrefKeys.Level, LevelNumber.Format(n));
+            scene.Start();
+            Assert.True(CourseInfo.GatesOf(n) == scene.Prefs.GetInt(PrefKeys.CheckPoint), $"level {n}: the controller writes the gate count the level file is checked against");
+        }
     }
 
     [Fact]
@@ -112,6 +120,7 @@ public sealed class LevelFileTests : IDisposable
     [Fact]
     public void MissingFile_IsRefusedNamingTheFile()
     {
+        using var host = new HeadlessHost(new SceneList());
         Resources.ContentRoot = folder;
 
         var e = Assert.Throws<AssetException>(() => LevelLoader.Load(Course.Stunt, 4));
@@ -122,6 +131,8 @@ public sealed class LevelFileTests : IDisposable
     private CourseLevel LoadFixture(string text)
     {
         File.WriteAllText(Path.Combine(folder, "levels", "city-01.json"), text);
+        // The content folder is the runtime's own; the level is read while this one runs.
+        using var host = new HeadlessHost(new SceneList());
         Resources.ContentRoot = folder;
         return LevelLoader.Load(Course.City, 1);
     }

@@ -8,15 +8,12 @@ using GateRally.Game.Tests.Fixtures;
 namespace GateRally.Game.Tests.Courses;
 
 /// <summary>A themed mode bought in the career menu dresses the stunt course; any other mode keeps each level's look.</summary>
-public sealed class ModeThemeTests : IDisposable
+public sealed class ModeThemeTests
 {
-    public ModeThemeTests() => Settings.Substitute(FixtureSettings.Create());
-
-    public void Dispose() => Settings.Substitute(null);
-
     private static HeadlessHost Course(int index, string? mode, string level = "1")
     {
         var host = new HeadlessHost(GameScenes.Create());
+        Settings.Substitute(host.Runtime, FixtureSettings.Create());
         if (mode is not null)
             host.Store.SetString("Mode", mode);
         host.Store.SetString(PrefKeys.Level, level);

@@ -16,8 +16,8 @@ public sealed class CareerMenu : IDisposable
     public CareerMenu(Settings? settings = null, Action<HeadlessHost>? before = null, int seed = 12345, SceneList? scenes = null, bool online = false)
     {
         Settings = settings ?? FixtureSettings.Create();
-        Settings.Substitute(Settings);
         Host = new HeadlessHost(scenes ?? GameScenes.Create(), seed: seed);
+        Settings.Substitute(Host.Runtime, Settings);
         if (online)
             Host.Runtime.Platform.NetworkProbe = static () => NetworkReachability.ReachableViaLocalArea;
         before?.Invoke(Host);
@@ -78,6 +78,5 @@ public sealed class CareerMenu : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Settings.Substitute(null);
     }
 }

@@ -14,7 +14,8 @@ namespace GateRally.Game.Tests.Fixtures;
 /// <summary>
 /// A small level scene on the headless host: the real gameplay canvas, a fixture "Levels" and "StartLocations",
 /// a few vehicles, the follow camera and a ground, plus whatever course content a test adds. Also a bare main
-/// menu at index 0 so the ways out of a level have somewhere to go. Static state is restored on dispose.
+/// menu at index 0 so the ways out of a level have somewhere to go. Settings, steering and camera choice are
+/// this runtime's own.
 /// </summary>
 public sealed class LevelScene : IDisposable
 {
@@ -24,20 +25,16 @@ public sealed class LevelScene : IDisposable
     public static readonly Vector3 Away = new(-400f, 0f, -400f);
 
     private readonly LevelSceneOptions options;
-    private readonly float savedDistance = VehicleCameraConfig.Instance.Distance;
-    private readonly float savedHeight = VehicleCameraConfig.Instance.Height;
 
     public LevelScene(LevelSceneOptions? options = null, Settings? settings = null, SceneRecipe? menu = null)
     {
         this.options = options ?? new LevelSceneOptions();
         Settings = settings ?? FixtureSettings.Create();
-        Settings.Substitute(Settings);
-        VehicleInputSettings.TiltSteering = false;
-        VehicleInputSettings.WheelSteering = false;
         var scenes = new SceneList()
             .Add(MenuIndex, "Main Menu", menu ?? new DelegateRecipe(_ => { }))
             .Add(this.options.BuildIndex, this.options.SceneName, Build);
         Host = new HeadlessHost(scenes);
+        Settings.Substitute(Host.Runtime, Settings);
     }
 
     public HeadlessHost Host { get; }
@@ -86,15 +83,7 @@ public sealed class LevelScene : IDisposable
         Step(frames);
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Settings.Substitute(null);
-        VehicleInputSettings.TiltSteering = false;
-        VehicleInputSettings.WheelSteering = false;
-        VehicleCameraConfig.Instance.Distance = savedDistance;
-        VehicleCameraConfig.Instance.Height = savedHeight;
-    }
+    public void Dispose() => Host.Dispose();
 
     private void Build(Scene scene)
     {

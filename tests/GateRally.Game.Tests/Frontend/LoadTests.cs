@@ -16,11 +16,11 @@ public sealed class LoadTests : IDisposable
 
     public LoadTests()
     {
-        Settings.Substitute(FixtureSettings.Create());
         var scenes = new SceneList()
             .Add(GameScenes.FreeDrive, "Free Drive", next)
             .Add(GameScenes.Loading, "Loading", new LoadingScene());
         host = new HeadlessHost(scenes);
+        Settings.Substitute(host.Runtime, FixtureSettings.Create());
         host.Runtime.LoadMode = LoadMode.Background;
         host.Start(GameScenes.Loading);
     }
@@ -29,7 +29,6 @@ public sealed class LoadTests : IDisposable
     {
         next.Dispose();
         host.Dispose();
-        Settings.Substitute(null);
     }
 
     private Image Bar => host.Scene.FindFirst<Load>()!.LoadingBar!;

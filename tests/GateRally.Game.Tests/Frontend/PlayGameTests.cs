@@ -11,15 +11,12 @@ using GateRally.Game.Tests.Fixtures;
 namespace GateRally.Game.Tests.Frontend;
 
 /// <summary>The main menu of the real scene list: what it writes when it opens, what it shows, where each button leads.</summary>
-public sealed class PlayGameTests : IDisposable
+public sealed class PlayGameTests
 {
-    public PlayGameTests() => Settings.Substitute(FixtureSettings.Create());
-
-    public void Dispose() => Settings.Substitute(null);
-
     private static HeadlessHost Menu(Action<HeadlessHost>? before = null, SceneList? scenes = null)
     {
         var host = new HeadlessHost(scenes ?? GameScenes.Create());
+        Settings.Substitute(host.Runtime, FixtureSettings.Create());
         before?.Invoke(host);
         host.Start(GameScenes.MainMenu);
         host.Step();

@@ -206,8 +206,7 @@ public class LevelFlowTests
     public void ControlButton_SavesTheChoice_AndSteersAtOnce(string button, bool tilt, bool wheel)
     {
         using var level = new LevelScene().Start();
-        VehicleInputSettings.TiltSteering = !tilt;
-        VehicleInputSettings.WheelSteering = !wheel;
+        VehicleInputSettings.Control = tilt ? ControlType.Steering : ControlType.Tilt;
 
         level.Host.Press(level.Panel("Pause"));
         level.Host.Press(level.Canvas.FindPath("PauseScreen/Controls/" + button)!);

@@ -129,8 +129,7 @@ public class LevelSetupTests
     {
         using var level = new LevelScene();
         level.Prefs.SetString("ControlType", saved);
-        VehicleInputSettings.TiltSteering = !tilt;
-        VehicleInputSettings.WheelSteering = !wheel;
+        VehicleInputSettings.Control = tilt ? ControlType.Steering : ControlType.Tilt;
 
         level.Start();
 
@@ -147,12 +146,12 @@ public class LevelSetupTests
         using var level = new LevelScene();
         if (saved is not null)
             level.Prefs.SetString("ControlType", saved);
-        VehicleInputSettings.TiltSteering = true;
-        VehicleInputSettings.WheelSteering = true;
+        VehicleInputSettings.Control = ControlType.Tilt;
 
         level.Start();
 
-        Assert.True(VehicleInputSettings.TiltSteering && VehicleInputSettings.WheelSteering, "an unknown control type changes no flag");
+        Assert.Equal(ControlType.Tilt, VehicleInputSettings.Control);
+        Assert.True(VehicleInputSettings.TiltSteering && !VehicleInputSettings.WheelSteering, "an unknown control type changes no flag");
     }
 
     [Fact]

@@ -12,22 +12,14 @@ using GateRally.Vehicles;
 namespace GateRally.Game.Tests.World;
 
 /// <summary>The free-driving map as the game loads it (scene 1 of the real scene list).</summary>
-public sealed class FreeDriveTests : IDisposable
+public sealed class FreeDriveTests
 {
-    private const int FreeDrive = 1;
+    private const int FreeDrive = GameScenes.FreeDrive;
 
-    public FreeDriveTests()
-    {
-        Settings.Substitute(FixtureSettings.Create());
-        VehicleInputSettings.TiltSteering = false;
-        VehicleInputSettings.WheelSteering = false;
-    }
-
-    public void Dispose() => Settings.Substitute(null);
-
-    private static HeadlessHost Load(int bike = 0, string level = "1")
+    private static HeadlessHost Load(int bike = 0, string level = "1", Settings? settings = null)
     {
         var host = new HeadlessHost(GameScenes.Create());
+        Settings.Substitute(host.Runtime, settings ?? FixtureSettings.Create());
         host.Store.SetInt(PrefKeys.BikeIndex, bike);
         host.Store.SetString(PrefKeys.Level, level);
         host.Start(FreeDrive);
@@ -84,8 +76,7 @@ public sealed class FreeDriveTests : IDisposable
     {
         var settings = FixtureSettings.Create();
         settings.StartLocation = startLocation;
-        Settings.Substitute(settings);
-        using var host = Load(bike, level);
+        using var host = Load(bike, level, settings);
 
         host.StepSeconds(3f);
 

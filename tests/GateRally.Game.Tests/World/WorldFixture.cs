@@ -11,7 +11,7 @@ namespace GateRally.Game.Tests.World;
 
 /// <summary>
 /// A headless scene built by a test's own builder on a flat 400 m ground (top at y = 0), started and stepped
-/// once so the physics world holds every collider. Settings are the fixture's; static state is restored on dispose.
+/// once so the physics world holds every collider. Settings are the fixture's, for this runtime only.
 /// </summary>
 public sealed class WorldFixture : IDisposable
 {
@@ -22,16 +22,15 @@ public sealed class WorldFixture : IDisposable
 
     public static WorldFixture Create(Action<Scene> build, bool withGround = true, Settings? settings = null)
     {
-        Settings.Substitute(settings ?? FixtureSettings.Create());
-        VehicleInputSettings.TiltSteering = false;
-        VehicleInputSettings.WheelSteering = false;
         var scenes = new SceneList().Add(0, "World Fixture", scene =>
         {
             if (withGround)
                 WorldKit.Ground(scene, null, Vector3.Zero, new Vector2(400f), WorldKit.Grass);
             build(scene);
         });
-        var host = new HeadlessHost(scenes).Start(0);
+        var host = new HeadlessHost(scenes);
+        Settings.Substitute(host.Runtime, settings ?? FixtureSettings.Create());
+        host.Start(0);
         host.Step();
         return new WorldFixture(host);
     }
@@ -59,9 +58,5 @@ public sealed class WorldFixture : IDisposable
         return MathF.Abs(local.X) <= half.X + 1e-4f && MathF.Abs(local.Z) <= half.Z + 1e-4f;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Settings.Substitute(null);
-    }
+    public void Dispose() => Host.Dispose();
 }

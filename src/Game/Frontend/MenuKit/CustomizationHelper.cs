@@ -11,7 +11,11 @@ namespace GateRally.Game.Frontend.MenuKit;
 /// </summary>
 public sealed class CustomizationHelper : Component
 {
-    public static CustomizationHelper Instance { get; private set; } = null!;
+    public static CustomizationHelper Instance
+    {
+        get => SceneSingle<CustomizationHelper>.Get()!;
+        private set => SceneSingle<CustomizationHelper>.Set(value);
+    }
 
     protected override void Created() => Instance = this;
 

@@ -1,4 +1,5 @@
 using GateRally.Engine;
+using GateRally.Game.Core;
 using GateRally.Engine.Widgets;
 
 namespace GateRally.Game.Frontend.MenuKit;
@@ -10,7 +11,11 @@ namespace GateRally.Game.Frontend.MenuKit;
 public sealed class DataLoader : Component
 {
     /// <summary>The single instance of the loaded menu scene; set when the component is created.</summary>
-    public static DataLoader Instance { get; private set; } = null!;
+    public static DataLoader Instance
+    {
+        get => SceneSingle<DataLoader>.Get()!;
+        private set => SceneSingle<DataLoader>.Set(value);
+    }
 
     public SceneObject StaticCamera = null!;
     public SceneObject DynamicCamera = null!;

@@ -11,7 +11,11 @@ namespace GateRally.Game.Frontend.MenuKit;
 /// </summary>
 public sealed class FunctionalityHelper : Component
 {
-    public static FunctionalityHelper Instance { get; private set; } = null!;
+    public static FunctionalityHelper Instance
+    {
+        get => SceneSingle<FunctionalityHelper>.Get()!;
+        private set => SceneSingle<FunctionalityHelper>.Set(value);
+    }
 
     protected override void Created() => Instance = this;
 

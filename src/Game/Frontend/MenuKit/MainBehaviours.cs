@@ -22,7 +22,11 @@ public sealed partial class MainBehaviours : Component
 
     public const string AudioOff = "Off";
 
-    public static MainBehaviours Instance { get; private set; } = null!;
+    public static MainBehaviours Instance
+    {
+        get => SceneSingle<MainBehaviours>.Get()!;
+        private set => SceneSingle<MainBehaviours>.Set(value);
+    }
 
     /// <summary>Page <see cref="More"/> opens: the maker's other games.</summary>
     public string DeveloperPage { get; set; } = "https://gate-rally.example/games";

@@ -10,7 +10,11 @@ namespace GateRally.Game.Frontend.MenuKit;
 /// </summary>
 public sealed class UI_Manager : Engine.Component
 {
-    public static UI_Manager Instance { get; private set; } = null!;
+    public static UI_Manager Instance
+    {
+        get => SceneSingle<UI_Manager>.Get()!;
+        private set => SceneSingle<UI_Manager>.Set(value);
+    }
 
     /// <summary>False when the layout broke the kit's contract: the fault was logged and nothing was wired.</summary>
     public bool IsSetUp { get; private set; }

@@ -15,11 +15,10 @@ public sealed class ControlChoiceHighlight : Component
 
     protected override void Tick()
     {
-        var tilt = VehicleInputSettings.TiltSteering;
-        var wheel = !tilt && VehicleInputSettings.WheelSteering;
-        Paint(TiltChoice, tilt);
-        Paint(SteeringChoice, wheel);
-        Paint(ButtonChoice, !tilt && !wheel);
+        var control = VehicleInputSettings.Control;
+        Paint(TiltChoice, control == ControlType.Tilt);
+        Paint(SteeringChoice, control == ControlType.Steering);
+        Paint(ButtonChoice, control == ControlType.Button);
     }
 
     private void Paint(Button? button, bool chosen)
