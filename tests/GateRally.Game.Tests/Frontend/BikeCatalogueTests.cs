@@ -1,4 +1,6 @@
+using GateRally.Engine;
 using GateRally.Engine.Assets;
+using GateRally.Engine.Hosting;
 using GateRally.Game.Frontend;
 using GateRally.Game.World;
 
@@ -10,6 +12,7 @@ public sealed class BikeCatalogueTests
     [Fact]
     public void ShippedCatalogue_IsTheFleetInOrder_WithDistinctNames_AndPricesGrowingFromZero()
     {
+        using var host = new HeadlessHost(new SceneList()); // the catalogue is kept per runtime
         var bikes = Bike.Instance.bikesStructs;
 
         Assert.Equal(VehicleFleet.Names, bikes.Select(b => b.bikeBody));
@@ -32,7 +35,7 @@ public sealed class BikeCatalogueTests
     public void FaultyCatalogue_IsAnErrorNamingTheFile(string? text, string fault)
     {
         var folder = Directory.CreateTempSubdirectory("gate-rally-bike-").FullName;
-        var saved = Resources.ContentRoot;
+        using var host = new HeadlessHost(new SceneList()); // the content folder belongs to a runtime
         try
         {
             if (text is not null)
@@ -46,7 +49,6 @@ public sealed class BikeCatalogueTests
         }
         finally
         {
-            Resources.ContentRoot = saved;
             Directory.Delete(folder, recursive: true);
         }
     }

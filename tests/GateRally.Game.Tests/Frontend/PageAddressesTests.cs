@@ -1,4 +1,6 @@
+using GateRally.Engine;
 using GateRally.Engine.Assets;
+using GateRally.Engine.Hosting;
 using GateRally.Game.Frontend;
 
 namespace GateRally.Game.Tests.Frontend;
@@ -6,16 +8,11 @@ namespace GateRally.Game.Tests.Frontend;
 /// <summary>The page addresses file: a missing, malformed or incomplete one stops with an error that names it.</summary>
 public sealed class PageAddressesTests : IDisposable
 {
-    private static readonly string ShippedContent = Path.Combine(AppContext.BaseDirectory, "content");
     private readonly string folder = Path.Combine(Path.GetTempPath(), "gate-rally-pages-" + Guid.NewGuid().ToString("N"));
 
     public PageAddressesTests() => Directory.CreateDirectory(folder);
 
-    public void Dispose()
-    {
-        Resources.ContentRoot = ShippedContent;
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Theory]
     [InlineData(null, "Pages.json")] // no file at all
@@ -27,6 +24,8 @@ public sealed class PageAddressesTests : IDisposable
     {
         if (json is not null)
             File.WriteAllText(Path.Combine(folder, "Pages.json"), json);
+        // The content folder belongs to a runtime.
+        using var host = new HeadlessHost(new SceneList());
         Resources.ContentRoot = folder;
 
         var e = Assert.Throws<AssetException>(() => PageAddresses.Load());
