@@ -26,6 +26,7 @@ public static class GameScenes
             .Add(MainMenu, "Main Menu", new MainMenuScene())
             .Add(FreeDrive, "Free Drive", new FreeDriveScene())
             .Add(StuntCourse, "Stunt Course", new StuntCourseScene())
-            .Add(CityCourse, "City Course", new CityCourseScene());
-    // Desert Drive, Endless Highway, Garage, Career Menu, Loading and Stunt Mode follow as their builders arrive.
+            .Add(CityCourse, "City Course", new CityCourseScene())
+            .Add(DesertDrive, DesertDriveScene.SceneName, new DesertDriveScene());
+    // Endless Highway, Garage, Career Menu, Loading and Stunt Mode follow as their builders arrive.
 }
