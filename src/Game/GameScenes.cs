@@ -27,6 +27,7 @@ public static class GameScenes
             .Add(FreeDrive, "Free Drive", new FreeDriveScene())
             .Add(StuntCourse, "Stunt Course", new StuntCourseScene())
             .Add(CityCourse, "City Course", new CityCourseScene())
-            .Add(DesertDrive, DesertDriveScene.SceneName, new DesertDriveScene());
-    // Endless Highway, Garage, Career Menu, Loading and Stunt Mode follow as their builders arrive.
+            .Add(DesertDrive, DesertDriveScene.SceneName, new DesertDriveScene())
+            .Add(EndlessHighway, EndlessHighwayScene.SceneName, new EndlessHighwayScene());
+    // Garage, Career Menu, Loading and Stunt Mode follow as their builders arrive.
 }
