@@ -50,7 +50,7 @@ public sealed partial class Autopilot
 
         var offset = EndlessRoad.OffsetOf(position);
         var lane = NearestLane(offset);
-        TargetLane = ChooseLane(road, z, lane, TargetLane);
+        TargetLane = ChooseLane(road, z, speed, lane, TargetLane);
 
         // Stop short of whatever blocks the lane it heads for, or keep behind the car in it; and while the car
         // still straddles other lanes, short of what blocks those too.
@@ -100,10 +100,10 @@ public sealed partial class Autopilot
     /// Stays in the lane while it is clear far enough; otherwise moves one lane at a time towards the lane with
     /// the most room, and only when the lane beside is free alongside the car.
     /// </summary>
-    private static int ChooseLane(EndlessRoad road, float z, int lane, int target)
+    private static int ChooseLane(EndlessRoad road, float z, float speed, int lane, int target)
     {
         // Finish a change under way while the lane it goes to stays free.
-        if (target != lane && Math.Abs(target - lane) == 1 && IsFreeBeside(road, target, z) && ClearAhead(road, target, z).Clear > FollowGap)
+        if (target != lane && Math.Abs(target - lane) == 1 && IsFreeBeside(road, target, z, speed) && ClearAhead(road, target, z).Clear > FollowGap)
             return target;
         var here = Room(road, lane, z);
         if (here >= LaneView)
@@ -113,7 +113,7 @@ public sealed partial class Autopilot
         for (var step = -1; step <= 1; step += 2)
         {
             var next = lane + step;
-            if (next < 0 || next >= EndlessRoad.LaneCount || !IsFreeBeside(road, next, z))
+            if (next < 0 || next >= EndlessRoad.LaneCount || !IsFreeBeside(road, next, z, speed))
                 continue;
             var clear = Room(road, next, z);
             // A lane further on may be better still: count what it would open up.
@@ -157,13 +157,20 @@ public sealed partial class Autopilot
         return (clear, lead);
     }
 
-    private static bool IsFreeBeside(EndlessRoad road, int lane, float z)
+    /// <summary>
+    /// Nothing beside the car in the lane, and no traffic coming up behind in it that would reach the car
+    /// within a few seconds at the speed it is going.
+    /// </summary>
+    private static bool IsFreeBeside(EndlessRoad road, int lane, float z, float speed)
     {
         var hazards = road.Hazards;
         for (var i = 0; i < hazards.Count; i++)
         {
             var h = hazards[i];
-            if (h.Lane == lane && !h.IsGone && h.Z + h.HalfLength > z - BesideBehind && h.Z - h.HalfLength < z + BesideAhead)
+            if (h.Lane != lane || h.IsGone)
+                continue;
+            var behind = BesideBehind + MathF.Max(h.Speed - speed, 0f) * 3f;
+            if (h.Z + h.HalfLength > z - behind && h.Z - h.HalfLength < z + BesideAhead)
                 return false;
         }
 
@@ -183,14 +190,16 @@ public sealed partial class Autopilot
     /// </summary>
     private static float SteerInLane(Vector3 forward, Vector3 position, float speed, int lane)
     {
-        if (speed < 8f)
+        if (speed < 2.5f)
         {
-            var aim = EndlessRoad.LanePoint(position.Z + Math.Clamp(8f + MathF.Abs(speed) * 0.6f, 10f, 26f), lane);
+            var aim = EndlessRoad.LanePoint(position.Z + 6f, lane);
             return SteerAt(forward, position, aim, MathF.Abs(speed));
         }
 
         var error = EndlessRoad.LaneOffset(lane) - EndlessRoad.OffsetOf(position);
-        var wanted = Math.Clamp(error * 0.9f, -LaneChangeSpeed, LaneChangeSpeed);
+        // Slow, the car crosses at a steeper angle rather than a lower sideways speed.
+        var most = MathF.Min(LaneChangeSpeed, 0.6f * speed);
+        var wanted = Math.Clamp(error * 0.9f, -most, most);
         var fwd = new Vector3(forward.X, 0f, forward.Z);
         if (fwd.LengthSquared() < 1e-4f)
             return 0f;
