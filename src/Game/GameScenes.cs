@@ -28,6 +28,7 @@ public static class GameScenes
             .Add(StuntCourse, "Stunt Course", new StuntCourseScene())
             .Add(CityCourse, "City Course", new CityCourseScene())
             .Add(DesertDrive, DesertDriveScene.SceneName, new DesertDriveScene())
-            .Add(EndlessHighway, EndlessHighwayScene.SceneName, new EndlessHighwayScene());
-    // Garage, Career Menu, Loading and Stunt Mode follow as their builders arrive.
+            .Add(EndlessHighway, EndlessHighwayScene.SceneName, new EndlessHighwayScene())
+            .Add(StuntMode, StuntModeScene.SceneName, new StuntModeScene());
+    // Garage, Career Menu and Loading follow as their builders arrive.
 }
