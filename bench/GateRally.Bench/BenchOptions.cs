@@ -7,10 +7,11 @@ internal sealed record BenchOptions
 {
     public const string Usage =
         """
-        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare]
+        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless] [--endless-minutes N]
           --frames N   measured frames per run (default 600)
           --warmup N   frames run before measuring (default 300)
-          --only PART  run one part; may be repeated (default: all three)
+          --only PART  run one part; may be repeated (default: all four)
+          --endless-minutes N  simulated minutes of the endless drive (default 30)
         The windowed and bare parts need a display; without DISPLAY the bench re-runs itself under xvfb-run -a.
         """;
 
@@ -19,6 +20,10 @@ internal sealed record BenchOptions
     public bool Headless { get; init; } = true;
     public bool Windowed { get; init; } = true;
     public bool Bare { get; init; } = true;
+
+    /// <summary>The long headless drive down the endless highway, and its simulated minutes.</summary>
+    public bool Endless { get; init; } = true;
+    public int EndlessMinutes { get; init; } = 30;
 
     /// <summary>Set in a child process: run one windowed game and report (scene, level or 0).</summary>
     public string? ChildScene { get; init; }
@@ -41,7 +46,10 @@ internal sealed record BenchOptions
                 case "--warmup" when Number(args, ref i, out var n):
                     result = result with { Warmup = n };
                     break;
-                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare":
+                case "--endless-minutes" when Number(args, ref i, out var n):
+                    result = result with { EndlessMinutes = n };
+                    break;
+                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare" or "endless":
                     only.Add(args[++i]);
                     break;
                 case "--child-scene" when i + 1 < args.Count:
@@ -57,7 +65,10 @@ internal sealed record BenchOptions
         }
 
         if (only.Count > 0)
-            result = result with { Headless = only.Contains("headless"), Windowed = only.Contains("windowed"), Bare = only.Contains("bare") };
+            result = result with
+            {
+                Headless = only.Contains("headless"), Windowed = only.Contains("windowed"), Bare = only.Contains("bare"), Endless = only.Contains("endless"),
+            };
         return result;
     }
 
@@ -68,7 +79,9 @@ internal sealed record BenchOptions
         yield return Frames.ToString(CultureInfo.InvariantCulture);
         yield return "--warmup";
         yield return Warmup.ToString(CultureInfo.InvariantCulture);
-        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare") })
+        yield return "--endless-minutes";
+        yield return EndlessMinutes.ToString(CultureInfo.InvariantCulture);
+        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare"), (Endless, "endless") })
         {
             if (!on)
                 continue;

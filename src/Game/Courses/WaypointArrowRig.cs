@@ -17,17 +17,18 @@ public static class WaypointArrowRig
     public static SceneObject Build(Scene scene)
     {
         var arrow = scene.CreateObject("WaypointArrow");
-        // Shaft along +Z, the head two short bars meeting at the tip; bright so it reads against any sky.
-        arrow.AddComponent(new ShapeView { Size = new Vector3(0.32f, 0.14f, 1.5f), Centre = new Vector3(0f, 0f, -0.3f), Colour = ArrowColour, Emissive = true });
+        // Shaft along +Z, the head two bars meeting at the tip; thick enough to read from the chase camera,
+        // which sees it almost edge-on, and bright against any sky.
+        arrow.AddComponent(new ShapeView { Size = new Vector3(0.5f, 0.32f, 2.2f), Centre = new Vector3(0f, 0f, -0.5f), Colour = ArrowColour, Emissive = true });
         foreach (var side in new[] { -1f, 1f })
         {
             var head = arrow.CreateChild(side < 0f ? "Head Right" : "Head Left");
-            head.Transform.LocalPosition = new Vector3(side * 0.32f, 0f, 0.5f);
+            head.Transform.LocalPosition = new Vector3(side * 0.5f, 0f, 0.55f);
             head.Transform.LocalRotation = Transform.Yaw(side * 40f);
-            head.AddComponent(new ShapeView { Size = new Vector3(0.26f, 0.16f, 1.05f), Colour = ArrowColour, Emissive = true });
+            head.AddComponent(new ShapeView { Size = new Vector3(0.42f, 0.34f, 1.6f), Colour = ArrowColour, Emissive = true });
         }
 
-        arrow.AddComponent(new ShapeView { Size = new Vector3(0.2f, 0.06f, 1.2f), Centre = new Vector3(0f, -0.1f, -0.4f), Colour = ArrowEdge });
+        arrow.AddComponent(new ShapeView { Size = new Vector3(0.3f, 0.1f, 1.8f), Centre = new Vector3(0f, -0.2f, -0.6f), Colour = ArrowEdge });
 
         var control = scene.CreateObject("Waypoint");
         control.AddComponent(new WaypointArrow());
@@ -42,9 +43,9 @@ public sealed class FloatAhead : Component
     public SceneObject? Arrow;
 
     /// <summary>Metres in front of the car's centre, and above it.</summary>
-    public float Ahead = 5.5f;
+    public float Ahead = 8f;
 
-    public float Height = 2.6f;
+    public float Height = 1.4f;
 
     protected override void LateTick()
     {

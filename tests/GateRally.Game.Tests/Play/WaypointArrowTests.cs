@@ -123,8 +123,8 @@ public sealed class WaypointArrowTests : IDisposable
         Assert.NotNull(arrow);
         var car = host.Scene.FindWithTag("Car")!.Transform;
         var ahead = Vector3.Dot(arrow.Transform.Position - car.Position, car.Forward);
-        Assert.InRange(ahead, 4f, 7f);
-        Assert.True(arrow.Transform.Position.Y > car.Position.Y + 2f, "it floats above the car");
+        Assert.InRange(ahead, 6.5f, 9.5f);
+        Assert.True(arrow.Transform.Position.Y > car.Position.Y + 1f, "it floats above the road");
 
         var target = host.Scene.Find("Levels")!.GetChild(1).GetChild(0).Transform.Position;
         var wanted = WaypointArrow.YawDegrees(WaypointArrow.LookRotation(target - arrow.Transform.Position));
