@@ -7,11 +7,12 @@ internal sealed record BenchOptions
 {
     public const string Usage =
         """
-        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|store]
+        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless|store] [--endless-minutes N]
           --frames N   measured frames per run (default 600)
           --warmup N   frames run before measuring (default 300)
-          --only PART  run one part; may be repeated (default: the first three; store: a course run with
-                       the progress store locked by another connection, next to one without)
+          --only PART  run one part; may be repeated (default: headless, windowed, bare and endless; store: a
+                       course run with the progress store locked by another connection, next to one without)
+          --endless-minutes N  simulated minutes of the endless drive (default 30)
         The windowed and bare parts need a display; without DISPLAY the bench re-runs itself under xvfb-run -a.
         """;
 
@@ -21,6 +22,10 @@ internal sealed record BenchOptions
     public bool Windowed { get; init; } = true;
     public bool Bare { get; init; } = true;
     public bool Store { get; init; }
+
+    /// <summary>The long headless drive down the endless highway, and its simulated minutes.</summary>
+    public bool Endless { get; init; } = true;
+    public int EndlessMinutes { get; init; } = 30;
 
     /// <summary>Set in a child process: run one windowed game and report (scene, level or 0).</summary>
     public string? ChildScene { get; init; }
@@ -43,7 +48,10 @@ internal sealed record BenchOptions
                 case "--warmup" when Number(args, ref i, out var n):
                     result = result with { Warmup = n };
                     break;
-                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare" or "store":
+                case "--endless-minutes" when Number(args, ref i, out var n):
+                    result = result with { EndlessMinutes = n };
+                    break;
+                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare" or "endless" or "store":
                     only.Add(args[++i]);
                     break;
                 case "--child-scene" when i + 1 < args.Count:
@@ -62,7 +70,7 @@ internal sealed record BenchOptions
             result = result with
             {
                 Headless = only.Contains("headless"), Windowed = only.Contains("windowed"), Bare = only.Contains("bare"),
-                Store = only.Contains("store"),
+                Endless = only.Contains("endless"), Store = only.Contains("store"),
             };
         return result;
     }
@@ -74,7 +82,9 @@ internal sealed record BenchOptions
         yield return Frames.ToString(CultureInfo.InvariantCulture);
         yield return "--warmup";
         yield return Warmup.ToString(CultureInfo.InvariantCulture);
-        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare"), (Store, "store") })
+        yield return "--endless-minutes";
+        yield return EndlessMinutes.ToString(CultureInfo.InvariantCulture);
+        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare"), (Endless, "endless"), (Store, "store") })
         {
             if (!on)
                 continue;

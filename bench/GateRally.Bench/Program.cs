@@ -4,8 +4,9 @@ using GateRally.Game.Courses;
 namespace GateRally.Bench;
 
 /// <summary>
-/// One run, three parts: headless figures (runtime only), windowed figures (the real desktop host in a child
-/// process each), and the bare raylib loop that is the renderer's floor; then every figure against its target.
+/// One run, four parts: headless figures (runtime only), windowed figures (the real desktop host in a child
+/// process each), the bare raylib loop that is the renderer's floor, and a long headless endless drive for
+/// memory; then every figure against its target.
 /// </summary>
 internal static class Program
 {
@@ -77,6 +78,9 @@ internal static class Program
 
         if (o.NeedsDisplay)
             DisplayParts.Run(o, output, targets, scenes, Width, Height);
+
+        if (o.Endless)
+            EndlessDrive.Run(o.EndlessMinutes, output, targets);
 
         targets.Print(output);
         output.WriteLine($"load average at end: {LoadAverage()}");

@@ -27,8 +27,10 @@ public static class GameScenes
             .Add(FreeDrive, "Free Drive", new FreeDriveScene())
             .Add(StuntCourse, "Stunt Course", new StuntCourseScene())
             .Add(CityCourse, "City Course", new CityCourseScene())
+            .Add(DesertDrive, DesertDriveScene.SceneName, new DesertDriveScene())
+            .Add(EndlessHighway, EndlessHighwayScene.SceneName, new EndlessHighwayScene())
             .Add(Garage, "Garage", new GarageScene())
             .Add(CareerMenu, "Career Menu", new CareerMenuScene())
-            .Add(Loading, "Loading", new LoadingScene());
-    // Desert Drive, Endless Highway and Stunt Mode follow as their builders arrive.
+            .Add(Loading, "Loading", new LoadingScene())
+            .Add(StuntMode, StuntModeScene.SceneName, new StuntModeScene());
 }

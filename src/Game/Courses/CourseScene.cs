@@ -7,7 +7,7 @@ namespace GateRally.Game.Courses;
 /// <summary>
 /// The level scene of one course. Prepare reads and checks the 15 level files (it may run on a worker
 /// thread); Build makes, in this order, the controller and canvas, the world, "Levels" with one inactive
-/// object per level, "StartLocations", then the vehicles and the camera, so the controller is created
+/// object per level, "StartLocations", then the vehicles, the camera and the waypoint arrow, so the controller is created
 /// before the camera and the camera before the vehicle.
 /// </summary>
 public abstract class CourseScene(Course course) : SceneRecipe
@@ -55,6 +55,7 @@ public abstract class CourseScene(Course course) : SceneRecipe
         // The level controller presses the dashboard button once at load; starting near makes that press
         // bring the camera out to the follow view.
         camera.GetComponent<Play.VehicleCamera>()!.StartInNearView = true;
+        WaypointArrowRig.Build(scene);
     }
 
     /// <summary>One solid ground under every route of the course.</summary>

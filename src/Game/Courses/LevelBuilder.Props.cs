@@ -55,10 +55,14 @@ public static partial class LevelBuilder
         }
     }
 
-    private static void BuildHurdle(PropContext c, PropEntry p, float s, string name)
+    private static void BuildHurdle(PropContext c, PropEntry p, float s, string name) =>
+        Hurdle(c.Root, name, c.Route.OffsetPoint(s, p.Offset), c.Route.YawAt(s), p.Shape);
+
+    /// <summary>A solid hurdle (tag "Hardle": touching it fails the level): a block, or a "cone" or "barrel".</summary>
+    public static SceneObject Hurdle(SceneObject parent, string name, Vector3 position, float yaw, string? shape)
     {
-        var o = Place(c.Root, name, c.Route.OffsetPoint(s, p.Offset), c.Route.YawAt(s), "Hardle");
-        var (kind, size) = p.Shape switch
+        var o = Place(parent, name, position, yaw, "Hardle");
+        var (kind, size) = shape switch
         {
             "cone" => (ShapeKind.Cylinder, new Vector3(0.8f, 1.1f, 0.8f)),
             "barrel" => (ShapeKind.Cylinder, new Vector3(1f, 1.3f, 1f)),
@@ -68,14 +72,29 @@ public static partial class LevelBuilder
         // A white reflective band, slightly proud, marks it out against the asphalt.
         Shape(o, kind, new Vector3(size.X + 0.04f, size.Y * 0.18f, size.Z + 0.04f), HurdleBand, lift: size.Y * 0.55f);
         Box(o, size, trigger: false);
+        return o;
     }
 
-    private static void BuildCoin(PropContext c, PropEntry p, float s, string name)
+    private static void BuildCoin(PropContext c, PropEntry p, float s, string name) =>
+        Coin(c.Root, name, c.Route.OffsetPoint(s, p.Offset), c.Route.YawAt(s));
+
+    /// <summary>A coin pick-up worth 5 to whoever drives through it.</summary>
+    public static SceneObject Coin(SceneObject parent, string name, Vector3 position, float yaw)
     {
-        var o = Place(c.Root, name, c.Route.OffsetPoint(s, p.Offset), c.Route.YawAt(s));
+        var o = Place(parent, name, position, yaw);
         Shape(o, ShapeKind.Sphere, new Vector3(0.9f), CoinColour, emissive: true, lift: 0.6f);
         Box(o, new Vector3(3f, 3f, 3f), trigger: true);
         o.AddComponent<Diamonds>();
+        return o;
+    }
+
+    /// <summary>A pool of water lying on the ground (tag "finish": driving in fails the level), centred on <paramref name="position"/>.</summary>
+    public static SceneObject WaterZone(SceneObject parent, string name, Vector3 position, float yaw, float width, float length)
+    {
+        var o = Place(parent, name, position, yaw, "finish");
+        Box(o, new Vector3(width, 1.2f, length), trigger: true, lift: -0.8f);
+        AddWater(o, width, length);
+        return o;
     }
 
     /// <summary>A "finish" (fail) zone lying on the ground: water, or a drop where the ground ends.</summary>

@@ -77,17 +77,7 @@ public static partial class LevelBuilder
         t += 1.5f;
         keys.Add(Keyframe.At(t, lane[0].Pos, lane[0].Yaw + 360f));
 
-        var car = Place(c.Root, name, lane[0].Pos, lane[0].Yaw, tag);
-        var size = new Vector3(1.9f, 1.5f, 4.3f);
-        // Drawn as a car (body, cabin, wheels, rear lights) inside the one box that collides.
-        var paint = TrafficColours[index % TrafficColours.Length];
-        Shape(car, ShapeKind.Box, new Vector3(size.X, 0.85f, size.Z), paint, lift: 0.3f);
-        Shape(car, ShapeKind.Box, new Vector3(size.X * 0.86f, 0.62f, size.Z * 0.5f), TrafficGlass, lift: 1.15f, forward: -0.2f);
-        Shape(car, ShapeKind.Box, new Vector3(size.X + 0.1f, 0.6f, 0.65f), TrafficTyre, forward: size.Z * 0.32f);
-        Shape(car, ShapeKind.Box, new Vector3(size.X + 0.1f, 0.6f, 0.65f), TrafficTyre, forward: -size.Z * 0.32f);
-        Shape(car, ShapeKind.Box, new Vector3(size.X * 0.8f, 0.14f, 0.06f), TrafficLamp, emissive: true, lift: 0.85f, forward: -size.Z * 0.5f);
-        car.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false, Mass = 1300f });
-        Box(car, size, trigger: false, lift: 0.3f);
+        var car = TrafficCar(c.Root, name, lane[0].Pos, lane[0].Yaw, index, tag);
         var animator = new Animator();
         animator.AddClip(new AnimationClip("Drive", true, keys));
         animator.Enabled = false;
@@ -101,6 +91,25 @@ public static partial class LevelBuilder
             sparks.SetSiblingIndex(0);
         }
 
+        return car;
+    }
+
+    /// <summary>
+    /// A traffic vehicle: body, cabin, wheels and rear lights inside one solid box, on a kinematic body that
+    /// follows whatever moves its object. Tag "AI" is what the player's traffic guard fails on.
+    /// </summary>
+    public static SceneObject TrafficCar(SceneObject parent, string name, Vector3 position, float yaw, int index, string tag = "AI")
+    {
+        var car = Place(parent, name, position, yaw, tag);
+        var size = new Vector3(1.9f, 1.5f, 4.3f);
+        var paint = TrafficColours[index % TrafficColours.Length];
+        Shape(car, ShapeKind.Box, new Vector3(size.X, 0.85f, size.Z), paint, lift: 0.3f);
+        Shape(car, ShapeKind.Box, new Vector3(size.X * 0.86f, 0.62f, size.Z * 0.5f), TrafficGlass, lift: 1.15f, forward: -0.2f);
+        Shape(car, ShapeKind.Box, new Vector3(size.X + 0.1f, 0.6f, 0.65f), TrafficTyre, forward: size.Z * 0.32f);
+        Shape(car, ShapeKind.Box, new Vector3(size.X + 0.1f, 0.6f, 0.65f), TrafficTyre, forward: -size.Z * 0.32f);
+        Shape(car, ShapeKind.Box, new Vector3(size.X * 0.8f, 0.14f, 0.06f), TrafficLamp, emissive: true, lift: 0.85f, forward: -size.Z * 0.5f);
+        car.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false, Mass = 1300f });
+        Box(car, size, trigger: false, lift: 0.3f);
         return car;
     }
 

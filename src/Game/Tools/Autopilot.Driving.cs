@@ -39,20 +39,8 @@ public sealed partial class Autopilot
         Progress = path.Project(position, Progress - 8f, Progress + 40f);
         var speed = vehicle.ForwardSpeed;
 
-        if (vehicle.Uprightness < 0.35f)
-        {
-            flippedFor += dt;
-            if (flippedFor > FlippedSeconds)
-            {
-                vehicle.ResetUpright();
-                flippedFor = 0f;
-                Recoveries++;
-            }
-
-            return VehicleDriveInput.None;
-        }
-
-        flippedFor = 0f;
+        if (Recover(vehicle, dt, out var recovery))
+            return recovery;
         var steer = SteerTowards(path, t.Forward, position, MathF.Abs(speed));
 
         if (reversingFor > 0f)
@@ -73,7 +61,34 @@ public sealed partial class Autopilot
         else if (error < -1f)
             brake = Math.Clamp(-error * 0.25f, 0f, 1f);
 
-        // Stuck against something: wanting to go but hardly moving for a while.
+        CheckStuck(vehicle, throttle, speed, dt);
+        return new VehicleDriveInput(throttle, brake, steer);
+    }
+
+    /// <summary>On its roof or side for a while: put it back on its wheels. True (with no input) while it is not upright.</summary>
+    private bool Recover(VehicleDrive vehicle, float dt, out VehicleDriveInput input)
+    {
+        input = VehicleDriveInput.None;
+        if (vehicle.Uprightness >= 0.35f)
+        {
+            flippedFor = 0f;
+            return false;
+        }
+
+        flippedFor += dt;
+        if (flippedFor > FlippedSeconds)
+        {
+            vehicle.ResetUpright();
+            flippedFor = 0f;
+            Recoveries++;
+        }
+
+        return true;
+    }
+
+    /// <summary>Stuck against something (wanting to go but hardly moving for a while): back off for a moment.</summary>
+    private void CheckStuck(VehicleDrive vehicle, float throttle, float speed, float dt)
+    {
         if (throttle > 0.5f && MathF.Abs(speed) < 1.2f && vehicle.IsGrounded)
         {
             stuckFor += dt;
@@ -88,8 +103,13 @@ public sealed partial class Autopilot
         {
             stuckFor = 0f;
         }
+    }
 
-        return new VehicleDriveInput(throttle, brake, steer);
+    /// <summary>Full lock narrows with speed (to about the grip limit); the wheel angle as a share of it.</summary>
+    private static float ShareOfLock(float wheel, float speed)
+    {
+        var lockAngle = Math.Clamp(1.25f * MathF.Atan(11f * Wheelbase / MathF.Max(speed * speed, 1f)), 6f * MathF.PI / 180f, 34f * MathF.PI / 180f);
+        return Math.Clamp(wheel / lockAngle, -1f, 1f);
     }
 
     /// <summary>Pure pursuit: the wheel angle whose arc meets the route a look-ahead distance in front, as a share of full lock.</summary>
@@ -106,9 +126,7 @@ public sealed partial class Autopilot
         var distance = MathF.Max(to.Length(), 1f);
         var alpha = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
         var wheel = MathF.Atan(2f * Wheelbase * MathF.Sin(alpha) / distance);
-        // Full lock narrows with speed (to about the grip limit); steer as a share of it.
-        var lockAngle = Math.Clamp(1.25f * MathF.Atan(11f * Wheelbase / MathF.Max(speed * speed, 1f)), 6f * MathF.PI / 180f, 34f * MathF.PI / 180f);
-        return Math.Clamp(wheel / lockAngle, -1f, 1f);
+        return ShareOfLock(wheel, speed);
     }
 
     /// <summary>The fastest speed from which every bend, jump and the finish ahead can still be taken, m/s.</summary>

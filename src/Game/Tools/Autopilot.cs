@@ -7,7 +7,8 @@ using GateRally.Vehicles;
 namespace GateRally.Game.Tools;
 
 /// <summary>
-/// Drives the player's vehicle along the active level's route, through its gates into the finish, by the
+/// Drives the player's vehicle along the active level's route, through its gates into the finish (or down
+/// the endless highway, lane by lane round what stands in the way), by the
 /// same commands a player gives (throttle, brake, steer): pure-pursuit steering on the route's centre line,
 /// speed from the bends ahead and the speeds jumps need, and a way out when stuck or on its roof.
 /// State is per scene load: a new driver is made for every scene.
@@ -48,7 +49,15 @@ public sealed partial class Autopilot : Component
 
     protected override void FixedTick()
     {
-        if (!FindCar() || !FindRoute())
+        if (!FindCar())
+            return;
+        if (FindHighway())
+        {
+            car!.ExternalInput = DriveHighway(car, highway!, GameClock.FixedDelta);
+            return;
+        }
+
+        if (!FindRoute())
             return;
         car!.ExternalInput = Drive(car, route!, GameClock.FixedDelta);
     }

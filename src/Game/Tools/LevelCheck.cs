@@ -19,7 +19,10 @@ public sealed record LevelRun(Course Course, int Level, int Gates, float Seconds
 /// </summary>
 public static class LevelCheck
 {
-    /// <summary>Runs all 30 levels; the last line is "N passed, N failed". 0 when all pass, else 1.</summary>
+    /// <summary>
+    /// Runs all 30 levels and the endless highway's first stage; the last line is "N passed, N failed" for the
+    /// 30 levels. 0 when all of them and the endless stage pass, else 1.
+    /// </summary>
     public static int Run(TextWriter output)
     {
         var passed = 0;
@@ -35,8 +38,11 @@ public static class LevelCheck
                     failed++;
             }
 
+        // The highway's first stage is driven too, on a line of its own: the summary counts the course levels.
+        var endless = EndlessCheck.RunStage(1);
+        output.WriteLine(EndlessCheck.Describe(endless));
         output.WriteLine($"{passed} passed, {failed} failed");
-        return failed == 0 ? 0 : 1;
+        return failed == 0 && endless.Passed ? 0 : 1;
     }
 
     public static string Describe(LevelRun r) => string.Format(CultureInfo.InvariantCulture,

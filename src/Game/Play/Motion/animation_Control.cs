@@ -1,0 +1,49 @@
+using GateRally.Engine;
+using GateRally.Engine.Animation;
+
+namespace GateRally.Game.Play.Motion;
+
+/// <summary>
+/// A hook for a parking animation: it remembers itself and its object's animator when the scene starts, and
+/// its handlers are there for buttons to call. None of them plays anything yet, so nothing visible changes.
+/// </summary>
+public sealed class animation_Control : Component
+{
+    /// <summary>The animator on the same object, taken when the scene starts.</summary>
+    public Animator? anim;
+
+    /// <summary>The most recently started one in the running game; a scene reload replaces it.</summary>
+    public static animation_Control? instance
+    {
+        get => GameRuntime.CurrentOrNull?.Services.Get<Latest>().Value;
+        private set => GameRuntime.Current.Services.Get<Latest>().Value = value;
+    }
+
+    protected override void Started()
+    {
+        instance = this;
+        anim = GetComponent<Animator>();
+    }
+
+    public void Set_park() => CallAfter(nameof(stop), 0.3f);
+
+    public void Play_()
+    {
+    }
+
+    private void stop()
+    {
+    }
+
+    // A scene that is gone must not be kept alive through the shared reference.
+    protected override void Destroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    private sealed class Latest
+    {
+        public animation_Control? Value;
+    }
+}

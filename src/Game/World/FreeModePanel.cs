@@ -1,0 +1,90 @@
+using System.Numerics;
+using GateRally.Engine;
+using GateRally.Engine.Widgets;
+using GateRally.Game.Frontend;
+using GateRally.Game.Play;
+using GateRally.Vehicles;
+using static GateRally.Game.Ui.UiKit;
+
+namespace GateRally.Game.World;
+
+/// <summary>
+/// The HUD of a free-driving map: title, speed, camera button, the free-mode panel (steering type with the
+/// current one lit, camera distance and height, restart, menu) behind an Options toggle, and the on-screen
+/// driving controls tagged "Player".
+/// </summary>
+public static class FreeModePanel
+{
+    private static readonly Vector2 ChoiceSize = new(92, 46);
+    private static readonly Vector2 WideSize = new(140, 52);
+
+    /// <summary>
+    /// Builds the HUD. <paramref name="restart"/> replaces the panel's own restart (which loads the first map)
+    /// when the map must restart itself instead. Returns the panel's handlers.
+    /// </summary>
+    public static freemodeui Build(Scene scene, string title, Action? restart = null)
+    {
+        var canvas = scene.CreateObject("FreeDriveCanvas");
+        canvas.Tag = "UI";
+        canvas.AddComponent(new Canvas());
+        var ui = canvas.AddComponent(new freemodeui());
+
+        var strip = Panel(canvas, "Title Strip", TopLeft, new Vector2(150, 44), new Vector2(260, 56), StripBack);
+        Filled(strip, "Title").AddComponent(new Text { Value = title, FontSize = 30, Colour = TitleColour });
+
+        var speedBack = Panel(canvas, "Speed", BottomCentre, new Vector2(0, -60), new Vector2(220, 70), StripBack);
+        var speed = Filled(speedBack, "Readout");
+        speed.AddComponent(new SpeedReadout { Readout = speed.AddComponent(new Text { Value = "0 km/h", FontSize = 36 }) });
+
+        var dashboard = Button(canvas, "Dashboard", "CAM", TopRight, new Vector2(-296, 52), new Vector2(72, 72), Quiet);
+        dashboard.SceneObject.AddComponent(new DashboardButton());
+
+        var panel = Panel(canvas, "FreeModePanel", TopRight, new Vector2(-176, 300), new Vector2(320, 372), PanelBack);
+        Button(canvas, "Options", "Options", TopRight, new Vector2(-170, 52), new Vector2(152, 72), Quiet,
+            () => panel.SetActive(!panel.ActiveSelf));
+
+        Label(panel, "ControlsCaption", "Steering", 24, TopCentre, new Vector2(0, 30), new Vector2(280, 30), new Colour(200, 206, 220));
+        var choices = Box(panel, "Controls", TopCentre, new Vector2(0, 76), new Vector2(300, 50));
+        var highlight = panel.AddComponent(new ControlChoiceHighlight
+        {
+            ButtonChoice = Button(choices, "Button", "Buttons", Centre, new Vector2(-100, 0), ChoiceSize, Quiet, ui.Button),
+            SteeringChoice = Button(choices, "Steering", "Wheel", Centre, Vector2.Zero, ChoiceSize, Quiet, ui.Steering),
+            TiltChoice = Button(choices, "Tilt", "Tilt", Centre, new Vector2(100, 0), ChoiceSize, Quiet, ui.Tilt),
+        });
+        highlight.Chosen = Good;
+        highlight.Other = Quiet;
+
+        var config = VehicleCameraConfig.Instance;
+        Label(panel, "DistanceCaption", "Camera distance", 22, TopCentre, new Vector2(0, 126), new Vector2(280, 28), Colour.White);
+        ui.dist_Angle = Slider(panel, "Distance", 3f, 12f, config.Distance, TopCentre, new Vector2(0, 162), new Vector2(260, 30));
+        Label(panel, "HeightCaption", "Camera height", 22, TopCentre, new Vector2(0, 200), new Vector2(280, 28), Colour.White);
+        ui.height_Angle = Slider(panel, "Height", 1f, 6f, config.Height, TopCentre, new Vector2(0, 236), new Vector2(260, 30));
+        ui.dist_Angle.AddListener(_ => ui.ChangeCameraAngle1());
+        ui.height_Angle.AddListener(_ => ui.ChangeCameraAngle1());
+
+        var row = Box(panel, "Buttons", BottomCentre, new Vector2(0, -50), new Vector2(300, 56));
+        Button(row, "Restart", "Restart", Centre, new Vector2(-74, 0), WideSize, Neutral, restart ?? ui.freerestart);
+        Button(row, "Menu", "Menu", Centre, new Vector2(74, 0), WideSize, Quiet, ui.mainmenu);
+        // Esc (back) leaves the map as the menu button does, whether the panel is open or not: an unseen
+        // button of no size that only the back key presses.
+        var back = Box(canvas, "Back", TopLeft, Vector2.Zero, Vector2.Zero);
+        back.AddComponent(new Button()).AddListener(ui.mainmenu);
+        back.AddComponent(new BackKeyPress());
+
+        // The vehicle rules write gates into the first text under "CheckPoint"; a free map has none to show.
+        Box(canvas, "CheckPoint", TopLeft, Vector2.Zero, Vector2.Zero).AddComponent(new Text { Value = "", Enabled = false });
+
+        var controls = scene.CreateObject("DrivingControls");
+        controls.Tag = "Player";
+        controls.AddComponent(new Canvas());
+        controls.AddComponent(new OnScreenControls());
+        return ui;
+    }
+
+    /// <summary>A link that reloads the named map: a restart that never switches maps.</summary>
+    public static Action ReloadLink(Scene scene, string sceneName)
+    {
+        var link = scene.CreateObject("Restart Link").AddComponent(new SceneLink { SceneName = sceneName });
+        return link.Open;
+    }
+}

@@ -1,0 +1,129 @@
+using GateRally.Engine.Hosting;
+using GateRally.Engine.Widgets;
+using GateRally.Game.Core;
+using GateRally.Game.Play;
+using GateRally.Game.Tests.Fixtures;
+using GateRally.Vehicles;
+
+namespace GateRally.Game.Tests.Play;
+
+/// <summary>The free-mode panel on both free-driving maps: steering, camera, restart, menu.</summary>
+public sealed class FreeModeTests
+{
+    // Steering and camera choices belong to each test's own runtime, so nothing needs putting back.
+    private static HeadlessHost Load(int scene)
+    {
+        var host = new HeadlessHost(GameScenes.Create());
+        Settings.Substitute(host.Runtime, FixtureSettings.Create());
+        host.Store.SetString(PrefKeys.Level, "1");
+        host.Start(scene);
+        host.Step();
+        return host;
+    }
+
+    private static Engine.SceneObject PanelButton(HeadlessHost host, string path) =>
+        host.Scene.FindWithTag("UI")!.FindPath("FreeModePanel/" + path) ?? throw new InvalidOperationException(path);
+
+    [Theory]
+    [InlineData("Controls/Steering", "Steering", false, true)]
+    [InlineData("Controls/Button", "Button", false, false)]
+    [InlineData("Controls/Tilt", "Tilt", true, false)]
+    public void ControlButtons_SaveTheChoice_SetTheSteering_AndLightTheChosenOne(string path, string saved, bool tilt, bool wheel)
+    {
+        using var host = Load(GameScenes.FreeDrive);
+        VehicleInputSettings.Control = wheel ? ControlType.Button : ControlType.Steering;
+
+        host.Press(PanelButton(host, path));
+        host.Step();
+
+        Assert.Equal(saved, host.Store.GetString(PrefKeys.ControlType));
+        Assert.Equal(tilt, VehicleInputSettings.TiltSteering);
+        Assert.Equal(wheel, VehicleInputSettings.WheelSteering);
+        var highlight = host.Scene.FindFirst<ControlChoiceHighlight>()!;
+        Assert.Equal(highlight.Chosen, PanelButton(host, path).GetComponent<Button>()!.Colour);
+    }
+
+    [Fact]
+    public void SteeringInFreeDriving_IsWhatTheNextLevelStartsWith()
+    {
+        using var host = Load(GameScenes.FreeDrive);
+        host.Press(PanelButton(host, "Controls/Steering"));
+        // As if the game had been started afresh: only the saved choice carries over.
+        VehicleInputSettings.Control = ControlType.Button;
+
+        host.Runtime.LoadScene(GameScenes.CityCourse);
+        host.Step(3);
+
+        Assert.Equal("City Course", host.Scene.Name);
+        Assert.True(VehicleInputSettings.WheelSteering, "the level starts with on-screen wheel steering");
+        Assert.False(VehicleInputSettings.TiltSteering);
+    }
+
+    [Fact]
+    public void CameraSliders_SetDistanceAndHeight_OnTheFollowCamera()
+    {
+        using var host = Load(GameScenes.FreeDrive);
+        var ui = host.Scene.FindFirst<freemodeui>()!;
+
+        ui.dist_Angle!.Value = 9f;
+        ui.height_Angle!.Value = 4.5f;
+
+        Assert.Equal(9f, VehicleCameraConfig.Instance.Distance);
+        Assert.Equal(4.5f, VehicleCameraConfig.Instance.Height);
+        var camera = host.Scene.FindFirst<FollowCamera>()!;
+        Assert.Equal(9f, camera.Distance);
+        Assert.Equal(4.5f, camera.Height);
+    }
+
+    [Theory]
+    [InlineData(GameScenes.FreeDrive, "Buttons/Restart", GameScenes.FreeDrive)]
+    [InlineData(GameScenes.FreeDrive, "Buttons/Menu", GameScenes.MainMenu)]
+    [InlineData(GameScenes.DesertDrive, "Buttons/Restart", GameScenes.DesertDrive)] // restarting never switches maps
+    [InlineData(GameScenes.DesertDrive, "Buttons/Menu", GameScenes.MainMenu)]
+    public void RestartAndMenu_LoadAtOnce(int map, string path, int expected)
+    {
+        using var host = Load(map);
+        var first = host.Scene;
+
+        host.Press(PanelButton(host, path));
+        host.Step();
+
+        Assert.NotSame(first, host.Scene);
+        Assert.Equal(expected, host.Scene.BuildIndex);
+    }
+
+    [Fact]
+    public void FreeRestart_LoadsTheFirstMap_FromEitherMap()
+    {
+        using var host = Load(GameScenes.DesertDrive);
+
+        host.Scene.FindFirst<freemodeui>()!.freerestart();
+        host.Step();
+
+        Assert.Equal(GameScenes.FreeDrive, host.Scene.BuildIndex);
+    }
+
+    [Fact]
+    public void OptionsButton_HidesAndShowsThePanel()
+    {
+        using var host = Load(GameScenes.DesertDrive);
+        var panel = host.Scene.FindWithTag("UI")!.FindChild("FreeModePanel")!;
+        var options = host.Scene.FindWithTag("UI")!.FindChild("Options")!;
+
+        host.Press(options);
+        Assert.False(panel.ActiveSelf);
+        host.Press(options);
+        Assert.True(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void DesertDrive_Runs300Frames_WithTheCarOnTheRoad()
+    {
+        using var host = Load(GameScenes.DesertDrive);
+        host.Step(300);
+
+        var car = host.Scene.FindWithTag("Car")!;
+        Assert.InRange(car.Transform.Position.Y, -0.5f, 1.5f);
+        Assert.Equal("Desert Drive", host.Scene.Name);
+    }
+}
