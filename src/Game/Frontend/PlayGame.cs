@@ -3,6 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
+using GateRally.Game.Courses;
 
 namespace GateRally.Game.Frontend;
 
@@ -15,7 +16,7 @@ namespace GateRally.Game.Frontend;
 public sealed class PlayGame : Component
 {
     /// <summary>Levels per course: the lock rule reaches this many overlays.</summary>
-    public const int LevelsPerCourse = 15;
+    public const int LevelsPerCourse = CourseInfo.LevelCount;
 
     // Wired by the scene recipe; the component only reads them (and hides overlays).
     public Text[] coinsText = [];

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Game.Courses;
 using GateRally.Game.World;
 
 namespace GateRally.Game.Scenes;
@@ -19,7 +20,7 @@ public sealed class DesertDriveScene : SceneRecipe
 
     public const float HalfSize = 300f;
     private const float RoadWidth = 11f;
-    private const int StartMarkers = 15;
+    private const int StartMarkers = CourseInfo.LevelCount;
 
     /// <summary>The loop's corner points, anticlockwise seen from above; smoothed into the road.</summary>
     private static readonly Vector3[] LoopCorners =

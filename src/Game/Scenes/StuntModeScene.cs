@@ -56,7 +56,7 @@ public sealed class StuntModeScene : SceneRecipe
         // The controls come before the vehicles: look-ups by tag "Player" must find them, not a bumper.
         BuildHud(scene);
         var starts = scene.CreateObject("StartLocations");
-        for (var i = 1; i <= 15; i++)
+        for (var i = 1; i <= CourseInfo.LevelCount; i++)
             scene.CreateObject(i.ToString(System.Globalization.CultureInfo.InvariantCulture), starts).Transform.LocalPosition = StartPoint;
         var cars = VehicleFleet.Build(scene);
         foreach (var car in cars)

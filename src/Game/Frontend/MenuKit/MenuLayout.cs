@@ -1,5 +1,7 @@
 using GateRally.Engine;
 
+using GateRally.Game.Courses;
+
 namespace GateRally.Game.Frontend.MenuKit;
 
 /// <summary>
@@ -23,7 +25,7 @@ public static class MenuLayout
     public const int NoInternet = 9;
 
     /// <summary>The layout holds buttons for levels 1 to 15, five to a page.</summary>
-    public const int MaxLevels = 15;
+    public const int MaxLevels = CourseInfo.LevelCount;
 
     public const int LevelsPerPage = 5;
 
