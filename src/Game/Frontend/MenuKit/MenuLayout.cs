@@ -1,5 +1,4 @@
 using GateRally.Engine;
-
 using GateRally.Game.Courses;
 
 namespace GateRally.Game.Frontend.MenuKit;
