@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
-using GateRally.Engine.Widgets;
 using GateRally.Game;
 using GateRally.Game.Courses;
 
@@ -17,13 +16,11 @@ internal sealed record HeadlessResult(
 }
 
 /// <summary>
-/// Runs scenes headless exactly as the program's --headless loop does (widget input, one frame of 1/60 s,
-/// audio requests dropped) and measures the steady state after a warm-up.
+/// Runs scenes headless on the one host with null parts, as the program's --headless run does (widget
+/// input, one frame of 1/60 s, audio requests dropped) and measures the steady state after a warm-up.
 /// </summary>
 internal static class HeadlessBench
 {
-    public const float FrameSeconds = 1f / 60f;
-
     /// <summary>Measured runs per scene; the machine may be shared, so one run alone is noisy.</summary>
     public const int Repeats = 5;
 
@@ -107,13 +104,8 @@ internal static class HeadlessBench
             BenchScene.CarSpeed(runtime.Scene));
     }
 
-    private static void Frame(HeadlessHost host)
-    {
-        WidgetInput.Process(host.Runtime);
-        host.Runtime.RunFrame(FrameSeconds);
-        // Nothing plays the requests headless; drop them as the program's headless loop does.
-        host.Runtime.Audio.Clear();
-    }
+    /// <summary>One frame of the host the tests and the program's --headless run use.</summary>
+    private static void Frame(HeadlessHost host) => host.Step();
 
     /// <summary>
     /// The level of a course with the most components on active objects (then active objects) one frame after

@@ -1,15 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using GateRally.Desktop;
-using GateRally.Desktop.Hosting;
-using GateRally.Engine;
 using GateRally.Game;
 
 namespace GateRally.Bench;
 
 /// <summary>
-/// The child side of the windowed part: the program's own start-up path (scene list, session, desktop host
-/// with its renderer) with vsync off and a frame limit, plus the probe; reports as "bench: key=value" lines.
+/// The child side of the windowed part: the program's own start-up path (scene list, the host with its
+/// desktop parts) with vsync off and a frame limit, plus the probe; reports as "bench: key=value" lines.
 /// </summary>
 internal static class WindowedChild
 {
@@ -36,14 +34,13 @@ internal static class WindowedChild
         int code;
         try
         {
-            var scenes = GameScenes.Create();
-            using (var session = GameSession.Open(scenes, dataDir, options, LoadMode.Background))
+            using (var host = Desktop.Program.CreateHost(GameScenes.Create(), options))
             {
-                bench.Prepare(session.Store);
-                bench.AttachDriver(session.Runtime);
+                bench.Prepare(host.Store);
+                bench.AttachDriver(host.Runtime);
                 FrameProbe.Configure(o.Warmup, o.Frames);
-                session.Runtime.SceneLoaded += static scene => scene.CreateObject("Bench probe").AddComponent(new FrameProbe());
-                code = DesktopHost.Run(session, options, sceneIndex, Console.Error);
+                host.Runtime.SceneLoaded += static scene => scene.CreateObject("Bench probe").AddComponent(new FrameProbe());
+                code = Desktop.Program.RunHost(host, options, sceneIndex, Console.Error);
             }
         }
         finally

@@ -1,6 +1,7 @@
 using GateRally.Desktop.Hosting;
 using GateRally.Engine;
 using GateRally.Engine.Assets;
+using GateRally.Engine.Hosting;
 using GateRally.Engine.Storage;
 using GateRally.Game;
 using GateRally.Game.Core;
@@ -13,10 +14,16 @@ public static class Program
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string LogFileName = "gate-rally.log";
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary>The whole program; the streams are parameters so tests can run it in-process.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    /// <summary>
+    /// The whole program; the streams and the game's entry points are parameters so tests can run it
+    /// in-process (default: the game's own).
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, GameEntryPoints? entries = null)
     {
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
@@ -34,7 +41,7 @@ public static class Program
 
         try
         {
-            return RunGame(options, output, errors);
+            return RunGame(options, output, errors, entries ?? GameEntryPoints.Game);
         }
         catch (Exception e) when (MissingContent(e) is { } message)
         {
@@ -43,14 +50,14 @@ public static class Program
         }
     }
 
-    private static int RunGame(CommandLine options, TextWriter output, TextWriter errors)
+    private static int RunGame(CommandLine options, TextWriter output, TextWriter errors, GameEntryPoints entries)
     {
         // Read the configuration first: a missing or broken file stops the program here, naming the file,
         // rather than in the middle of the first level.
         _ = Settings.Instance;
         if (options.VerifyLevels)
         {
-            if (GameHooks.VerifyLevels is not { } check)
+            if (entries.VerifyLevels is not { } check)
             {
                 errors.WriteLine("GateRally: this build has no level check");
                 return ExitFailure;
@@ -69,24 +76,53 @@ public static class Program
             return ExitUsage;
         }
 
-        if (options.Autopilot && GameHooks.AttachAutopilot is null)
+        if (options.Autopilot && entries.AttachAutopilot is null)
         {
             errors.WriteLine("GateRally: this build has no autopilot");
             return ExitFailure;
         }
 
-        var dataDir = options.DataDir ?? DataFolder.Default();
-        using var session = GameSession.Open(scenes, dataDir, options, options.Headless ? LoadMode.Stepped : LoadMode.Background);
+        using var host = CreateHost(scenes, options);
         if (options.Autopilot)
-            GameHooks.AttachAutopilot!(session.Runtime);
+            entries.AttachAutopilot!(host.Runtime);
+        return RunHost(host, options, first, errors);
+    }
 
-        if (options.Headless)
+    /// <summary>
+    /// The program's host: the window, sound and real clock, or with --headless the null parts and a fixed
+    /// 1/60 s per frame. Either way the log goes to the console and a file in the data folder, and the
+    /// platform services are the desktop's.
+    /// </summary>
+    public static GameHost CreateHost(SceneList scenes, CommandLine options)
+    {
+        var hostOptions = new HostOptions
         {
-            session.Runtime.StartScene(first);
-            return HeadlessLoop.Run(session.Runtime, options.Frames!.Value);
+            DataFolder = options.DataDir ?? DataFolder.Default(),
+            EchoLog = true,
+            LogFileName = LogFileName,
+            Seed = options.Seed ?? new HostOptions().Seed,
+            LoadMode = options.Headless ? LoadMode.Stepped : LoadMode.Background,
+            ConfigurePlatform = DesktopServices.Configure,
+        };
+        var host = options.Headless
+            ? new GameHost(scenes, hostOptions)
+            : new GameHost(scenes, hostOptions, new DesktopWindow(options), new DesktopSound(), new RealClock());
+        GameLaunch.Prepare(host.Runtime, options.Level);
+        return host;
+    }
+
+    /// <summary>Opens the host's parts, starts the scene and runs to the frame limit or until closed.</summary>
+    public static int RunHost(GameHost host, CommandLine options, int firstScene, TextWriter errors)
+    {
+        if (host.Open() is { } failure)
+        {
+            errors.WriteLine($"GateRally: {failure}");
+            return ExitFailure;
         }
 
-        return DesktopHost.Run(session, options, first, errors);
+        host.Start(firstScene);
+        host.Run(options.Frames);
+        return ExitOk;
     }
 
     /// <summary>A one-line description when the failure is missing or broken content, else null.</summary>

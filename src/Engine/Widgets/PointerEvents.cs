@@ -12,4 +12,9 @@ public sealed class PointerEvents
     public Button? Held { get; internal set; }
 
     public Slider? Dragged { get; internal set; }
+
+    /// <summary>A button was pressed by the pointer (not by code); the game decides what that sounds like.</summary>
+    public event Action<Button>? Clicked;
+
+    internal void RaiseClicked(Button button) => Clicked?.Invoke(button);
 }

@@ -49,8 +49,8 @@ public static class WidgetInput
             if (held is not null)
             {
                 held.IsHeld = false;
-                if (input.PointerReleased && held == hit && held.IsAlive)
-                    held.Press();
+                if (input.PointerReleased && held == hit && held.IsAlive && held.Press())
+                    pointer.RaiseClicked(held);
             }
         }
     }

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using GateRally.Desktop.Input;
+using GateRally.Desktop.Rendering;
+using GateRally.Engine;
+using GateRally.Engine.Hosting;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace GateRally.Desktop.Hosting;
+
+/// <summary>
+/// The host's window part: opens the raylib window, reads keyboard, gamepad and mouse into the runtime's
+/// input, and draws each frame (3D view, widgets, overlay). F3 overlay, F11 fullscreen, F12 screenshot.
+/// </summary>
+public sealed class DesktopWindow(CommandLine options) : IWindowPart
+{
+    private readonly InputMapper mapper = new();
+    private readonly DebugOverlay overlay = new();
+    private readonly FrameStats stats = new();
+    private readonly Stopwatch clock = new();
+    private FontCache? fonts;
+    private SceneRenderer? scene;
+    private WidgetRenderer? widgets;
+    private bool open;
+    private bool screenshotKey;
+
+    public bool CloseRequested => open && WindowShouldClose();
+
+    /// <summary>The scene renderer, once the window is open (the bench records its draw list).</summary>
+    public SceneRenderer? SceneRenderer => scene;
+
+    public string? Open(GameHost host)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(options.VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
+        InitWindow(options.Width, options.Height, "Gate Rally");
+        if (!IsWindowReady())
+            return "no window could be opened (is a display available? --headless runs without one)";
+        open = true;
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 180);
+        if (options.Fullscreen)
+            ToggleFullscreen();
+        fonts = new FontCache(host.Log);
+        scene = new SceneRenderer();
+        widgets = new WidgetRenderer(fonts);
+        clock.Start();
+        return null;
+    }
+
+    public void ReadInput(GameHost host)
+    {
+        if (IsKeyPressed(KeyboardKey.F11))
+            ToggleFullscreen();
+        if (IsKeyPressed(KeyboardKey.F3))
+            overlay.Visible = !overlay.Visible;
+        screenshotKey = IsKeyPressed(KeyboardKey.F12);
+        mapper.Apply(DeviceReader.Read(), host.Input);
+    }
+
+    public void Present(GameHost host, bool lastFrame)
+    {
+        var runtime = host.Runtime;
+        overlay.Record(host.LastFrameSeconds, runtime.LastPhysicsMilliseconds);
+        var drawStart = GC.GetAllocatedBytesForCurrentThread();
+        BeginDrawing();
+        DrawFrame(runtime);
+        stats.AddDrawBytes(GC.GetAllocatedBytesForCurrentThread() - drawStart);
+        if (screenshotKey)
+            SaveScreenshot(host, ScreenshotFiles.NextFreeName(host.DataFolder));
+        if (lastFrame && options.ScreenshotPath is { } path)
+            SaveScreenshot(host, path);
+        EndDrawing();
+        if (screenshotKey)
+            RemoveBuiltInScreenshots();
+        stats.EndFrame(clock.Elapsed.TotalSeconds);
+    }
+
+    public void Finish(GameHost host, bool stoppedEarly)
+    {
+        host.Log.Write(stats.Summary());
+        // Closed by the window or the game: the screenshot shows the frame as it stands.
+        if (stoppedEarly && options.ScreenshotPath is { } path)
+        {
+            BeginDrawing();
+            DrawFrame(host.Runtime);
+            SaveScreenshot(host, path);
+            EndDrawing();
+        }
+    }
+
+    private void DrawFrame(GameRuntime runtime)
+    {
+        var w = GetRenderWidth();
+        var h = GetRenderHeight();
+        ClearBackground(ColourMath.ToRaylib(runtime.Scene.Look.SkyHorizon));
+        scene!.Draw(runtime.Scene, w, h);
+        widgets!.Draw(runtime.Scene, runtime.Pointer, w, h);
+        overlay.Draw(runtime, scene, fonts!.Default);
+    }
+
+    private static void SaveScreenshot(GameHost host, string path)
+    {
+        if (ScreenshotFiles.Capture(path))
+            host.Log.Write($"screenshot written to {Path.GetFullPath(path)}");
+        else
+            host.Log.Write($"screenshot could not be written to {Path.GetFullPath(path)}");
+    }
+
+    /// <summary>
+    /// raylib saves its own "screenshotNNN.png" into the working folder on F12; the game's copy is in the data
+    /// folder, so the stray one made this frame is removed.
+    /// </summary>
+    private static void RemoveBuiltInScreenshots()
+    {
+        try
+        {
+            var cutoff = DateTime.UtcNow.AddSeconds(-5);
+            foreach (var f in Directory.EnumerateFiles(Directory.GetCurrentDirectory(), "screenshot???.png"))
+                if (File.GetLastWriteTimeUtc(f) >= cutoff)
+                    File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leaving the stray file is harmless.
+        }
+    }
+
+    public void Dispose()
+    {
+        scene?.Dispose();
+        fonts?.Dispose();
+        scene = null;
+        fonts = null;
+        if (open)
+            CloseWindow();
+        open = false;
+    }
+}
