@@ -9,7 +9,7 @@ namespace GateRally.Bench;
 /// <summary>Figures of one headless run: the runtime's frames on the manual 1/60 s clock, no window.</summary>
 internal sealed record HeadlessResult(
     BenchScene Scene, int Objects, int Components, double Fps, double FrameP95Ms, double PhysicsMeanMs,
-    double PhysicsP95Ms, double BytesPerFrame, int Gen0, int Gen1, int Gen2, float SpeedKmh)
+    double PhysicsP95Ms, double SolverMeanMs, double BytesPerFrame, int Gen0, int Gen1, int Gen2, float SpeedKmh, double LoadMs)
 {
     public double FpsWorst { get; init; } = Fps;
     public double FpsBest { get; init; } = Fps;
@@ -60,6 +60,7 @@ internal static class HeadlessBench
             Gen0 = runs.Max(r => r.Gen0),
             Gen1 = runs.Max(r => r.Gen1),
             Gen2 = runs.Max(r => r.Gen2),
+            LoadMs = runs.Select(r => r.LoadMs).Order().ElementAt(runs.Count / 2),
         };
     }
 
@@ -68,7 +69,9 @@ internal static class HeadlessBench
         using var host = new HeadlessHost(GameScenes.Create());
         bench.Prepare(host.Store);
         bench.AttachDriver(host.Runtime);
+        var loadStart = Stopwatch.GetTimestamp();
         host.Start(bench.SceneIndex);
+        var loadMs = Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
         var runtime = host.Runtime;
 
         for (var i = 0; i < warmup; i++)
@@ -77,6 +80,7 @@ internal static class HeadlessBench
         var (objects, components) = ActiveCounts(runtime.Scene);
         var frameMs = new double[frames];
         var physicsMs = new double[frames];
+        var solverMs = new double[frames];
         // Start the window clean: warm-up garbage must not be collected inside it.
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -93,15 +97,16 @@ internal static class HeadlessBench
             var now = Stopwatch.GetTimestamp();
             frameMs[i] = (now - last) * 1000.0 / Stopwatch.Frequency;
             physicsMs[i] = runtime.LastPhysicsMilliseconds;
+            solverMs[i] = runtime.LastSolverMilliseconds;
             last = now;
         }
 
         var seconds = (last - start) / (double)Stopwatch.Frequency;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         return new HeadlessResult(bench, objects, components, frames / seconds, Stats.Percentile(frameMs, 95),
-            Stats.Mean(physicsMs), Stats.Percentile(physicsMs, 95), allocated / (double)frames,
+            Stats.Mean(physicsMs), Stats.Percentile(physicsMs, 95), Stats.Mean(solverMs), allocated / (double)frames,
             GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
-            BenchScene.CarSpeed(runtime.Scene));
+            BenchScene.CarSpeed(runtime.Scene), loadMs);
     }
 
     /// <summary>One frame of the host the tests and the program's --headless run use.</summary>
@@ -116,12 +121,15 @@ internal static class HeadlessBench
     {
         var best = (Level: 0, Objects: -1, Components: -1);
         var counts = new List<string>();
+        var loads = new List<double>();
         for (var level = 1; level <= CourseInfo.LevelCount; level++)
         {
             var bench = BenchScene.ForCourse(course, level);
             using var host = new HeadlessHost(GameScenes.Create());
             bench.Prepare(host.Store);
+            var loadStart = Stopwatch.GetTimestamp();
             host.Start(bench.SceneIndex);
+            loads.Add(Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds);
             Frame(host);
             var (o, c) = ActiveCounts(host.Scene);
             counts.Add(FormattableString.Invariant($"{level}:{o}/{c}"));
@@ -130,6 +138,9 @@ internal static class HeadlessBench
         }
 
         output.WriteLine($"  {CourseInfo.SceneName(course)}, active objects/components by level: {string.Join(' ', counts)}");
+        // The first load of the course in this process runs cold (JIT, files not yet read), as a player's first.
+        output.WriteLine(FormattableString.Invariant(
+            $"  {CourseInfo.SceneName(course)}, scene load: level 1 first in the process {loads[0]:0.0} ms; levels 2..{loads.Count} median {loads.Skip(1).Order().ElementAt((loads.Count - 1) / 2):0.0} ms, slowest {loads.Skip(1).Max():0.0} ms"));
         return best;
     }
 

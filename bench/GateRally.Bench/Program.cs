@@ -85,14 +85,18 @@ internal static class Program
         var warmRuns = HeadlessBench.WarmJit(scenes, o.Warmup, o.Frames);
         output.WriteLine($"  JIT warm-up: {warmRuns} unmeasured runs of the scenes in turn ({HeadlessBench.JitWarmupSeconds:0} s); then per scene {HeadlessBench.Repeats} fresh games,");
         output.WriteLine("  each: warm-up frames, then the measured frames; shown is the median run by fps; B/frame and GC are the worst run's");
-        output.WriteLine($"  {"scene",-24} {"objects",7} {"comps",6} {"fps",8} {"(worst..best)",15} {"p95 frame",10} {"phys mean",10} {"phys p95",9} {"B/frame",8} {"GC 0/1/2",9} {"km/h",5}");
+        output.WriteLine("  load = building the scene from its files to its first frame (prepare, build, creation, starts), median run");
+        output.WriteLine("  phys = the whole physics step per frame (sync, Jitter's step, events); Jitter = its World.Step alone; ratio = phys / Jitter");
+        output.WriteLine($"  {"scene",-24} {"objects",7} {"comps",6} {"fps",8} {"(worst..best)",15} {"p95 frame",10} {"phys mean",10} {"phys p95",9} {"Jitter",9} {"ratio",5} {"B/frame",8} {"GC 0/1/2",9} {"km/h",5} {"load",9}");
         foreach (var scene in scenes)
         {
             var r = HeadlessBench.Run(scene, o.Warmup, o.Frames);
             output.WriteLine(FormattableString.Invariant(
-                $"  {scene.Label,-24} {r.Objects,7} {r.Components,6} {r.Fps,8:0} {"(" + Targets.Fmt(r.FpsWorst, "0") + ".." + Targets.Fmt(r.FpsBest, "0") + ")",15} {r.FrameP95Ms,7:0.000} ms {r.PhysicsMeanMs,7:0.000} ms {r.PhysicsP95Ms,6:0.000} ms {r.BytesPerFrame,8:0.#} {r.Gen0,3}/{r.Gen1}/{r.Gen2,-3} {r.SpeedKmh,5:0}"));
+                $"  {scene.Label,-24} {r.Objects,7} {r.Components,6} {r.Fps,8:0} {"(" + Targets.Fmt(r.FpsWorst, "0") + ".." + Targets.Fmt(r.FpsBest, "0") + ")",15} {r.FrameP95Ms,7:0.000} ms {r.PhysicsMeanMs,7:0.000} ms {r.PhysicsP95Ms,6:0.000} ms {r.SolverMeanMs,6:0.0000} ms {r.PhysicsMeanMs / r.SolverMeanMs,5:0.00} {r.BytesPerFrame,8:0.#} {r.Gen0,3}/{r.Gen1}/{r.Gen2,-3} {r.SpeedKmh,5:0} {r.LoadMs,6:0.0} ms"));
             targets.AtLeast($"headless fps, {scene.Label}", r.Fps, Targets.HeadlessFps, "0");
             targets.AtMost($"headless bytes/frame, {scene.Label}", r.BytesPerFrame, Targets.BytesPerFrame, "0.#", " B");
+            targets.AtMost($"scene load, {scene.Label}", r.LoadMs, Targets.SceneLoadMs, "0.0", " ms");
+            targets.AtMost($"physics step / Jitter's own step, {scene.Label}", r.PhysicsMeanMs / r.SolverMeanMs, Targets.PhysicsOverSolver, "0.00");
         }
     }
 

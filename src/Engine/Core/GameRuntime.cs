@@ -65,6 +65,9 @@ public sealed class GameRuntime : IDisposable
 
     // ---- counters for the debug overlay and benchmarks ----
     public double LastPhysicsMilliseconds { get; private set; }
+
+    /// <summary>The share of <see cref="LastPhysicsMilliseconds"/> spent in Jitter's own step.</summary>
+    public double LastSolverMilliseconds { get; private set; }
     public int LastFixedSteps { get; private set; }
 
     // ---- scene changes ----
@@ -215,6 +218,7 @@ public sealed class GameRuntime : IDisposable
         fixedAccumulator += Clock.Delta;
         var steps = 0;
         var physicsTicks = 0L;
+        var solverTicks = 0L;
         while (fixedAccumulator >= GameClock.FixedDelta - 1e-6f && steps < MaxFixedStepsPerFrame)
         {
             fixedAccumulator -= GameClock.FixedDelta;
@@ -224,6 +228,7 @@ public sealed class GameRuntime : IDisposable
             var t0 = Stopwatch.GetTimestamp();
             scene.Physics.Step(GameClock.FixedDelta);
             physicsTicks += Stopwatch.GetTimestamp() - t0;
+            solverTicks += scene.Physics.LastSolverTicks;
             scene.Physics.DispatchEvents();
         }
 
@@ -231,6 +236,7 @@ public sealed class GameRuntime : IDisposable
             fixedAccumulator = MathF.Min(fixedAccumulator, GameClock.FixedDelta);
         LastFixedSteps = steps;
         LastPhysicsMilliseconds = physicsTicks * 1000.0 / Stopwatch.Frequency;
+        LastSolverMilliseconds = solverTicks * 1000.0 / Stopwatch.Frequency;
 
         scene.RunPendingStarts();
         scene.RunTicks();

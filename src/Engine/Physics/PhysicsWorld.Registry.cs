@@ -170,6 +170,7 @@ public sealed partial class PhysicsWorld
         c.Following = false;
         c.SyncedPosition = pos;
         c.SyncedRotation = rot;
+        c.SyncedStamp = c.Transform.ChainStamp;
         shapeOwners[shape.ShapeId] = c;
         BodyCount++;
     }

@@ -93,24 +93,21 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static void FollowObject(Collider c, JBody b, float dt)
     {
+        // Most colliders never move: when nothing on the chain was touched since the last look, the world
+        // placement is the same and need not be derived again through the parents.
+        var stamp = c.Transform.ChainStamp;
+        if (stamp == c.SyncedStamp)
+        {
+            StandStill(c, b);
+            return;
+        }
+
+        c.SyncedStamp = stamp;
         var pos = c.Transform.Position;
         var rot = c.Transform.Rotation;
         if (pos == c.SyncedPosition && rot == c.SyncedRotation)
         {
-            if (!c.Following)
-                return;
-            if ((Vector3)b.Velocity != Vector3.Zero || (Vector3)b.AngularVelocity != Vector3.Zero)
-            {
-                b.Velocity = Vector3.Zero;
-                b.AngularVelocity = Vector3.Zero;
-            }
-
-            if (++c.StillSteps >= SettleSteps)
-            {
-                b.MotionType = MotionType.Static;
-                c.Following = false;
-            }
-
+            StandStill(c, b);
             return;
         }
 
@@ -132,6 +129,24 @@ public sealed partial class PhysicsWorld
         }
 
         DriveTowards(b, pos, rot, dt);
+    }
+
+    /// <summary>A step in which the collider's object did not move: a following body slows to rest and settles.</summary>
+    private static void StandStill(Collider c, JBody b)
+    {
+        if (!c.Following)
+            return;
+        if ((Vector3)b.Velocity != Vector3.Zero || (Vector3)b.AngularVelocity != Vector3.Zero)
+        {
+            b.Velocity = Vector3.Zero;
+            b.AngularVelocity = Vector3.Zero;
+        }
+
+        if (++c.StillSteps >= SettleSteps)
+        {
+            b.MotionType = MotionType.Static;
+            c.Following = false;
+        }
     }
 
     /// <summary>Sets velocities so that one step of integration lands the body on the target placement.</summary>
