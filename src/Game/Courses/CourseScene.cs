@@ -1,5 +1,6 @@
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Game.Core;
 using GateRally.Game.World;
 
 namespace GateRally.Game.Courses;
@@ -8,7 +9,9 @@ namespace GateRally.Game.Courses;
 /// The level scene of one course. Prepare reads and checks the 15 level files (it may run on a worker
 /// thread); Build makes, in this order, the controller and canvas, the world, "Levels" with one inactive
 /// object per level, "StartLocations", then the vehicles and the camera, so the controller is created
-/// before the camera and the camera before the vehicle.
+/// before the camera and the camera before the vehicle. Only the level being played is filled in (road,
+/// gates, props, scenery); the others hold just their "Target", which is all the rules look at. Each load
+/// builds its own level, so the next level is a reload of the scene.
 /// </summary>
 public abstract class CourseScene(Course course) : SceneRecipe
 {
@@ -31,9 +34,15 @@ public abstract class CourseScene(Course course) : SceneRecipe
         LevelLook.Apply(scene, LevelLook.For(Course, 1));
         BuildGround(scene, levels, stunt);
 
+        var played = PlayedLevel.Resolve(scene.Runtime.Prefs, Settings.Instance);
         var levelsRoot = scene.CreateObject("Levels");
         foreach (var level in levels)
-            LevelBuilder.Build(levelsRoot, level);
+        {
+            if (level.Number == played)
+                LevelBuilder.Build(levelsRoot, level);
+            else
+                LevelBuilder.BuildUnplayed(levelsRoot, level);
+        }
 
         var starts = scene.CreateObject("StartLocations");
         foreach (var level in levels)
