@@ -7,7 +7,8 @@ internal sealed class Targets
 {
     public const double HeadlessFps = 8000;
     public const double WindowedFps = 100;
-    public const double BareRatio = 1.3;
+    /// <summary>The game keeps at least this share of the floor's frame rate (the game adds at most a tenth).</summary>
+    public const double GameOverFloor = 0.9;
     public const double FirstFrameSeconds = 1.5;
     public const double PeakMegabytes = 250;
     public const double BytesPerFrame = 0;

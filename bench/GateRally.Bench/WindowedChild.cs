@@ -80,12 +80,10 @@ internal static class WindowedChild
 
     private static int RunBare(BenchOptions o)
     {
-        Bench.BareScene? capture = null;
-        var r = BareLoop.Run(() => capture = Bench.BareScene.Capture(o.Warmup, o.Frames, Program.Width, Program.Height),
-            Program.Width, Program.Height, Math.Min(o.Warmup, 120), o.Frames);
-        // Mean shapes drawn and culled per captured view.
-        ChildProcess.Report("shapes", capture?.ViewList.Average(v => v.Shapes.Length) ?? 0);
-        ChildProcess.Report("culled", capture?.ViewList.Average(v => v.Culled) ?? 0);
+        var (r, meshes, widgets, same) = BareLoop.Run(o.Warmup, o.Frames, Math.Min(o.Warmup, 120));
+        ChildProcess.Report("mesh-draws", meshes);
+        ChildProcess.Report("widget-draws", widgets);
+        ChildProcess.Report("same-picture", same ? 1 : 0);
         if (!r.Ok)
         {
             Console.Error.WriteLine(r.Failure);

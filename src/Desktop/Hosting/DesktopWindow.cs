@@ -26,8 +26,11 @@ public sealed class DesktopWindow(CommandLine options) : IWindowPart
 
     public bool CloseRequested => open && WindowShouldClose();
 
-    /// <summary>The scene renderer, once the window is open (the bench records its draw list).</summary>
+    /// <summary>The scene renderer, once the window is open (it replays a recorded draw list).</summary>
     public SceneRenderer? SceneRenderer => scene;
+
+    /// <summary>Records the draw list of the frames it asks for; null (the game) records nothing.</summary>
+    public DrawRecording? Recording { get; set; }
 
     public string? Open(GameHost host)
     {
@@ -64,7 +67,7 @@ public sealed class DesktopWindow(CommandLine options) : IWindowPart
         overlay.Record(host.LastFrameSeconds, runtime.LastPhysicsMilliseconds);
         var drawStart = GC.GetAllocatedBytesForCurrentThread();
         BeginDrawing();
-        DrawFrame(runtime);
+        DrawFrame(runtime, Recording is { } r && r.BeginFrame(host.FrameIndex) ? r : null);
         stats.AddDrawBytes(GC.GetAllocatedBytesForCurrentThread() - drawStart);
         if (screenshotKey)
             SaveScreenshot(host, ScreenshotFiles.NextFreeName(host.DataFolder));
@@ -83,19 +86,23 @@ public sealed class DesktopWindow(CommandLine options) : IWindowPart
         if (stoppedEarly && options.ScreenshotPath is { } path)
         {
             BeginDrawing();
-            DrawFrame(host.Runtime);
+            DrawFrame(host.Runtime, null);
             SaveScreenshot(host, path);
             EndDrawing();
         }
     }
 
-    private void DrawFrame(GameRuntime runtime)
+    private void DrawFrame(GameRuntime runtime, DrawRecording? record)
     {
         var w = GetRenderWidth();
         var h = GetRenderHeight();
-        ClearBackground(ColourMath.ToRaylib(runtime.Scene.Look.SkyHorizon));
-        scene!.Draw(runtime.Scene, w, h);
-        widgets!.Draw(runtime.Scene, runtime.Pointer, w, h);
+        scene!.Recording = record;
+        widgets!.Recording = record;
+        var clear = ColourMath.ToRaylib(runtime.Scene.Look.SkyHorizon);
+        ClearBackground(clear);
+        record?.Clear(clear);
+        scene.Draw(runtime.Scene, w, h);
+        widgets.Draw(runtime.Scene, runtime.Pointer, w, h);
         overlay.Draw(runtime, scene, fonts!.Default);
     }
 

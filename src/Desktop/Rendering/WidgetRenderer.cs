@@ -30,6 +30,9 @@ public sealed unsafe class WidgetRenderer
 
     public TextLabels Labels => labels;
 
+    /// <summary>Where this frame's draws are also written; null (the normal case) records nothing.</summary>
+    public DrawRecording? Recording { get; set; }
+
     public void Draw(Scene scene, PointerEvents pointer, int width, int height)
     {
         Refresh(scene);
@@ -112,12 +115,24 @@ public sealed unsafe class WidgetRenderer
             DrawTree(o.GetChild(i));
     }
 
-    private static void DrawImage(Image image, Rectangle rect)
+    private void DrawImage(Image image, Rectangle rect)
     {
         if (image.Colour.A == 0 || image.Fill <= 0f || rect.Width <= 0f || rect.Height <= 0f)
             return;
         rect.Width *= image.Fill;
-        DrawRectangleRounded(rect, Math.Clamp(image.Roundness, 0f, 1f), 8, ColourMath.ToRaylib(image.Colour));
+        Rounded(rect, Math.Clamp(image.Roundness, 0f, 1f), ColourMath.ToRaylib(image.Colour));
+    }
+
+    private void Rounded(Rectangle rect, float roundness, Color colour)
+    {
+        DrawRectangleRounded(rect, roundness, 8, colour);
+        Recording?.RoundedRectangle(rect, roundness, 8, colour);
+    }
+
+    private void Circle(Vector2 centre, float radius, Color colour)
+    {
+        DrawCircleV(centre, radius, colour);
+        Recording?.Circle(centre, radius, colour);
     }
 
     private void DrawButton(Button button, Image? image, Rectangle rect)
@@ -129,7 +144,7 @@ public sealed unsafe class WidgetRenderer
         var roundness = image is null ? ButtonRoundness : Math.Clamp(image.Roundness, 0f, 1f);
         if (image is not null)
             rect.Width *= image.Fill;
-        DrawRectangleRounded(rect, roundness, 8, ColourMath.ToRaylib(tint));
+        Rounded(rect, roundness, ColourMath.ToRaylib(tint));
     }
 
     private void DrawSlider(Slider slider, Rectangle rect)
@@ -138,14 +153,14 @@ public sealed unsafe class WidgetRenderer
             return;
         var trackHeight = MathF.Max(4f, rect.Height * 0.3f);
         var track = new Rectangle(rect.X, rect.Y + (rect.Height - trackHeight) / 2, rect.Width, trackHeight);
-        DrawRectangleRounded(track, 1f, 8, new Color(0, 0, 0, 110));
+        Rounded(track, 1f, new Color(0, 0, 0, 110));
         var t = Math.Clamp(slider.Normalized, 0f, 1f);
         if (t > 0f)
-            DrawRectangleRounded(track with { Width = track.Width * t }, 1f, 8, new Color(255, 200, 40, 230));
+            Rounded(track with { Width = track.Width * t }, 1f, new Color(255, 200, 40, 230));
         var knob = new Vector2(rect.X + rect.Width * t, rect.Y + rect.Height / 2);
         var radius = MathF.Max(6f, rect.Height * 0.45f);
-        DrawCircleV(knob + new Vector2(0, 2 * scale), radius, new Color(0, 0, 0, 70));
-        DrawCircleV(knob, radius, Color.White);
+        Circle(knob + new Vector2(0, 2 * scale), radius, new Color(0, 0, 0, 70));
+        Circle(knob, radius, Color.White);
     }
 
     private void DrawText(Text text, Rectangle rect)
@@ -172,9 +187,12 @@ public sealed unsafe class WidgetRenderer
                 var drop = MathF.Max(1f, MathF.Round(size * 0.06f));
                 var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(text.Colour.A * 0.55f));
                 DrawTextEx(font.Font, (sbyte*)p, position + new Vector2(drop, drop), size, spacing, shade);
+                Recording?.Text(font.Font, label.Bytes, position + new Vector2(drop, drop), size, spacing, shade);
             }
 
-            DrawTextEx(font.Font, (sbyte*)p, position, size, spacing, ColourMath.ToRaylib(text.Colour));
+            var colour = ColourMath.ToRaylib(text.Colour);
+            DrawTextEx(font.Font, (sbyte*)p, position, size, spacing, colour);
+            Recording?.Text(font.Font, label.Bytes, position, size, spacing, colour);
         }
     }
 }

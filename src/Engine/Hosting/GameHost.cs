@@ -64,10 +64,11 @@ public sealed class GameHost : IDisposable
         return null;
     }
 
-    /// <summary>Builds the first scene at once.</summary>
+    /// <summary>Builds the first scene at once; the clock runs from here (the build is not a frame's time).</summary>
     public GameHost Start(int sceneIndex)
     {
         Runtime.StartScene(sceneIndex);
+        Clock.Begin();
         return this;
     }
 
@@ -89,7 +90,6 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs frames until <paramref name="frames"/> have run (null: no limit) or a stop is asked for.</summary>
     public void Run(int? frames)
     {
-        Clock.Begin();
         while (true)
         {
             if (StopRequested)

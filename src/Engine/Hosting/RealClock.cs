@@ -19,6 +19,8 @@ public sealed class RealClock : IClockPart
 
     public float NextFrameSeconds()
     {
+        if (!clock.IsRunning)
+            Begin();
         var now = clock.Elapsed.TotalSeconds;
         var dt = (float)Math.Clamp(now - last, 0.0, MaxFrameSeconds);
         last = now;
