@@ -102,7 +102,7 @@ public static class Program
             LogFileName = LogFileName,
             Seed = options.Seed ?? new HostOptions().Seed,
             LoadMode = options.Headless ? LoadMode.Stepped : LoadMode.Background,
-            ConfigurePlatform = DesktopServices.Configure,
+            ConfigurePlatform = platform => DesktopServices.Configure(platform, options),
         };
         var host = options.Headless
             ? new GameHost(scenes, hostOptions)

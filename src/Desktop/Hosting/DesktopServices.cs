@@ -6,12 +6,13 @@ namespace GateRally.Desktop.Hosting;
 
 /// <summary>
 /// The platform services a desktop run reaches outside the process: the system's page opener and the
-/// network's state. Every run of the program, window or not, is wired here.
+/// network's state. Every run of the program, window or not, is wired here, from its command line.
 /// </summary>
 public static class DesktopServices
 {
-    public static void Configure(PlatformServices platform)
+    public static void Configure(PlatformServices platform, CommandLine options)
     {
+        _ = options; // no service flag yet; an offline switch or a video service is chosen from it here
         platform.PageOpener = OpenWithSystem;
         platform.NetworkProbe = Probe;
     }
