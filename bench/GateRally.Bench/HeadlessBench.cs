@@ -138,10 +138,29 @@ internal static class HeadlessBench
         }
 
         output.WriteLine($"  {CourseInfo.SceneName(course)}, active objects/components by level: {string.Join(' ', counts)}");
-        // The first load of the course in this process runs cold (JIT, files not yet read), as a player's first.
+        // Early in the process: the JIT is still at its first tier, so these are slower than the warm loads below.
         output.WriteLine(FormattableString.Invariant(
-            $"  {CourseInfo.SceneName(course)}, scene load: level 1 first in the process {loads[0]:0.0} ms; levels 2..{loads.Count} median {loads.Skip(1).Order().ElementAt((loads.Count - 1) / 2):0.0} ms, slowest {loads.Skip(1).Max():0.0} ms"));
+            $"  {CourseInfo.SceneName(course)}, scene load by level, early in the process: median {loads.Order().ElementAt(loads.Count / 2):0.0} ms, slowest {loads.Max():0.0} ms"));
         return best;
+    }
+
+    /// <summary>
+    /// Milliseconds of the frame that switches from the start screen to a course level: the pending load is
+    /// prepared and built, and the level's first frame runs (the step the player waits through).
+    /// </summary>
+    public static double SwitchFromStartScreen(BenchScene course)
+    {
+        using var host = new HeadlessHost(GameScenes.Create());
+        host.Start(GameScenes.FirstScene);
+        host.Step(3);
+        course.Prepare(host.Store);
+        host.Runtime.LoadScene(course.SceneIndex);
+        var start = Stopwatch.GetTimestamp();
+        host.Step();
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (host.Scene.BuildIndex != course.SceneIndex)
+            throw new InvalidOperationException($"the switch to scene {course.SceneIndex} did not happen in one frame");
+        return ms;
     }
 
     /// <summary>Objects active in the hierarchy, and the components on them.</summary>

@@ -59,6 +59,10 @@ internal static class Program
             output.WriteLine("== Busiest level per course (active objects/components one frame after the level is built) ==");
         }
 
+        // First thing in the process, so it runs cold as a player's first course does.
+        var city10 = BenchScene.ForCourse(Course.City, 10);
+        var coldSwitch = o.Headless ? HeadlessBench.SwitchFromStartScreen(city10) : double.NaN;
+
         foreach (var course in o.Headless || o.Windowed ? new[] { Course.City, Course.Stunt } : [])
         {
             var (level, objects, components) = HeadlessBench.Busiest(course, output);
@@ -67,7 +71,14 @@ internal static class Program
         }
 
         if (o.Headless)
+        {
             RunHeadless(o, output, targets, scenes);
+            var warmSwitch = HeadlessBench.SwitchFromStartScreen(city10);
+            output.WriteLine();
+            output.WriteLine(FormattableString.Invariant(
+                $"  start screen -> first frame of {city10.Label} (the switching frame): {coldSwitch:0.0} ms first in the process, {warmSwitch:0.0} ms warm"));
+            targets.AtMost($"switch start screen -> {city10.Label}, first in process", coldSwitch, Targets.SceneLoadMs, "0.0", " ms");
+        }
 
         if (o.NeedsDisplay)
             DisplayParts.Run(o, output, targets, scenes, Width, Height);
