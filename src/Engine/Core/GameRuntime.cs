@@ -17,8 +17,9 @@ public enum LoadMode
 }
 
 /// <summary>
-/// The runtime: clock, scheduler, scene list and the loaded scene, and the platform services. A host (the
-/// desktop window or the headless test host) feeds input and frame time and calls <see cref="RunFrame"/>.
+/// The runtime: clock, scheduler, scene list and the loaded scene, and the platform services. The host
+/// (<see cref="Hosting.GameHost"/>, with a window or with null parts) feeds input and frame time and calls
+/// <see cref="RunFrame"/>.
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
