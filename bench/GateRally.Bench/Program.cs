@@ -5,7 +5,8 @@ namespace GateRally.Bench;
 
 /// <summary>
 /// One run, three parts: headless figures (runtime only), windowed figures (the real desktop host in a child
-/// process each), and the bare raylib loop that is the renderer's floor; then every figure against its target.
+/// process each), and the floor (the renderer's own draw list replayed with no runtime); then every figure
+/// against its target.
 /// </summary>
 internal static class Program
 {
