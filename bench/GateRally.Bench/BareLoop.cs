@@ -1,90 +1,133 @@
 using System.Diagnostics;
-using System.Numerics;
+using System.Globalization;
+using GateRally.Desktop;
+using GateRally.Desktop.Hosting;
 using GateRally.Desktop.Rendering;
-using Raylib_cs;
+using GateRally.Game;
 using static Raylib_cs.Raylib;
 
 namespace GateRally.Bench;
 
-/// <summary>Frames per second of the bare loop.</summary>
+/// <summary>Frames per second of the bare loop, and what one of its frames submits.</summary>
 internal sealed record BareResult(bool Ok, double Fps, double FrameP95Ms, string Failure)
 {
     public static BareResult From(ChildReport r) =>
         r.Ok ? new(true, r.Values["fps"], r.Values["frame-p95-ms"], "") : new(false, double.NaN, double.NaN, r.Failure);
 }
 
+/// <summary>A floor run: its frame rate, what a frame submits, and whether a replayed frame matched the game's pixels.</summary>
+internal sealed record BareOutcome(BareResult Result, double MeshDraws, double WidgetDraws, bool SamePicture);
+
 /// <summary>
-/// The renderer's floor: a plain raylib loop, no runtime, drawing the captured Free Drive views with the
-/// renderer's own meshes, lit shader and sky painter, at the game's window size and flags (vsync off). The
-/// measured frames step through the captured views in order, an equal share each.
+/// The floor under the game's frame rate: the game's own window and renderer run Free Drive's scripted drive
+/// as the windowed part does, and record the draw list of <see cref="Views"/> frames spread over the span
+/// the windowed run measures (meshes, matrices, uniforms, sky, widgets, text as submitted). Then, with the
+/// runtime no longer stepped, a plain loop submits those lists again in order, an equal share each: the same
+/// picture with nothing of the game behind it, so game fps / floor fps is the share the game leaves.
 /// </summary>
 internal static unsafe class BareLoop
 {
-    /// <summary>Opens the window, then captures (so the GL context exists first, as in the game), then draws.</summary>
-    public static BareResult Run(Func<BareScene> capture, int width, int height, int warmup, int frames)
+    /// <summary>Frames recorded along the drive.</summary>
+    public const int Views = 60;
+
+    public static BareOutcome Run(int warmup, int frames, int replayWarmup)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(width, height, "Gate Rally bench: bare loop");
-        if (!IsWindowReady())
-            return new BareResult(false, double.NaN, double.NaN, "no window could be opened");
+        var dataDir = Path.Combine(Path.GetTempPath(), "gate-rally-bench-bare-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var bench = BenchScene.FreeDrive;
+        var options = new CommandLine
+        {
+            Scene = bench.SceneIndex.ToString(CultureInfo.InvariantCulture),
+            DataDir = dataDir,
+            VSync = false,
+            Seed = 12345,
+            Width = Program.Width,
+            Height = Program.Height,
+            // The game's own screenshot of the last recorded frame, to hold the replay against.
+            ScreenshotPath = Path.Combine(dataDir, "game.png"),
+        };
+        // The frames the windowed child measures (see FrameProbe): host frames warm-up + 2 onwards.
+        var recorded = Enumerable.Range(0, Views).Select(k => warmup + 2 + k * frames / Views).ToArray();
+        var recording = new DrawRecording(recorded);
         try
         {
-            return Draw(capture(), warmup, frames);
+            using var host = Desktop.Program.CreateHost(GameScenes.Create(), options);
+            bench.Prepare(host.Store);
+            bench.AttachDriver(host.Runtime);
+            var window = (DesktopWindow)host.Window;
+            window.Recording = recording;
+            if (host.Open() is { } failure)
+                return new BareOutcome(new BareResult(false, double.NaN, double.NaN, failure), 0, 0, false);
+            host.Start(bench.SceneIndex);
+            while (host.FrameIndex <= recorded[^1])
+                host.Frame(lastFrame: host.FrameIndex == recorded[^1]);
+            window.Recording = null;
+            var same = SamePicture(window.SceneRenderer!, recording, options.ScreenshotPath, Path.Combine(dataDir, "floor.png"));
+            var result = Replay(window.SceneRenderer!, recording, replayWarmup, frames);
+            return new BareOutcome(result, recording.MeshDrawsPerFrame, recording.WidgetDrawsPerFrame, same);
         }
         finally
         {
-            CloseWindow();
+            try
+            {
+                if (Directory.Exists(dataDir))
+                    Directory.Delete(dataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A leftover temp folder is harmless.
+            }
         }
     }
 
-    /// <summary>A view ready to draw: everything per shape computed once, so the loop only sets colour and mode.</summary>
-    private sealed class Prepared(BareView view, UnitMeshes meshes)
+    /// <summary>Replays the last recorded frame and compares its pixels with the game's screenshot of it.</summary>
+    private static bool SamePicture(SceneRenderer renderer, DrawRecording recording, string gameShot, string floorShot)
     {
-        public readonly Camera3D Camera = new(view.Eye, view.Eye + view.Forward, view.Up, view.Fov, CameraProjection.Perspective);
-        public readonly BareView View = view;
-        public readonly Matrix4x4[] Models = view.Shapes.Select(s => Matrix4x4.Transpose(meshes.BaseMatrix(s.Kind) * s.ShapeMatrix)).ToArray();
-        public readonly Color[] Colours = view.Shapes.Select(s => ColourMath.ToRaylib(s.Colour)).ToArray();
-        public readonly Mesh[] Meshes = view.Shapes.Select(s => meshes.Get(s.Kind)).ToArray();
-        public readonly ShadeMode[] Modes = view.Shapes.Select(s => s.Emissive ? ShadeMode.Emissive : ShadeMode.Lit).ToArray();
-        public readonly int FirstSeeThrough = Array.FindIndex(view.Shapes, s => s.SeeThrough) is var i and >= 0 ? i : view.Shapes.Length;
+        BeginDrawing();
+        renderer.Replay(recording, recording.FrameCount - 1);
+        var written = ScreenshotFiles.Capture(floorShot);
+        EndDrawing();
+        if (!written || !File.Exists(gameShot))
+            return false;
+        var a = LoadImage(gameShot);
+        var b = LoadImage(floorShot);
+        try
+        {
+            if (a.Width != b.Width || a.Height != b.Height)
+                return false;
+            var colours = LoadImageColors(a);
+            var others = LoadImageColors(b);
+            try
+            {
+                var n = a.Width * a.Height;
+                for (var i = 0; i < n; i++)
+                    if (!colours[i].Equals(others[i]))
+                        return false;
+                return true;
+            }
+            finally
+            {
+                UnloadImageColors(colours);
+                UnloadImageColors(others);
+            }
+        }
+        finally
+        {
+            UnloadImage(a);
+            UnloadImage(b);
+        }
     }
 
-    private static BareResult Draw(BareScene scene, int warmup, int frames)
+    private static BareResult Replay(SceneRenderer renderer, DrawRecording recording, int warmup, int frames)
     {
-        using var shader = new LitShader();
-        using var meshes = new UnitMeshes();
-        var material = LoadMaterialDefault();
-        material.Shader = shader.Shader;
-        var views = scene.ViewList.Select(v => new Prepared(v, meshes)).ToArray();
-        var look = scene.Look;
-        var horizon = ColourMath.ToRaylib(look.SkyHorizon);
-
         var frameMs = new double[frames];
         long start = 0;
         long last = 0;
         // One frame more than measured: the first after the warm-up only starts the clock.
         for (var f = 0; f <= warmup + frames; f++)
         {
-            var p = views[f <= warmup ? 0 : Math.Min(views.Length - 1, (f - warmup - 1) * views.Length / frames)];
-            var v = p.View;
+            var view = f <= warmup ? 0 : Math.Min(recording.FrameCount - 1, (f - warmup - 1) * recording.FrameCount / frames);
             BeginDrawing();
-            ClearBackground(horizon);
-            SkyPainter.Paint(look, v.Forward, v.Fov, GetRenderWidth(), GetRenderHeight());
-            Rlgl.SetClipPlanes(v.Near, v.Far);
-            BeginMode3D(p.Camera);
-            shader.SetFrame(look, v.Eye);
-            for (var i = 0; i < p.Models.Length; i++)
-            {
-                if (i == p.FirstSeeThrough)
-                    Rlgl.DisableDepthMask();
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = p.Colours[i];
-                shader.SetMode(p.Modes[i]);
-                DrawMesh(p.Meshes[i], material, p.Models[i]);
-            }
-
-            Rlgl.EnableDepthMask();
-            EndMode3D();
+            renderer.Replay(recording, view);
             EndDrawing();
 
             var now = Stopwatch.GetTimestamp();
@@ -96,8 +139,6 @@ internal static unsafe class BareLoop
         }
 
         var seconds = (last - start) / (double)Stopwatch.Frequency;
-        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
-        UnloadMaterial(material);
         return new BareResult(true, frames / seconds, Stats.Percentile(frameMs, 95), "");
     }
 }

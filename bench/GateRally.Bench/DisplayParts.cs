@@ -15,8 +15,9 @@ internal static class DisplayParts
         var freeDrive = new List<WindowedResult>();
         var bare = new List<BareResult>();
         var courses = new List<WindowedResult>();
-        var shapes = 0;
-        var culled = 0;
+        var meshes = 0.0;
+        var widgets = 0.0;
+        var same = true;
         // The bare loop runs in a child too. There, with glibc's default trim threshold, the software GL's
         // per-frame buffers were handed back to the kernel and faulted in again every frame (45% of the main
         // thread in brk and page faults, measured with perf; the game's heap happens to avoid it): a heap
@@ -26,7 +27,7 @@ internal static class DisplayParts
         if (o.Windowed)
             freeDrive.Add(WindowedBench.Run(scenes[0], o.Warmup, o.Frames));
         if (o.Bare)
-            bare.Add(Bare(bareArgs, ref shapes, ref culled));
+            bare.Add(Bare(bareArgs, ref meshes, ref widgets, ref same));
         if (o.Windowed)
         {
             for (var i = 1; i < scenes.Count; i++)
@@ -35,13 +36,13 @@ internal static class DisplayParts
         }
 
         if (o.Bare)
-            bare.Add(Bare(bareArgs, ref shapes, ref culled));
+            bare.Add(Bare(bareArgs, ref meshes, ref widgets, ref same));
 
         WindowedResult? game = null;
         if (o.Windowed)
             game = PrintWindowed(output, targets, freeDrive, courses, width, height);
         if (o.Bare)
-            PrintBare(output, targets, shapes, culled, bare, game);
+            PrintBare(output, targets, meshes, widgets, same, bare, game);
     }
 
     private static WindowedResult PrintWindowed(TextWriter output, Targets targets, List<WindowedResult> freeDrive,
@@ -77,24 +78,26 @@ internal static class DisplayParts
             $"  {r.Scene.Label,-24} {r.Fps,7:0.0} {r.FrameP95Ms,7:0.00} ms {r.BytesPerFrame,8:0.#} {r.Gen0,3}/{r.Gen1}/{r.Gen2,-3} {r.FirstFrameSeconds,10:0.000} s {r.PeakMegabytes,6:0} MB")
         : $"  {r.Scene.Label,-24} FAILED: {r.Failure}";
 
-    private static BareResult Bare(string[] args, ref int shapes, ref int culled)
+    private static BareResult Bare(string[] args, ref double meshes, ref double widgets, ref bool same)
     {
         var r = ChildProcess.Run(args, BareTunables);
-        if (r.Values.TryGetValue("shapes", out var s) && r.Values.TryGetValue("culled", out var c))
-            (shapes, culled) = ((int)s, (int)c);
+        if (r.Values.TryGetValue("mesh-draws", out var m) && r.Values.TryGetValue("widget-draws", out var w))
+            (meshes, widgets) = (m, w);
+        same &= r.Values.TryGetValue("same-picture", out var p) && p == 1;
         return BareResult.From(r);
     }
 
-    private static void PrintBare(TextWriter output, Targets targets, int shapes, int culled, List<BareResult> runs, WindowedResult? game)
+    private static void PrintBare(TextWriter output, Targets targets, double meshes, double widgets, bool same, List<BareResult> runs, WindowedResult? game)
     {
         output.WriteLine();
-        output.WriteLine("== Bare raylib loop: no runtime; Free Drive's shapes captured once, same meshes, lit shader, sky ==");
+        output.WriteLine("== Floor: the renderer's own draw list of Free Drive replayed by a plain loop, no runtime ==");
         output.WriteLine(FormattableString.Invariant(
-            $"  {BareScene.Views} views captured along the drive over the measured span; {shapes} shapes drawn per frame on average"));
-        output.WriteLine(FormattableString.Invariant($"  ({culled} outside the view, skipped at capture); no widgets, no blob shadows, no text"));
+            $"  {BareLoop.Views} frames recorded along the drive over the measured span; per frame {meshes:0} mesh draws (batches, shapes, shadows),"));
+        output.WriteLine(FormattableString.Invariant($"  {widgets:0} widget draws (rectangles, circles, text), the sky, the clear and the shader's uniforms, as the game submitted them"));
+        output.WriteLine($"  the last recorded frame replayed is {(same ? "pixel for pixel the game's own screenshot of it" : "NOT the same picture as the game's screenshot of it")}");
         output.WriteLine($"  one child process per run, with GLIBC_TUNABLES={BareTunables} (without it glibc trims the heap every frame)");
         foreach (var r in runs)
-            output.WriteLine(r.Ok ? FormattableString.Invariant($"  bare fps {r.Fps:0.0}, p95 frame {r.FrameP95Ms:0.00} ms") : $"  FAILED: {r.Failure}");
+            output.WriteLine(r.Ok ? FormattableString.Invariant($"  floor fps {r.Fps:0.0}, p95 frame {r.FrameP95Ms:0.00} ms") : $"  FAILED: {r.Failure}");
         var best = runs.Where(r => r.Ok).OrderByDescending(r => r.Fps).FirstOrDefault();
         if (best is null)
             return;
@@ -104,9 +107,9 @@ internal static class DisplayParts
             return;
         }
 
-        var ratio = best.Fps / game.Fps;
+        var ratio = game.Fps / best.Fps;
         output.WriteLine(FormattableString.Invariant(
-            $"  ratio bare fps / game windowed fps (Free Drive, better runs) = {best.Fps:0.0} / {game.Fps:0.0} = {ratio:0.00}"));
-        targets.AtMost("ratio bare / game fps, Free Drive", ratio, Targets.BareRatio, "0.00");
+            $"  game fps / floor fps (Free Drive, better runs) = {game.Fps:0.0} / {best.Fps:0.0} = {ratio:0.00} (1 - that is the game's share of the frame)"));
+        targets.AtLeast("game fps / floor fps, Free Drive", ratio, Targets.GameOverFloor, "0.00");
     }
 }

@@ -5,8 +5,8 @@ namespace GateRally.Bench;
 
 /// <summary>
 /// One run, four parts: headless figures (runtime only), windowed figures (the real desktop host in a child
-/// process each), the bare raylib loop that is the renderer's floor, and a long headless endless drive for
-/// memory; then every figure against its target.
+/// process each), the floor (the renderer's own draw list replayed with no runtime), and a long headless
+/// endless drive for memory; then every figure against its target.
 /// </summary>
 internal static class Program
 {
@@ -60,6 +60,10 @@ internal static class Program
             output.WriteLine("== Busiest level per course (active objects/components one frame after the level is built) ==");
         }
 
+        // First thing in the process, so it runs cold as a player's first course does.
+        var city10 = BenchScene.ForCourse(Course.City, 10);
+        var coldSwitch = o.Headless ? HeadlessBench.SwitchFromStartScreen(city10) : double.NaN;
+
         foreach (var course in o.Headless || o.Windowed ? new[] { Course.City, Course.Stunt } : [])
         {
             var (level, objects, components) = HeadlessBench.Busiest(course, output);
@@ -71,7 +75,14 @@ internal static class Program
             scenes.Add(BenchScene.Garage);
 
         if (o.Headless)
+        {
             RunHeadless(o, output, targets, scenes);
+            var warmSwitch = HeadlessBench.SwitchFromStartScreen(city10);
+            output.WriteLine();
+            output.WriteLine(FormattableString.Invariant(
+                $"  start screen -> first frame of {city10.Label} (the switching frame): {coldSwitch:0.0} ms first in the process, {warmSwitch:0.0} ms warm"));
+            targets.AtMost($"switch start screen -> {city10.Label}, first in process", coldSwitch, Targets.SceneLoadMs, "0.0", " ms");
+        }
 
         if (o.Store)
             StoreLockBench.Run(o, output);
@@ -95,14 +106,18 @@ internal static class Program
         var warmRuns = HeadlessBench.WarmJit(scenes, o.Warmup, o.Frames);
         output.WriteLine($"  JIT warm-up: {warmRuns} unmeasured runs of the scenes in turn ({HeadlessBench.JitWarmupSeconds:0} s); then per scene {HeadlessBench.Repeats} fresh games,");
         output.WriteLine("  each: warm-up frames, then the measured frames; shown is the median run by fps; B/frame and GC are the worst run's");
-        output.WriteLine($"  {"scene",-24} {"objects",7} {"comps",6} {"fps",8} {"(worst..best)",15} {"p95 frame",10} {"phys mean",10} {"phys p95",9} {"B/frame",8} {"GC 0/1/2",9} {"km/h",5}");
+        output.WriteLine("  load = building the scene from its files to its first frame (prepare, build, creation, starts), median run");
+        output.WriteLine("  phys = the whole physics step per frame (sync, Jitter's step, events); Jitter = its World.Step alone; ratio = phys / Jitter");
+        output.WriteLine($"  {"scene",-24} {"objects",7} {"comps",6} {"fps",8} {"(worst..best)",15} {"p95 frame",10} {"phys mean",10} {"phys p95",9} {"Jitter",9} {"ratio",5} {"B/frame",8} {"GC 0/1/2",9} {"km/h",5} {"load",9}");
         foreach (var scene in scenes)
         {
             var r = HeadlessBench.Run(scene, o.Warmup, o.Frames);
             output.WriteLine(FormattableString.Invariant(
-                $"  {scene.Label,-24} {r.Objects,7} {r.Components,6} {r.Fps,8:0} {"(" + Targets.Fmt(r.FpsWorst, "0") + ".." + Targets.Fmt(r.FpsBest, "0") + ")",15} {r.FrameP95Ms,7:0.000} ms {r.PhysicsMeanMs,7:0.000} ms {r.PhysicsP95Ms,6:0.000} ms {r.BytesPerFrame,8:0.#} {r.Gen0,3}/{r.Gen1}/{r.Gen2,-3} {r.SpeedKmh,5:0}"));
+                $"  {scene.Label,-24} {r.Objects,7} {r.Components,6} {r.Fps,8:0} {"(" + Targets.Fmt(r.FpsWorst, "0") + ".." + Targets.Fmt(r.FpsBest, "0") + ")",15} {r.FrameP95Ms,7:0.000} ms {r.PhysicsMeanMs,7:0.000} ms {r.PhysicsP95Ms,6:0.000} ms {r.SolverMeanMs,6:0.0000} ms {r.PhysicsMeanMs / r.SolverMeanMs,5:0.00} {r.BytesPerFrame,8:0.#} {r.Gen0,3}/{r.Gen1}/{r.Gen2,-3} {r.SpeedKmh,5:0} {r.LoadMs,6:0.0} ms"));
             targets.AtLeast($"headless fps, {scene.Label}", r.Fps, Targets.HeadlessFps, "0");
             targets.AtMost($"headless bytes/frame, {scene.Label}", r.BytesPerFrame, Targets.BytesPerFrame, "0.#", " B");
+            targets.AtMost($"scene load, {scene.Label}", r.LoadMs, Targets.SceneLoadMs, "0.0", " ms");
+            targets.AtMost($"physics step / Jitter's own step, {scene.Label}", r.PhysicsMeanMs / r.SolverMeanMs, Targets.PhysicsOverSolver, "0.00");
         }
 
         var stepping = PhysicsStepping.Measure();

@@ -1,15 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using GateRally.Desktop;
-using GateRally.Desktop.Hosting;
-using GateRally.Engine;
 using GateRally.Game;
 
 namespace GateRally.Bench;
 
 /// <summary>
-/// The child side of the windowed part: the program's own start-up path (scene list, session, desktop host
-/// with its renderer) with vsync off and a frame limit, plus the probe; reports as "bench: key=value" lines.
+/// The child side of the windowed part: the program's own start-up path (scene list, the host with its
+/// desktop parts) with vsync off and a frame limit, plus the probe; reports as "bench: key=value" lines.
 /// </summary>
 internal static class WindowedChild
 {
@@ -36,14 +34,13 @@ internal static class WindowedChild
         int code;
         try
         {
-            var scenes = GameScenes.Create();
-            using (var session = GameSession.Open(scenes, dataDir, options, LoadMode.Background))
+            using (var host = Desktop.Program.CreateHost(GameScenes.Create(), options))
             {
-                bench.Prepare(session.Store);
-                bench.AttachDriver(session.Runtime);
+                bench.Prepare(host.Store);
+                bench.AttachDriver(host.Runtime);
                 FrameProbe.Configure(o.Warmup, o.Frames);
-                session.Runtime.SceneLoaded += static scene => scene.CreateObject("Bench probe").AddComponent(new FrameProbe());
-                code = DesktopHost.Run(session, options, sceneIndex, Console.Error);
+                host.Runtime.SceneLoaded += static scene => scene.CreateObject("Bench probe").AddComponent(new FrameProbe());
+                code = Desktop.Program.RunHost(host, options, sceneIndex, Console.Error);
             }
         }
         finally
@@ -83,12 +80,10 @@ internal static class WindowedChild
 
     private static int RunBare(BenchOptions o)
     {
-        Bench.BareScene? capture = null;
-        var r = BareLoop.Run(() => capture = Bench.BareScene.Capture(o.Warmup, o.Frames, Program.Width, Program.Height),
-            Program.Width, Program.Height, Math.Min(o.Warmup, 120), o.Frames);
-        // Mean shapes drawn and culled per captured view.
-        ChildProcess.Report("shapes", capture?.ViewList.Average(v => v.Shapes.Length) ?? 0);
-        ChildProcess.Report("culled", capture?.ViewList.Average(v => v.Culled) ?? 0);
+        var (r, meshes, widgets, same) = BareLoop.Run(o.Warmup, o.Frames, Math.Min(o.Warmup, 120));
+        ChildProcess.Report("mesh-draws", meshes);
+        ChildProcess.Report("widget-draws", widgets);
+        ChildProcess.Report("same-picture", same ? 1 : 0);
         if (!r.Ok)
         {
             Console.Error.WriteLine(r.Failure);

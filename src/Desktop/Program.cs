@@ -2,6 +2,7 @@ using GateRally.Desktop.Hosting;
 using GateRally.Desktop.Input;
 using GateRally.Engine;
 using GateRally.Engine.Assets;
+using GateRally.Engine.Hosting;
 using GateRally.Engine.Storage;
 using GateRally.Game;
 using GateRally.Game.Core;
@@ -15,10 +16,16 @@ public static class Program
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string LogFileName = "gate-rally.log";
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary>The whole program; the streams are parameters so tests can run it in-process.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    /// <summary>
+    /// The whole program; the streams and the game's entry points are parameters so tests can run it
+    /// in-process (default: the game's own).
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, GameEntryPoints? entries = null)
     {
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
@@ -36,7 +43,7 @@ public static class Program
 
         try
         {
-            return RunGame(options, output, errors);
+            return RunGame(options, output, errors, entries ?? GameEntryPoints.Game);
         }
         catch (Exception e) when (MissingContent(e) is { } message)
         {
@@ -45,7 +52,7 @@ public static class Program
         }
     }
 
-    private static int RunGame(CommandLine options, TextWriter output, TextWriter errors)
+    private static int RunGame(CommandLine options, TextWriter output, TextWriter errors, GameEntryPoints entries)
     {
         // Read the configuration and the garage catalogue first: a missing or broken file stops the program here, naming the file,
         // rather than in the middle of the first level.
@@ -54,7 +61,7 @@ public static class Program
         _ = Bike.Instance;
         if (options.VerifyLevels)
         {
-            if (GameHooks.VerifyLevels is not { } check)
+            if (entries.VerifyLevels is not { } check)
             {
                 errors.WriteLine("GateRally: this build has no level check");
                 return ExitFailure;
@@ -64,7 +71,7 @@ public static class Program
         }
 
         var scenes = GameScenes.Create();
-        GameHooks.AddScenes?.Invoke(scenes);
+        entries.AddScenes?.Invoke(scenes);
         var first = GameScenes.FirstScene;
         if (options.Scene is { } wanted && !scenes.TryResolve(wanted, out first))
         {
@@ -74,7 +81,7 @@ public static class Program
             return ExitUsage;
         }
 
-        if (options.Autopilot && GameHooks.AttachAutopilot is null)
+        if (options.Autopilot && entries.AttachAutopilot is null)
         {
             errors.WriteLine("GateRally: this build has no autopilot");
             return ExitFailure;
@@ -95,28 +102,57 @@ public static class Program
         string endScene;
         using (feed)
         {
-            var dataDir = options.DataDir ?? DataFolder.Default();
-            using var session = GameSession.Open(scenes, dataDir, options, options.Headless ? LoadMode.Stepped : LoadMode.Background);
+            using var host = CreateHost(scenes, options, feed);
             if (options.Autopilot)
-                GameHooks.AttachAutopilot!(session.Runtime);
-
-            if (options.Headless)
-            {
-                session.Runtime.StartScene(first);
-                code = HeadlessLoop.Run(session.Runtime, options.Frames!.Value, feed);
-            }
-            else
-            {
-                code = DesktopHost.Run(session, options, first, errors, feed);
-            }
-
-            endScene = session.Runtime.Scene.Name;
+                entries.AttachAutopilot!(host.Runtime);
+            code = RunHost(host, options, first, errors);
+            endScene = host.Runtime.Scene.Name;
         }
 
         // The last line of a counted run says where the game ended, for scripted end-to-end checks.
         if (options.Frames is not null && code == ExitOk)
             output.WriteLine($"ended in scene \"{endScene}\"");
         return code;
+    }
+
+    /// <summary>
+    /// The program's host: the window, sound and real clock, or with --headless the null parts and a fixed
+    /// 1/60 s per frame. Either way the log goes to the console and a file in the data folder, and the
+    /// platform services are the desktop's. An input script plays through <paramref name="feed"/>: in
+    /// place of the devices in the window, as the only input without one.
+    /// </summary>
+    public static GameHost CreateHost(SceneList scenes, CommandLine options, InputFeed? feed = null)
+    {
+        var hostOptions = new HostOptions
+        {
+            DataFolder = options.DataDir ?? DataFolder.Default(),
+            EchoLog = true,
+            LogFileName = LogFileName,
+            Seed = options.Seed ?? new HostOptions().Seed,
+            LoadMode = options.Headless ? LoadMode.Stepped : LoadMode.Background,
+            ConfigurePlatform = platform => DesktopServices.Configure(platform, options),
+        };
+        var host = options.Headless
+            ? new GameHost(scenes, hostOptions)
+            : new GameHost(scenes, hostOptions, new DesktopWindow(options, feed), new DesktopSound(), new RealClock());
+        if (options.Headless && feed is { HasScript: true })
+            host.InputSources.Add(new ScriptedInputSource(feed));
+        GameLaunch.Prepare(host.Runtime, options.Level);
+        return host;
+    }
+
+    /// <summary>Opens the host's parts, starts the scene and runs to the frame limit or until closed.</summary>
+    public static int RunHost(GameHost host, CommandLine options, int firstScene, TextWriter errors)
+    {
+        if (host.Open() is { } failure)
+        {
+            errors.WriteLine($"GateRally: {failure}");
+            return ExitFailure;
+        }
+
+        host.Start(firstScene);
+        host.Run(options.Frames);
+        return ExitOk;
     }
 
     /// <summary>A one-line description when the failure is missing or broken content, else null.</summary>

@@ -7,15 +7,17 @@ using GateRally.Game.Core;
 
 namespace GateRally.Desktop.Tests;
 
-/// <summary>The program run in-process, headless. Serialised: the game hooks are process-wide.</summary>
+/// <summary>The program run in-process, headless. Serialised: the content folder and the settings are process-wide.</summary>
 [Collection(ProgramCollection.Name)]
 public class ProgramTests
 {
-    private static (int Code, string Out, string Err) Run(params string[] args)
+    private static (int Code, string Out, string Err) Run(params string[] args) => RunWith(GameEntryPoints.Game, args);
+
+    private static (int Code, string Out, string Err) RunWith(GameEntryPoints entries, params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = Program.Run(args, output, errors);
+        var code = Program.Run(args, output, errors, entries);
         return (code, output.ToString(), errors.ToString());
     }
 
@@ -72,66 +74,51 @@ public class ProgramTests
     [Fact]
     public void Autopilot_IsAttachedToTheRuntimeBeforeTheFirstScene()
     {
-        var saved = GameHooks.AttachAutopilot;
         GameRuntime? attached = null;
         var sceneAtAttach = "";
-        GameHooks.AttachAutopilot = r =>
+        var entries = GameEntryPoints.Game with
         {
-            attached = r;
-            sceneAtAttach = r.Scene.Name;
+            AttachAutopilot = r =>
+            {
+                attached = r;
+                sceneAtAttach = r.Scene.Name;
+            },
         };
-        try
-        {
-            using var dir = new TempFolder();
-            var (code, _, err) = Run("--headless", "--frames", "3", "--autopilot", "--data-dir", dir.Path);
-            Assert.True(code == 0, err);
-            Assert.NotNull(attached);
-            Assert.Equal("", sceneAtAttach);
-        }
-        finally
-        {
-            GameHooks.AttachAutopilot = saved;
-        }
+        using var dir = new TempFolder();
+        var (code, _, err) = RunWith(entries, "--headless", "--frames", "3", "--autopilot", "--data-dir", dir.Path);
+        Assert.True(code == 0, err);
+        Assert.NotNull(attached);
+        Assert.Equal("", sceneAtAttach);
     }
 
     [Fact]
     public void VerifyLevels_ReturnsTheCheckExitCode_AndWritesItsReportToOutput()
     {
-        var saved = GameHooks.VerifyLevels;
-        GameHooks.VerifyLevels = w =>
+        var entries = GameEntryPoints.Game with
         {
-            w.WriteLine("level 1 failed");
-            return 3;
+            VerifyLevels = w =>
+            {
+                w.WriteLine("level 1 failed");
+                return 3;
+            },
         };
-        try
-        {
-            var (code, output, _) = Run("--verify-levels");
-            Assert.Equal(3, code);
-            Assert.Contains("level 1 failed", output);
-        }
-        finally
-        {
-            GameHooks.VerifyLevels = saved;
-        }
+        var (code, output, _) = RunWith(entries, "--verify-levels");
+        Assert.Equal(3, code);
+        Assert.Contains("level 1 failed", output);
     }
 
     [Fact]
     public void MissingContent_IsOneLineNamingTheFile_ExitOne()
     {
-        var saved = GameHooks.VerifyLevels;
-        GameHooks.VerifyLevels = _ => throw new InvalidOperationException("wrapped", new AssetException("/x/content/Settings.json: cannot be read (gone)"));
-        try
+        var entries = GameEntryPoints.Game with
         {
-            var (code, _, err) = Run("--verify-levels");
-            Assert.Equal(Program.ExitFailure, code);
-            Assert.Contains("Settings.json", err);
-            Assert.DoesNotContain(" at ", err);
-            Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        }
-        finally
-        {
-            GameHooks.VerifyLevels = saved;
-        }
+            VerifyLevels = _ => throw new InvalidOperationException("wrapped", new AssetException("/x/content/Settings.json: cannot be read (gone)")),
+        };
+        var (code, _, err) = RunWith(entries, "--verify-levels");
+        Assert.Equal(Program.ExitFailure, code);
+        Assert.Contains("Settings.json", err);
+        Assert.DoesNotContain(" at ", err);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     [Theory]

@@ -16,17 +16,12 @@ public class ScriptedPlayTests
         File.WriteAllText(path, script);
         var output = new StringWriter();
         var errors = new StringWriter();
-        var saved = GameHooks.AddScenes;
-        GameHooks.AddScenes = list => list.Add(RewardCornerScene.Index, RewardCornerScene.Name, new RewardCornerScene());
-        try
+        var entries = GameEntryPoints.Game with
         {
-            var code = Program.Run(["--headless", "--data-dir", dir.Path, "--input", path, .. args], output, errors);
-            return (code, output.ToString(), errors.ToString());
-        }
-        finally
-        {
-            GameHooks.AddScenes = saved;
-        }
+            AddScenes = list => list.Add(RewardCornerScene.Index, RewardCornerScene.Name, new RewardCornerScene()),
+        };
+        var code = Program.Run(["--headless", "--data-dir", dir.Path, "--input", path, .. args], output, errors, entries);
+        return (code, output.ToString(), errors.ToString());
     }
 
     private static string LastLine(string output) => output.TrimEnd().Split('\n')[^1].TrimEnd('\r');

@@ -46,10 +46,12 @@ public sealed unsafe class BatchMeshes : IBatchUploader, IDisposable
     }
 
     /// <summary>Draws a batch: its vertices are in world space already, so the model matrix is identity.</summary>
-    public void Draw(BakedMesh baked, Material material)
+    public void Draw(BakedMesh baked, Material material, DrawRecording? record = null)
     {
-        if (baked.GpuSlot >= 0)
-            DrawMesh(slots[baked.GpuSlot], material, Matrix4x4.Identity);
+        if (baked.GpuSlot < 0)
+            return;
+        DrawMesh(slots[baked.GpuSlot], material, Matrix4x4.Identity);
+        record?.Mesh(slots[baked.GpuSlot], material.Maps[(int)MaterialMapIndex.Albedo].Color, ShadeMode.Lit, Matrix4x4.Identity);
     }
 
     public void Dispose()

@@ -40,7 +40,7 @@ public static class BlobShadows
 
     /// <summary>Draws one shadow; call with the lit shader bound, depth writes off. False when none was due.</summary>
     public static unsafe bool Draw(ref Material material, LitShader shader, Mesh quad, PhysicsWorld physics,
-        in Matrix4x4 shapeMatrix, RigidBody? own)
+        in Matrix4x4 shapeMatrix, RigidBody? own, DrawRecording? record = null)
     {
         // Footprint: the shape's X and Z axes in world space, flattened onto the ground.
         var axisX = new Vector3(shapeMatrix.M11, 0, shapeMatrix.M13);
@@ -61,9 +61,12 @@ public static class BlobShadows
             0, 1, 0, 0,
             axisZ.X * grow, 0, axisZ.Z * grow, 0,
             centre.X, ground.Y + Lift, centre.Z, 1);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)0, (byte)0, (byte)0, (byte)alpha);
+        var colour = new Color((byte)0, (byte)0, (byte)0, (byte)alpha);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
         shader.SetMode(ShadeMode.Blob);
-        DrawMesh(quad, material, Matrix4x4.Transpose(placement));
+        var columns = Matrix4x4.Transpose(placement);
+        DrawMesh(quad, material, columns);
+        record?.Mesh(quad, colour, ShadeMode.Blob, columns);
         return true;
     }
 }

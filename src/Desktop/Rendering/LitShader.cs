@@ -120,21 +120,22 @@ public sealed class LitShader : IDisposable
     public bool IsValid => IsShaderValid(Shader);
 
     /// <summary>Per-frame values: the scene's look and the eye position (metres).</summary>
-    public void SetFrame(SceneLook look, Vector3 eye)
+    public void SetFrame(SceneLook look, Vector3 eye) => SetFrame(FrameUniforms.From(look, eye));
+
+    /// <summary>Per-frame values as the shader takes them (also what a recorded frame replays).</summary>
+    public void SetFrame(in FrameUniforms u)
     {
-        var dir = look.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(look.SunDirection) : -Vector3.UnitY;
-        SetVec3(toSunLoc, -dir);
-        SetVec3(sunColourLoc, ColourMath.ToVector(look.SunColour));
-        SetVec3(ambientLoc, ColourMath.ToVector(look.Ambient));
-        SetVec3(skyLoc, ColourMath.ToVector(look.SkyTop));
-        SetVec3(fogColourLoc, ColourMath.ToVector(look.SkyHorizon));
-        SetShaderValue(Shader, fogDensityLoc, MathF.Max(0f, look.FogDensity), ShaderUniformDataType.Float);
-        SetVec3(viewPositionLoc, eye);
+        SetVec3(toSunLoc, u.ToSun);
+        SetVec3(sunColourLoc, u.SunColour);
+        SetVec3(ambientLoc, u.Ambient);
+        SetVec3(skyLoc, u.Sky);
+        SetVec3(fogColourLoc, u.FogColour);
+        SetShaderValue(Shader, fogDensityLoc, u.FogDensity, ShaderUniformDataType.Float);
+        SetVec3(viewPositionLoc, u.Eye);
         mode = (ShadeMode)(-1);
         SetMode(ShadeMode.Lit);
     }
 
-    /// <summary>Changes the shading of the following draws; a repeated mode costs nothing.</summary>
     public void SetMode(ShadeMode next)
     {
         if (next == mode)

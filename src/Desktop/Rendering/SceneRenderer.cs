@@ -55,6 +55,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Times the scene's shapes were sorted again since the window opened.</summary>
     public int Rebuilds { get; private set; }
 
+    /// <summary>Where this frame's draws are also written; null (the normal case) records nothing.</summary>
+    public DrawRecording? Recording { get; set; }
+
+    /// <summary>Submits a recorded frame again with this renderer's material and shader (no scene needed).</summary>
+    public void Replay(DrawRecording recording, int frame) => recording.Replay(frame, ref material, shader);
+
     public void Draw(Scene scene, int width, int height)
     {
         Refresh(scene);
@@ -62,7 +68,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camera = ActiveCamera();
         if (camera is null)
         {
-            SkyPainter.Paint(look, null, 60f, width, height);
+            SkyPainter.Paint(look, null, 60f, width, height, Recording);
             LastDrawn = LastCulled = LastBatchesDrawn = LastDrawCalls = 0;
             return;
         }
@@ -72,15 +78,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         var forward = t.Forward;
         var up = t.Up;
         var fov = Math.Clamp(camera.FieldOfView, 5f, 170f);
-        SkyPainter.Paint(look, forward, fov, width, height);
+        var record = Recording;
+        SkyPainter.Paint(look, forward, fov, width, height, record);
 
         var view = new Camera3D(eye, eye + forward, up, fov, CameraProjection.Perspective);
         var far = MathF.Max(camera.Far, camera.Near + 1f);
-        Rlgl.SetClipPlanes(MathF.Max(0.01f, camera.Near), far);
+        var near = MathF.Max(0.01f, camera.Near);
+        Rlgl.SetClipPlanes(near, far);
+        record?.ClipPlanes(near, far);
         var cull = new ViewCone(eye, forward, fov, height > 0 ? (float)width / height : 1f, far);
 
         BeginMode3D(view);
-        shader.SetFrame(look, eye);
+        record?.Begin3D(view);
+        var uniforms = FrameUniforms.From(look, eye);
+        shader.SetFrame(uniforms);
+        record?.Uniforms(uniforms);
         var batchesDrawn = DrawBatches(cull, eye, ShapeLods.BandScale(fov, height));
         var drawn = 0;
         var culled = 0;
@@ -88,7 +100,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var pass = 0; pass < 2; pass++)
         {
             if (pass == 1)
+            {
                 Rlgl.DisableDepthMask();
+                record?.DepthWrites(false);
+            }
             for (var i = 0; i < singles.Count; i++)
             {
                 var s = singles[i];
@@ -117,12 +132,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var s = shadowed[i];
             if (s.IsActiveAndEnabled && s.IsAlive &&
-                BlobShadows.Draw(ref material, shader, meshes.BlobQuad, scene.Physics, ShapeMatrix(s), shadowBodies[i]))
+                BlobShadows.Draw(ref material, shader, meshes.BlobQuad, scene.Physics, ShapeMatrix(s), shadowBodies[i], record))
                 shadows++;
         }
 
         Rlgl.EnableDepthMask();
         EndMode3D();
+        record?.DepthWrites(true);
+        record?.End3D();
         LastDrawn = drawn;
         LastCulled = culled;
         LastBatchesDrawn = batchesDrawn;
@@ -145,7 +162,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var mesh = list[m];
                 if (!cull.Sees(mesh.Centre, mesh.Radius))
                     continue;
-                batchMeshes.Draw(mesh, material);
+                batchMeshes.Draw(mesh, material, Recording);
                 drawn++;
             }
         }
@@ -163,7 +180,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         shader.SetMode(s.Emissive ? ShadeMode.Emissive : ShadeMode.Lit);
         var model = meshes.BaseMatrix(s.Kind) * shapeMatrix;
         // raylib reads matrices column-major; System.Numerics is row-vector, hence the transpose.
-        DrawMesh(meshes.Get(s.Kind), material, Matrix4x4.Transpose(model));
+        var columns = Matrix4x4.Transpose(model);
+        var mesh = meshes.Get(s.Kind);
+        DrawMesh(mesh, material, columns);
+        Recording?.Mesh(mesh, material.Maps[(int)MaterialMapIndex.Albedo].Color, s.Emissive ? ShadeMode.Emissive : ShadeMode.Lit, columns);
     }
 
     private CameraView? ActiveCamera()

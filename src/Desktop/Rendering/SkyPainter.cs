@@ -32,12 +32,14 @@ public static class SkyPainter
     }
 
     /// <summary>Paints the sky for a camera looking along <paramref name="forward"/>; no camera fills the screen.</summary>
-    public static void Paint(SceneLook look, Vector3? forward, float fovDegrees, int width, int height)
+    public static void Paint(SceneLook look, Vector3? forward, float fovDegrees, int width, int height, DrawRecording? record = null)
     {
         var horizon = ColourMath.ToRaylib(look.SkyHorizon);
         if (forward is not { } f)
         {
-            DrawRectangleGradientV(0, 0, width, height, ColourMath.ToRaylib(look.SkyTop), horizon);
+            var top = ColourMath.ToRaylib(look.SkyTop);
+            DrawRectangleGradientV(0, 0, width, height, top, horizon);
+            record?.Gradient(0, 0, width, height, top, horizon);
             return;
         }
 
@@ -45,8 +47,16 @@ public static class SkyPainter
         var pitch = MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
         var row = (int)MathF.Round(HorizonRow(pitch, fov, height));
         if (row > 0)
-            DrawRectangleGradientV(0, 0, width, row, ColourMath.ToRaylib(TopColour(look, pitch, fov)), horizon);
+        {
+            var top = ColourMath.ToRaylib(TopColour(look, pitch, fov));
+            DrawRectangleGradientV(0, 0, width, row, top, horizon);
+            record?.Gradient(0, 0, width, row, top, horizon);
+        }
+
         if (row < height)
+        {
             DrawRectangle(0, row, width, height - row, horizon);
+            record?.Rectangle(0, row, width, height - row, horizon);
+        }
     }
 }

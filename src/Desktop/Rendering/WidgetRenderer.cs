@@ -41,6 +41,9 @@ public sealed unsafe class WidgetRenderer : IDisposable
 
     public void Dispose() => sprites.Dispose();
 
+    /// <summary>Where this frame's draws are also written; null (the normal case) records nothing.</summary>
+    public DrawRecording? Recording { get; set; }
+
     public void Draw(Scene scene, PointerEvents pointer, int width, int height)
     {
         Refresh(scene);
@@ -131,7 +134,19 @@ public sealed unsafe class WidgetRenderer : IDisposable
         if (SpriteOf(image) is { } texture)
             NineSlice.Draw(texture, rect, ColourMath.ToRaylib(image.Colour), scale);
         else
-            DrawRectangleRounded(rect, Math.Clamp(image.Roundness, 0f, 1f), 8, ColourMath.ToRaylib(image.Colour));
+            Rounded(rect, Math.Clamp(image.Roundness, 0f, 1f), ColourMath.ToRaylib(image.Colour));
+    }
+
+    private void Rounded(Rectangle rect, float roundness, Color colour)
+    {
+        DrawRectangleRounded(rect, roundness, 8, colour);
+        Recording?.RoundedRectangle(rect, roundness, 8, colour);
+    }
+
+    private void Circle(Vector2 centre, float radius, Color colour)
+    {
+        DrawCircleV(centre, radius, colour);
+        Recording?.Circle(centre, radius, colour);
     }
 
     private Texture2D? SpriteOf(Image? image) =>
@@ -149,7 +164,7 @@ public sealed unsafe class WidgetRenderer : IDisposable
         if (SpriteOf(image) is { } texture)
             NineSlice.Draw(texture, rect, ColourMath.ToRaylib(tint), scale);
         else
-            DrawRectangleRounded(rect, roundness, 8, ColourMath.ToRaylib(tint));
+            Rounded(rect, roundness, ColourMath.ToRaylib(tint));
     }
 
     private void DrawSlider(Slider slider, Rectangle rect)
@@ -158,14 +173,14 @@ public sealed unsafe class WidgetRenderer : IDisposable
             return;
         var trackHeight = MathF.Max(4f, rect.Height * 0.3f);
         var track = new Rectangle(rect.X, rect.Y + (rect.Height - trackHeight) / 2, rect.Width, trackHeight);
-        DrawRectangleRounded(track, 1f, 8, new Color(0, 0, 0, 110));
+        Rounded(track, 1f, new Color(0, 0, 0, 110));
         var t = Math.Clamp(slider.Normalized, 0f, 1f);
         if (t > 0f)
-            DrawRectangleRounded(track with { Width = track.Width * t }, 1f, 8, new Color(255, 200, 40, 230));
+            Rounded(track with { Width = track.Width * t }, 1f, new Color(255, 200, 40, 230));
         var knob = new Vector2(rect.X + rect.Width * t, rect.Y + rect.Height / 2);
         var radius = MathF.Max(6f, rect.Height * 0.45f);
-        DrawCircleV(knob + new Vector2(0, 2 * scale), radius, new Color(0, 0, 0, 70));
-        DrawCircleV(knob, radius, Color.White);
+        Circle(knob + new Vector2(0, 2 * scale), radius, new Color(0, 0, 0, 70));
+        Circle(knob, radius, Color.White);
     }
 
     /// <summary>A text of several lines, each centred (or right-aligned) by itself.</summary>
@@ -225,9 +240,12 @@ public sealed unsafe class WidgetRenderer : IDisposable
                 var drop = MathF.Max(1f, MathF.Round(size * 0.06f));
                 var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(text.Colour.A * 0.55f));
                 DrawTextEx(font.Font, (sbyte*)p, position + new Vector2(drop, drop), size, spacing, shade);
+                Recording?.Text(font.Font, label.Bytes, position + new Vector2(drop, drop), size, spacing, shade);
             }
 
-            DrawTextEx(font.Font, (sbyte*)p, position, size, spacing, ColourMath.ToRaylib(text.Colour));
+            var colour = ColourMath.ToRaylib(text.Colour);
+            DrawTextEx(font.Font, (sbyte*)p, position, size, spacing, colour);
+            Recording?.Text(font.Font, label.Bytes, position, size, spacing, colour);
         }
     }
 }

@@ -62,8 +62,7 @@ public sealed unsafe class SoundSystem : IDisposable
         for (var i = 0; i < requests.Count; i++)
         {
             var r = requests[i];
-            if (!r.Loop)
-                Play(r.Clip, r.Volume * master, r.Pitch);
+            Play(r.Clip, r.Volume * master, r.Pitch);
         }
 
         runtime.Audio.Clear();

@@ -17,8 +17,9 @@ public enum LoadMode
 }
 
 /// <summary>
-/// The runtime: clock, scheduler, scene list and the loaded scene, and the platform services. A host (the
-/// desktop window or the headless test host) feeds input and frame time and calls <see cref="RunFrame"/>.
+/// The runtime: clock, scheduler, scene list and the loaded scene, and the platform services. The host
+/// (<see cref="Hosting.GameHost"/>, with a window or with null parts) feeds input and frame time and calls
+/// <see cref="RunFrame"/>.
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
@@ -86,6 +87,9 @@ public sealed class GameRuntime : IDisposable
 
     // ---- counters for the debug overlay and benchmarks ----
     public double LastPhysicsMilliseconds { get; private set; }
+
+    /// <summary>The share of <see cref="LastPhysicsMilliseconds"/> spent in Jitter's own step.</summary>
+    public double LastSolverMilliseconds { get; private set; }
     public int LastFixedSteps { get; private set; }
 
     // ---- scene changes ----
@@ -236,6 +240,7 @@ public sealed class GameRuntime : IDisposable
         fixedAccumulator += Clock.Delta;
         var steps = 0;
         var physicsTicks = 0L;
+        var solverTicks = 0L;
         while (fixedAccumulator >= GameClock.FixedDelta - 1e-6f && steps < MaxFixedStepsPerFrame)
         {
             fixedAccumulator -= GameClock.FixedDelta;
@@ -245,6 +250,7 @@ public sealed class GameRuntime : IDisposable
             var t0 = Stopwatch.GetTimestamp();
             scene.Physics.Step(GameClock.FixedDelta);
             physicsTicks += Stopwatch.GetTimestamp() - t0;
+            solverTicks += scene.Physics.LastSolverTicks;
             scene.Physics.DispatchEvents();
         }
 
@@ -252,6 +258,7 @@ public sealed class GameRuntime : IDisposable
             fixedAccumulator = MathF.Min(fixedAccumulator, GameClock.FixedDelta);
         LastFixedSteps = steps;
         LastPhysicsMilliseconds = physicsTicks * 1000.0 / Stopwatch.Frequency;
+        LastSolverMilliseconds = solverTicks * 1000.0 / Stopwatch.Frequency;
 
         scene.RunPendingStarts();
         scene.RunTicks();

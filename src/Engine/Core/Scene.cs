@@ -17,6 +17,7 @@ public sealed partial class Scene
     private readonly List<Component> pendingStart = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> removeQueue = new();
+    private long transformStamp;
 
     internal Scene(GameRuntime runtime, string name, int buildIndex)
     {
@@ -25,6 +26,9 @@ public sealed partial class Scene
         BuildIndex = buildIndex;
         Physics = new PhysicsWorld(this);
     }
+
+    /// <summary>A fresh stamp for a transform change; stamps only grow within a scene.</summary>
+    internal long NextTransformStamp() => ++transformStamp;
 
     public GameRuntime Runtime { get; }
     public string Name { get; }

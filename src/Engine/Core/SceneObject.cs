@@ -73,6 +73,7 @@ public sealed class SceneObject
         else
             Parent.children.Remove(this);
         Parent = parent;
+        Transform.Touch();
         if (parent is null)
             Scene.AddRoot(this);
         else
@@ -193,6 +194,7 @@ public sealed class SceneObject
     internal void SetParentInitial(SceneObject parent)
     {
         Parent = parent;
+        Transform.Touch();
         parent.children.Add(this);
     }
 
@@ -203,6 +205,7 @@ public sealed class SceneObject
         else
             Parent.children.Remove(this);
         Parent = null;
+        Transform.Touch();
     }
 
     internal void RefreshActive()

@@ -4,17 +4,77 @@ namespace GateRally.Engine;
 
 /// <summary>
 /// Placement of a scene object relative to its parent. World values are derived on demand from the parent
-/// chain (hierarchies here are a few levels deep, so no caching is needed).
+/// chain (hierarchies here are a few levels deep, so no caching is needed). Every change takes a fresh stamp
+/// from the scene, so a reader can tell cheaply whether a placement may have moved since it last looked.
 /// </summary>
 public sealed class Transform
 {
     private readonly SceneObject owner;
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
 
-    internal Transform(SceneObject owner) => this.owner = owner;
+    internal Transform(SceneObject owner)
+    {
+        this.owner = owner;
+        Touch();
+    }
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            Touch();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = value;
+            Touch();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            Touch();
+        }
+    }
+
+    /// <summary>Scene stamp of this transform's last local change or change of parent.</summary>
+    internal long ChangeStamp { get; private set; }
+
+    /// <summary>
+    /// The newest stamp along the parent chain: unchanged since a reading means the world placement is
+    /// unchanged since then (stamps only grow, and any change on the chain takes a newer one).
+    /// </summary>
+    internal long ChainStamp
+    {
+        get
+        {
+            var stamp = ChangeStamp;
+            for (var p = owner.Parent; p is not null; p = p.Parent)
+            {
+                var s = p.Transform.ChangeStamp;
+                if (s > stamp)
+                    stamp = s;
+            }
+
+            return stamp;
+        }
+    }
+
+    /// <summary>Marks a change (local values or parent).</summary>
+    internal void Touch() => ChangeStamp = owner.Scene.NextTransformStamp();
 
     /// <summary>Local to world, row-vector convention (scale, then rotation, then translation).</summary>
     public Matrix4x4 WorldMatrix
@@ -79,8 +139,9 @@ public sealed class Transform
 
     internal void CopyFrom(Transform other)
     {
-        LocalPosition = other.LocalPosition;
-        LocalRotation = other.LocalRotation;
-        LocalScale = other.LocalScale;
+        localPosition = other.localPosition;
+        localRotation = other.localRotation;
+        localScale = other.localScale;
+        Touch();
     }
 }

@@ -6,46 +6,44 @@ using GateRally.Engine.Widgets;
 namespace GateRally.Engine.Hosting;
 
 /// <summary>
-/// The runtime with null parts: no window, no sound, a manual clock that advances 1/60 s per frame, loads
-/// prepared on the main thread, and progress in a temporary folder that is deleted on dispose (unless a
-/// folder is given). Tests and the level check drive the game through it.
+/// The <see cref="GameHost"/> with null parts, seen as tests and the level check use it: a manual clock that
+/// advances 1/60 s per frame, loads prepared on the main thread, and progress in a temporary folder that is
+/// deleted on dispose (unless a folder is given).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    private readonly bool ownsFolder;
+    private readonly ManualClock clock = new();
 
-    public HeadlessHost(SceneList scenes, string? dataFolder = null, int seed = 12345)
-    {
-        ownsFolder = dataFolder is null;
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "gate-rally-test-" + Guid.NewGuid().ToString("N"));
-        Log = new GameLog();
-        Store = PreferenceStore.Open(DataFolder, Log);
-        Runtime = new GameRuntime(scenes, Store, Log, new PlatformServices(Log, seed)) { LoadMode = LoadMode.Stepped };
-    }
+    public HeadlessHost(SceneList scenes, string? dataFolder = null, int seed = 12345) =>
+        Host = new GameHost(scenes, new HostOptions { DataFolder = dataFolder, Seed = seed, LoadMode = LoadMode.Stepped }, clock: clock);
 
-    public string DataFolder { get; }
-    public GameLog Log { get; }
-    public PreferenceStore Store { get; }
-    public GameRuntime Runtime { get; }
-    public Scene Scene => Runtime.Scene;
-    public InputState Input => Runtime.Input;
+    /// <summary>The host itself, for what the test face does not show (input sources, platform).</summary>
+    public GameHost Host { get; }
+
+    public string DataFolder => Host.DataFolder;
+    public GameLog Log => Host.Log;
+    public PreferenceStore Store => Host.Store;
+    public GameRuntime Runtime => Host.Runtime;
+    public Scene Scene => Host.Scene;
+    public InputState Input => Host.Input;
 
     /// <summary>Seconds of real time one frame stands for.</summary>
-    public float FrameTime { get; set; } = 1f / 60f;
+    public float FrameTime
+    {
+        get => clock.FrameSeconds;
+        set => clock.FrameSeconds = value;
+    }
 
     public HeadlessHost Start(int sceneIndex)
     {
-        Runtime.StartScene(sceneIndex);
+        Host.Start(sceneIndex);
         return this;
     }
 
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
-        {
-            WidgetInput.Process(Runtime);
-            Runtime.RunFrame(FrameTime);
-        }
+            Host.Frame();
     }
 
     /// <summary>Steps until the condition holds; false when it did not within <paramref name="maxFrames"/>.</summary>
@@ -80,21 +78,5 @@ public sealed class HeadlessHost : IDisposable
     public bool Press(SceneObject buttonObject) =>
         buttonObject.GetComponent<Button>()?.Press() ?? throw new InvalidOperationException($"'{buttonObject.Name}' has no button");
 
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        Store.Dispose();
-        Log.Dispose();
-        if (ownsFolder)
-        {
-            try
-            {
-                Directory.Delete(DataFolder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A leftover temp folder is harmless.
-            }
-        }
-    }
+    public void Dispose() => Host.Dispose();
 }

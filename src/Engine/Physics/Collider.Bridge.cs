@@ -31,6 +31,9 @@ public abstract partial class Collider
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
 
+    /// <summary>The transform chain's stamp when <see cref="SyncedPosition"/> was read.</summary>
+    internal long SyncedStamp;
+
     /// <summary>The Jitter body the shape lives on.</summary>
     internal JBody? Body => OwnBody ?? Owner?.Body;
 

@@ -104,6 +104,9 @@ public sealed partial class PhysicsWorld
         rb.Body = b;
         rb.LastPosition = pos;
         rb.LastRotation = rot;
+        // Nothing written yet: the first step writes the object's placement back whatever the pose.
+        rb.SyncedStamp = 0;
+        rb.WrittenCentreOfMass = new Vector3(float.NaN);
         rb.MassDirty = true;
         rb.AppliedLinearDrag = float.NaN;
         rb.AppliedAngularDrag = float.NaN;
@@ -170,6 +173,7 @@ public sealed partial class PhysicsWorld
         c.Following = false;
         c.SyncedPosition = pos;
         c.SyncedRotation = rot;
+        c.SyncedStamp = c.Transform.ChainStamp;
         shapeOwners[shape.ShapeId] = c;
         BodyCount++;
     }

@@ -53,10 +53,10 @@ public sealed partial class PhysicsWorld
         if (rb.MassDirty)
             UpdateMass(rb);
 
-        var pos = rb.Transform.Position;
-        var rot = rb.Transform.Rotation;
         if (motion == MotionType.Kinematic)
         {
+            var pos = rb.Transform.Position;
+            var rot = rb.Transform.Rotation;
             if (rb.AppliedConstraints != BodyConstraints.None)
             {
                 // A kinematic body goes where its object goes; locks would fight that.
@@ -76,13 +76,20 @@ public sealed partial class PhysicsWorld
             b.AllowedMotion = ToAxes(rb.Constraints);
         }
 
-        if (pos != rb.LastPosition || rot != rb.LastRotation)
+        // Nothing on the chain touched since the last write-back: the object is where the body put it.
+        var stamp = rb.Transform.ChainStamp;
+        if (stamp == rb.SyncedStamp)
+            return;
+        rb.SyncedStamp = stamp;
+        var now = rb.Transform.Position;
+        var turned = rb.Transform.Rotation;
+        if (now != rb.LastPosition || turned != rb.LastRotation)
         {
             // Game code placed the object: move the body there, keeping its velocity.
-            b.Position = rb.CentreFor(pos, rot);
-            b.Orientation = rot;
-            rb.LastPosition = pos;
-            rb.LastRotation = rot;
+            b.Position = rb.CentreFor(now, turned);
+            b.Orientation = turned;
+            rb.LastPosition = now;
+            rb.LastRotation = turned;
         }
     }
 
@@ -93,24 +100,21 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static void FollowObject(Collider c, JBody b, float dt)
     {
+        // Most colliders never move: when nothing on the chain was touched since the last look, the world
+        // placement is the same and need not be derived again through the parents.
+        var stamp = c.Transform.ChainStamp;
+        if (stamp == c.SyncedStamp)
+        {
+            StandStill(c, b);
+            return;
+        }
+
+        c.SyncedStamp = stamp;
         var pos = c.Transform.Position;
         var rot = c.Transform.Rotation;
         if (pos == c.SyncedPosition && rot == c.SyncedRotation)
         {
-            if (!c.Following)
-                return;
-            if ((Vector3)b.Velocity != Vector3.Zero || (Vector3)b.AngularVelocity != Vector3.Zero)
-            {
-                b.Velocity = Vector3.Zero;
-                b.AngularVelocity = Vector3.Zero;
-            }
-
-            if (++c.StillSteps >= SettleSteps)
-            {
-                b.MotionType = MotionType.Static;
-                c.Following = false;
-            }
-
+            StandStill(c, b);
             return;
         }
 
@@ -132,6 +136,24 @@ public sealed partial class PhysicsWorld
         }
 
         DriveTowards(b, pos, rot, dt);
+    }
+
+    /// <summary>A step in which the collider's object did not move: a following body slows to rest and settles.</summary>
+    private static void StandStill(Collider c, JBody b)
+    {
+        if (!c.Following)
+            return;
+        if ((Vector3)b.Velocity != Vector3.Zero || (Vector3)b.AngularVelocity != Vector3.Zero)
+        {
+            b.Velocity = Vector3.Zero;
+            b.AngularVelocity = Vector3.Zero;
+        }
+
+        if (++c.StillSteps >= SettleSteps)
+        {
+            b.MotionType = MotionType.Static;
+            c.Following = false;
+        }
     }
 
     /// <summary>Sets velocities so that one step of integration lands the body on the target placement.</summary>
@@ -193,14 +215,23 @@ public sealed partial class PhysicsWorld
             var rb = bodies[i];
             if (rb.Body is not { } b || b.MotionType != MotionType.Dynamic)
                 continue;
-            Quaternion rot = b.Orientation;
-            rot = Quaternion.Normalize(rot);
+            Quaternion raw = b.Orientation;
             Vector3 centre = b.Position;
+            // A body at rest (asleep, or held by its constraints) where it was written from last step, with
+            // nothing else having moved its object since: the placement is already right.
+            if (centre == rb.WrittenCentre && raw == rb.WrittenOrientation && rb.CentreOfMass == rb.WrittenCentreOfMass &&
+                rb.Transform.ChainStamp == rb.SyncedStamp)
+                continue;
+            var rot = Quaternion.Normalize(raw);
             rb.Transform.Position = centre - Vector3.Transform(rb.CentreOfMass, rot);
             rb.Transform.Rotation = rot;
             // Read back: with a parent the setters round-trip through a matrix inverse.
             rb.LastPosition = rb.Transform.Position;
             rb.LastRotation = rb.Transform.Rotation;
+            rb.WrittenCentre = centre;
+            rb.WrittenOrientation = raw;
+            rb.WrittenCentreOfMass = rb.CentreOfMass;
+            rb.SyncedStamp = rb.Transform.ChainStamp;
         }
     }
 }

@@ -32,6 +32,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Touching shape pairs (awake or asleep) after the last step, for the debug overlay.</summary>
     public int ContactCount { get; private set; }
 
+    /// <summary>Stopwatch ticks of Jitter's own step in the last <see cref="Step"/>, for the benchmarks.</summary>
+    public long LastSolverTicks { get; private set; }
+
     /// <summary>
     /// One fixed step of <paramref name="dt"/> seconds: apply joins and leaves, follow transforms that game code
     /// moved, simulate, write dynamic bodies back to their objects, then find contact starts and trigger entries
@@ -46,7 +49,9 @@ public sealed partial class PhysicsWorld : IDisposable
             world.Gravity = Gravity;
         SyncBeforeStep(dt);
         begins.Clear();
+        var solveStart = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
+        LastSolverTicks = System.Diagnostics.Stopwatch.GetTimestamp() - solveStart;
         SyncAfterStep();
         CollectCollisions();
         CollectTriggerEntries();

@@ -19,6 +19,14 @@ public sealed partial class RigidBody
     internal Vector3 LastPosition;
     internal Quaternion LastRotation;
 
+    /// <summary>The transform chain's stamp when <see cref="LastPosition"/> was written or read.</summary>
+    internal long SyncedStamp;
+
+    /// <summary>The body's pose (and centre of mass) the object's placement was last written from.</summary>
+    internal Vector3 WrittenCentre;
+    internal Quaternion WrittenOrientation;
+    internal Vector3 WrittenCentreOfMass;
+
     // Velocity set before the body joined the world (in a creation or start step), applied when it joins.
     internal Vector3 PendingVelocity;
     internal Vector3 PendingAngularVelocity;

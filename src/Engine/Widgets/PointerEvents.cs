@@ -13,6 +13,8 @@ public sealed class PointerEvents
 
     public Slider? Dragged { get; internal set; }
 
-    /// <summary>Buttons pressed by the pointer since the runtime started (the host sounds a click per change).</summary>
-    public long Clicks { get; internal set; }
+    /// <summary>A button was pressed by the pointer (not by code); the game decides what that sounds like.</summary>
+    public event Action<Button>? Clicked;
+
+    internal void RaiseClicked(Button button) => Clicked?.Invoke(button);
 }

@@ -74,7 +74,7 @@ public static class WidgetInput
             return;
         held.IsHeld = false;
         if (click && held == hit && held.IsAlive && held.Press())
-            pointer.Clicks++;
+            pointer.RaiseClicked(held);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Game.Core;
 using GateRally.Game.World;
 
 namespace GateRally.Game.Courses;
@@ -7,8 +8,10 @@ namespace GateRally.Game.Courses;
 /// <summary>
 /// The level scene of one course. Prepare reads and checks the 15 level files (it may run on a worker
 /// thread); Build makes, in this order, the controller and canvas, the world, "Levels" with one inactive
-/// object per level, "StartLocations", then the vehicles, the camera and the waypoint arrow, so the controller is created
-/// before the camera and the camera before the vehicle.
+/// object per level, "StartLocations", then the vehicles, the camera and the waypoint arrow, so the controller
+/// is created before the camera and the camera before the vehicle. Only the level being played is filled in
+/// (road, gates, props, scenery); the others hold just their "Target", which is all the rules and the arrow
+/// look at. Each load builds its own level, so the next level is a reload of the scene.
 /// </summary>
 public abstract class CourseScene(Course course) : SceneRecipe
 {
@@ -34,9 +37,17 @@ public abstract class CourseScene(Course course) : SceneRecipe
         theme?.Sky(scene.Look);
         BuildGround(scene, levels, theme?.Ground ?? (stunt ? DesertFloor : WorldKit.Grass));
 
+        // Read once here as the level controller reads it at creation: the same one rule.
+        var played = Play.CurrentLevel.Resolve(scene.Runtime.Prefs, Settings.Instance).Played;
         var levelsRoot = scene.CreateObject("Levels");
         foreach (var level in levels)
-            LevelBuilder.Build(levelsRoot, level);
+        {
+            if (level.Number == played)
+                LevelBuilder.Build(levelsRoot, level);
+            else
+                LevelBuilder.BuildUnplayed(levelsRoot, level);
+        }
+
         if (theme is not null)
         {
             var looks = new List<LevelLook>();

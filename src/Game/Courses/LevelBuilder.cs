@@ -23,11 +23,8 @@ public static partial class LevelBuilder
 
     public static SceneObject Build(SceneObject levels, CourseLevel level)
     {
-        var root = levels.CreateChild("Level " + level.Number);
+        var root = BuildUnplayed(levels, level);
         var route = level.Route;
-
-        var target = root.CreateChild("Target");
-        target.Transform.LocalPosition = route.PointAt(level.Finish);
 
         var zones = new List<SpeedZone>();
         var gaps = new List<(float From, float To)>();
@@ -57,7 +54,19 @@ public static partial class LevelBuilder
             SpeedZones = zones,
         });
         root.AddComponent(new LevelLook { Look = LevelLook.For(level.Course, level.Number) });
+        return root;
+    }
+
+    /// <summary>
+    /// A level that is not played in this load: the inactive level object with only its first child, the
+    /// waypoint "Target" at the finish. <see cref="Build"/> fills in the rest on top of it.
+    /// </summary>
+    public static SceneObject BuildUnplayed(SceneObject levels, CourseLevel level)
+    {
+        var root = levels.CreateChild("Level " + level.Number);
         root.SetActive(false);
+        var target = root.CreateChild("Target");
+        target.Transform.LocalPosition = level.Route.PointAt(level.Finish);
         return root;
     }
 

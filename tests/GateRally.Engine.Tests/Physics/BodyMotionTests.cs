@@ -50,6 +50,48 @@ public sealed class BodyMotionTests
         Assert.Equal(8f, crate.Transform.Position.X, 0.01f);
     }
 
+    /// <summary>
+    /// A body long at rest is written back to its object only when something moved: game code moving the
+    /// object or its parent, or a new centre of mass, still places it, after seconds of skipped write-backs.
+    /// </summary>
+    [Theory]
+    [InlineData("object")]
+    [InlineData("parent")]
+    [InlineData("centre of mass")]
+    public void CrateLongAtRest_IsStillPlacedByWhateverMovesIt(string what)
+    {
+        SceneObject crate = null!, holder = null!;
+        using var host = Run(s =>
+        {
+            Ground(s);
+            holder = s.CreateObject("Holder");
+            crate = Crate(s, new Vector3(0, 0.5f, 0));
+            crate.SetParent(holder);
+        });
+        host.StepSeconds(4f); // asleep by now
+
+        switch (what)
+        {
+            case "object":
+                crate.Transform.Position = new Vector3(8, 4, 0);
+                break;
+            case "parent":
+                holder.Transform.LocalPosition = new Vector3(8, 3.5f, 0);
+                break;
+            case "centre of mass":
+                crate.Body().CentreOfMass = new Vector3(0, -0.3f, 0);
+                break;
+        }
+
+        host.Step();
+        var expectX = what == "centre of mass" ? 0f : 8f;
+        Assert.Equal(expectX, crate.Transform.Position.X, 0.01f);
+        host.StepSeconds(2f);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.Equal(expectX, crate.Transform.Position.X, 0.01f);
+        Assert.Equal(0.5f + crate.Body().CentreOfMass.Y, crate.Body().WorldCentreOfMass.Y, 0.05f);
+    }
+
     [Fact]
     public void Teleport_ZeroesVelocityUnlessKept()
     {

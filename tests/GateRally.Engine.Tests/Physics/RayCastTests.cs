@@ -59,6 +59,62 @@ public sealed class RayCastTests
         Assert.Equal(3f, hit.Distance, 0.001f);
     }
 
+    public enum Move
+    {
+        Grandparent,
+        Parent,
+        Reparent,
+        MoveAndMoveBack,
+    }
+
+    /// <summary>
+    /// A static collider two levels down follows whatever placed it: a change anywhere up its chain, a new
+    /// parent, or a change undone within one frame, after many still steps in which nothing was derived again.
+    /// </summary>
+    [Theory]
+    [InlineData(Move.Grandparent, 3f)]
+    [InlineData(Move.Parent, 3f)]
+    [InlineData(Move.Reparent, 3f)]
+    [InlineData(Move.MoveAndMoveBack, 5f)]
+    public void StaticColliderDeepInAHierarchy_IsHitWhereItsChainNowPutsIt(Move move, float distance)
+    {
+        SceneObject top = null!, middle = null!, slab = null!, raised = null!;
+        using var host = Run(s =>
+        {
+            top = s.CreateObject("Top");
+            middle = top.CreateChild("Middle");
+            slab = middle.CreateChild("Slab");
+            slab.Transform.LocalPosition = new Vector3(0, -0.5f, 0); // top face at y = 0
+            slab.AddComponent(new BoxCollider { Size = new Vector3(40, 1, 40) });
+            raised = s.CreateObject("Raised");
+            raised.Transform.LocalPosition = new Vector3(0, 2f, 0);
+        });
+        host.Step(90); // long past any settling
+
+        switch (move)
+        {
+            case Move.Grandparent:
+                top.Transform.LocalPosition = new Vector3(0, 2f, 0);
+                break;
+            case Move.Parent:
+                middle.Transform.LocalPosition = new Vector3(0, 2f, 0);
+                break;
+            case Move.Reparent:
+                middle.SetParent(raised);
+                break;
+            case Move.MoveAndMoveBack:
+                top.Transform.LocalPosition = new Vector3(0, 2f, 0);
+                host.Step();
+                top.Transform.LocalPosition = Vector3.Zero;
+                break;
+        }
+
+        host.Step(2);
+
+        Assert.True(host.Scene.Physics.RayCast(new Vector3(0, 5, 0), Down, 10f, out var hit));
+        Assert.Equal(distance, hit.Distance, 0.01f);
+    }
+
     [Fact]
     public void ChildColliderOfARotatedBody_IsPlacedByItsOffsetAndRotation()
     {

@@ -19,9 +19,11 @@ public static class CourseLevels
     }
 
     /// <summary>The real scene list in a headless host, with "Level" and "mode" written, at the course's scene.</summary>
-    public static HeadlessHost Start(Course course, int level, bool autopilot = false)
+    public static HeadlessHost Start(Course course, int level, bool autopilot = false, Settings? settings = null)
     {
         var host = new HeadlessHost(GameScenes.Create());
+        if (settings is not null)
+            Settings.Substitute(host.Runtime, settings);
         host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));
         host.Store.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(course));
         if (autopilot)

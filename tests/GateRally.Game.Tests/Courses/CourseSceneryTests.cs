@@ -21,20 +21,20 @@ public sealed class CourseSceneryTests(ITestOutputHelper output)
     [InlineData(Course.Stunt)]
     public void EveryLevel_WithItsSurroundings_StaysWithinTheShapeBudget(Course course)
     {
+        // Each load fills in only its own level, so every level is loaded in turn.
         using var host = StartCourse(course, 1);
-        var levels = host.Scene.Find("Levels")!;
         var shapes = new List<ShapeView>();
         var busiest = (Level: 0, Count: 0);
-        for (var i = 0; i < levels.ChildCount; i++)
+        for (var n = 1; n <= CourseInfo.LevelCount; n++)
         {
-            for (var j = 0; j < levels.ChildCount; j++)
-                levels.GetChild(j).SetActive(j == i);
+            host.Store.SetString(PrefKeys.Level, LevelNumber.Format(n));
+            host.Runtime.StartScene(CourseInfo.SceneIndex(course));
             shapes.Clear();
             host.Scene.FindAll(shapes);
             var count = shapes.Count(s => s.IsActiveAndEnabled);
             if (count > busiest.Count)
-                busiest = (i + 1, count);
-            Assert.True(count <= ShapeBudget, $"{course} level {i + 1} shows {count} shapes, over the budget of {ShapeBudget}");
+                busiest = (n, count);
+            Assert.True(count <= ShapeBudget, $"{course} level {n} shows {count} shapes, over the budget of {ShapeBudget}");
         }
 
         output.WriteLine($"{course}: busiest level {busiest.Level} with {busiest.Count} shapes");

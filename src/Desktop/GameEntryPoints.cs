@@ -1,0 +1,23 @@
+using GateRally.Engine;
+using GateRally.Game.Tools;
+
+namespace GateRally.Desktop;
+
+/// <summary>
+/// Entry points of the game that the command line reaches: the level check and the autopilot. Given per run,
+/// so a test can stand in for them without driving thirty levels and without touching another run.
+/// </summary>
+public sealed record GameEntryPoints
+{
+    /// <summary>The game's own.</summary>
+    public static GameEntryPoints Game { get; } = new();
+
+    /// <summary>Drives every level headless, writes a report, returns the exit code; null when this build has none.</summary>
+    public Func<TextWriter, int>? VerifyLevels { get; init; } = LevelCheck.Run;
+
+    /// <summary>Hands the driving to the autopilot in every scene from now on; null when this build has none.</summary>
+    public Action<GameRuntime>? AttachAutopilot { get; init; } = Autopilot.Attach;
+
+    /// <summary>Adds scenes to the game's list before the run (tests bring fixture scenes this way).</summary>
+    public Action<SceneList>? AddScenes { get; init; }
+}

@@ -1,0 +1,27 @@
+using GateRally.Desktop.Sound;
+using GateRally.Engine;
+using GateRally.Engine.Hosting;
+
+namespace GateRally.Desktop.Hosting;
+
+/// <summary>The host's sound part on the desktop: the generated sounds and the engine tone.</summary>
+public sealed class DesktopSound : ISoundPart
+{
+    private SoundSystem? system;
+
+    public void Open(GameHost host) => system = SoundSystem.Open(host.Log);
+
+    public void Play(GameRuntime runtime)
+    {
+        if (system is null)
+            runtime.Audio.Clear();
+        else
+            system.Update(runtime);
+    }
+
+    public void Dispose()
+    {
+        system?.Dispose();
+        system = null;
+    }
+}

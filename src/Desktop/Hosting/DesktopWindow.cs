@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using GateRally.Desktop.Input;
+using GateRally.Desktop.Rendering;
+using GateRally.Engine;
+using GateRally.Engine.Hosting;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace GateRally.Desktop.Hosting;
+
+/// <summary>
+/// The host's window part: opens the raylib window, reads keyboard, gamepad and mouse into the runtime's
+/// input, and draws each frame (3D view, widgets, overlay). F3 overlay, F11 fullscreen, F12 screenshot.
+/// </summary>
+public sealed class DesktopWindow(CommandLine options, InputFeed? feed = null) : IWindowPart
+{
+    private readonly InputMapper mapper = new();
+    private readonly DebugOverlay overlay = new();
+    private readonly FrameStats stats = new();
+    private readonly Stopwatch clock = new();
+    private FontCache? fonts;
+    private SceneRenderer? scene;
+    private WidgetRenderer? widgets;
+    private bool open;
+    private ButtonTaps? taps;
+    private bool screenshotKey;
+
+    public bool CloseRequested => open && WindowShouldClose();
+
+    /// <summary>The scene renderer, once the window is open (it replays a recorded draw list).</summary>
+    public SceneRenderer? SceneRenderer => scene;
+
+    /// <summary>Records the draw list of the frames it asks for; null (the game) records nothing.</summary>
+    public DrawRecording? Recording { get; set; }
+
+    public string? Open(GameHost host)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(options.VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
+        InitWindow(options.Width, options.Height, "Gate Rally");
+        if (!IsWindowReady())
+            return "no window could be opened (is a display available? --headless runs without one)";
+        open = true;
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 180);
+        if (options.Fullscreen)
+            ToggleFullscreen();
+        taps = ButtonTaps.Open(host.Log);
+        fonts = new FontCache(host.Log);
+        scene = new SceneRenderer();
+        widgets = new WidgetRenderer(fonts);
+        clock.Start();
+        return null;
+    }
+
+    public void ReadInput(GameHost host)
+    {
+        if (IsKeyPressed(KeyboardKey.F11))
+            ToggleFullscreen();
+        if (IsKeyPressed(KeyboardKey.F3))
+            overlay.Visible = !overlay.Visible;
+        screenshotKey = IsKeyPressed(KeyboardKey.F12);
+        var device = DeviceReader.Read(taps);
+        // While a script plays it stands in for the devices; the recorder sees what the game was given.
+        if (feed is not null)
+            device = feed.Next(device);
+        mapper.Apply(device, host.Input);
+        feed?.Mapped(device, host.Input);
+    }
+
+    public void Present(GameHost host, bool lastFrame)
+    {
+        var runtime = host.Runtime;
+        overlay.Record(host.LastFrameSeconds, runtime.LastPhysicsMilliseconds);
+        var drawStart = GC.GetAllocatedBytesForCurrentThread();
+        BeginDrawing();
+        DrawFrame(runtime, Recording is { } r && r.BeginFrame(host.FrameIndex) ? r : null);
+        stats.AddDrawBytes(GC.GetAllocatedBytesForCurrentThread() - drawStart);
+        if (screenshotKey)
+            SaveScreenshot(host, ScreenshotFiles.NextFreeName(host.DataFolder));
+        if (lastFrame && options.ScreenshotPath is { } path)
+            SaveScreenshot(host, path);
+        EndDrawing();
+        if (screenshotKey)
+            RemoveBuiltInScreenshots();
+        stats.EndFrame(clock.Elapsed.TotalSeconds);
+    }
+
+    public void Finish(GameHost host, bool stoppedEarly)
+    {
+        host.Log.Write(stats.Summary());
+        // Closed by the window or the game: the screenshot shows the frame as it stands.
+        if (stoppedEarly && options.ScreenshotPath is { } path)
+        {
+            BeginDrawing();
+            DrawFrame(host.Runtime, null);
+            SaveScreenshot(host, path);
+            EndDrawing();
+        }
+    }
+
+    private void DrawFrame(GameRuntime runtime, DrawRecording? record)
+    {
+        var w = GetRenderWidth();
+        var h = GetRenderHeight();
+        scene!.Recording = record;
+        widgets!.Recording = record;
+        var clear = ColourMath.ToRaylib(runtime.Scene.Look.SkyHorizon);
+        ClearBackground(clear);
+        record?.Clear(clear);
+        scene.Draw(runtime.Scene, w, h);
+        widgets.Draw(runtime.Scene, runtime.Pointer, w, h);
+        overlay.Draw(runtime, scene, fonts!.Default);
+    }
+
+    private static void SaveScreenshot(GameHost host, string path)
+    {
+        if (ScreenshotFiles.Capture(path))
+            host.Log.Write($"screenshot written to {Path.GetFullPath(path)}");
+        else
+            host.Log.Write($"screenshot could not be written to {Path.GetFullPath(path)}");
+    }
+
+    /// <summary>
+    /// raylib saves its own "screenshotNNN.png" into the working folder on F12; the game's copy is in the data
+    /// folder, so the stray one made this frame is removed.
+    /// </summary>
+    private static void RemoveBuiltInScreenshots()
+    {
+        try
+        {
+            var cutoff = DateTime.UtcNow.AddSeconds(-5);
+            foreach (var f in Directory.EnumerateFiles(Directory.GetCurrentDirectory(), "screenshot???.png"))
+                if (File.GetLastWriteTimeUtc(f) >= cutoff)
+                    File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leaving the stray file is harmless.
+        }
+    }
+
+    public void Dispose()
+    {
+        scene?.Dispose();
+        widgets?.Dispose();
+        fonts?.Dispose();
+        taps?.Dispose();
+        scene = null;
+        widgets = null;
+        fonts = null;
+        taps = null;
+        if (open)
+            CloseWindow();
+        open = false;
+    }
+}

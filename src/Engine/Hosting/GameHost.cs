@@ -1,0 +1,133 @@
+using GateRally.Engine.Platform;
+using GateRally.Engine.Storage;
+using GateRally.Engine.Widgets;
+
+namespace GateRally.Engine.Hosting;
+
+/// <summary>
+/// The one host: starts the log, the progress store, the platform services and the runtime, and runs the
+/// frame (clock, devices, input sources, widget input, the runtime's frame, sound, drawing). A window, a
+/// sound and a clock part plug in; each has a null version, so headless is this host with null parts.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly bool ownsFolder;
+    private readonly List<IInputSource> inputSources = new();
+    private bool disposed;
+
+    public GameHost(SceneList scenes, HostOptions options, IWindowPart? window = null, ISoundPart? sound = null, IClockPart? clock = null)
+    {
+        ownsFolder = options.DataFolder is null;
+        DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "gate-rally-test-" + Guid.NewGuid().ToString("N"));
+        Window = window ?? new NullWindow();
+        Sound = sound ?? new NullSound();
+        Clock = clock ?? new ManualClock();
+        Log = new GameLog { EchoToConsole = options.EchoLog };
+        if (options.LogFileName is { } logFile)
+            Log.AttachFile(Path.Combine(DataFolder, logFile));
+        Store = PreferenceStore.Open(DataFolder, Log);
+        Platform = new PlatformServices(Log, options.Seed);
+        options.ConfigurePlatform?.Invoke(Platform);
+        Runtime = new GameRuntime(scenes, Store, Log, Platform) { LoadMode = options.LoadMode };
+    }
+
+    public string DataFolder { get; }
+    public GameLog Log { get; }
+    public PreferenceStore Store { get; }
+    public PlatformServices Platform { get; }
+    public GameRuntime Runtime { get; }
+    public InputState Input => Runtime.Input;
+    public Scene Scene => Runtime.Scene;
+
+    public IWindowPart Window { get; }
+    public ISoundPart Sound { get; }
+    public IClockPart Clock { get; }
+
+    /// <summary>Scripted input and recorders, applied each frame in this order after the devices.</summary>
+    public IList<IInputSource> InputSources => inputSources;
+
+    /// <summary>Frames run so far (the frame being run has this index).</summary>
+    public int FrameIndex { get; private set; }
+
+    /// <summary>Seconds the last frame stood for.</summary>
+    public float LastFrameSeconds { get; private set; }
+
+    /// <summary>The window is closed or the game asked to quit.</summary>
+    public bool StopRequested => Window.CloseRequested || Platform.QuitRequested;
+
+    /// <summary>Opens the window, then the sound; null when both are ready, else why the window is not.</summary>
+    public string? Open()
+    {
+        if (Window.Open(this) is { } failure)
+            return failure;
+        Sound.Open(this);
+        return null;
+    }
+
+    /// <summary>Builds the first scene at once; the clock runs from here (the build is not a frame's time).</summary>
+    public GameHost Start(int sceneIndex)
+    {
+        Runtime.StartScene(sceneIndex);
+        Clock.Begin();
+        return this;
+    }
+
+    /// <summary>One frame. <paramref name="lastFrame"/> tells the window it is the last of a frame limit.</summary>
+    public void Frame(bool lastFrame = false)
+    {
+        var dt = Clock.NextFrameSeconds();
+        LastFrameSeconds = dt;
+        Window.ReadInput(this);
+        for (var i = 0; i < inputSources.Count; i++)
+            inputSources[i].Apply(this);
+        WidgetInput.Process(Runtime);
+        Runtime.RunFrame(dt);
+        Sound.Play(Runtime);
+        Window.Present(this, lastFrame);
+        FrameIndex++;
+    }
+
+    /// <summary>Runs frames until <paramref name="frames"/> have run (null: no limit) or a stop is asked for.</summary>
+    public void Run(int? frames)
+    {
+        while (true)
+        {
+            if (StopRequested)
+            {
+                Window.Finish(this, stoppedEarly: true);
+                return;
+            }
+
+            var last = frames is int limit && FrameIndex + 1 >= limit;
+            Frame(last);
+            if (last)
+            {
+                Window.Finish(this, stoppedEarly: false);
+                return;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        // Sound before the window (its device outlives no window), then the game, then what it wrote to.
+        Sound.Dispose();
+        Window.Dispose();
+        Runtime.Dispose();
+        Store.Dispose();
+        Log.Dispose();
+        if (!ownsFolder)
+            return;
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using GateRally.Engine.Platform;
+
+namespace GateRally.Engine.Hosting;
+
+/// <summary>What a <see cref="GameHost"/> is started with, apart from its parts.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Store and log folder; null makes a temporary one that is deleted on dispose.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Log lines also go to standard output.</summary>
+    public bool EchoLog { get; init; }
+
+    /// <summary>A log file of this name in the data folder; null keeps the log in memory only.</summary>
+    public string? LogFileName { get; init; }
+
+    /// <summary>Seed of the game's random numbers.</summary>
+    public int Seed { get; init; } = 12345;
+
+    public LoadMode LoadMode { get; init; } = LoadMode.Stepped;
+
+    /// <summary>
+    /// Wires the platform services of this run (page opener, network probe, and the services that come later)
+    /// before the runtime is made; null keeps the defaults, which reach nothing outside the process.
+    /// </summary>
+    public Action<PlatformServices>? ConfigurePlatform { get; init; }
+}

@@ -1,0 +1,20 @@
+using GateRally.Engine;
+using GateRally.Game.Core;
+
+namespace GateRally.Game;
+
+/// <summary>
+/// What the game adds to a run before its first scene, whichever host runs it: the click of a pressed
+/// button, and the level chosen on the command line.
+/// </summary>
+public static class GameLaunch
+{
+    public const string ClickClip = "click";
+
+    public static void Prepare(GameRuntime runtime, int? level)
+    {
+        runtime.Pointer.Clicked += _ => runtime.Audio.PlayOneShot(ClickClip);
+        if (level is int n)
+            runtime.Prefs.SetString(PrefKeys.Level, LevelNumber.Format(n));
+    }
+}
