@@ -16,6 +16,9 @@ internal sealed record BenchScene(string Label, int SceneIndex, int Level)
 
     public static BenchScene FreeDrive { get; } = new("Free Drive", FreeDriveIndex, 0);
 
+    /// <summary>The main menu, measured idle: the vehicle turning on its stand, nobody pressing anything.</summary>
+    public static BenchScene MainMenu { get; } = new("Main Menu", GameScenes.MainMenu, 0);
+
     /// <summary>The garage, measured idle: nobody presses anything.</summary>
     public static BenchScene Garage { get; } = new("Garage", GameScenes.Garage, 0);
 

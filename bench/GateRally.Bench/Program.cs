@@ -72,7 +72,10 @@ internal static class Program
         }
 
         if (o.Headless || o.Windowed)
+        {
+            scenes.Add(BenchScene.MainMenu);
             scenes.Add(BenchScene.Garage);
+        }
 
         if (o.Headless)
         {
