@@ -28,11 +28,11 @@ public sealed partial class MainBehaviours : Component
         private set => SceneSingle<MainBehaviours>.Set(value);
     }
 
-    /// <summary>Page <see cref="More"/> opens: the maker's other games.</summary>
-    public string DeveloperPage { get; set; } = "https://gate-rally.example/games";
+    /// <summary>Page <see cref="More"/> opens: the maker's other games (from the page settings).</summary>
+    public string DeveloperPage { get; set; } = PageAddresses.Load().DeveloperPage;
 
-    /// <summary>The game's own page, opened by a rating while online.</summary>
-    public string GamePage { get; set; } = "https://gate-rally.example/rate";
+    /// <summary>The game's own page, opened by a rating while online (from the page settings).</summary>
+    public string GamePage { get; set; } = PageAddresses.Load().StorePage;
 
     private static DataLoader D => DataLoader.Instance;
 
