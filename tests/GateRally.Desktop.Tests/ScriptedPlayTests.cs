@@ -61,6 +61,12 @@ public class ScriptedPlayTests
     private const string GarageSelect = "640 667";
     private const string GarageBackToCourse = "314 45";
     private const string CompleteMenu = "825 484";
+    private const string MenuCareer = "140 445";
+    private const string CareerPlay = "640 570";
+    private const string CareerSelectCar = "640 650";
+    private const string CareerModeCareer = "168 350";
+    private const string CareerLevel1 = "260 360";
+    private const string CareerButtons = "340 360";
 
     [Fact]
     public void MainMenu_FirstRun_RewardedVideoWatched_CountsUpTo600()
@@ -83,6 +89,23 @@ public class ScriptedPlayTests
         var saved = Stored(dir, PrefKeys.Lock, "Level2");
         Assert.Equal(2, saved[PrefKeys.Lock]);
         Assert.Equal("unlocked", saved["Level2"]);
+    }
+
+    [Fact]
+    public void CareerMenu_PlayCarModeLevelControls_LoadsTheGameSceneWithTheChoicesSaved()
+    {
+        using var dir = new TempFolder();
+        var script = $"wait 10\nclick {MenuCareer}\nwait 30\nclick {CareerPlay}\nwait 20\nclick {CareerSelectCar}\nwait 20\n"
+            + $"click {CareerModeCareer}\nwait 20\nclick {CareerLevel1}\nwait 20\nclick {CareerButtons}\nwait 200\n";
+        var (code, output, err) = Run(dir, script, "--frames", "400");
+        Assert.True(code == 0, err);
+        Assert.Equal("ended in scene \"Stunt Course\"", LastLine(output));
+        var saved = Stored(dir, "Vehicle", "bikeindex", "Mode", "Level", "ControlType");
+        Assert.Equal(0, saved["Vehicle"]);
+        Assert.Equal(0, saved["bikeindex"]);
+        Assert.Equal("Career", saved["Mode"]);
+        Assert.Equal("1", saved["Level"]);
+        Assert.Equal("Button", saved["ControlType"]);
     }
 
     [Fact]
