@@ -1,7 +1,7 @@
 using System.Collections;
-using System.Globalization;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Frontend;
 
@@ -12,7 +12,7 @@ namespace GateRally.Game.Frontend;
 public sealed class Load : Component
 {
     /// <summary>A held load reports this progress when its scene is ready.</summary>
-    public const float HoldPoint = 0.9f;
+    public const float HoldPoint = LoadingProgress.HoldPoint;
 
     public Image? LoadingBar;
     public Text? LoadingBarTex;
@@ -29,7 +29,7 @@ public sealed class Load : Component
 
     private IEnumerator EndWait()
     {
-        yield return Wait.Seconds(0.3f);
+        yield return Wait.Seconds(LoadingProgress.FirstWait);
         while (true)
         {
             var pending = load!;
@@ -39,31 +39,8 @@ public sealed class Load : Component
                 yield break;
             }
 
-            var p = pending.Progress;
-            if (LoadingBar is not null)
-                LoadingBar.Fill = p / HoldPoint;
-            if (p < HoldPoint)
-            {
-                SetText(Percent((int)(p * 100f)));
-            }
-            else
-            {
-                SetText(Percent(100));
-                pending.AllowActivation = true;
-            }
-
+            LoadingProgress.Show(pending, LoadingBar, LoadingBarTex);
             yield return Wait.NextFrame;
         }
     }
-
-    private void SetText(string value)
-    {
-        if (LoadingBarTex is not null)
-            LoadingBarTex.Value = value;
-    }
-
-    /// <summary>The percentages 0..100 made once, so the bar's text costs nothing per frame.</summary>
-    private static readonly string[] percents = Enumerable.Range(0, 101).Select(static n => n.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
-
-    private static string Percent(int whole) => percents[Math.Clamp(whole, 0, 100)];
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using GateRally.Engine;
 using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
@@ -15,7 +14,6 @@ namespace GateRally.Game.Frontend.MenuKit;
 public sealed partial class MainBehaviours : Component
 {
     /// <summary>A held load reports this progress when its scene is ready.</summary>
-    private const float ReadyProgress = 0.9f;
 
     /// <summary>The text "Sound On" stands for; any other "Audio" value reads "Sound Off".</summary>
     public const string AudioOn = "On";
@@ -147,26 +145,7 @@ public sealed partial class MainBehaviours : Component
     }
 
     /// <summary>The loading bar: progress once per frame until the held load is ready, then let it in.</summary>
-    public IEnumerator EndWait()
-    {
-        yield return Wait.Seconds(0.3f);
-        while (D.load is { IsDone: false } pending)
-        {
-            var p = pending.Progress;
-            D.LoadingBar.Fill = p / ReadyProgress;
-            if (p < ReadyProgress)
-            {
-                D.LoadingBarTex.Value = ((int)(p * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
-            }
-            else
-            {
-                D.LoadingBarTex.Value = "100%";
-                pending.AllowActivation = true;
-            }
-
-            yield return Wait.NextFrame;
-        }
-    }
+    public IEnumerator EndWait() => LoadingProgress.Run(D.load!, D.LoadingBar, D.LoadingBarTex);
 
     // ---- back buttons ----
 
