@@ -4,6 +4,7 @@ using System.Net.NetworkInformation;
 using GateRally.Engine;
 using GateRally.Engine.Platform;
 using GateRally.Engine.Storage;
+using GateRally.Game.Play;
 using GateRally.Game.Rewards;
 
 namespace GateRally.Desktop.Hosting;
@@ -43,6 +44,8 @@ public sealed class GameSession : IDisposable
         if (options.Seed is int seed)
             platform.Reseed(seed);
         var runtime = new GameRuntime(scenes, store, log, platform) { LoadMode = loadMode };
+        if (options.NoGhost)
+            GhostOption.Set(runtime, false);
         if (options.Level is int level)
             store.SetString("Level", level.ToString(CultureInfo.InvariantCulture));
         return new GameSession(log, store, runtime, dataDir);
