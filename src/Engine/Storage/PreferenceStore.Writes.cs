@@ -10,7 +10,7 @@ public sealed partial class PreferenceStore
     /// <summary>What a held change is about: a pref's key, or a best run's course and level.</summary>
     private readonly record struct ChangeKey(string Name, int Level, bool IsBest)
     {
-        public override string ToString() => IsBest ? $"best time of {Name} level {Level}" : $"key \"{Name}\"";
+        public override string ToString() => IsBest ? $"best time of {Name} level {Level}" : $"\"{Name}\"";
     }
 
     /// <summary>A held change: the pref's new entry (null deletes it), or the best run.</summary>
@@ -230,7 +230,7 @@ public sealed partial class PreferenceStore
             // The game has no error path for a store write; keep the value in memory for this run and report.
             FileMayLag = true;
             if (failedWrites++ == 0)
-                log.Write($"progress store {path}: write of {key} failed, value kept for this run only: " +
+                log.Write($"progress store {path}: write of {(key.IsBest ? "" : "key ")}{key} failed, value kept for this run only: " +
                           $"{message ?? ErrorMessage()} (code {rc})");
         }
 
