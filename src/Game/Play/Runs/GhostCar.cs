@@ -13,7 +13,9 @@ namespace GateRally.Game.Play;
 public sealed class GhostCar : Component
 {
     /// <summary>Alpha of the ghost's shapes: drawn after the opaque world, without depth writes.</summary>
-    public const byte Alpha = 110;
+    public const byte Alpha = 140;
+
+    private static readonly Colour Tint = new(120, 190, 255);
 
     private RunRecorder? recorder;
     private Task<ReplayResult>? pending;
@@ -106,8 +108,8 @@ public sealed class GhostCar : Component
         model.GetComponentsInChildren(shapes);
         foreach (var s in shapes)
         {
-            // Paled toward white, so it reads as a ghost and not as a second car in the race.
-            s.Colour = Colour.Lerp(s.Colour, Colour.White, 0.4f).WithAlpha(Alpha);
+            // Paled toward an icy blue, so it reads as a ghost and not as a second car in the race.
+            s.Colour = Colour.Lerp(s.Colour, Tint, 0.55f).WithAlpha(Alpha);
             s.BlobShadow = false;
             s.Emissive = false;
         }
