@@ -54,6 +54,10 @@ public sealed class RunRecorder : Component
         // Each attempt runs on a seed of its own, kept with the run, so whatever the level draws comes out again.
         seed = replaying?.Seed ?? Runtime.Platform.RandomRange(1, int.MaxValue);
         Runtime.Platform.Reseed(seed);
+        // Room for the whole countdown and a little more, taken once, so a steady frame allocates nothing.
+        var capacity = ((gamePlay?.LevelTime ?? 0) + 10) * 60;
+        commands.Capacity = capacity;
+        poses.Capacity = capacity + 1;
         complete = LevelOutcome.Panel(this, "Complete");
         fail = LevelOutcome.Panel(this, "Fail");
         FindCar();
