@@ -147,6 +147,63 @@ public sealed class RunTimeTests : IDisposable
         Assert.Equal(better.Seconds, BestTimes.SecondsOf(faster.Runtime, Course.City, 1));
     }
 
+    [Fact]
+    public void RunWithResetsBetweenSteps_ReplaysToTheSamePoses()
+    {
+        using var host = CourseRuns.Host(Course.City, 3);
+        var car = host.Scene.FindWithTag("Car")!.GetComponent<VehicleController>()!;
+        // The player's reset key, twice in one frame and once more later, between fixed steps.
+        host.Step(200);
+        car.ResetUpright();
+        car.ResetUpright();
+        host.Step(400);
+        car.ResetUpright();
+        var recorder = CourseRuns.DriveToEnd(host, 3);
+        var run = recorder.Result!;
+        Assert.Equal([200, 200, 600], run.Resets);
+
+        var saved = RecordedRun.Decode(run.Encode(), out _)!;
+        Assert.Equal([200, 200, 600], saved.Resets);
+        var replay = GhostReplay.Simulate(saved, ReplayContext.Of(host.Runtime));
+        Assert.True(replay.Matched, replay.Problem);
+        Assert.Equal(recorder.Poses, replay.Poses);
+    }
+
+    [Fact]
+    public void RecordedRun_ReadsBackExactly()
+    {
+        VehicleDriveInput[] commands = [new(1f, 0f, 0.1f), new(1f, 0f, 0.1f), new(0f, 0.5f, -1f, true), new(0.3333333f, 0f, -0f), new(0.3333333f, 0f, -0f)];
+        var run = new RecordedRun(-5, 3, 5, new CarPose(new Vector3(1.5f, -2f, 1e-7f), new Quaternion(0.1f, 0.2f, 0.3f, 0.9f)), commands, [0, 4]);
+
+        var back = RecordedRun.Decode(run.Encode(), out var problem)!;
+
+        Assert.Null(problem);
+        Assert.Equal((run.Seed, run.Bike, run.Steps, run.Finish), (back.Seed, back.Bike, back.Steps, back.Finish));
+        Assert.Equal(commands, back.Commands);
+        Assert.Equal(-0f, back.Commands[4].Steer);
+        Assert.True(float.IsNegative(back.Commands[4].Steer), "the sign of a zero survives: replays are bit for bit");
+        Assert.Equal([0, 4], back.Resets);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> Malformed => new()
+    {
+        { "empty", _ => [], "not a recorded run" },
+        { "another format", b => { b[5] = 9; return b; }, "format 9" },
+        { "cut short", b => b[..^3], "length does not match" },
+        { "a byte too many", b => [.. b, 0], "length does not match" },
+        { "more steps than commands", b => { b[14]++; return b; }, "fewer commands than steps" },
+        { "fewer steps than commands", b => { b[14]--; return b; }, "more commands than steps" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public void RecordedRun_MalformedBytes_AreRefusedWithTheReason(string name, Func<byte[], byte[]> spoil, string reason)
+    {
+        var bytes = spoil(SomeRun(40).Encode());
+        Assert.Null(RecordedRun.Decode(bytes, out var problem));
+        Assert.True(problem?.Contains(reason) == true, $"{name}: {problem}");
+    }
+
     [Theory]
     [InlineData(0.0, "0:00.00")]
     [InlineData(30.766666666, "0:30.76")]
@@ -162,7 +219,7 @@ public sealed class RunTimeTests : IDisposable
     }
 
     private static RecordedRun SomeRun(int steps) =>
-        new(7, 0, steps, new CarPose(Vector3.Zero, Quaternion.Identity), Enumerable.Repeat(new VehicleDriveInput(1f, 0f, 0.2f), steps).ToList());
+        new(7, 0, steps, new CarPose(Vector3.Zero, Quaternion.Identity), Enumerable.Repeat(new VehicleDriveInput(1f, 0f, 0.2f), steps).ToList(), []);
 
     private static string RunTimeText(HeadlessHost host) =>
         LevelOutcome.Panel(host.Scene, "Complete")!.FindChild("RunTime")!.GetComponent<Text>()!.Value;

@@ -72,6 +72,7 @@ public static class GhostReplay
         while (!recorder.IsDone && recorder.Steps <= run.Steps + Overrun && frames++ < maxFrames)
         {
             cancel.ThrowIfCancellationRequested();
+            recorder.ResetIfDue();
             runtime.RunFrame(GameClock.FixedDelta);
         }
 

@@ -14,10 +14,12 @@ public readonly record struct CarPose(Vector3 Position, Quaternion Rotation)
 
 /// <summary>
 /// How a finished run was driven: the seed its level ran on, the vehicle, the commands of every fixed step up
-/// to the finish, and where the car stood at the finish, so a replay can be checked against it. Stored as
+/// to the finish, the steps before which the car was put back on its wheels, and where the car stood at the
+/// finish, so a replay can be checked against it. Stored as
 /// bytes (little-endian, repeated commands run-length coded: a keyboard holds a key for many steps).
 /// </summary>
-public sealed record RecordedRun(int Seed, int Bike, int Steps, CarPose Finish, IReadOnlyList<VehicleDriveInput> Commands)
+public sealed record RecordedRun(int Seed, int Bike, int Steps, CarPose Finish, IReadOnlyList<VehicleDriveInput> Commands,
+                                IReadOnlyList<int> Resets)
 {
     private static ReadOnlySpan<byte> Magic => "GRRUN"u8;
     private const byte FormatVersion = 1;
@@ -38,7 +40,7 @@ public sealed record RecordedRun(int Seed, int Bike, int Steps, CarPose Finish, 
                 runs.Add((1, c));
         }
 
-        var bytes = new byte[HeaderBytes + runs.Count * RunBytes];
+        var bytes = new byte[HeaderBytes + runs.Count * RunBytes + 4 + Resets.Count * 4];
         var span = bytes.AsSpan();
         Magic.CopyTo(span);
         span[5] = FormatVersion;
@@ -63,6 +65,9 @@ public sealed record RecordedRun(int Seed, int Bike, int Steps, CarPose Finish, 
             span[at++] = input.Handbrake ? (byte)1 : (byte)0;
         }
 
+        PutInt(span, ref at, Resets.Count);
+        foreach (var step in Resets)
+            PutInt(span, ref at, step);
         return bytes;
     }
 
@@ -90,7 +95,7 @@ public sealed record RecordedRun(int Seed, int Bike, int Steps, CarPose Finish, 
         var position = new Vector3(GetFloat(span, ref at), GetFloat(span, ref at), GetFloat(span, ref at));
         var rotation = new Quaternion(GetFloat(span, ref at), GetFloat(span, ref at), GetFloat(span, ref at), GetFloat(span, ref at));
         var runCount = GetInt(span, ref at);
-        if (steps <= 0 || runCount <= 0 || (long)runCount * RunBytes != span.Length - HeaderBytes)
+        if (steps <= 0 || runCount <= 0 || (long)runCount * RunBytes + 4 > span.Length - HeaderBytes)
         {
             problem = "its length does not match its header";
             return null;
@@ -117,7 +122,25 @@ public sealed record RecordedRun(int Seed, int Bike, int Steps, CarPose Finish, 
             return null;
         }
 
-        return new RecordedRun(seed, bike, steps, new CarPose(position, rotation), commands);
+        var resetCount = GetInt(span, ref at);
+        if (resetCount < 0 || (long)resetCount * 4 != span.Length - at)
+        {
+            problem = "its length does not match its header";
+            return null;
+        }
+
+        var resets = new int[resetCount];
+        for (var i = 0; i < resetCount; i++)
+        {
+            resets[i] = GetInt(span, ref at);
+            if (resets[i] < 0 || resets[i] >= steps || (i > 0 && resets[i] < resets[i - 1]))
+            {
+                problem = "its resets are out of order";
+                return null;
+            }
+        }
+
+        return new RecordedRun(seed, bike, steps, new CarPose(position, rotation), commands, resets);
     }
 
     // Bit equality: a replay must get back exactly the floats that were driven.

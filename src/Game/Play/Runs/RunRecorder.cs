@@ -20,6 +20,9 @@ public sealed class RunRecorder : Component
 
     private readonly List<VehicleDriveInput> commands = new();
     private readonly List<CarPose> poses = new();
+    private readonly List<int> resetSteps = new();
+    private int seenResets;
+    private int nextReset;
     private VehicleController? car;
     private SceneObject? complete;
     private SceneObject? fail;
@@ -93,6 +96,9 @@ public sealed class RunRecorder : Component
     {
         if (IsDone || SeeOutcome())
             return input;
+        // A reset (the player's key, between steps) since the last step: the replay does it before this one.
+        for (; replaying is null && seenResets < car!.Resets; seenResets++)
+            resetSteps.Add(Steps);
         poses.Add(PoseOf(car!));
         if (replaying is not null)
             input = Steps < replaying.Commands.Count ? replaying.Commands[Steps] : VehicleDriveInput.None;
@@ -119,7 +125,7 @@ public sealed class RunRecorder : Component
             return;
         var pose = PoseOf(car);
         poses.Add(pose);
-        Result = new RecordedRun(seed, bike, Steps, pose, replaying?.Commands ?? commands);
+        Result = new RecordedRun(seed, bike, Steps, pose, replaying?.Commands ?? commands, replaying?.Resets ?? resetSteps);
         if (replaying is null && course is { } c && level is >= 1 and <= CourseInfo.LevelCount)
             KeepAndShow(c, Result);
     }
@@ -138,6 +144,15 @@ public sealed class RunRecorder : Component
         TimeLabel.Value = better && had
             ? $"{time}   New best! (was {BestTimes.Format(best.Seconds)})"
             : $"{time}   Best {BestTimes.Format(better ? run.Seconds : best.Seconds)}";
+    }
+
+    /// <summary>In a replay, between frames: the resets the run had before its next step.</summary>
+    internal void ResetIfDue()
+    {
+        if (replaying is null || car is null || IsDone)
+            return;
+        for (; nextReset < replaying.Resets.Count && replaying.Resets[nextReset] == Steps; nextReset++)
+            car.ResetUpright();
     }
 
     private static CarPose PoseOf(VehicleController vehicle) => new(vehicle.Transform.Position, vehicle.Transform.Rotation);
