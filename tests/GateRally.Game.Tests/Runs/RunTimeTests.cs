@@ -169,6 +169,23 @@ public sealed class RunTimeTests : IDisposable
         Assert.Equal(recorder.Poses, replay.Poses);
     }
 
+    // The desktop's frames carry 0 to 5 fixed steps; the hidden replay runs one a frame.
+    [Theory]
+    [InlineData(Course.City, 5, 30f)]
+    [InlineData(Course.Stunt, 8, 45f)]
+    [InlineData(Course.City, 9, 144f)]
+    public void RunDrivenAtAnotherFrameRate_ReplaysToTheSamePoses(Course course, int level, float framesPerSecond)
+    {
+        using var host = CourseRuns.Host(course, level);
+        host.FrameTime = 1f / framesPerSecond;
+        var recorder = CourseRuns.DriveToEnd(host, level);
+        Assert.True(recorder.Result is not null, $"{course} level {level} at {framesPerSecond} fps: the autopilot completes it");
+
+        var replay = GhostReplay.Simulate(recorder.Result!, ReplayContext.Of(host.Runtime));
+        Assert.True(replay.Matched, replay.Problem);
+        Assert.Equal(recorder.Poses, replay.Poses);
+    }
+
     [Fact]
     public void RecordedRun_ReadsBackExactly()
     {

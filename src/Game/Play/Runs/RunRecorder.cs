@@ -50,6 +50,13 @@ public sealed class RunRecorder : Component
     protected override void Started()
     {
         course = BestTimes.CourseOfScene(Scene.BuildIndex);
+        if (course is null)
+        {
+            // Not a course level: nothing is timed or kept.
+            IsDone = true;
+            return;
+        }
+
         var gamePlay = GetComponent<GamePlay>();
         level = gamePlay is { IsLevelResolved: true } ? gamePlay.PlayingLevel.Played : 0;
         replaying = Runtime.Services.Get<ReplaySource>().Run;
