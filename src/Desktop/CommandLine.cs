@@ -40,6 +40,9 @@ public sealed record CommandLine
     /// <summary>The network reads as unreachable.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>Levels show no ghost of their best run.</summary>
+    public bool NoGhost { get; init; }
+
     public const string Usage =
         """
         usage: GateRally [options]
@@ -59,6 +62,7 @@ public sealed record CommandLine
           --record FILE        write this session's input to FILE as an input script
           --reward-outcome O   every rewarded video ends in O: VideoCoins, Skip, NoInternet, NotAvailable or Failed
           --offline            behave as if there were no network
+          --no-ghost           show no ghost of a level's best run
           --help               show this text
         """;
 
@@ -94,6 +98,9 @@ public sealed record CommandLine
                     break;
                 case "--offline":
                     result = result with { Offline = true };
+                    break;
+                case "--no-ghost":
+                    result = result with { NoGhost = true };
                     break;
                 case "--input":
                     if (!TakeText(args, ref i, out var script, out error))

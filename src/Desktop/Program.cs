@@ -7,6 +7,7 @@ using GateRally.Engine.Storage;
 using GateRally.Game;
 using GateRally.Game.Core;
 using GateRally.Game.Frontend;
+using GateRally.Game.Play;
 
 namespace GateRally.Desktop;
 
@@ -138,6 +139,8 @@ public static class Program
         if (options.Headless && feed is { HasScript: true })
             host.InputSources.Add(new ScriptedInputSource(feed));
         GameLaunch.Prepare(host.Runtime, options.Level);
+        if (options.NoGhost)
+            GhostOption.Set(host.Runtime, false);
         return host;
     }
 

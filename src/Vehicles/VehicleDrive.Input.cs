@@ -16,6 +16,12 @@ public partial class VehicleDrive
     /// </summary>
     public VehicleDriveInput? ExternalInput { get; set; }
 
+    /// <summary>
+    /// Sees each fixed step's commands once they are read and returns the ones the step uses: a recorder keeps
+    /// them and hands them back, a replay returns its own. Null: the commands stand.
+    /// </summary>
+    public Func<VehicleDriveInput, VehicleDriveInput>? CommandFilter { get; set; }
+
     /// <summary>False: the vehicle takes no commands at all (it coasts), whoever gives them.</summary>
     public bool InputEnabled { get; set; } = true;
 

@@ -10,6 +10,9 @@ public partial class VehicleDrive
     /// <summary>Gap left under the tyres when the vehicle is put back on the ground, metres.</summary>
     private const float ResetDropHeight = 0.15f;
 
+    /// <summary>Times the vehicle was put back on its wheels since creation (a run recorder notes when).</summary>
+    public int Resets { get; private set; }
+
     /// <summary>
     /// Puts the vehicle back on its wheels where it stands, facing the way it faced (its yaw), at rest.
     /// Safe to call in any state, upside down included.
@@ -31,6 +34,7 @@ public partial class VehicleDrive
             target = new Vector3(pos.X, hit.Point.Y + rideHeight, pos.Z);
 
         body.Teleport(target, rotation, keepVelocity: false);
+        Resets++;
         steerState = 0f;
         for (var i = 0; i < wheelCount; i++)
         {

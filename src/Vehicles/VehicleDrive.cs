@@ -115,6 +115,8 @@ public partial class VehicleDrive : Component
         // Readouts first: they describe the state the last physics step left, not this step's pushes.
         UpdateReadouts(dt);
         ReadDriverInput();
+        if (CommandFilter is { } filter)
+            CurrentInput = filter(CurrentInput).Clamped();
         UpdateSteering(dt);
         SenseWheels();
         ComputeSuspension();

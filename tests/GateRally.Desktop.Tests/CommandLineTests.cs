@@ -51,8 +51,10 @@ public class CommandLineTests
     [Fact]
     public void ScriptRecordRewardAndOfflineFlags_AreRead()
     {
-        var c = Ok("--input", "in.txt", "--record", "out.txt", "--reward-outcome", "NotAvailable", "--offline");
+        var c = Ok("--input", "in.txt", "--record", "out.txt", "--reward-outcome", "NotAvailable", "--offline", "--no-ghost");
         Assert.Equal(("in.txt", "out.txt", "NotAvailable", true), (c.InputScript, c.RecordPath, c.RewardOutcome, c.Offline));
+        Assert.True(c.NoGhost);
+        Assert.False(Ok().NoGhost);
         Assert.Equal(["VideoCoins", "Skip", "NoInternet", "NotAvailable", "Failed"], CommandLine.RewardOutcomes);
     }
 

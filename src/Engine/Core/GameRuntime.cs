@@ -49,6 +49,9 @@ public sealed class GameRuntime : IDisposable
 
     public static GameRuntime? CurrentOrNull => current;
 
+    /// <summary>Makes this the thread's runtime again, after another one (a hidden replay) was made or stepped here.</summary>
+    public void MakeCurrent() => current = this;
+
     /// <summary>Runs <paramref name="work"/> with <paramref name="runtime"/> as this thread's runtime (a worker preparing its scene).</summary>
     internal static T RunAs<T>(GameRuntime runtime, Func<T> work)
     {

@@ -144,7 +144,8 @@ public sealed partial class PreferenceStore
                 CreateSchema(connection);
 
             var values = Load(connection, path, log);
-            return new PreferenceStore(path, connection, values, log);
+            var bestTable = PrepareBestTable(connection, path, log);
+            return new PreferenceStore(path, connection, values, log, bestTable: bestTable);
         }
         catch (SqliteException e) when (IsDamage(e))
         {
@@ -179,12 +180,16 @@ public sealed partial class PreferenceStore
         try
         {
             Dictionary<string, Entry> values;
+            BestTable bestTable;
             using (var connection = OpenForReading(path))
+            {
                 values = Load(connection, path, log);
+                bestTable = LoadBestTable(connection, path, log, writable: false);
+            }
 
             log.Write($"progress store {path} is opened read-only ({reason}); saved progress is loaded, " +
                       "changes made this run will not be saved");
-            return new PreferenceStore(path, null, values, log, readOnly: true);
+            return new PreferenceStore(path, null, values, log, readOnly: true, bestTable: bestTable);
         }
         catch (SqliteException e)
         {
@@ -270,7 +275,7 @@ public sealed partial class PreferenceStore
         if (integrity is not ["ok"])
             return $"integrity check failed: {string.Join("; ", integrity).ReplaceLineEndings("; ")}";
 
-        // Other tables, indexes or triggers beside prefs are the player's own business and are left alone.
+        // Other tables, indexes or triggers beside prefs (best_times aside) are the player's own business and are left alone.
         var prefsUsable = HasPrefsColumns(connection);
         if (version > SchemaVersion)
         {

@@ -7,6 +7,15 @@ namespace GateRally.Engine.Storage;
 // is held in memory and committed, with everything held after it, once the lock is gone.
 public sealed partial class PreferenceStore
 {
+    /// <summary>What a held change is about: a pref's key, or a best run's course and level.</summary>
+    private readonly record struct ChangeKey(string Name, int Level, bool IsBest)
+    {
+        public override string ToString() => IsBest ? $"best time of {Name} level {Level}" : $"\"{Name}\"";
+    }
+
+    /// <summary>A held change: the pref's new entry (null deletes it), or the best run.</summary>
+    private readonly record struct Change(Entry? Pref, BestRun? Best);
+
     private sealed class FileWriter : IDisposable
     {
         // The wrapper library retries a busy statement for its command timeout, sleeping between tries, which
@@ -24,21 +33,22 @@ public sealed partial class PreferenceStore
         private readonly sqlite3_stmt setInt;
         private readonly sqlite3_stmt setText;
         private readonly sqlite3_stmt delete;
+        private readonly sqlite3_stmt? setBest;
         private readonly sqlite3_stmt begin;
         private readonly sqlite3_stmt commit;
         private readonly sqlite3_stmt rollback;
         private readonly string path;
         private readonly GameLog log;
 
-        // Held changes by key, in the order they were made; null deletes. Only the last change of a key
+        // Held changes by key, in the order they were made; a null entry deletes. Only the last change of a key
         // matters, and they are committed in one transaction, so a key written again simply moves to the end.
-        private readonly OrderedDictionary<string, Entry?> pending = new(StringComparer.Ordinal);
+        private readonly OrderedDictionary<ChangeKey, Change> pending = new();
 
         // Failed writes since the last one that worked; the first failure is logged, the rest only counted,
         // because a per-frame writer would otherwise flood the log.
         private int failedWrites;
 
-        public FileWriter(SqliteConnection connection, string path, GameLog log)
+        public FileWriter(SqliteConnection connection, string path, GameLog log, bool writesBests)
         {
             this.connection = connection;
             this.path = path;
@@ -51,6 +61,9 @@ public sealed partial class PreferenceStore
             setText = Prepare("INSERT INTO prefs (key, int_value, text_value) VALUES (?1, NULL, ?2) " +
                               "ON CONFLICT (key) DO UPDATE SET int_value = NULL, text_value = excluded.text_value");
             delete = Prepare("DELETE FROM prefs WHERE key = ?1");
+            if (writesBests)
+                setBest = Prepare("INSERT INTO best_times (course, level, seconds, replay) VALUES (?1, ?2, ?3, ?4) " +
+                                  "ON CONFLICT (course, level) DO UPDATE SET seconds = excluded.seconds, replay = excluded.replay");
             begin = Prepare("BEGIN IMMEDIATE");
             commit = Prepare("COMMIT");
             rollback = Prepare("ROLLBACK");
@@ -61,7 +74,16 @@ public sealed partial class PreferenceStore
         /// <summary>Once a write has failed, memory may hold values the file lacks, so unchanged writes are no longer skipped.</summary>
         public bool FileMayLag { get; private set; }
 
-        public void Save(string key, Entry? value)
+        public void Save(string key, Entry? value) => Save(new ChangeKey(key, 0, false), new Change(value, null));
+
+        /// <summary>A best run; left out of the file when its table cannot take it (it stays in memory).</summary>
+        public void SaveBest(string course, int level, BestRun best)
+        {
+            if (setBest is not null)
+                Save(new ChangeKey(course, level, true), new Change(null, best));
+        }
+
+        private void Save(ChangeKey key, Change value)
         {
             if (pending.Count > 0)
             {
@@ -134,7 +156,7 @@ public sealed partial class PreferenceStore
                 raw.sqlite3_busy_timeout(db, ExitWaitMilliseconds);
                 if (!TryCommitPending() && pending.Count > 0)
                     log.Write($"progress store {path} is still locked by another program at exit; " +
-                              $"{pending.Count} change(s) not saved: {string.Join(", ", pending.Keys.Select(k => $"\"{k}\""))}");
+                              $"{pending.Count} change(s) not saved: {string.Join(", ", pending.Keys)}");
             }
 
             setInt.Dispose();
@@ -143,14 +165,18 @@ public sealed partial class PreferenceStore
             begin.Dispose();
             commit.Dispose();
             rollback.Dispose();
+            setBest?.Dispose();
             // Closing the last connection checkpoints the WAL into the main file and removes the side files.
             connection.Dispose();
         }
 
-        private int Apply(string key, Entry? value)
+        private int Apply(ChangeKey change, Change value)
         {
+            if (change.IsBest)
+                return ApplyBest(change, value.Best!);
+            var key = change.Name;
             sqlite3_stmt statement;
-            if (value is not { } entry)
+            if (value.Pref is not { } entry)
             {
                 statement = delete;
                 raw.sqlite3_bind_text(statement, 1, key);
@@ -168,6 +194,16 @@ public sealed partial class PreferenceStore
                 raw.sqlite3_bind_int(statement, 2, entry.Int);
             }
 
+            return Step(statement);
+        }
+
+        private int ApplyBest(ChangeKey change, BestRun best)
+        {
+            var statement = setBest!;
+            raw.sqlite3_bind_text(statement, 1, change.Name);
+            raw.sqlite3_bind_int(statement, 2, change.Level);
+            raw.sqlite3_bind_double(statement, 3, best.Seconds);
+            raw.sqlite3_bind_blob(statement, 4, best.Replay);
             return Step(statement);
         }
 
@@ -189,19 +225,19 @@ public sealed partial class PreferenceStore
             failedWrites = 0;
         }
 
-        private void NoteFailure(string key, int rc, string? message = null)
+        private void NoteFailure(ChangeKey key, int rc, string? message = null)
         {
             // The game has no error path for a store write; keep the value in memory for this run and report.
             FileMayLag = true;
             if (failedWrites++ == 0)
-                log.Write($"progress store {path}: write of key \"{key}\" failed, value kept for this run only: " +
+                log.Write($"progress store {path}: write of {(key.IsBest ? "" : "key ")}{key} failed, value kept for this run only: " +
                           $"{message ?? ErrorMessage()} (code {rc})");
         }
 
         private void DropPending(int rc, string? message = null)
         {
             // Not a lock but a real failure (full disk, I/O): retrying every frame would not help.
-            NoteFailure(pending.Count > 0 ? pending.GetAt(0).Key : "", rc, message);
+            NoteFailure(pending.Count > 0 ? pending.GetAt(0).Key : new ChangeKey("", 0, false), rc, message);
             pending.Clear();
         }
 

@@ -16,7 +16,7 @@ namespace GateRally.Engine.Storage;
 /// last for this run; when the file cannot be used at all (I/O errors) the store keeps values in memory for
 /// this run only. Either way the log says so; see <see cref="IsPersistent"/>.
 /// </remarks>
-public sealed partial class PreferenceStore : IPreferenceStore, IDisposable
+public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IDisposable
 {
     public const string FileName = "progress.db";
     public const int SchemaVersion = 1;
@@ -31,15 +31,21 @@ public sealed partial class PreferenceStore : IPreferenceStore, IDisposable
     private bool disposed;
 
     private PreferenceStore(string filePath, SqliteConnection? connection, Dictionary<string, Entry> values, GameLog log,
-                            bool readOnly = false)
+                            bool readOnly = false, BestTable? bestTable = null)
     {
         FilePath = filePath;
         this.values = values;
         this.log = log;
         IsReadOnly = readOnly;
+        if (bestTable is not null)
+            bests = bestTable.Rows;
         if (connection is not null)
-            writer = new FileWriter(connection, filePath, log);
+            writer = new FileWriter(connection, filePath, log, bestTable?.Writable == true);
     }
+
+    /// <summary>A store that keeps everything in memory and never touches a file (a hidden replay's game).</summary>
+    public static PreferenceStore InMemory(GameLog log) =>
+        new(Path.Combine(Path.GetTempPath(), "in-memory", FileName), null, new Dictionary<string, Entry>(StringComparer.Ordinal), log);
 
     /// <summary>Full path of the store file (also when the store fell back to memory only).</summary>
     public string FilePath { get; }

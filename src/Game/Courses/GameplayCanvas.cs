@@ -44,6 +44,10 @@ public static class GameplayCanvas
             gamePlay.Pause, pauseScreen.Show);
         BuildTimeBar(canvas);
         var loading = BuildLoadingPanel(canvas);
+        // The time used and the best, written at the finish; the ghost of the best run rides along.
+        var runTime = Label(canvas.FindChild("Complete")!, "RunTime", "", 28, TopCentre, new Vector2(0, 250), new Vector2(560, 34), Colour.White);
+        controller.AddComponent(new RunRecorder { TimeLabel = runTime });
+        controller.AddComponent(new GhostCar());
 
         pauseScreen.Screen = BuildPauseScreen(canvas, gamePlay, pauseScreen);
         pauseScreen.PauseButton = pauseButton.SceneObject;

@@ -5,6 +5,7 @@ using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
+using GateRally.Game.Courses;
 using GateRally.Game.Frontend;
 using GateRally.Game.Rewards;
 using GateRally.Game.Play.Motion;
@@ -49,8 +50,8 @@ public sealed class MainMenuScene : SceneRecipe
         stand.Caption = Label(canvas, "VehicleName", "", 26, TopCentre, new Vector2(0, 510), new Vector2(600, 36), Colour.White);
 
         var levels = Panel(canvas, "Levels", BottomCentre, new Vector2(0, -92), new Vector2(1250, 172), PanelBack, 0.08f);
-        menu.lockedImage = CourseRow(levels, "City Course", "City", 44, Neutral, menu.LevelButton);
-        menu.lockedImage1 = CourseRow(levels, "Stunt Course", "Stunt", 118, Stunt, menu.LevelButtons);
+        menu.lockedImage = CourseRow(levels, "City Course", "City", 44, Neutral, menu.LevelButton, Course.City);
+        menu.lockedImage1 = CourseRow(levels, "Stunt Course", "Stunt", 118, Stunt, menu.LevelButtons, Course.Stunt);
 
         menu.Loading = Filled(canvas, "Loading");
         menu.Loading.AddComponent(new Image { Colour = new Colour(8, 10, 16, 235), Roundness = 0f, BlocksPointer = true });
@@ -195,7 +196,8 @@ public sealed class MainMenuScene : SceneRecipe
         return Label(corner, "coinsText", "0", 30, TopCentre, new Vector2(14, 30), new Vector2(170, 40), TitleColour);
     }
 
-    private static SceneObject[] CourseRow(SceneObject panel, string title, string prefix, float top, Colour colour, Action<string> play)
+    private static SceneObject[] CourseRow(SceneObject panel, string title, string prefix, float top, Colour colour, Action<string> play,
+                                           Course course)
     {
         Label(panel, prefix + "Title", title, 26, TopLeft, new Vector2(112, top), new Vector2(200, 40), Colour.White, TextAlign.Left);
         var overlays = new SceneObject[PlayGame.LevelsPerCourse];
@@ -205,6 +207,9 @@ public sealed class MainMenuScene : SceneRecipe
             var x = 250 + (n - 1) * (LevelSize.X + 8) + LevelSize.X / 2;
             var b = Button(panel, prefix + number, number, TopLeft, new Vector2(x, top), LevelSize, colour, () => play(number));
             overlays[n - 1] = Padlock(b.SceneObject);
+            // The level's best time, just under its button.
+            var best = Label(b.SceneObject, "Best", "", 15, BottomCentre, new Vector2(0, 10), new Vector2(64, 18), new Colour(200, 206, 220));
+            b.SceneObject.AddComponent(new LevelBestTime { Course = course, Level = n, Label = best });
         }
 
         return overlays;

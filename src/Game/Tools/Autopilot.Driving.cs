@@ -78,7 +78,8 @@ public sealed partial class Autopilot
         flippedFor += dt;
         if (flippedFor > FlippedSeconds)
         {
-            vehicle.ResetUpright();
+            // Done between steps, as a player's reset key is, so a recorded run can replay it at the same moment.
+            resetDue = true;
             flippedFor = 0f;
             Recoveries++;
         }

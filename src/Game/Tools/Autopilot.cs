@@ -47,6 +47,18 @@ public sealed partial class Autopilot : Component
 
     public VehicleDrive? Car => car;
 
+    // Set by a fixed step that wants the car back on its wheels; done in the next frame step.
+    private bool resetDue;
+
+    protected override void Tick()
+    {
+        if (!resetDue)
+            return;
+        resetDue = false;
+        if (car is { IsAlive: true, IsActiveAndEnabled: true })
+            car.ResetUpright();
+    }
+
     protected override void FixedTick()
     {
         if (!FindCar())

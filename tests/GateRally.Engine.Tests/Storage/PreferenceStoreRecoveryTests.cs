@@ -47,7 +47,8 @@ public sealed class PreferenceStoreRecoveryTests : IDisposable
         }, "another layout"),
         // Page 2 is the prefs table's root; 0xFF is no b-tree page type.
         ["damaged table root page"] = (f => Damage(f, (bytes, page) => bytes[page] = 0xFF), ""),
-        ["overwritten cell pointers"] = (f => Damage(f, (bytes, page) => bytes.AsSpan(3 * page + 100, 300).Fill(0x55)), ""),
+        // The last page is one the 300 keys filled (the empty best_times pages come before them).
+        ["overwritten cell pointers"] = (f => Damage(f, (bytes, page) => bytes.AsSpan(bytes.Length - page + 100, 300).Fill(0x55)), ""),
     };
 
     /// <summary>A real store of 300 keys, closed, then hurt in place; the action gets the bytes and the page size.</summary>

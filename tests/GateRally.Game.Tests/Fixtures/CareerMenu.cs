@@ -13,10 +13,11 @@ namespace GateRally.Game.Tests.Fixtures;
 /// </summary>
 public sealed class CareerMenu : IDisposable
 {
-    public CareerMenu(Settings? settings = null, Action<HeadlessHost>? before = null, int seed = 12345, SceneList? scenes = null, bool online = false)
+    public CareerMenu(Settings? settings = null, Action<HeadlessHost>? before = null, int seed = 12345, SceneList? scenes = null, bool online = false,
+                      string? dataFolder = null)
     {
         Settings = settings ?? FixtureSettings.Create();
-        Host = new HeadlessHost(scenes ?? GameScenes.Create(), seed: seed);
+        Host = new HeadlessHost(scenes ?? GameScenes.Create(), dataFolder, seed);
         Settings.Substitute(Host.Runtime, Settings);
         if (online)
             Host.Runtime.Platform.NetworkProbe = static () => NetworkReachability.ReachableViaLocalArea;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
+using GateRally.Game.Courses;
 using GateRally.Game.Rewards;
 using static GateRally.Game.Ui.UiKit;
 
@@ -210,6 +211,9 @@ public static partial class CareerMenuLayout
         Label(mark, "Text", "LOCKED", 18, Centre, Vector2.Zero, new Vector2(120, 28), new Colour(255, 120, 100));
         mark.SetActive(false);
         button.SceneObject.AddComponent(new LockBadge { Mark = mark });
+        // The career plays the stunt course: its level's best time, above the number.
+        var best = Label(button.SceneObject, "Best", "", 20, TopCentre, new Vector2(0, 24), new Vector2(150, 26), new Colour(230, 234, 244));
+        button.SceneObject.AddComponent(new LevelBestTime { Course = Course.Stunt, Level = level, Label = best, Prefix = "Best " });
         if (level > 1)
             button.SceneObject.SetActive(false);
     }

@@ -1,0 +1,17 @@
+namespace GateRally.Engine.Storage;
+
+/// <summary>A level's best run: its time in seconds and the game's record of how it was driven (opaque here).</summary>
+public sealed record BestRun(double Seconds, byte[] Replay);
+
+/// <summary>
+/// Best runs by course and level, kept beside the preferences. Like them, a write is visible at once and
+/// persists without a flush; where the file cannot take it, it lasts for this run.
+/// </summary>
+public interface IBestTimes
+{
+    /// <summary>The saved best of a level, or false when it has none.</summary>
+    bool TryGetBest(string course, int level, out BestRun best);
+
+    /// <summary>Replaces the level's best; the caller decides what counts as better.</summary>
+    void SetBest(string course, int level, BestRun best);
+}

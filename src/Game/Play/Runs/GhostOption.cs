@@ -1,0 +1,22 @@
+using GateRally.Engine;
+
+namespace GateRally.Game.Play;
+
+/// <summary>
+/// Whether a level shows the ghost of its best run: on unless the player (an options screen, or the program's
+/// --no-ghost) turns it off. Kept per runtime, so a hidden replay's game and parallel tests each have their own.
+/// </summary>
+public static class GhostOption
+{
+    private sealed class Slot
+    {
+        public bool On = true;
+    }
+
+    /// <summary>The setting of the runtime running on this thread (on when there is none).</summary>
+    public static bool Enabled => GameRuntime.CurrentOrNull is not { } runtime || IsOn(runtime);
+
+    public static bool IsOn(GameRuntime runtime) => runtime.Services.Get<Slot>().On;
+
+    public static void Set(GameRuntime runtime, bool on) => runtime.Services.Get<Slot>().On = on;
+}

@@ -1,0 +1,178 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using GateRally.Vehicles;
+
+namespace GateRally.Game.Play;
+
+/// <summary>Where the car stood after a fixed step: its root object's world position and rotation.</summary>
+public readonly record struct CarPose(Vector3 Position, Quaternion Rotation)
+{
+    /// <summary>Within <paramref name="metres"/> and about a degree: the same place for a replay check.</summary>
+    public bool IsNear(CarPose other, float metres) =>
+        Vector3.Distance(Position, other.Position) <= metres && MathF.Abs(Quaternion.Dot(Rotation, other.Rotation)) >= 0.99995f;
+}
+
+/// <summary>
+/// How a finished run was driven: the seed its level ran on, the vehicle, the commands of every fixed step up
+/// to the finish, the steps before which the car was put back on its wheels, and where the car stood at the
+/// finish, so a replay can be checked against it. Stored as
+/// bytes (little-endian, repeated commands run-length coded: a keyboard holds a key for many steps).
+/// </summary>
+public sealed record RecordedRun(int Seed, int Bike, int Steps, CarPose Finish, IReadOnlyList<VehicleDriveInput> Commands,
+                                IReadOnlyList<int> Resets)
+{
+    private static ReadOnlySpan<byte> Magic => "GRRUN"u8;
+    private const byte FormatVersion = 1;
+    private const int HeaderBytes = 5 + 1 + 4 * 3 + 4 * 7 + 4;
+    private const int RunBytes = 4 + 4 * 3 + 1;
+
+    /// <summary>Fixed steps are 1/60 s of scaled time: the run's time in seconds.</summary>
+    public double Seconds => Steps / 60.0;
+
+    public byte[] Encode()
+    {
+        var runs = new List<(int Count, VehicleDriveInput Input)>();
+        foreach (var c in Commands)
+        {
+            if (runs.Count > 0 && SameBits(runs[^1].Input, c))
+                runs[^1] = (runs[^1].Count + 1, c);
+            else
+                runs.Add((1, c));
+        }
+
+        var bytes = new byte[HeaderBytes + runs.Count * RunBytes + 4 + Resets.Count * 4];
+        var span = bytes.AsSpan();
+        Magic.CopyTo(span);
+        span[5] = FormatVersion;
+        var at = 6;
+        PutInt(span, ref at, Seed);
+        PutInt(span, ref at, Bike);
+        PutInt(span, ref at, Steps);
+        PutFloat(span, ref at, Finish.Position.X);
+        PutFloat(span, ref at, Finish.Position.Y);
+        PutFloat(span, ref at, Finish.Position.Z);
+        PutFloat(span, ref at, Finish.Rotation.X);
+        PutFloat(span, ref at, Finish.Rotation.Y);
+        PutFloat(span, ref at, Finish.Rotation.Z);
+        PutFloat(span, ref at, Finish.Rotation.W);
+        PutInt(span, ref at, runs.Count);
+        foreach (var (count, input) in runs)
+        {
+            PutInt(span, ref at, count);
+            PutFloat(span, ref at, input.Throttle);
+            PutFloat(span, ref at, input.Brake);
+            PutFloat(span, ref at, input.Steer);
+            span[at++] = input.Handbrake ? (byte)1 : (byte)0;
+        }
+
+        PutInt(span, ref at, Resets.Count);
+        foreach (var step in Resets)
+            PutInt(span, ref at, step);
+        return bytes;
+    }
+
+    /// <summary>The run in <paramref name="bytes"/>, or null with the reason when they are not one this game wrote.</summary>
+    public static RecordedRun? Decode(byte[] bytes, out string? problem)
+    {
+        problem = null;
+        var span = (ReadOnlySpan<byte>)bytes;
+        if (span.Length < HeaderBytes || !span[..5].SequenceEqual(Magic))
+        {
+            problem = "not a recorded run";
+            return null;
+        }
+
+        if (span[5] != FormatVersion)
+        {
+            problem = $"recorded in format {span[5]}, this game reads {FormatVersion}";
+            return null;
+        }
+
+        var at = 6;
+        var seed = GetInt(span, ref at);
+        var bike = GetInt(span, ref at);
+        var steps = GetInt(span, ref at);
+        var position = new Vector3(GetFloat(span, ref at), GetFloat(span, ref at), GetFloat(span, ref at));
+        var rotation = new Quaternion(GetFloat(span, ref at), GetFloat(span, ref at), GetFloat(span, ref at), GetFloat(span, ref at));
+        var runCount = GetInt(span, ref at);
+        if (steps <= 0 || runCount <= 0 || (long)runCount * RunBytes + 4 > span.Length - HeaderBytes)
+        {
+            problem = "its length does not match its header";
+            return null;
+        }
+
+        var commands = new List<VehicleDriveInput>(steps);
+        for (var r = 0; r < runCount; r++)
+        {
+            var count = GetInt(span, ref at);
+            var input = new VehicleDriveInput(GetFloat(span, ref at), GetFloat(span, ref at), GetFloat(span, ref at), span[at++] != 0);
+            if (count <= 0 || commands.Count + (long)count > steps)
+            {
+                problem = "it holds more commands than steps";
+                return null;
+            }
+
+            for (var i = 0; i < count; i++)
+                commands.Add(input);
+        }
+
+        if (commands.Count != steps)
+        {
+            problem = "it holds fewer commands than steps";
+            return null;
+        }
+
+        var resetCount = GetInt(span, ref at);
+        if (resetCount < 0 || (long)resetCount * 4 != span.Length - at)
+        {
+            problem = "its length does not match its header";
+            return null;
+        }
+
+        var resets = new int[resetCount];
+        for (var i = 0; i < resetCount; i++)
+        {
+            resets[i] = GetInt(span, ref at);
+            if (resets[i] < 0 || resets[i] >= steps || (i > 0 && resets[i] < resets[i - 1]))
+            {
+                problem = "its resets are out of order";
+                return null;
+            }
+        }
+
+        return new RecordedRun(seed, bike, steps, new CarPose(position, rotation), commands, resets);
+    }
+
+    // Bit equality: a replay must get back exactly the floats that were driven.
+    private static bool SameBits(VehicleDriveInput a, VehicleDriveInput b) =>
+        BitConverter.SingleToInt32Bits(a.Throttle) == BitConverter.SingleToInt32Bits(b.Throttle) &&
+        BitConverter.SingleToInt32Bits(a.Brake) == BitConverter.SingleToInt32Bits(b.Brake) &&
+        BitConverter.SingleToInt32Bits(a.Steer) == BitConverter.SingleToInt32Bits(b.Steer) &&
+        a.Handbrake == b.Handbrake;
+
+    private static void PutInt(Span<byte> s, ref int at, int v)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(s[at..], v);
+        at += 4;
+    }
+
+    private static void PutFloat(Span<byte> s, ref int at, float v)
+    {
+        BinaryPrimitives.WriteSingleLittleEndian(s[at..], v);
+        at += 4;
+    }
+
+    private static int GetInt(ReadOnlySpan<byte> s, ref int at)
+    {
+        var v = BinaryPrimitives.ReadInt32LittleEndian(s[at..]);
+        at += 4;
+        return v;
+    }
+
+    private static float GetFloat(ReadOnlySpan<byte> s, ref int at)
+    {
+        var v = BinaryPrimitives.ReadSingleLittleEndian(s[at..]);
+        at += 4;
+        return v;
+    }
+}

@@ -1,0 +1,172 @@
+using GateRally.Engine;
+using GateRally.Engine.Storage;
+using GateRally.Engine.Widgets;
+using GateRally.Game.Core;
+using GateRally.Game.Courses;
+using GateRally.Vehicles;
+
+namespace GateRally.Game.Play;
+
+/// <summary>
+/// Times a course level from its first fixed step to the finish (fixed steps are 1/60 s of scaled time, so a
+/// pause, which stops them, does not count) and keeps the run: every step's commands and the car's pose. At the
+/// finish it writes the time and the best on the Complete panel and keeps a better run as the level's best.
+/// In a hidden replay's game it drives the car from the recorded commands instead. State is per scene load.
+/// </summary>
+public sealed class RunRecorder : Component
+{
+    /// <summary>The Complete panel's line for the time used and the best; set by the builder.</summary>
+    public Text? TimeLabel;
+
+    private readonly List<VehicleDriveInput> commands = new();
+    private readonly List<CarPose> poses = new();
+    private readonly List<int> resetSteps = new();
+    private int seenResets;
+    private int nextReset;
+    private VehicleController? car;
+    private SceneObject? complete;
+    private SceneObject? fail;
+    private RecordedRun? replaying;
+    private Course? course;
+    private int level;
+    private int seed;
+    private int bike;
+
+    /// <summary>Fixed steps the car has driven since the level started, up to the finish.</summary>
+    public int Steps { get; private set; }
+
+    /// <summary>True once the level is complete or failed: nothing more is recorded.</summary>
+    public bool IsDone { get; private set; }
+
+    /// <summary>The finished run (null until the level is complete, and for a failed one).</summary>
+    public RecordedRun? Result { get; private set; }
+
+    /// <summary>Pose k is where the car stood after k steps; at the finish the last is the finish pose.</summary>
+    public IReadOnlyList<CarPose> Poses => poses;
+
+    public Course? PlayedCourse => course;
+    public int PlayedLevel => level;
+
+    protected override void Started()
+    {
+        course = BestTimes.CourseOfScene(Scene.BuildIndex);
+        if (course is null)
+        {
+            // Not a course level: nothing is timed or kept.
+            IsDone = true;
+            return;
+        }
+
+        var gamePlay = GetComponent<GamePlay>();
+        level = gamePlay is { IsLevelResolved: true } ? gamePlay.PlayingLevel.Played : 0;
+        replaying = Runtime.Services.Get<ReplaySource>().Run;
+        bike = replaying?.Bike ?? Prefs.GetInt(PrefKeys.BikeIndex, 0);
+        // Each attempt runs on a seed of its own, kept with the run, so whatever the level draws comes out again.
+        seed = replaying?.Seed ?? Runtime.Platform.RandomRange(1, int.MaxValue);
+        Runtime.Platform.Reseed(seed);
+        // Room for the whole countdown and a little more, taken once, so a steady frame allocates nothing.
+        var capacity = ((gamePlay?.LevelTime ?? 0) + 10) * 60;
+        commands.Capacity = capacity;
+        poses.Capacity = capacity + 1;
+        complete = LevelOutcome.Panel(this, "Complete");
+        fail = LevelOutcome.Panel(this, "Fail");
+        FindCar();
+    }
+
+    protected override void FixedTick()
+    {
+        // The car ticks on its own; this only catches a car switched on after the start.
+        if (car is null && !IsDone)
+            FindCar();
+    }
+
+    protected override void Tick()
+    {
+        if (!IsDone)
+            SeeOutcome();
+    }
+
+    protected override void Destroyed()
+    {
+        if (car is { IsAlive: true } && car.CommandFilter == Filter)
+            car.CommandFilter = null;
+    }
+
+    private void FindCar()
+    {
+        car = FindWithTag("Car")?.GetComponent<VehicleController>();
+        if (car is not null)
+            car.CommandFilter = Filter;
+    }
+
+    private VehicleDriveInput Filter(VehicleDriveInput input)
+    {
+        if (IsDone || SeeOutcome())
+            return input;
+        // A reset (the player's key, between steps) since the last step: the replay does it before this one.
+        for (; replaying is null && seenResets < car!.Resets; seenResets++)
+            resetSteps.Add(Steps);
+        poses.Add(PoseOf(car!));
+        if (replaying is not null)
+            input = Steps < replaying.Commands.Count ? replaying.Commands[Steps] : VehicleDriveInput.None;
+        else
+            commands.Add(input);
+        Steps++;
+        return input;
+    }
+
+    /// <summary>True when the level has just ended: the outcome is taken before the steps that follow it.</summary>
+    private bool SeeOutcome()
+    {
+        if (complete is { ActiveSelf: true })
+            Finish();
+        else if (fail is { ActiveSelf: true })
+            IsDone = true;
+        return IsDone;
+    }
+
+    private void Finish()
+    {
+        IsDone = true;
+        if (car is null || Steps == 0)
+            return;
+        var pose = PoseOf(car);
+        poses.Add(pose);
+        Result = new RecordedRun(seed, bike, Steps, pose, replaying?.Commands ?? commands, replaying?.Resets ?? resetSteps);
+        if (replaying is null && course is { } c && level is >= 1 and <= CourseInfo.LevelCount)
+            KeepAndShow(c, Result);
+    }
+
+    private void KeepAndShow(Course c, RecordedRun run)
+    {
+        var table = BestTimes.Of(Runtime);
+        var key = BestTimes.CourseKey(c);
+        var had = table.TryGetBest(key, level, out var best);
+        var better = !had || run.Seconds < best.Seconds;
+        if (better)
+            table.SetBest(key, level, new BestRun(run.Seconds, run.Encode()));
+        if (TimeLabel is null)
+            return;
+        var time = "Time " + BestTimes.Format(run.Seconds);
+        TimeLabel.Value = better && had
+            ? $"{time}   New best! (was {BestTimes.Format(best.Seconds)})"
+            : $"{time}   Best {BestTimes.Format(better ? run.Seconds : best.Seconds)}";
+    }
+
+    /// <summary>In a replay, between frames: the resets the run had before its next step.</summary>
+    internal void ResetIfDue()
+    {
+        if (replaying is null || car is null || IsDone)
+            return;
+        for (; nextReset < replaying.Resets.Count && replaying.Resets[nextReset] == Steps; nextReset++)
+            car.ResetUpright();
+    }
+
+    private static CarPose PoseOf(VehicleController vehicle) => new(vehicle.Transform.Position, vehicle.Transform.Rotation);
+}
+
+/// <summary>The run a hidden replay's game drives; null in a player's game.</summary>
+internal sealed class ReplaySource
+{
+    public RecordedRun? Run;
+}

@@ -1,0 +1,34 @@
+using GateRally.Engine.Hosting;
+using GateRally.Game.Core;
+using GateRally.Game.Courses;
+using GateRally.Game.Play;
+using GateRally.Game.Tools;
+
+namespace GateRally.Game.Tests.Runs;
+
+/// <summary>Autopilot drives of the real course levels on the headless host, for the run and ghost tests.</summary>
+internal static class CourseRuns
+{
+    /// <summary>A host with the real scenes, set to play the level with vehicle 0; started when <paramref name="start"/>.</summary>
+    public static HeadlessHost Host(Course course, int level, string? dataFolder = null, bool autopilot = true, bool start = true)
+    {
+        var host = new HeadlessHost(GameScenes.Create(), dataFolder);
+        host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));
+        host.Store.SetString("mode", CourseInfo.ModeValue(course));
+        host.Store.SetInt(PrefKeys.BikeIndex, 0);
+        if (autopilot)
+            Autopilot.Attach(host.Runtime);
+        if (start)
+            host.Start(CourseInfo.SceneIndex(course));
+        return host;
+    }
+
+    /// <summary>Steps until the level's run is over (complete or failed) or its time and a margin have gone.</summary>
+    public static RunRecorder DriveToEnd(HeadlessHost host, int level)
+    {
+        var recorder = host.Scene.FindFirst<RunRecorder>() ?? throw new InvalidOperationException("the level scene has no run recorder");
+        var limit = Settings.Instance.LevelsTime[level - 1];
+        host.StepUntil(() => recorder.IsDone, (int)((limit + 5) / host.FrameTime));
+        return recorder;
+    }
+}
