@@ -63,12 +63,16 @@ public sealed unsafe class SoundSystem : IDisposable
         {
             var r = requests[i];
             if (!r.Loop)
-                Play(r.Clip, r.Volume * master, r.Pitch);
+                Play(r.Clip, r.Volume * master * runtime.Audio.VolumeOf(r.Category), r.Pitch);
         }
 
         runtime.Audio.Clear();
-        FeedEngine(runtime.Scene, master);
+        FeedEngine(runtime.Scene, master, runtime.Audio);
     }
+
+    /// <summary>The click of a pressed button, at the interface volume under the master volume.</summary>
+    public void PlayClick(GameRuntime runtime) =>
+        Play("click", runtime.Platform.MasterVolume * runtime.Audio.VolumeOf(AudioCategory.Interface));
 
     /// <summary>Plays a named one-shot at a volume 0..1 and playback rate.</summary>
     public void Play(string clip, float volume, float pitch = 1f)
@@ -87,7 +91,7 @@ public sealed unsafe class SoundSystem : IDisposable
         PlaySound(sound);
     }
 
-    private void FeedEngine(Scene scene, float master)
+    private void FeedEngine(Scene scene, float master, AudioMixer mixer)
     {
         if (!ReferenceEquals(scene, cachedScene) || scene.ComponentCount != cachedComponentCount)
         {
@@ -106,7 +110,7 @@ public sealed unsafe class SoundSystem : IDisposable
                 continue;
             if (s.Clip != "engine")
             {
-                RepeatLoop(s, master);
+                RepeatLoop(s, master * mixer.VolumeOf(s.Category));
                 continue;
             }
 
@@ -116,7 +120,7 @@ public sealed unsafe class SoundSystem : IDisposable
         }
 
         tone.TargetPitch = pitch;
-        tone.TargetVolume = volume * master;
+        tone.TargetVolume = volume * master * mixer.VolumeOf(AudioCategory.Engine);
         if (!streamPlaying && tone.TargetVolume > 0f)
         {
             PlayAudioStream(stream);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
+using GateRally.Game.Options;
 using GateRally.Game.Rewards;
 using static GateRally.Game.Ui.UiKit;
 
@@ -53,6 +54,9 @@ public static partial class CareerMenuLayout
             main.SetActive(false);
             exit.SetActive(true);
         });
+        // The Options screen is an overlay of its own, not a canvas child: the screens keep their indices.
+        var options = OptionsScreen.Build(scene);
+        Button(main, "Options", "Options", TopRight, new Vector2(-110, 80), new Vector2(160, 60), Neutral, options.Open);
         kit.AddComponent(new UI_Manager());
         kit.AddComponent(new CoinsDisplay());
         // Last, so the reward panels draw over every screen.

@@ -1,0 +1,74 @@
+using GateRally.Engine;
+using GateRally.Engine.Audio;
+using GateRally.Game.Ui;
+using GateRally.Vehicles;
+
+namespace GateRally.Game.Options;
+
+/// <summary>
+/// The running game's player options (one per runtime) and where they are saved. A run without a config folder
+/// (tests, tools) keeps them in memory only. Whoever changes a value calls <see cref="Changed"/>, which applies
+/// what the game itself reads and saves the file; the host watches <see cref="Revision"/> for the rest.
+/// </summary>
+public sealed class OptionsStore
+{
+    private GameLog? log;
+
+    public PlayerOptions Options { get; private set; } = new();
+
+    /// <summary>The config folder the file lives in; null saves nothing.</summary>
+    public string? Folder { get; private set; }
+
+    /// <summary>Bumped by every change, so the host re-applies window, sound and input settings once.</summary>
+    public int Revision { get; private set; }
+
+    /// <summary>The current runtime's options.</summary>
+    public static OptionsStore Current => Of(GameRuntime.Current);
+
+    public static OptionsStore Of(GameRuntime runtime) => runtime.Services.Get<OptionsStore>();
+
+    /// <summary>Reads the file in <paramref name="folder"/> (or the defaults) into the runtime, and applies it.</summary>
+    public static OptionsStore Open(GameRuntime runtime, string? folder, GameLog log)
+    {
+        var store = Of(runtime);
+        store.log = log;
+        store.Folder = folder;
+        store.Options = folder is null ? new PlayerOptions() : OptionsFile.Load(folder, log);
+        store.ApplyToGame(runtime);
+        return store;
+    }
+
+    /// <summary>A value was changed: apply it to the game's own per-runtime state and save.</summary>
+    public void Changed()
+    {
+        Options.Normalise();
+        Revision++;
+        if (GameRuntime.CurrentOrNull is { } runtime)
+            ApplyToGame(runtime);
+        Save();
+    }
+
+    public bool Save() => Folder is null || OptionsFile.Save(Folder, Options, log ?? GameRuntime.Current.Log);
+
+    /// <summary>The camera values the pause screen's sliders set, kept for the next start.</summary>
+    public void CameraChanged(float distance, float height)
+    {
+        Options.CameraDistance = distance;
+        Options.CameraHeight = height;
+        Changed();
+    }
+
+    /// <summary>Copies the options the game reads (camera, palette, steering) to their per-runtime homes.</summary>
+    public void ApplyToGame(GameRuntime runtime)
+    {
+        var camera = VehicleCameraConfig.Of(runtime);
+        camera.Distance = Options.CameraDistance;
+        camera.Height = Options.CameraHeight;
+        camera.FieldOfView = Options.FieldOfView;
+        Palette.Of(runtime).ColourBlindSafe = Options.ColourBlindPalette;
+        VehicleInputSettings.SetAssist(runtime, Options.SteeringAssist);
+        runtime.Audio.SetVolume(AudioCategory.Effects, Options.EffectsVolume);
+        runtime.Audio.SetVolume(AudioCategory.Engine, Options.EngineVolume);
+        runtime.Audio.SetVolume(AudioCategory.Interface, Options.InterfaceVolume);
+    }
+}
