@@ -97,6 +97,7 @@ public static class Program
         {
             var dataDir = options.DataDir ?? DataFolder.Default();
             using var session = GameSession.Open(scenes, dataDir, options, options.Headless ? LoadMode.Stepped : LoadMode.Background);
+            feed.UseBindings(session.Bindings);
             if (options.Autopilot)
                 GameHooks.AttachAutopilot!(session.Runtime);
 

@@ -21,8 +21,9 @@ public static class DesktopHost
     public static int Run(GameSession session, CommandLine options, int firstScene, TextWriter errors, InputFeed? feed = null)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(options.VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
-        InitWindow(options.Width, options.Height, "Gate Rally");
+        var window = new WindowPlacement(session.Options, options);
+        SetConfigFlags(window.Flags);
+        InitWindow(window.Width, window.Height, "Gate Rally");
         if (!IsWindowReady())
         {
             errors.WriteLine("GateRally: no window could be opened (is a display available? --headless runs without one)");
@@ -33,17 +34,17 @@ public static class DesktopHost
         {
             SetExitKey(KeyboardKey.Null);
             SetWindowMinSize(320, 180);
-            if (options.Fullscreen)
-                ToggleFullscreen();
-            return Loop(session, options, firstScene, feed);
+            window.Opened();
+            return Loop(session, options, firstScene, feed, window);
         }
         finally
         {
+            window.Closing();
             CloseWindow();
         }
     }
 
-    private static int Loop(GameSession session, CommandLine options, int firstScene, InputFeed? feed)
+    private static int Loop(GameSession session, CommandLine options, int firstScene, InputFeed? feed, WindowPlacement window)
     {
         var runtime = session.Runtime;
         using var fonts = new FontCache(session.Log);
@@ -51,7 +52,7 @@ public static class DesktopHost
         using var sound = SoundSystem.Open(session.Log);
         var widgets = new WidgetRenderer(fonts);
         var overlay = new DebugOverlay();
-        var mapper = new InputMapper();
+        var mapper = new InputMapper { Options = session.Options.Options };
         using var taps = ButtonTaps.Open(session.Log);
         runtime.StartScene(firstScene);
 
@@ -72,11 +73,12 @@ public static class DesktopHost
 
             if (IsKeyPressed(KeyboardKey.F11))
                 ToggleFullscreen();
+            window.Frame();
             if (IsKeyPressed(KeyboardKey.F3))
                 overlay.Visible = !overlay.Visible;
             var screenshotKey = IsKeyPressed(KeyboardKey.F12);
 
-            var device = DeviceReader.Read(taps);
+            var device = DeviceReader.Read(taps, session.Bindings);
             if (feed is not null)
                 device = feed.Next(device);
             mapper.Apply(device, runtime.Input);
@@ -84,7 +86,7 @@ public static class DesktopHost
             var clicks = runtime.Pointer.Clicks;
             WidgetInput.Process(runtime);
             if (runtime.Pointer.Clicks != clicks)
-                sound.Play("click", runtime.Platform.MasterVolume);
+                sound.PlayClick(runtime);
             runtime.RunFrame(dt);
             overlay.Record(dt, runtime.LastPhysicsMilliseconds);
             sound.Update(runtime);

@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.NetworkInformation;
+using GateRally.Desktop.Input;
 using GateRally.Engine;
 using GateRally.Engine.Platform;
 using GateRally.Engine.Storage;
+using GateRally.Game.Options;
 using GateRally.Game.Rewards;
 
 namespace GateRally.Desktop.Hosting;
@@ -16,8 +18,9 @@ public sealed class GameSession : IDisposable
 {
     public const string LogFileName = "gate-rally.log";
 
-    private GameSession(GameLog log, PreferenceStore store, GameRuntime runtime, string dataDir)
+    private GameSession(GameLog log, PreferenceStore store, GameRuntime runtime, string dataDir, OptionsStore options)
     {
+        Options = options;
         Log = log;
         Store = store;
         Runtime = runtime;
@@ -28,6 +31,14 @@ public sealed class GameSession : IDisposable
     public PreferenceStore Store { get; }
     public GameRuntime Runtime { get; }
     public string DataDir { get; }
+
+    /// <summary>The player's options, read from the config folder at the start.</summary>
+    public OptionsStore Options { get; }
+
+    /// <summary>The player's key bindings as the device readers use them.</summary>
+    public BoundKeys Bindings => bindings ??= new BoundKeys(Options.Options.Bindings);
+
+    private BoundKeys? bindings;
 
     public static GameSession Open(SceneList scenes, string dataDir, CommandLine options, LoadMode loadMode)
     {
@@ -45,7 +56,8 @@ public sealed class GameSession : IDisposable
         var runtime = new GameRuntime(scenes, store, log, platform) { LoadMode = loadMode };
         if (options.Level is int level)
             store.SetString("Level", level.ToString(CultureInfo.InvariantCulture));
-        return new GameSession(log, store, runtime, dataDir);
+        var playerOptions = OptionsStore.Open(runtime, options.ConfigDir ?? OptionsFile.DefaultFolder(), log);
+        return new GameSession(log, store, runtime, dataDir, playerOptions);
     }
 
     private static void OpenWithSystem(Uri page)

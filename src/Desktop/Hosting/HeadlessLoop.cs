@@ -2,6 +2,7 @@ using System.Numerics;
 using GateRally.Desktop.Input;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
+using GateRally.Game.Options;
 
 namespace GateRally.Desktop.Hosting;
 
@@ -13,7 +14,7 @@ public static class HeadlessLoop
     /// <summary>Runs <paramref name="frames"/> frames or until the game quits; returns the exit code.</summary>
     public static int Run(GameRuntime runtime, int frames, InputFeed? feed = null)
     {
-        var mapper = new InputMapper();
+        var mapper = new InputMapper { Options = OptionsStore.Of(runtime).Options };
         for (var i = 0; i < frames && !runtime.Platform.QuitRequested; i++)
         {
             if (feed is { HasScript: true })

@@ -24,7 +24,7 @@ public sealed partial class OptionsScreen
         var root = Filled(overlay, "Backdrop");
         root.AddComponent(new Image { Colour = new Colour(0, 0, 0, 160), Roundness = 0f, BlocksPointer = true });
         screen.Root = root;
-        var panel = Panel(root, "Panel", Centre, Vector2.Zero, new Vector2(1080, 660), PanelBack, 0.05f);
+        var panel = Panel(root, "Panel", Centre, Vector2.Zero, new Vector2(1080, 660), new Colour(14, 18, 30, 248), 0.05f);
         Label(panel, "Title", "Options", 48, TopCentre, new Vector2(0, 44), new Vector2(600, 60), TitleColour);
         Button(panel, "Close", "Close", TopRight, new Vector2(-90, 44), new Vector2(140, 48), Bad, screen.Close);
 
@@ -62,7 +62,7 @@ public sealed partial class OptionsScreen
         Label(page, "KeyHeading", "Key", 20, TopLeft, new Vector2(415, 12), new Vector2(170, 26), Caption);
         Label(page, "AltHeading", "Other key", 20, TopLeft, new Vector2(595, 12), new Vector2(170, 26), Caption);
         Label(page, "PadHeading", "Gamepad", 20, TopLeft, new Vector2(795, 12), new Vector2(210, 26), Caption);
-        var y = 44f;
+        var y = 42f;
         foreach (var action in InputActions.All)
         {
             var a = action;
@@ -71,7 +71,7 @@ public sealed partial class OptionsScreen
             SlotButton(row, "Key1", new Vector2(415, 17), new Vector2(170, 32), a, 0);
             SlotButton(row, "Key2", new Vector2(595, 17), new Vector2(170, 32), a, 1);
             SlotButton(row, "Pad", new Vector2(795, 17), new Vector2(210, 32), a, -1);
-            y += 37;
+            y += 35;
         }
 
         hint = Label(page, "Hint", IdleHint, 20, TopLeft, new Vector2(420, y + 14), new Vector2(800, 28), new Colour(150, 158, 176), TextAlign.Left);
@@ -79,11 +79,11 @@ public sealed partial class OptionsScreen
         var clear = Button(page, "ClearBinding", "Clear", TopLeft, new Vector2(880, y + 14), new Vector2(120, 30), Bad, ClearListening);
         refreshers.Add(() => clear.SceneObject.SetActive(listening is not null));
 
-        y += 52;
+        y += 48;
         SliderRow(page, "Sensitivity", "Steering sensitivity", y, 0.5f, 2f, () => Options.SteeringSensitivity, v => Options.SteeringSensitivity = v,
             v => Percent(v * 100f), Changed, labelWidth: 250f);
-        Toggle(page, "Assist", "Steering assist", new Vector2(20, y + 44), () => Options.SteeringAssist, v => Options.SteeringAssist = v);
-        Button(page, "ResetBindings", "Reset to defaults", TopLeft, new Vector2(880, y + 44), new Vector2(230, 36), Neutral, ResetBindings);
+        Toggle(page, "Assist", "Steering assist", new Vector2(20, y + 30), () => Options.SteeringAssist, v => Options.SteeringAssist = v);
+        Button(page, "ResetBindings", "Reset to defaults", TopLeft, new Vector2(880, y + 52), new Vector2(230, 36), Neutral, ResetBindings);
     }
 
     private void SlotButton(SceneObject row, string name, Vector2 at, Vector2 size, InputAction action, int slot)
@@ -121,7 +121,7 @@ public sealed partial class OptionsScreen
         Toggle(page, "VSync", "Vertical sync", new Vector2(left, 160), () => Options.VSync, v => Options.VSync = v);
         Toggle(page, "AntiAliasing", "Anti-aliasing (next start)", new Vector2(left, 220), () => Options.AntiAliasing, v => Options.AntiAliasing = v);
         Toggle(page, "ColourBlind", "Colour-blind palette", new Vector2(right, 40), () => Options.ColourBlindPalette, v => Options.ColourBlindPalette = v);
-        Toggle(page, "PauseOnFocusLoss", "Pause when window loses focus", new Vector2(right, 100), () => Options.PauseOnFocusLoss,
+        Toggle(page, "PauseOnFocusLoss", "Pause when unfocused", new Vector2(right, 100), () => Options.PauseOnFocusLoss,
             v => Options.PauseOnFocusLoss = v);
         SliderRow(page, "HudScale", "HUD scale", 310, PlayerOptions.MinHudScale, PlayerOptions.MaxHudScale, () => Options.HudScale,
             v => Options.HudScale = (int)(MathF.Round(v / 5f) * 5f), v => Percent(MathF.Round(v / 5f) * 5f), Changed);
@@ -177,7 +177,7 @@ public sealed partial class OptionsScreen
         Func<float, string> show, Action changed, float labelWidth = 300f)
     {
         var row = Box(page, name, TopLeft, new Vector2(510, y), new Vector2(980, 44));
-        Label(row, "Caption", caption, 24, TopLeft, new Vector2(20 + labelWidth / 2, 22), new Vector2(labelWidth, 40), Colour.White, TextAlign.Left);
+        Label(row, "Caption", caption, 24, TopLeft, new Vector2(labelWidth / 2, 22), new Vector2(labelWidth, 40), Colour.White, TextAlign.Left);
         var slider = Slider(row, "Slider", min, max, get(), TopLeft, new Vector2(520, 22), new Vector2(380, 34));
         var value = Label(row, "Value", show(get()), 24, TopLeft, new Vector2(790, 22), new Vector2(120, 40), TitleColour, TextAlign.Left);
         var updating = false;
