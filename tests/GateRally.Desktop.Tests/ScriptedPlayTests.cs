@@ -20,7 +20,7 @@ public class ScriptedPlayTests
         GameHooks.AddScenes = list => list.Add(RewardCornerScene.Index, RewardCornerScene.Name, new RewardCornerScene());
         try
         {
-            var code = Program.Run(["--headless", "--data-dir", dir.Path, "--input", path, .. args], output, errors);
+            var code = Program.Run(["--headless", "--data-dir", dir.Path, "--config-dir", dir.File("config"), "--input", path, .. args], output, errors);
             return (code, output.ToString(), errors.ToString());
         }
         finally
