@@ -13,6 +13,7 @@ namespace GateRally.Game.Options;
 public sealed class OptionsStore
 {
     private GameLog? log;
+    private GameRuntime? runtime;
 
     public PlayerOptions Options { get; private set; } = new();
 
@@ -25,7 +26,12 @@ public sealed class OptionsStore
     /// <summary>The current runtime's options.</summary>
     public static OptionsStore Current => Of(GameRuntime.Current);
 
-    public static OptionsStore Of(GameRuntime runtime) => runtime.Services.Get<OptionsStore>();
+    public static OptionsStore Of(GameRuntime runtime)
+    {
+        var store = runtime.Services.Get<OptionsStore>();
+        store.runtime ??= runtime;
+        return store;
+    }
 
     /// <summary>Reads the file in <paramref name="folder"/> (or the defaults) into the runtime, and applies it.</summary>
     public static OptionsStore Open(GameRuntime runtime, string? folder, GameLog log)
@@ -43,12 +49,12 @@ public sealed class OptionsStore
     {
         Options.Normalise();
         Revision++;
-        if (GameRuntime.CurrentOrNull is { } runtime)
+        if (runtime is not null)
             ApplyToGame(runtime);
         Save();
     }
 
-    public bool Save() => Folder is null || OptionsFile.Save(Folder, Options, log ?? GameRuntime.Current.Log);
+    public bool Save() => Folder is null || OptionsFile.Save(Folder, Options, log ?? runtime!.Log);
 
     /// <summary>The camera values the pause screen's sliders set, kept for the next start.</summary>
     public void CameraChanged(float distance, float height)
