@@ -141,7 +141,7 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(press > 0 && recorded[press + 1] == "release", "the click is a press and a release in one frame");
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
