@@ -10,6 +10,7 @@ public static class DeviceReader
 {
     private static readonly Func<ScriptKey, bool> Held = static k => IsKeyDown(KeyTable.ToWindow(k));
     private static readonly Func<ScriptKey, bool> Pressed = static k => IsKeyPressed(KeyTable.ToWindow(k));
+    private static readonly PadInput[] PadInputs = Enum.GetValues<PadInput>();
 
     /// <param name="taps">Raw button edges from the display server, for clicks inside one frame; may be null.</param>
     /// <param name="bound">The key bindings; null reads the default controls.</param>
@@ -57,7 +58,7 @@ public static class DeviceReader
         d.BackPressed |= PadPressed(bound.Pad(InputAction.Back));
         d.LastGatePressed |= PadPressed(bound.Pad(InputAction.LastGate));
 
-        foreach (var p in Enum.GetValues<PadInput>())
+        foreach (var p in PadInputs)
         {
             if (p == PadInput.None)
                 continue;

@@ -55,9 +55,9 @@ public static partial class CareerMenuLayout
             exit.SetActive(true);
         });
         // The Options screen is an overlay of its own, not a canvas child, and its button hangs off the title
-        // strip beside it: the screens keep their indices and the main screen its children.
+        // strip (left of Play, above More Games): the screens keep their indices and the main screen its children.
         var options = OptionsScreen.Build(scene);
-        Button(main.GetChild(1), "Options", "Options", new Vector2(1f, 0.5f), new Vector2(110, 0), new Vector2(160, 60), Neutral, options.Open);
+        Button(main.GetChild(1), "Options", "Options", new Vector2(0f, 0.5f), new Vector2(0, 490), new Vector2(230, 64), Neutral, options.Open);
         kit.AddComponent(new UI_Manager());
         kit.AddComponent(new CoinsDisplay());
         // Last, so the reward panels draw over every screen.
