@@ -74,6 +74,9 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // A change still pending (a slider let go as the game closed) is not lost.
+        if (Options.Dirty)
+            Options.Save();
         Runtime.Dispose();
         Store.Dispose();
         Log.Dispose();

@@ -43,6 +43,7 @@ public sealed partial class OptionsScreen : Component
     public void Close()
     {
         StopListening();
+        OptionsStore.Of(Runtime).SaveWhenIdle();
         Root?.SetActive(false);
         Runtime.Services.Get<OpenFlag>().Open = false;
     }
@@ -71,6 +72,7 @@ public sealed partial class OptionsScreen : Component
 
     protected override void Tick()
     {
+        OptionsStore.Of(Runtime).SaveWhenIdle();
         if (!IsOpen)
             return;
         if (listening is not null)

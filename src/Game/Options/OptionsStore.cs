@@ -44,6 +44,9 @@ public sealed class OptionsStore
         return store;
     }
 
+    /// <summary>Changes not yet written: a slider being dragged is saved once, when it is let go.</summary>
+    public bool Dirty { get; private set; }
+
     /// <summary>A value was changed: apply it to the game's own per-runtime state and save.</summary>
     public void Changed()
     {
@@ -51,10 +54,23 @@ public sealed class OptionsStore
         Revision++;
         if (runtime is not null)
             ApplyToGame(runtime);
-        Save();
+        Dirty = true;
+        if (runtime?.Pointer.Dragged is null)
+            Save();
     }
 
-    public bool Save() => Folder is null || OptionsFile.Save(Folder, Options, log ?? runtime!.Log);
+    /// <summary>Writes pending changes once no slider is held; the Options screen calls it every frame.</summary>
+    public void SaveWhenIdle()
+    {
+        if (Dirty && runtime?.Pointer.Dragged is null)
+            Save();
+    }
+
+    public bool Save()
+    {
+        Dirty = false;
+        return Folder is null || OptionsFile.Save(Folder, Options, log ?? runtime!.Log);
+    }
 
     /// <summary>The camera values the pause screen's sliders set, kept for the next start.</summary>
     public void CameraChanged(float distance, float height)

@@ -168,6 +168,35 @@ public sealed class OptionsScreenTests : IDisposable
     }
 
     [Fact]
+    public void DraggingAVolumeSlider_AppliesAtOnce_SavesOnceWhenLetGo()
+    {
+        using var host = MainMenu();
+        var screen = Screen(host.Scene);
+        screen.Open();
+        host.Step();
+        var input = host.Input;
+        input.WindowSize = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+
+        // The Effects slider's track runs from x 480 to 860 at y 276; grab its knob at the right end.
+        input.PointerPosition = new Vector2(859, 276);
+        input.PointerDown = true;
+        input.PointerPressed = true;
+        host.Step();
+        input.PointerPosition = new Vector2(575, 276);
+        host.Step(3);
+
+        Assert.Equal(0.25f, host.Runtime.Audio.VolumeOf(AudioCategory.Effects), 2);
+        Assert.False(File.Exists(Path.Combine(folder, OptionsFile.FileName)), "nothing is written while the knob is held");
+
+        input.PointerDown = false;
+        input.PointerReleased = true;
+        host.Step(2);
+
+        Assert.Equal(0.25f, OptionsFile.Load(folder, host.Log).EffectsVolume, 2);
+        Assert.False(OptionsStore.Of(host.Runtime).Dirty);
+    }
+
+    [Fact]
     public void SavedOptions_AreAppliedOnTheNextStart()
     {
         OptionsFile.Save(folder, OptionsFileTests.Changed(), new GameLog());
