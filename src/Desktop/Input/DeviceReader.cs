@@ -108,8 +108,11 @@ public static class DeviceReader
             if (!KeyTable.FromWindow(key, out var k))
                 continue;
             d.KeyPressedName ??= k.ToString();
-            var queued = k;
-            bound.Fill(ref d, x => x == queued, x => x == queued);
+            TakeQueued(ref d, bound, k);
         }
     }
+
+    // Its own method: the closure is made only for a queued key, not at the top of every frame's loop.
+    private static void TakeQueued(ref DeviceSnapshot d, BoundKeys bound, ScriptKey queued) =>
+        bound.Fill(ref d, x => x == queued, x => x == queued);
 }
