@@ -39,7 +39,7 @@ public class WindowPlacementTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public async Task WindowSize_FromOneRun_IsTheNextRunsWindow()
+    public async Task WindowSize_SetOnTheOptionsScreen_IsTheNextRunsWindow_AFlagsSizeIsNot()
     {
         var xvfb = WindowTests.FindOnPath("xvfb-run");
         if (xvfb is null)
@@ -49,22 +49,31 @@ public class WindowPlacementTests(ITestOutputHelper output)
         }
 
         using var dir = new TempFolder();
-        string[] common = ["--frames", "20", "--data-dir", dir.File("data"), "--config-dir", dir.File("config")];
-        Assert.Equal(0, await RunWindowed(xvfb, [.. common, "--width", "800", "--height", "600"]));
+        string[] common = ["--data-dir", dir.File("data"), "--config-dir", dir.File("config")];
+
+        // A size given on the command line is for that run only.
+        Assert.Equal(0, await RunWindowed(xvfb, [.. common, "--frames", "20", "--width", "800", "--height", "600"]));
+        using (var log = new GameLog())
+            Assert.Equal((1280, 720), (OptionsFile.Load(dir.File("config"), log).WindowWidth, OptionsFile.Load(dir.File("config"), log).WindowHeight));
+
+        // The Options screen's Display tab: the window size button steps from 1280 x 720 to 1366 x 768.
+        var script = dir.File("resize.txt");
+        File.WriteAllText(script, "wait 10\nclick 420 36\nwait 3\nclick 955 142\nwait 3\nclick 540 308\nwait 10\n");
+        Assert.Equal(0, await RunWindowed(xvfb, [.. common, "--frames", "40", "--input", script]));
         using (var log = new GameLog())
         {
             var saved = OptionsFile.Load(dir.File("config"), log);
-            Assert.Equal((800, 600, false), (saved.WindowWidth, saved.WindowHeight, saved.Fullscreen));
+            Assert.Equal((1366, 768, false), (saved.WindowWidth, saved.WindowHeight, saved.Fullscreen));
             Assert.NotNull(saved.WindowX);
         }
 
-        var shot = dir.File("second.png");
-        Assert.Equal(0, await RunWindowed(xvfb, [.. common, "--screenshot", shot]));
+        var shot = dir.File("third.png");
+        Assert.Equal(0, await RunWindowed(xvfb, [.. common, "--frames", "20", "--screenshot", shot]));
 
         var image = LoadImage(shot);
         try
         {
-            Assert.Equal((800, 600), (image.Width, image.Height));
+            Assert.Equal((1366, 768), (image.Width, image.Height));
         }
         finally
         {

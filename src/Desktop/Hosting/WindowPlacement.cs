@@ -18,6 +18,11 @@ public sealed class WindowPlacement
     private bool vsyncOn;
     private bool dirty;
 
+    // The fullscreen state and size the window was last seen in: only a change from these (F11, a drag of the
+    // window's edge) is the player's, while a flag's one-run state is not written back.
+    private bool lastFullscreen;
+    private (int W, int H) lastSize;
+
     public WindowPlacement(OptionsStore store, CommandLine command)
     {
         this.store = store;
@@ -43,6 +48,8 @@ public sealed class WindowPlacement
             SetWindowPosition(x, y);
         if (command.Fullscreen || Options.Fullscreen)
             ToggleFullscreen();
+        lastFullscreen = IsWindowFullscreen();
+        lastSize = (GetScreenWidth(), GetScreenHeight());
     }
 
     /// <summary>Once a frame: apply what the Options screen changed, and note where the player put the window.</summary>
@@ -63,6 +70,8 @@ public sealed class WindowPlacement
                 SetWindowSize(o.WindowWidth, o.WindowHeight);
             }
 
+            lastFullscreen = IsWindowFullscreen();
+            lastSize = (o.WindowWidth, o.WindowHeight);
             var wantVsync = command.VSync && o.VSync;
             if (wantVsync != vsyncOn)
             {
@@ -77,21 +86,27 @@ public sealed class WindowPlacement
         }
 
         // F11, or the window manager, changed the window: remember it.
-        if (IsWindowFullscreen() != o.Fullscreen)
+        if (IsWindowFullscreen() != lastFullscreen)
         {
-            o.Fullscreen = IsWindowFullscreen();
+            lastFullscreen = IsWindowFullscreen();
+            o.Fullscreen = lastFullscreen;
             store.Save();
             return;
         }
 
-        if (o.Fullscreen)
+        if (lastFullscreen)
             return;
         var position = GetWindowPosition();
-        var (w, h) = (GetScreenWidth(), GetScreenHeight());
-        if (w != o.WindowWidth || h != o.WindowHeight || (int)position.X != o.WindowX || (int)position.Y != o.WindowY)
+        var size = (GetScreenWidth(), GetScreenHeight());
+        if (size != lastSize)
         {
-            o.WindowWidth = w;
-            o.WindowHeight = h;
+            lastSize = size;
+            (o.WindowWidth, o.WindowHeight) = size;
+            dirty = true;
+        }
+
+        if ((int)position.X != o.WindowX || (int)position.Y != o.WindowY)
+        {
             o.WindowX = (int)position.X;
             o.WindowY = (int)position.Y;
             dirty = true;
