@@ -10,11 +10,9 @@ namespace GateRally.Game.Ui;
 public sealed class Palette
 {
     /// <summary>The current runtime's palette (the normal one when no runtime runs, e.g. a tool).</summary>
-    public static Palette Current => GameRuntime.CurrentOrNull is { } runtime ? Of(runtime) : Normal;
+    public static Palette Current => GameRuntime.CurrentOrNull is { } runtime ? Of(runtime) : new Palette();
 
     public static Palette Of(GameRuntime runtime) => runtime.Services.Get<Palette>();
-
-    private static readonly Palette Normal = new();
 
     public bool ColourBlindSafe { get; set; }
 

@@ -57,3 +57,24 @@ public class KeyBindingsTests
         Assert.Equal(InputActions.All.Length, KeyBindings.DefaultTable.Count);
     }
 }
+
+public class PaletteTests
+{
+    [Fact]
+    public void ColourBlindPalette_KeepsGatesHazardsAndHudApart_AndBelongsToOneRuntime()
+    {
+        using var a = new Engine.Hosting.HeadlessHost(new Engine.SceneList());
+        using var b = new Engine.Hosting.HeadlessHost(new Engine.SceneList());
+        var safe = Ui.Palette.Of(a.Runtime);
+        safe.ColourBlindSafe = true;
+
+        Assert.False(Ui.Palette.Of(b.Runtime).ColourBlindSafe, "another runtime keeps its own palette");
+        var normal = Ui.Palette.Of(b.Runtime);
+        Assert.NotEqual(normal.Gate, safe.Gate);
+        Assert.NotEqual(normal.Hazard, safe.Hazard);
+        // In the safe set the colours that must be told apart differ in brightness too, not just in hue.
+        static int Luma(Engine.Colour c) => (299 * c.R + 587 * c.G + 114 * c.B) / 1000;
+        Assert.True(Math.Abs(Luma(safe.Gate) - Luma(safe.Hazard)) > 40);
+        Assert.True(Math.Abs(Luma(safe.HudGood) - Luma(safe.HudBad)) > 20);
+    }
+}
