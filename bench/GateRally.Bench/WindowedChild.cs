@@ -26,6 +26,8 @@ internal static class WindowedChild
         {
             Scene = o.ChildScene,
             DataDir = dataDir,
+            // Fresh default options: the player's own (fullscreen, anti-aliasing, a window size) would change the figures.
+            ConfigDir = Path.Combine(dataDir, "config"),
             Frames = FrameProbe.FramesNeeded(o.Warmup, o.Frames),
             VSync = false,
             Seed = 12345,

@@ -11,8 +11,14 @@ public sealed record CommandLine
     /// <summary>Scene name or build index as typed; null starts the game's first scene.</summary>
     public string? Scene { get; init; }
     public string? DataDir { get; init; }
+
+    /// <summary>Folder of the player's options file; null uses $XDG_CONFIG_HOME/gate-rally.</summary>
+    public string? ConfigDir { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>--width or --height was given: they win over the remembered window size for this run.</summary>
+    public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
 
     /// <summary>Waits for the display's refresh between frames; off for frame-rate measurements.</summary>
@@ -48,8 +54,9 @@ public sealed record CommandLine
         usage: GateRally [options]
           --scene NAME|INDEX   start in this scene (default: the game's first scene)
           --data-dir DIR       saved progress and log folder (default: $XDG_DATA_HOME/gate-rally)
-          --width W --height H window size in pixels (default 1280x720)
-          --fullscreen         start in fullscreen
+          --config-dir DIR     player options folder (default: $XDG_CONFIG_HOME/gate-rally)
+          --width W --height H window size in pixels (default: as last time, else 1280x720)
+          --fullscreen         start in fullscreen (default: as last time)
           --no-vsync           do not wait for the display's refresh (frame-rate measurements)
           --frames N           quit after N frames
           --screenshot FILE    write the last drawn frame to FILE (PNG) on exit
@@ -133,6 +140,11 @@ public sealed record CommandLine
                         return null;
                     result = result with { DataDir = dir };
                     break;
+                case "--config-dir":
+                    if (!TakeText(args, ref i, out var config, out error))
+                        return null;
+                    result = result with { ConfigDir = config };
+                    break;
                 case "--screenshot":
                     if (!TakeText(args, ref i, out var shot, out error))
                         return null;
@@ -141,12 +153,12 @@ public sealed record CommandLine
                 case "--width":
                     if (!TakeNumber(args, ref i, 160, 16384, out var w, out error))
                         return null;
-                    result = result with { Width = w };
+                    result = result with { Width = w, SizeGiven = true };
                     break;
                 case "--height":
                     if (!TakeNumber(args, ref i, 120, 16384, out var h, out error))
                         return null;
-                    result = result with { Height = h };
+                    result = result with { Height = h, SizeGiven = true };
                     break;
                 case "--frames":
                     if (!TakeNumber(args, ref i, 1, int.MaxValue, out var frames, out error))

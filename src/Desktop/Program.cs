@@ -7,6 +7,7 @@ using GateRally.Engine.Storage;
 using GateRally.Game;
 using GateRally.Game.Core;
 using GateRally.Game.Frontend;
+using GateRally.Game.Options;
 using GateRally.Game.Play;
 
 namespace GateRally.Desktop;
@@ -108,6 +109,9 @@ public static class Program
                 entries.AttachAutopilot!(host.Runtime);
             code = RunHost(host, options, first, errors);
             endScene = host.Runtime.Scene.Name;
+            // A change still pending (a slider let go as the game closed) is not lost.
+            if (OptionsStore.Of(host.Runtime) is { Dirty: true } playerOptions)
+                playerOptions.Save();
         }
 
         // The last line of a counted run says where the game ended, for scripted end-to-end checks.
@@ -136,6 +140,9 @@ public static class Program
         var host = options.Headless
             ? new GameHost(scenes, hostOptions)
             : new GameHost(scenes, hostOptions, new DesktopWindow(options, feed), new DesktopSound(), new RealClock());
+        // The player's options come first: the window's size, the bindings and the volumes follow them.
+        var playerOptions = OptionsStore.Open(host.Runtime, options.ConfigDir ?? OptionsFile.DefaultFolder(), host.Log);
+        feed?.UseBindings(new BoundKeys(playerOptions.Options.Bindings));
         if (options.Headless && feed is { HasScript: true })
             host.InputSources.Add(new ScriptedInputSource(feed));
         GameLaunch.Prepare(host.Runtime, options.Level);

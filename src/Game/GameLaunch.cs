@@ -13,7 +13,7 @@ public static class GameLaunch
 
     public static void Prepare(GameRuntime runtime, int? level)
     {
-        runtime.Pointer.Clicked += _ => runtime.Audio.PlayOneShot(ClickClip);
+        runtime.Pointer.Clicked += _ => runtime.Audio.PlayOneShot(ClickClip, category: Engine.Audio.AudioCategory.Interface);
         if (level is int n)
             runtime.Prefs.SetString(PrefKeys.Level, LevelNumber.Format(n));
     }

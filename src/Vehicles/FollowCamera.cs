@@ -73,6 +73,8 @@ public class FollowCamera : Component
     {
         if (GetComponent<CameraView>() is null)
             SceneObject.AddComponent(new CameraView());
+        // The player's saved choice, so the view is the same in every scene and after a restart.
+        VehicleCameraConfig.Of(Runtime).ApplyTo(this);
         smoothPosition = Transform.Position;
         smoothRotation = Transform.Rotation;
     }

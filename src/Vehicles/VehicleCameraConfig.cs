@@ -1,17 +1,21 @@
 using GateRally.Engine;
+using GateRally.Engine.Rendering;
 
 namespace GateRally.Vehicles;
 
 /// <summary>
-/// The camera distance and height the player chose, shared by every scene of the running game (one per
-/// runtime); <see cref="Apply"/> hands them to the current scene's camera.
+/// The camera distance, height and field of view the player chose, shared by every scene of the running game
+/// (one per runtime); <see cref="Apply"/> hands them to the current scene's camera, and every follow camera
+/// takes them when it is created.
 /// </summary>
 public sealed class VehicleCameraConfig
 {
     private VehicleCameraConfig() { }
 
     /// <summary>The current runtime's camera choice, made with the defaults on first use.</summary>
-    public static VehicleCameraConfig Instance => GameRuntime.Current.Services.Get(static () => new VehicleCameraConfig());
+    public static VehicleCameraConfig Instance => Of(GameRuntime.Current);
+
+    public static VehicleCameraConfig Of(GameRuntime runtime) => runtime.Services.Get(static () => new VehicleCameraConfig());
 
     /// <summary>Metres behind the vehicle.</summary>
     public float Distance { get; set; } = 6f;
@@ -19,13 +23,22 @@ public sealed class VehicleCameraConfig
     /// <summary>Metres above the vehicle.</summary>
     public float Height { get; set; } = 2.5f;
 
+    /// <summary>Vertical field of view of the follow camera, degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
     /// <summary>Copies distance and height to the first vehicle camera of the current scene, when there is one.</summary>
     public void Apply()
     {
         var camera = GameRuntime.CurrentOrNull?.Scene.FindFirst<FollowCamera>();
-        if (camera is null)
-            return;
+        if (camera is not null)
+            ApplyTo(camera);
+    }
+
+    public void ApplyTo(FollowCamera camera)
+    {
         camera.Distance = Distance;
         camera.Height = Height;
+        if (camera.GetComponent<CameraView>() is { } view)
+            view.FieldOfView = FieldOfView;
     }
 }

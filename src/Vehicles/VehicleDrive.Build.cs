@@ -81,7 +81,7 @@ public partial class VehicleDrive
             AngularDrag = 0.05f,
         });
         root.AddComponent(new BoxCollider { Size = bodySize, Centre = bodyCentre, Friction = 0.5f });
-        root.AddComponent(new AudioSource { Clip = "engine", Loop = true, Volume = 0.6f });
+        root.AddComponent(new AudioSource { Clip = "engine", Loop = true, Volume = 0.6f, Category = AudioCategory.Engine });
         root.AddComponent(new AudioSource { Clip = "impact" });
         root.AddComponent(new T { Tuning = tuning });
 

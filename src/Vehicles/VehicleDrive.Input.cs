@@ -61,7 +61,26 @@ public partial class VehicleDrive
             steer += controls.Steer;
         }
 
+        if (VehicleInputSettings.SteeringAssist)
+            steer += AssistSteer(steer);
+
         CurrentInput = new VehicleDriveInput(throttle, brake, steer, keys.Handbrake).Clamped();
+    }
+
+    /// <summary>Metres per second of sideways slide that the assist answers with a full counter-steer.</summary>
+    public const float AssistSlideForFullLock = 8f;
+
+    /// <summary>
+    /// Steering toward where the vehicle is really going when it slides sideways, fading out as the player steers
+    /// harder themselves, so a light hand gets caught and a deliberate drift is left alone. At most a third of lock.
+    /// </summary>
+    private float AssistSteer(float playerSteer)
+    {
+        if (Body is not { } body || MathF.Abs(ForwardSpeed) < 3f)
+            return 0f;
+        var slide = System.Numerics.Vector3.Dot(body.Velocity, Transform.Right);
+        var wanted = Math.Clamp(slide / AssistSlideForFullLock, -1f, 1f) / 3f;
+        return wanted * MathF.Max(0f, 1f - MathF.Abs(playerSteer) * 2f);
     }
 
     /// <summary>The active on-screen controls, looked up again only now and then while there are none.</summary>

@@ -21,8 +21,14 @@ public static class VehicleInputSettings
     /// <summary>Steer by dragging the on-screen wheel.</summary>
     public static bool WheelSteering => Control == ControlType.Steering;
 
+    /// <summary>The player's steering assist: a gentle counter-steer against a sideways slide (off in a new runtime).</summary>
+    public static bool SteeringAssist => GameRuntime.CurrentOrNull?.Services.Get<Choice>().Assist ?? false;
+
+    public static void SetAssist(GameRuntime runtime, bool on) => runtime.Services.Get<Choice>().Assist = on;
+
     private sealed class Choice
     {
         public ControlType Value = ControlType.Button;
+        public bool Assist;
     }
 }

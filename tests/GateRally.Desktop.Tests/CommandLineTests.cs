@@ -49,6 +49,15 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void ConfigDir_IsRead_AndAGivenSizeIsMarked_SoItWinsOverTheRememberedOne()
+    {
+        var c = Ok("--config-dir", "/tmp/cfg", "--width", "800");
+        Assert.Equal(("/tmp/cfg", true), (c.ConfigDir, c.SizeGiven));
+        Assert.False(Ok().SizeGiven);
+        Assert.Null(Ok().ConfigDir);
+    }
+
+    [Fact]
     public void ScriptRecordRewardAndOfflineFlags_AreRead()
     {
         var c = Ok("--input", "in.txt", "--record", "out.txt", "--reward-outcome", "NotAvailable", "--offline", "--no-ghost");
@@ -97,6 +106,8 @@ public class CommandLineTests
     [InlineData("--scene")]
     [InlineData("--scene", "--frames", "3")]
     [InlineData("--data-dir")]
+    [InlineData("--config-dir")]
+    [InlineData("--config-dir", "--headless")]
     [InlineData("--screenshot", "")]
     public void BadLines_AreRefused(params string[] args) => Fails(args);
 

@@ -48,7 +48,7 @@ public class InputScriptTests
     [InlineData("jump 3", "line 1: unknown command 'jump'")]
     [InlineData("wait 0", "line 1: 'wait' needs a whole number of frames from 1 up, not '0'")]
     [InlineData("wait\n", "line 1: 'wait' takes 1 value")]
-    [InlineData("# fine\nkey down Q", "line 2: no key 'Q'")]
+    [InlineData("# fine\nkey down F12", "line 2: no key 'F12'")]
     [InlineData("key down 3", "line 1: no key '3'")]
     [InlineData("key press W", "line 1: 'key' is followed by 'down' or 'up', not 'press'")]
     [InlineData("move 10", "line 1: 'move' takes 2 values")]

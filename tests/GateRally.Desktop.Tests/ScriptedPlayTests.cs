@@ -20,7 +20,7 @@ public class ScriptedPlayTests
         {
             AddScenes = list => list.Add(RewardCornerScene.Index, RewardCornerScene.Name, new RewardCornerScene()),
         };
-        var code = Program.Run(["--headless", "--data-dir", dir.Path, "--input", path, .. args], output, errors, entries);
+        var code = Program.Run(["--headless", "--data-dir", dir.Path, "--config-dir", dir.File("config"), "--input", path, .. args], output, errors, entries);
         return (code, output.ToString(), errors.ToString());
     }
 

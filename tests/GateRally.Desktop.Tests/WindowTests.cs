@@ -32,7 +32,7 @@ public class WindowTests(ITestOutputHelper output)
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", program, "--frames", "120", "--screenshot", shot, "--data-dir", dir.Path })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", program, "--frames", "120", "--screenshot", shot, "--data-dir", dir.Path, "--config-dir", dir.File("config") })
             start.ArgumentList.Add(a);
 
         using var child = Process.Start(start)!;
@@ -101,7 +101,7 @@ public class WindowTests(ITestOutputHelper output)
         // xdotool's key and click send down and up with no gap, so both land between two frames. The start
         // screen's Free Drive button is at (140, 154) of the layout, which a 1280x720 window shows 1:1.
         var steps = $"""
-            dotnet '{program}' --frames 600 --data-dir '{dir.Path}' --record '{record}' &
+            dotnet '{program}' --frames 600 --data-dir '{dir.Path}' --config-dir '{dir.File("config")}' --record '{record}' &
             w=$(xdotool search --sync --name 'Gate Rally' | head -1)
             sleep 1
             xdotool mousemove --window $w 400 300
@@ -141,7 +141,7 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(press > 0 && recorded[press + 1] == "release", "the click is a press and a release in one frame");
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -33,6 +33,32 @@ public class InputTests
     }
 
     [Theory]
+    [InlineData(false, 0f, 0f)]
+    [InlineData(true, 0f, 1f)]
+    [InlineData(true, 0.8f, 0f)]
+    public void SteeringAssist_CounterSteersASlide_OnlyWhenOn_AndNotAgainstAHardHand(bool assist, float playerSteer, float expectedShare)
+    {
+        using var t = TestTrack.Create();
+        VehicleInputSettings.SetAssist(t.Host.Runtime, assist);
+        t.Host.StepSeconds(1);
+        t.Host.Input.Throttle = 1f;
+        t.Host.StepSeconds(3);
+        Assert.True(t.Car.ForwardSpeed > 8f);
+
+        // Sliding to the car's right: the assist steers right, toward where the car is really going.
+        var body = t.Car.Body!;
+        body.Velocity += t.Car.Transform.Right * 6f;
+        t.Host.Input.Steer = playerSteer;
+        t.Host.Step();
+
+        var added = t.Car.CurrentInput.Steer - playerSteer;
+        if (expectedShare == 0f)
+            Assert.True(MathF.Abs(added) < 0.02f, $"no assist expected, got {added}");
+        else
+            Assert.True(added > 0.1f && added <= 1f / 3f + 1e-4f, $"a right counter-steer of at most a third of lock, got {added}");
+    }
+
+    [Theory]
     [InlineData(float.NaN, 0.5f, 2f, 0f, 0.5f, 1f)]
     [InlineData(-3f, 7f, -9f, 0f, 1f, -1f)]
     public void DriveInput_Clamped_KeepsEveryAxisInRange(float throttle, float brake, float steer, float t0, float b0, float s0)

@@ -3,6 +3,7 @@ using GateRally.Desktop.Input;
 using GateRally.Desktop.Rendering;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
+using GateRally.Game.Options;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -23,6 +24,8 @@ public sealed class DesktopWindow(CommandLine options, InputFeed? feed = null) :
     private WidgetRenderer? widgets;
     private bool open;
     private ButtonTaps? taps;
+    private WindowPlacement? placement;
+    private BoundKeys? bindings;
     private bool screenshotKey;
 
     public bool CloseRequested => open && WindowShouldClose();
@@ -36,15 +39,19 @@ public sealed class DesktopWindow(CommandLine options, InputFeed? feed = null) :
     public string? Open(GameHost host)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(options.VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
-        InitWindow(options.Width, options.Height, "Gate Rally");
+        // Size, vsync, anti-aliasing and place come from the player's options unless the command line says.
+        var playerOptions = OptionsStore.Of(host.Runtime);
+        placement = new WindowPlacement(playerOptions, options);
+        bindings = new BoundKeys(playerOptions.Options.Bindings);
+        mapper.Options = playerOptions.Options;
+        SetConfigFlags(placement.Flags);
+        InitWindow(placement.Width, placement.Height, "Gate Rally");
         if (!IsWindowReady())
             return "no window could be opened (is a display available? --headless runs without one)";
         open = true;
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
-        if (options.Fullscreen)
-            ToggleFullscreen();
+        placement.Opened();
         taps = ButtonTaps.Open(host.Log);
         fonts = new FontCache(host.Log);
         scene = new SceneRenderer();
@@ -57,10 +64,11 @@ public sealed class DesktopWindow(CommandLine options, InputFeed? feed = null) :
     {
         if (IsKeyPressed(KeyboardKey.F11))
             ToggleFullscreen();
+        placement?.Frame();
         if (IsKeyPressed(KeyboardKey.F3))
             overlay.Visible = !overlay.Visible;
         screenshotKey = IsKeyPressed(KeyboardKey.F12);
-        var device = DeviceReader.Read(taps);
+        var device = DeviceReader.Read(taps, bindings);
         // While a script plays it stands in for the devices; the recorder sees what the game was given.
         if (feed is not null)
             device = feed.Next(device);
@@ -151,7 +159,10 @@ public sealed class DesktopWindow(CommandLine options, InputFeed? feed = null) :
         fonts = null;
         taps = null;
         if (open)
+        {
+            placement?.Closing();
             CloseWindow();
+        }
         open = false;
     }
 }

@@ -1,33 +1,34 @@
 using System.Numerics;
+using GateRally.Game.Options;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace GateRally.Desktop.Input;
 
-/// <summary>Reads the keyboard, first gamepad and mouse from the window.</summary>
+/// <summary>Reads the keyboard, first gamepad and mouse from the window, through the player's key bindings.</summary>
 public static class DeviceReader
 {
+    private static readonly Func<ScriptKey, bool> Held = static k => IsKeyDown(KeyTable.ToWindow(k));
+    private static readonly Func<ScriptKey, bool> Pressed = static k => IsKeyPressed(KeyTable.ToWindow(k));
+    private static readonly PadInput[] PadInputs = Enum.GetValues<PadInput>();
+
     /// <param name="taps">Raw button edges from the display server, for clicks inside one frame; may be null.</param>
-    public static DeviceSnapshot Read(ButtonTaps? taps = null)
+    /// <param name="bound">The key bindings; null reads the default controls.</param>
+    public static DeviceSnapshot Read(ButtonTaps? taps = null, BoundKeys? bound = null)
     {
+        bound ??= BoundKeys.Defaults();
         var d = new DeviceSnapshot
         {
-            ThrottleKey = IsKeyDown(KeyboardKey.W) || IsKeyDown(KeyboardKey.Up),
-            BrakeKey = IsKeyDown(KeyboardKey.S) || IsKeyDown(KeyboardKey.Down),
-            LeftKey = IsKeyDown(KeyboardKey.A) || IsKeyDown(KeyboardKey.Left),
-            RightKey = IsKeyDown(KeyboardKey.D) || IsKeyDown(KeyboardKey.Right),
-            HandbrakeKey = IsKeyDown(KeyboardKey.Space),
-            ResetPressed = IsKeyPressed(KeyboardKey.R),
-            CameraPressed = IsKeyPressed(KeyboardKey.C),
-            BackPressed = IsKeyPressed(KeyboardKey.Escape),
             MousePosition = GetMousePosition(),
             MouseDown = IsMouseButtonDown(MouseButton.Left),
             MousePressed = IsMouseButtonPressed(MouseButton.Left),
             MouseReleased = IsMouseButtonReleased(MouseButton.Left),
             RenderSize = new Vector2(GetRenderWidth(), GetRenderHeight()),
+            WindowUnfocused = !IsWindowFocused(),
         };
+        bound.Fill(ref d, Held, Pressed);
 
-        TakeQueuedPresses(ref d);
+        TakeQueuedPresses(ref d, bound);
         if (taps is not null)
         {
             taps.Drain();
@@ -37,57 +38,81 @@ public static class DeviceReader
         }
 
         if (IsGamepadAvailable(0))
-        {
-            d.PadPresent = true;
-            d.PadStickX = GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-            d.PadRightTrigger = GetGamepadAxisMovement(0, GamepadAxis.RightTrigger);
-            d.PadLeftTrigger = GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger);
-            d.PadHandbrake = IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-        }
-
+            ReadPad(ref d, bound);
         return d;
     }
 
     /// <summary>
+    /// The pad through its bindings, in the raw forms the mapper expects: the throttle and brake inputs as
+    /// triggers (-1 released .. 1 pressed), the two steering inputs as one stick axis.
+    /// </summary>
+    private static void ReadPad(ref DeviceSnapshot d, BoundKeys bound)
+    {
+        d.PadPresent = true;
+        d.PadRightTrigger = AsTrigger(bound.Pad(InputAction.Throttle));
+        d.PadLeftTrigger = AsTrigger(bound.Pad(InputAction.Brake));
+        d.PadStickX = Amount(bound.Pad(InputAction.SteerRight)) - Amount(bound.Pad(InputAction.SteerLeft));
+        d.PadHandbrake = Amount(bound.Pad(InputAction.Handbrake)) > 0.5f;
+        d.ResetPressed |= PadPressed(bound.Pad(InputAction.Reset));
+        d.CameraPressed |= PadPressed(bound.Pad(InputAction.Camera));
+        d.BackPressed |= PadPressed(bound.Pad(InputAction.Back));
+        d.LastGatePressed |= PadPressed(bound.Pad(InputAction.LastGate));
+
+        foreach (var p in PadInputs)
+        {
+            if (p == PadInput.None)
+                continue;
+            if (InputActions.IsButton(p) ? PadPressed(p) : Amount(p) > 0.6f)
+            {
+                d.PadPressedName = p.ToString();
+                break;
+            }
+        }
+    }
+
+    private static float AsTrigger(PadInput p) => p switch
+    {
+        PadInput.RightTrigger => GetGamepadAxisMovement(0, GamepadAxis.RightTrigger),
+        PadInput.LeftTrigger => GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger),
+        _ => Amount(p) * 2f - 1f,
+    };
+
+    /// <summary>How far an input is pressed, 0..1 (sticks as they read: the mapper takes off the dead zone).</summary>
+    private static float Amount(PadInput p) => p switch
+    {
+        PadInput.None => 0f,
+        PadInput.RightTrigger => InputMapper.Trigger(GetGamepadAxisMovement(0, GamepadAxis.RightTrigger)),
+        PadInput.LeftTrigger => InputMapper.Trigger(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger)),
+        PadInput.StickLeft => MathF.Max(0f, -GetGamepadAxisMovement(0, GamepadAxis.LeftX)),
+        PadInput.StickRight => MathF.Max(0f, GetGamepadAxisMovement(0, GamepadAxis.LeftX)),
+        PadInput.StickUp => MathF.Max(0f, -GetGamepadAxisMovement(0, GamepadAxis.LeftY)),
+        PadInput.StickDown => MathF.Max(0f, GetGamepadAxisMovement(0, GamepadAxis.LeftY)),
+        _ => IsGamepadButtonDown(0, KeyTable.ToWindow(p)) ? 1f : 0f,
+    };
+
+    private static bool PadPressed(PadInput p) => InputActions.IsButton(p) && IsGamepadButtonPressed(0, KeyTable.ToWindow(p));
+
+    /// <summary>
     /// A key pressed and released between two frames is never seen down and never "pressed" by the per-frame
     /// comparison, but the window queues every press: a queued key counts as pressed, and a driving key as
-    /// held, for this one frame.
+    /// held, for this one frame. The first queued key is also the one a rebinding takes.
     /// </summary>
-    private static void TakeQueuedPresses(ref DeviceSnapshot d)
+    private static void TakeQueuedPresses(ref DeviceSnapshot d, BoundKeys bound)
     {
         // The queue is refilled each frame and holds a few dozen keys at most; stop at its end (0).
         for (var guard = 0; guard < 64; guard++)
         {
             var key = (KeyboardKey)GetKeyPressed();
-            switch (key)
-            {
-                case KeyboardKey.Null:
-                    return;
-                case KeyboardKey.W or KeyboardKey.Up:
-                    d.ThrottleKey = true;
-                    break;
-                case KeyboardKey.S or KeyboardKey.Down:
-                    d.BrakeKey = true;
-                    break;
-                case KeyboardKey.A or KeyboardKey.Left:
-                    d.LeftKey = true;
-                    break;
-                case KeyboardKey.D or KeyboardKey.Right:
-                    d.RightKey = true;
-                    break;
-                case KeyboardKey.Space:
-                    d.HandbrakeKey = true;
-                    break;
-                case KeyboardKey.R:
-                    d.ResetPressed = true;
-                    break;
-                case KeyboardKey.C:
-                    d.CameraPressed = true;
-                    break;
-                case KeyboardKey.Escape:
-                    d.BackPressed = true;
-                    break;
-            }
+            if (key == KeyboardKey.Null)
+                return;
+            if (!KeyTable.FromWindow(key, out var k))
+                continue;
+            d.KeyPressedName ??= k.ToString();
+            TakeQueued(ref d, bound, k);
         }
     }
+
+    // Its own method: the closure is made only for a queued key, not at the top of every frame's loop.
+    private static void TakeQueued(ref DeviceSnapshot d, BoundKeys bound, ScriptKey queued) =>
+        bound.Fill(ref d, x => x == queued, x => x == queued);
 }

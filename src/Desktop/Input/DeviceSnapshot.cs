@@ -14,6 +14,16 @@ public struct DeviceSnapshot
     public bool ResetPressed;
     public bool CameraPressed;
     public bool BackPressed;
+    public bool LastGatePressed;
+
+    /// <summary>A key that went down this frame, by its binding name, for rebinding; null when none did.</summary>
+    public string? KeyPressedName;
+
+    /// <summary>A gamepad input (a <c>PadInput</c> name) pressed this frame, for rebinding; null when none was.</summary>
+    public string? PadPressedName;
+
+    /// <summary>The window does not have the keyboard focus (false by default: a script or test has no window).</summary>
+    public bool WindowUnfocused;
 
     public bool PadPresent;
 

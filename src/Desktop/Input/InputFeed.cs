@@ -38,6 +38,15 @@ public sealed class InputFeed : IDisposable
         return new InputFeed(player, recorder);
     }
 
+    /// <summary>Plays and records keys through the player's bindings.</summary>
+    public void UseBindings(BoundKeys bound)
+    {
+        if (player is not null)
+            player.Bindings = bound;
+        if (recorder is not null)
+            recorder.Bindings = bound;
+    }
+
     /// <summary>A script was given: a run without devices takes all its input from it, and its last state after it ends.</summary>
     public bool HasScript => player is not null;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GateRally.Engine.Platform;
+using GateRally.Game.Options;
 
 namespace GateRally.Desktop.Input;
 
@@ -12,6 +13,9 @@ public sealed class InputMapper
 {
     /// <summary>Stick travel ignored around the centre (fraction of full travel): worn sticks rest off zero.</summary>
     public const float StickDeadZone = 0.15f;
+
+    /// <summary>The player's options (steering sensitivity); null steers as the devices say.</summary>
+    public PlayerOptions? Options { get; set; }
 
     private Vector2 lastPointer;
     private bool touching;
@@ -50,7 +54,7 @@ public sealed class InputMapper
 
         input.Throttle = throttle;
         input.Brake = brake;
-        input.Steer = Math.Clamp(steer, -1f, 1f);
+        input.Steer = Math.Clamp(steer * (Options?.SteeringSensitivity ?? 1f), -1f, 1f);
         input.Handbrake = handbrake;
         // One-frame flags are cleared by the runtime after the frame; only set them here.
         if (d.ResetPressed)
@@ -59,6 +63,13 @@ public sealed class InputMapper
             input.CameraPressed = true;
         if (d.BackPressed)
             input.BackPressed = true;
+        if (d.LastGatePressed)
+            input.LastGatePressed = true;
+        if (d.KeyPressedName is not null)
+            input.KeyPressedName = d.KeyPressedName;
+        if (d.PadPressedName is not null)
+            input.PadPressedName = d.PadPressedName;
+        input.WindowFocused = !d.WindowUnfocused;
 
         input.WindowSize = d.RenderSize;
         input.PointerPosition = d.MousePosition;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
+using GateRally.Game.Options;
 
 namespace GateRally.Desktop.Input;
 
@@ -12,14 +13,17 @@ namespace GateRally.Desktop.Input;
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
-    private static readonly (ScriptKey Key, Func<DeviceSnapshot, bool> Held)[] HeldKeys =
+    private static readonly (InputAction Action, ScriptKey Default, Func<DeviceSnapshot, bool> Held)[] HeldKeys =
     [
-        (ScriptKey.W, static d => d.ThrottleKey),
-        (ScriptKey.S, static d => d.BrakeKey),
-        (ScriptKey.A, static d => d.LeftKey),
-        (ScriptKey.D, static d => d.RightKey),
-        (ScriptKey.Space, static d => d.HandbrakeKey),
+        (InputAction.Throttle, ScriptKey.W, static d => d.ThrottleKey),
+        (InputAction.Brake, ScriptKey.S, static d => d.BrakeKey),
+        (InputAction.SteerLeft, ScriptKey.A, static d => d.LeftKey),
+        (InputAction.SteerRight, ScriptKey.D, static d => d.RightKey),
+        (InputAction.Handbrake, ScriptKey.Space, static d => d.HandbrakeKey),
     ];
+
+    /// <summary>The bindings a replay will use: each action is written as its first bound key, so it replays as the same action.</summary>
+    public BoundKeys Bindings { get; set; } = BoundKeys.Defaults();
 
     private readonly TextWriter writer;
     private readonly bool[] held = new bool[HeldKeys.Length];
@@ -44,15 +48,17 @@ public sealed class InputRecorder : IDisposable
             if (now == held[i])
                 continue;
             held[i] = now;
-            Line($"key {(now ? "down" : "up")} {HeldKeys[i].Key}");
+            Line($"key {(now ? "down" : "up")} {KeyOf(HeldKeys[i].Action, HeldKeys[i].Default)}");
         }
 
         if (d.ResetPressed)
-            Tap(ScriptKey.R);
+            Tap(KeyOf(InputAction.Reset, ScriptKey.R));
         if (d.CameraPressed)
-            Tap(ScriptKey.C);
+            Tap(KeyOf(InputAction.Camera, ScriptKey.C));
         if (d.BackPressed)
-            Tap(ScriptKey.Escape);
+            Tap(KeyOf(InputAction.Back, ScriptKey.Escape));
+        if (d.LastGatePressed)
+            Tap(KeyOf(InputAction.LastGate, ScriptKey.Backspace));
 
         var edges = mapped.PointerEdges;
         for (var i = 0; i < edges.Count; i++)
@@ -64,6 +70,8 @@ public sealed class InputRecorder : IDisposable
         MoveTo(d.MousePosition, d.RenderSize);
         frame++;
     }
+
+    private ScriptKey KeyOf(InputAction action, ScriptKey fallback) => Bindings.Keys(action) is { Count: > 0 } keys ? keys[0] : fallback;
 
     private void Tap(ScriptKey key)
     {

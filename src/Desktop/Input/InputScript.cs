@@ -6,7 +6,10 @@ namespace GateRally.Desktop.Input;
 /// <summary>A line of an input script that cannot be read; the message names the source and line.</summary>
 public sealed class InputScriptException(string message) : Exception(message);
 
-/// <summary>The keys a script can hold or tap: the game's keyboard controls.</summary>
+/// <summary>
+/// The keys a script can hold or tap, named as the player's key bindings name them (the game's default
+/// controls first). Digits are <c>Digit0</c>..<c>Digit9</c>.
+/// </summary>
 public enum ScriptKey
 {
     W,
@@ -21,6 +24,14 @@ public enum ScriptKey
     R,
     C,
     Escape,
+    B, E, F, G, H, I, J, K, L, M, N, O, P, Q, T, U, V, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Enter, Tab, Backspace, Insert, Delete, Home, End, PageUp, PageDown,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Comma, Period, Slash, Semicolon, Apostrophe, Minus, Equal, LeftBracket, RightBracket, Backslash, Grave,
+    F1, F2, F4, F5, F6, F7, F8, F9, F10,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    KeypadEnter, KeypadAdd, KeypadSubtract,
 }
 
 /// <summary>

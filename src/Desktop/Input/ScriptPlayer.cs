@@ -20,7 +20,18 @@ public sealed class ScriptPlayer
     private Vector2 pointer = new(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2);
     private bool buttonDown;
 
-    public ScriptPlayer(InputScript script) => this.script = script;
+    private readonly Func<ScriptKey, bool> down;
+    private readonly Func<ScriptKey, bool> pressed;
+
+    public ScriptPlayer(InputScript script)
+    {
+        this.script = script;
+        down = Down;
+        pressed = k => pressedNow[(int)k];
+    }
+
+    /// <summary>Which keys drive which action: the player's bindings, so a script presses keys as a player would.</summary>
+    public BoundKeys Bindings { get; set; } = BoundKeys.Defaults();
 
     /// <summary>True once every command has been played and the trailing waits have passed.</summary>
     public bool Finished => next >= script.Steps.Count && frame >= script.Length;
@@ -62,14 +73,10 @@ public sealed class ScriptPlayer
         frame++;
         // A key that went down and up inside this frame still counts as down for it, as a quick tap does on
         // the keyboard.
-        d.ThrottleKey = Down(ScriptKey.W) || Down(ScriptKey.Up);
-        d.BrakeKey = Down(ScriptKey.S) || Down(ScriptKey.Down);
-        d.LeftKey = Down(ScriptKey.A) || Down(ScriptKey.Left);
-        d.RightKey = Down(ScriptKey.D) || Down(ScriptKey.Right);
-        d.HandbrakeKey = Down(ScriptKey.Space);
-        d.ResetPressed = pressedNow[(int)ScriptKey.R];
-        d.CameraPressed = pressedNow[(int)ScriptKey.C];
-        d.BackPressed = pressedNow[(int)ScriptKey.Escape];
+        Bindings.Fill(ref d, down, pressed);
+        var first = Array.IndexOf(pressedNow, true);
+        if (first >= 0)
+            d.KeyPressedName = ((ScriptKey)first).ToString();
         d.MousePosition = ToWindow(pointer, renderSize);
         d.MouseDown = buttonDown;
         return d;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
+using GateRally.Game.Options;
 
 namespace GateRally.Desktop.Input;
 
@@ -16,6 +17,7 @@ public sealed class ScriptedInputSource(InputFeed feed) : IInputSource
 
     public void Apply(GameHost host)
     {
+        mapper.Options = OptionsStore.Of(host.Runtime).Options;
         var device = feed.Next(ReferenceSize);
         mapper.Apply(device, host.Input);
         feed.Mapped(device, host.Input);

@@ -216,7 +216,7 @@ public sealed unsafe class WidgetRenderer : IDisposable
             return;
         var font = fonts.Get(text.Font);
         // Whole pixels keep glyph edges crisp.
-        var size = MathF.Max(1f, MathF.Round(text.FontSize * scale));
+        var size = MathF.Max(1f, MathF.Round(text.FontSize * scale * UiRect.CanvasScale(text.SceneObject)));
         var label = labels.Get(text, font, size);
         var m = label.Measured;
         var x = text.Align switch

@@ -62,11 +62,11 @@ public sealed unsafe class SoundSystem : IDisposable
         for (var i = 0; i < requests.Count; i++)
         {
             var r = requests[i];
-            Play(r.Clip, r.Volume * master, r.Pitch);
+            Play(r.Clip, r.Volume * master * runtime.Audio.VolumeOf(r.Category), r.Pitch);
         }
 
         runtime.Audio.Clear();
-        FeedEngine(runtime.Scene, master);
+        FeedEngine(runtime.Scene, master, runtime.Audio);
     }
 
     /// <summary>Plays a named one-shot at a volume 0..1 and playback rate.</summary>
@@ -86,7 +86,7 @@ public sealed unsafe class SoundSystem : IDisposable
         PlaySound(sound);
     }
 
-    private void FeedEngine(Scene scene, float master)
+    private void FeedEngine(Scene scene, float master, AudioMixer mixer)
     {
         if (!ReferenceEquals(scene, cachedScene) || scene.ComponentCount != cachedComponentCount)
         {
@@ -105,7 +105,7 @@ public sealed unsafe class SoundSystem : IDisposable
                 continue;
             if (s.Clip != "engine")
             {
-                RepeatLoop(s, master);
+                RepeatLoop(s, master * mixer.VolumeOf(s.Category));
                 continue;
             }
 
@@ -115,7 +115,7 @@ public sealed unsafe class SoundSystem : IDisposable
         }
 
         tone.TargetPitch = pitch;
-        tone.TargetVolume = volume * master;
+        tone.TargetVolume = volume * master * mixer.VolumeOf(AudioCategory.Engine);
         if (!streamPlaying && tone.TargetVolume > 0f)
         {
             PlayAudioStream(stream);

@@ -7,6 +7,9 @@ namespace GateRally.Engine.Audio;
 public sealed class AudioSource : Component
 {
     public string Clip { get; set; } = "";
+
+    /// <summary>Which of the player's volumes applies.</summary>
+    public AudioCategory Category { get; set; } = AudioCategory.Effects;
     public float Volume { get; set; } = 1f;
 
     /// <summary>Playback rate; the engine tone follows it.</summary>

@@ -45,6 +45,19 @@ public sealed class InputState
     /// <summary>Pause or back (pressed this frame).</summary>
     public bool BackPressed { get; set; }
 
+    /// <summary>Put the vehicle back at the last gate it passed (pressed this frame).</summary>
+    public bool LastGatePressed { get; set; }
+
+    /// <summary>
+    /// The name of a key that went down this frame (as input scripts name keys), or null; and likewise a gamepad
+    /// button or axis. The Controls tab reads them to rebind an action to whatever the player presses.
+    /// </summary>
+    public string? KeyPressedName { get; set; }
+    public string? PadPressedName { get; set; }
+
+    /// <summary>Whether the game's window has the keyboard focus (always true without a window).</summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>Device tilt -1..1 about the long axis (the mouse's horizontal position on the desktop).</summary>
     public float Tilt { get; set; }
 
@@ -91,6 +104,9 @@ public sealed class InputState
         ResetPressed = false;
         CameraPressed = false;
         BackPressed = false;
+        LastGatePressed = false;
+        KeyPressedName = null;
+        PadPressedName = null;
         PointerPressed = false;
         PointerReleased = false;
         pointerEdges.Clear();

@@ -12,6 +12,16 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Size of this canvas's widgets relative to the normal layout (the HUD follows the player's HUD scale).
+    /// Children are laid out against a reference rectangle shrunk by this factor and then enlarged by it, so
+    /// anchored widgets stay at their edges and corners and only grow or shrink.
+    /// </summary>
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>The scale factor that applies, kept to a sane range (0.25..4).</summary>
+    internal float SafeScale => float.IsFinite(Scale) ? Math.Clamp(Scale, 0.25f, 4f) : 1f;
+
     /// <summary>Uniform scale and offset that map reference pixels to a window of the given size.</summary>
     public static (float Scale, float OffsetX, float OffsetY) Fit(float windowWidth, float windowHeight)
     {

@@ -37,9 +37,37 @@ public sealed class UiRect : Component
         OffsetMax = new Vector2(-inset);
     }
 
+    /// <summary>The widget's rectangle in reference pixels, with its canvas's <see cref="Canvas.Scale"/> applied.</summary>
     public static Rect Compute(SceneObject o)
     {
-        var parent = o.Parent is null || o.GetComponent<Canvas>() is not null ? Canvas.ReferenceRect : Compute(o.Parent);
+        var r = Local(o, out var s);
+        return s == 1f ? r : new Rect(r.X * s, r.Y * s, r.Width * s, r.Height * s);
+    }
+
+    /// <summary>The scale of the canvas a widget is drawn on (1 when it is on none).</summary>
+    public static float CanvasScale(SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p.GetComponent<Canvas>() is { } c)
+                return c.SafeScale;
+        return 1f;
+    }
+
+    /// <summary>The rectangle in the canvas's own unscaled space, and the canvas's scale.</summary>
+    private static Rect Local(SceneObject o, out float scale)
+    {
+        Rect parent;
+        var canvas = o.GetComponent<Canvas>();
+        if (o.Parent is null || canvas is not null)
+        {
+            scale = canvas?.SafeScale ?? 1f;
+            parent = scale == 1f ? Canvas.ReferenceRect : new Rect(0, 0, Canvas.ReferenceWidth / scale, Canvas.ReferenceHeight / scale);
+        }
+        else
+        {
+            parent = Local(o.Parent, out scale);
+        }
+
         var r = o.GetComponent<UiRect>();
         if (r is null)
             return parent;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
+using GateRally.Game.Options;
 using GateRally.Game.Play;
 using GateRally.Vehicles;
 using static GateRally.Game.Ui.UiKit;
@@ -56,6 +57,9 @@ public static class EndlessCanvas
         var restart = Button(pause, "Restart", "Restart", Centre, new Vector2(0, 30), WideButton, Neutral, menu.Hide);
         var quit = Button(pause, "Menu", "Menu", Centre, new Vector2(195, 30), WideButton, Quiet, menu.Hide);
         var button = Button(pause, "PauseButton", "II", TopRight, new Vector2(-56, 52), new Vector2(72, 72), Quiet, endless.Pause, menu.Show);
+        // On the backdrop, so it shows and hides with it and the pause's own children keep their indices.
+        var options = OptionsScreen.Build(canvas.Scene);
+        Button(backdrop, "Options", "Options", TopRight, new Vector2(-86, 44), new Vector2(140, 44), Neutral, options.Open);
 
         menu.Parts.AddRange([backdrop, resume.SceneObject, restart.SceneObject, quit.SceneObject]);
         menu.PauseButton = button.SceneObject;

@@ -3,6 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Audio;
 using GateRally.Engine.Rendering;
 using GateRally.Engine.Widgets;
+using GateRally.Game.Options;
 using GateRally.Game.Play;
 using GateRally.Vehicles;
 using static GateRally.Game.Ui.UiKit;
@@ -55,6 +56,7 @@ public static class GameplayCanvas
         // The HUD lives on a canvas drawn underneath, so the outcome panels and the pause screen cover it.
         var hudCanvas = scene.CreateObject("HudCanvas");
         hudCanvas.AddComponent(new Canvas { SortOrder = -1 });
+        hudCanvas.AddComponent(new HudScaling());
         var hud = BuildHud(hudCanvas, stunt);
         var dashboard = Button(hudCanvas, "Dashboard", "CAM", TopRight, new Vector2(-140, 52), new Vector2(72, 72), Quiet);
         dashboard.SceneObject.AddComponent(new DashboardButton());
@@ -166,6 +168,10 @@ public static class GameplayCanvas
         gamePlay.height_Angle = Slider(screen, "Height", 1f, 6f, config.Height, TopLeft, new Vector2(450, 412), new Vector2(300, 34));
         gamePlay.dist_Angle.AddListener(_ => gamePlay.ChangeCameraAngle());
         gamePlay.height_Angle.AddListener(_ => gamePlay.ChangeCameraAngle());
+
+        // The Options screen opens over the pause screen; the level stays paused behind both.
+        var options = OptionsScreen.Build(canvas.Scene);
+        Button(screen, "Options", "Options", TopCentre, new Vector2(0, 474), new Vector2(200, 48), Neutral, options.Open);
 
         Label(screen, "Hint", "Esc resumes", 20, BottomCentre, new Vector2(0, -34), new Vector2(400, 28), new Colour(150, 158, 176));
         return screen;

@@ -8,7 +8,7 @@ public sealed class BackKeyPress : Component
 {
     protected override void Tick()
     {
-        if (Runtime.Input.BackPressed)
+        if (Runtime.Input.BackPressed && !Options.OptionsScreen.IsOpenIn(Runtime))
             GetComponent<Button>()?.Press();
     }
 }

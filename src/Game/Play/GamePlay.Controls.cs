@@ -19,6 +19,8 @@ public sealed partial class GamePlay
             config.Distance = dist_Angle.Value;
         if (height_Angle is not null)
             config.Height = height_Angle.Value;
+        // Saved with the player's options, so the next start and the Options screen's Camera tab agree.
+        Options.OptionsStore.Of(Runtime).CameraChanged(config.Distance, config.Height);
         config.Apply();
     }
 

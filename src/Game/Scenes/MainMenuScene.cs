@@ -7,6 +7,7 @@ using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Frontend;
+using GateRally.Game.Options;
 using GateRally.Game.Rewards;
 using GateRally.Game.Play.Motion;
 using GateRally.Game.World;
@@ -59,6 +60,8 @@ public sealed class MainMenuScene : SceneRecipe
         menu.Loading.SetActive(false);
 
         BuildQuitConfirm(canvas, menu, quit);
+        var options = OptionsScreen.Build(scene);
+        Button(canvas.FindChild("TopBar")!, "OptionsButton", "Options", TopLeft, new Vector2(420, 36), new Vector2(150, 46), Neutral, options.Open);
         // Last, so its result panels draw over everything else.
         RewardCorner.Build(corner, cornerCoins, buttonOffset: new Vector2(0, -36), buttonSize: new Vector2(312, 44));
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Courses;
+using GateRally.Game.Options;
 using GateRally.Game.Rewards;
 using static GateRally.Game.Ui.UiKit;
 
@@ -54,6 +55,10 @@ public static partial class CareerMenuLayout
             main.SetActive(false);
             exit.SetActive(true);
         });
+        // The Options screen is an overlay of its own, not a canvas child, and its button hangs off the title
+        // strip (left of Play, above More Games): the screens keep their indices and the main screen its children.
+        var options = OptionsScreen.Build(scene);
+        Button(main.GetChild(1), "Options", "Options", new Vector2(0f, 0.5f), new Vector2(0, 490), new Vector2(230, 64), Neutral, options.Open);
         kit.AddComponent(new UI_Manager());
         kit.AddComponent(new CoinsDisplay());
         // Last, so the reward panels draw over every screen.

@@ -13,6 +13,9 @@ public sealed class PauseMenu : Component
     public SceneObject? PauseButton;
     public SceneObject? ResumeButton;
 
+    // Whether the window had the focus last frame; per scene.
+    private bool hadFocus = true;
+
     public bool IsShown => Parts.Count > 0 && Parts[0].ActiveSelf;
 
     public void Show() => Set(true);
@@ -28,7 +31,9 @@ public sealed class PauseMenu : Component
 
     protected override void Tick()
     {
-        if (!Runtime.Input.BackPressed)
+        if (Options.PauseOnFocusLoss.LostFocus(Runtime, ref hadFocus) && !IsShown && PauseButton is { ActiveInHierarchy: true } pause)
+            pause.GetComponent<Engine.Widgets.Button>()?.Press();
+        if (!Runtime.Input.BackPressed || Options.OptionsScreen.IsOpenIn(Runtime))
             return;
         var target = IsShown ? ResumeButton : PauseButton;
         if (target is { ActiveInHierarchy: true })

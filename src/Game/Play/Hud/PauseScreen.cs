@@ -12,6 +12,9 @@ public sealed class PauseScreen : Component
     public SceneObject? PauseButton;
     public SceneObject? ResumeButton;
 
+    // Whether the window had the focus last frame; per scene.
+    private bool hadFocus = true;
+
     public bool IsShown => Screen?.ActiveSelf == true;
 
     public void Show() => Screen?.SetActive(true);
@@ -20,7 +23,9 @@ public sealed class PauseScreen : Component
 
     protected override void Tick()
     {
-        if (!Runtime.Input.BackPressed)
+        if (Options.PauseOnFocusLoss.LostFocus(Runtime, ref hadFocus) && !IsShown && PauseButton is { ActiveInHierarchy: true } pause)
+            pause.GetComponent<Engine.Widgets.Button>()?.Press();
+        if (!Runtime.Input.BackPressed || Options.OptionsScreen.IsOpenIn(Runtime))
             return;
         var target = IsShown ? ResumeButton : PauseButton;
         if (target is { ActiveInHierarchy: true })

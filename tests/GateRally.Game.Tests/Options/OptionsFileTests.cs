@@ -1,0 +1,156 @@
+using GateRally.Engine;
+using GateRally.Game.Options;
+
+namespace GateRally.Game.Tests.Options;
+
+/// <summary>The options file: every value survives a save and a fresh read, damage is set aside, writes are whole.</summary>
+public sealed class OptionsFileTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "gate-rally-options-" + Guid.NewGuid().ToString("N"));
+    private readonly GameLog log = new();
+
+    public void Dispose()
+    {
+        log.Dispose();
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
+
+    private string FilePath => Path.Combine(folder, OptionsFile.FileName);
+
+    /// <summary>Every option away from its default, so a value that is not written or not read shows.</summary>
+    public static PlayerOptions Changed()
+    {
+        var o = new PlayerOptions
+        {
+            EffectsVolume = 0.25f,
+            EngineVolume = 0.5f,
+            InterfaceVolume = 0f,
+            SteeringSensitivity = 1.5f,
+            SteeringAssist = true,
+            CameraDistance = 9.5f,
+            CameraHeight = 4f,
+            FieldOfView = 75f,
+            Fullscreen = true,
+            WindowWidth = 1600,
+            WindowHeight = 900,
+            WindowX = 40,
+            WindowY = 60,
+            VSync = false,
+            AntiAliasing = true,
+            HudScale = 125,
+            ColourBlindPalette = true,
+            PauseOnFocusLoss = false,
+        };
+        o.Bindings.BindKey(InputAction.Throttle, 0, "I");
+        o.Bindings.BindKey(InputAction.Brake, 1, null);
+        o.Bindings.BindPad(InputAction.Handbrake, PadInput.RightBumper);
+        return o;
+    }
+
+    [Fact]
+    public void SaveThenLoad_KeepsEveryOption()
+    {
+        var saved = Changed();
+        Assert.True(OptionsFile.Save(folder, saved, log));
+
+        var loaded = OptionsFile.Load(folder, log);
+
+        Assert.Equal(OptionsFile.Format(saved), OptionsFile.Format(loaded));
+        Assert.NotEqual(OptionsFile.Format(new PlayerOptions()), OptionsFile.Format(loaded));
+        Assert.Equal("I", loaded.Bindings.Key(InputAction.Throttle, 0));
+        Assert.Null(loaded.Bindings.Key(InputAction.Brake, 1));
+        Assert.Equal(PadInput.RightBumper, loaded.Bindings.Pad(InputAction.Handbrake));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Save_ReplacesTheFileWhole_LeavingNoTemporaryFile()
+    {
+        OptionsFile.Save(folder, new PlayerOptions(), log);
+        OptionsFile.Save(folder, Changed(), log);
+
+        Assert.Equal([OptionsFile.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Equal(125, OptionsFile.Load(folder, log).HudScale);
+    }
+
+    [Fact]
+    public void Save_WhereNoFolderCanBeMade_SaysSoAndKeepsGoing()
+    {
+        Directory.CreateDirectory(folder);
+        var blocked = Path.Combine(folder, "a-file");
+        File.WriteAllText(blocked, "not a folder");
+
+        Assert.False(OptionsFile.Save(Path.Combine(blocked, "gate-rally"), Changed(), log));
+        Assert.Single(log.Lines, l => l.StartsWith("options could not be saved", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void NoFile_GivesTheDefaults_Silently()
+    {
+        Assert.Equal(OptionsFile.Format(new PlayerOptions()), OptionsFile.Format(OptionsFile.Load(folder, log)));
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("{ \"audio\": { \"effects\": 0.5 ")]
+    [InlineData("")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("\u0000\u0001garbage")]
+    [InlineData("{ \"audio\": 5 }")]
+    [InlineData("{ \"audio\": { \"effects\": \"loud\" } }")]
+    [InlineData("{ \"display\": { \"hudScale\": 1.5 } }")]
+    [InlineData("{ \"controls\": { \"bindings\": { \"Throttle\": { \"keys\": [7] } } } }")]
+    public void DamagedFile_IsKeptAside_DefaultsUsed_OneLogLine(string text)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, text);
+
+        var loaded = OptionsFile.Load(folder, log);
+
+        Assert.Equal(OptionsFile.Format(new PlayerOptions()), OptionsFile.Format(loaded));
+        Assert.False(File.Exists(FilePath), "the damaged file is moved out of the way");
+        Assert.Equal(text, File.ReadAllText(FilePath + ".corrupt-1"));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("damaged", line);
+        Assert.Contains("options.json.corrupt-1", line);
+    }
+
+    [Fact]
+    public void DamagedAgain_IsKeptBesideTheFirst_NotOverIt()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, "{");
+        OptionsFile.Load(folder, log);
+        File.WriteAllText(FilePath, "}");
+        OptionsFile.Load(folder, log);
+
+        Assert.Equal("{", File.ReadAllText(FilePath + ".corrupt-1"));
+        Assert.Equal("}", File.ReadAllText(FilePath + ".corrupt-2"));
+    }
+
+    [Fact]
+    public void ValuesOutOfRange_AreBroughtIntoRange_UnknownNamesKeepTheirDefaults()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, """
+            { "audio": { "effects": -3, "engine": 7 },
+              "camera": { "distance": 500, "fieldOfView": 1 },
+              "display": { "hudScale": 900, "width": 5 },
+              "controls": { "sensitivity": 0, "bindings": {
+                  "Throttle": { "keys": ["NoSuchKey", "F12"], "pad": "Wiggle" },
+                  "Fly": { "keys": ["Q"] } } },
+              "later": { "something": true } }
+            """);
+
+        var o = OptionsFile.Load(folder, log);
+
+        Assert.Equal((0f, 1f), (o.EffectsVolume, o.EngineVolume));
+        Assert.Equal((PlayerOptions.MaxDistance, PlayerOptions.MinFieldOfView), (o.CameraDistance, o.FieldOfView));
+        Assert.Equal((PlayerOptions.MaxHudScale, 320), (o.HudScale, o.WindowWidth));
+        Assert.Equal(0.5f, o.SteeringSensitivity);
+        Assert.Equal(("W", "Up", PadInput.RightTrigger),
+            (o.Bindings.Key(InputAction.Throttle, 0), o.Bindings.Key(InputAction.Throttle, 1), o.Bindings.Pad(InputAction.Throttle)));
+        Assert.Empty(log.Lines);
+    }
+}
