@@ -147,7 +147,7 @@ public static class Program
             host.InputSources.Add(new ScriptedInputSource(feed));
         GameLaunch.Prepare(host.Runtime, options.Level);
         if (options.NoGhost)
-            GhostOption.Set(host.Runtime, false);
+            GhostOption.Forbid(host.Runtime);
         return host;
     }
 

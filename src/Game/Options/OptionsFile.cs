@@ -160,6 +160,7 @@ public static class OptionsFile
                 ["hudScale"] = o.HudScale,
                 ["colourBlindPalette"] = o.ColourBlindPalette,
                 ["pauseOnFocusLoss"] = o.PauseOnFocusLoss,
+                ["ghostCar"] = o.GhostCar,
             },
         };
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
@@ -207,6 +208,7 @@ public static class OptionsFile
             o.HudScale = Int(display, "hudScale", o.HudScale);
             o.ColourBlindPalette = Bool(display, "colourBlindPalette", o.ColourBlindPalette);
             o.PauseOnFocusLoss = Bool(display, "pauseOnFocusLoss", o.PauseOnFocusLoss);
+            o.GhostCar = Bool(display, "ghostCar", o.GhostCar);
         }
 
         return o.Normalise();

@@ -1,5 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Audio;
+using GateRally.Game.Play;
 using GateRally.Game.Ui;
 using GateRally.Vehicles;
 
@@ -88,6 +89,7 @@ public sealed class OptionsStore
         camera.Height = Options.CameraHeight;
         camera.FieldOfView = Options.FieldOfView;
         Palette.Of(runtime).ColourBlindSafe = Options.ColourBlindPalette;
+        GhostOption.Set(runtime, Options.GhostCar);
         VehicleInputSettings.SetAssist(runtime, Options.SteeringAssist);
         runtime.Audio.SetVolume(AudioCategory.Effects, Options.EffectsVolume);
         runtime.Audio.SetVolume(AudioCategory.Engine, Options.EngineVolume);

@@ -49,6 +49,9 @@ public sealed class PlayerOptions
     public bool ColourBlindPalette { get; set; }
     public bool PauseOnFocusLoss { get; set; } = true;
 
+    /// <summary>The best run of a level drives beside you as a see-through ghost car.</summary>
+    public bool GhostCar { get; set; } = true;
+
     public static readonly (int Width, int Height)[] WindowSizes =
         [(800, 600), (1024, 768), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (1920, 1200), (2560, 1080)];
 

@@ -1,5 +1,7 @@
 using GateRally.Engine;
+using GateRally.Engine.Hosting;
 using GateRally.Game.Options;
+using GateRally.Game.Play;
 
 namespace GateRally.Game.Tests.Options;
 
@@ -41,6 +43,7 @@ public sealed class OptionsFileTests : IDisposable
             HudScale = 125,
             ColourBlindPalette = true,
             PauseOnFocusLoss = false,
+            GhostCar = false,
         };
         o.Bindings.BindKey(InputAction.Throttle, 0, "I");
         o.Bindings.BindKey(InputAction.Brake, 1, null);
@@ -62,6 +65,22 @@ public sealed class OptionsFileTests : IDisposable
         Assert.Null(loaded.Bindings.Key(InputAction.Brake, 1));
         Assert.Equal(PadInput.RightBumper, loaded.Bindings.Pad(InputAction.Handbrake));
         Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]   // --no-ghost holds for the run whatever was saved
+    public void GhostCar_FollowsTheSavedChoice_UnlessTheRunForbidsIt(bool saved, bool forbidden, bool shown)
+    {
+        OptionsFile.Save(folder, new PlayerOptions { GhostCar = saved }, log);
+        using var host = new HeadlessHost(new SceneList());
+        if (forbidden)
+            GhostOption.Forbid(host.Runtime);
+
+        OptionsStore.Open(host.Runtime, folder, host.Log);
+
+        Assert.Equal(shown, GhostOption.IsOn(host.Runtime));
     }
 
     [Fact]

@@ -99,7 +99,7 @@ public sealed class RunTimeTests : IDisposable
     {
         SaveBest(Course.City, 1, new BestRun(10, SomeRun(100).Encode()));
         using var host = CourseRuns.Host(Course.City, 1, folder, autopilot: false, start: false);
-        GhostOption.Set(host.Runtime, false);
+        GhostOption.Forbid(host.Runtime);
         host.Start(GameScenes.CityCourse);
         host.Step(10);
         Assert.Null(host.Scene.FindFirst<GhostCar>()!.Model);

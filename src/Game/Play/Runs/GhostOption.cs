@@ -11,12 +11,17 @@ public static class GhostOption
     private sealed class Slot
     {
         public bool On = true;
+        public bool Forbidden;
     }
 
     /// <summary>The setting of the runtime running on this thread (on when there is none).</summary>
     public static bool Enabled => GameRuntime.CurrentOrNull is not { } runtime || IsOn(runtime);
 
-    public static bool IsOn(GameRuntime runtime) => runtime.Services.Get<Slot>().On;
+    public static bool IsOn(GameRuntime runtime) => runtime.Services.Get<Slot>() is { On: true, Forbidden: false };
 
+    /// <summary>The player's choice (the Options screen's toggle).</summary>
     public static void Set(GameRuntime runtime, bool on) => runtime.Services.Get<Slot>().On = on;
+
+    /// <summary>No ghost for the whole run, whatever the player's choice (--no-ghost, a replay's own hidden game).</summary>
+    public static void Forbid(GameRuntime runtime) => runtime.Services.Get<Slot>().Forbidden = true;
 }

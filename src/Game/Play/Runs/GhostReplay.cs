@@ -60,7 +60,7 @@ public static class GhostReplay
 
         using var runtime = new GameRuntime(context.Scenes, store, log, new PlatformServices(log, run.Seed)) { LoadMode = LoadMode.Stepped };
         Settings.Substitute(runtime, context.Settings);
-        GhostOption.Set(runtime, false);
+        GhostOption.Forbid(runtime);
         runtime.Services.Get<ReplaySource>().Run = run;
         runtime.StartScene(context.SceneIndex);
         var recorder = runtime.Scene.FindFirst<RunRecorder>();
