@@ -83,7 +83,7 @@ public sealed class OnScreenControls : Component
         var wheelShown = wheel is { ActiveInHierarchy: true };
         if (wheelShown && input.PointerPressed)
         {
-            var p = WidgetInput.ToReference(input.PointerPosition, input.WindowSize);
+            var p = WidgetInput.ToLayout(wheel!, input.PointerPosition);
             if (UiRect.Compute(wheel!).Contains(p))
             {
                 dragging = true;
@@ -93,7 +93,7 @@ public sealed class OnScreenControls : Component
 
         if (dragging && wheelShown && input.PointerDown)
         {
-            var p = WidgetInput.ToReference(input.PointerPosition, input.WindowSize);
+            var p = WidgetInput.ToLayout(wheel!, input.PointerPosition);
             wheelSteer = Math.Clamp((p.X - dragStartX) / WheelDragRange, -1f, 1f);
             return;
         }

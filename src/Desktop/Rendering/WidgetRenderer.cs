@@ -9,7 +9,7 @@ namespace GateRally.Desktop.Rendering;
 
 /// <summary>
 /// Draws every active canvas (by sort order, then creation) over the 3D view: each widget tree in hierarchy
-/// order, laid out against the 1280×720 reference and scaled uniformly to the window. An image or button with
+/// order, laid out by UiRect for the window's real shape and scaled uniformly by its canvas. An image or button with
 /// a sprite draws the picture stretched by nine-slice, tinted by its colour.
 /// </summary>
 public sealed unsafe class WidgetRenderer : IDisposable
@@ -24,7 +24,6 @@ public sealed unsafe class WidgetRenderer : IDisposable
     private Scene? cachedScene;
     private int cachedComponentCount = -1;
     private float scale = 1f;
-    private Vector2 offset;
     private Button? hovered;
 
     private readonly SpriteCache sprites;
@@ -44,9 +43,6 @@ public sealed unsafe class WidgetRenderer : IDisposable
     public void Draw(Scene scene, PointerEvents pointer, int width, int height)
     {
         Refresh(scene);
-        var (s, ox, oy) = Canvas.Fit(width, height);
-        scale = s;
-        offset = new Vector2(ox, oy);
         hovered = pointer.Hovered;
 
         ordered.Clear();
@@ -67,8 +63,13 @@ public sealed unsafe class WidgetRenderer : IDisposable
             ordered[j + 1] = c;
         }
 
+        var window = new Vector2(width, height);
         for (var i = 0; i < ordered.Count; i++)
+        {
+            // Each canvas has its own scale (the HUD may be drawn larger); layout rectangles start at the window's corner.
+            scale = ordered[i].ScaleFor(window);
             DrawTree(ordered[i].SceneObject);
+        }
     }
 
     private void Refresh(Scene scene)
@@ -83,8 +84,8 @@ public sealed unsafe class WidgetRenderer : IDisposable
         scene.FindAll(canvases, includeInactive: true);
     }
 
-    /// <summary>Reference rectangle to window pixels.</summary>
-    public Rectangle ToScreen(Rect r) => new(offset.X + r.X * scale, offset.Y + r.Y * scale, r.Width * scale, r.Height * scale);
+    /// <summary>Layout rectangle of the canvas being drawn to window pixels.</summary>
+    public Rectangle ToScreen(Rect r) => new(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
 
     private void DrawTree(SceneObject o)
     {
