@@ -17,8 +17,8 @@ public enum ShadeMode
 
 /// <summary>
 /// The one shader of the 3D view: directional sun plus sky/ground ambient, per-draw colour from the
-/// material's albedo times the vertex colour (static batches), exponential-squared distance fog towards the
-/// horizon colour.
+/// material's albedo times the vertex colour (static batches), a little noise by world position on
+/// low up-facing surfaces (the ground), exponential-squared distance fog towards the horizon colour.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -63,6 +63,39 @@ public sealed class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform int shadeMode;
         out vec4 finalColor;
+        // A cheap lattice hash and smooth value noise (no sine: cheaper on software GL).
+        float lattice(vec2 p)
+        {
+            vec3 q = fract(vec3(p.x, p.y, p.x) * vec3(0.1297, 0.1171, 0.1093));
+            q += dot(q, q.zyx + 31.7);
+            return fract((q.x + q.y) * q.z);
+        }
+        float smoothNoise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(lattice(i), lattice(i + vec2(1.0, 0.0)), f.x),
+                       mix(lattice(i + vec2(0.0, 1.0)), lattice(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
+        // Ground, roads and sand vary by world position: broad patches on coloured ground (grass, sand, dirt),
+        // a fine grain on grey ones (asphalt, concrete) that fades out before it could shimmer.
+        vec3 groundVariation(vec3 albedo, vec3 n, float dist)
+        {
+            float ground = smoothstep(0.8, 0.95, n.y) * (1.0 - smoothstep(0.35, 0.9, worldPosition.y));
+            if (ground <= 0.0)
+                return albedo;
+            vec2 p = worldPosition.xz;
+            float patches = smoothNoise(p * 0.09) * 0.6 + smoothNoise(p * 0.37) * 0.4;
+            float grain = smoothNoise(p * 2.9) * (1.0 - smoothstep(12.0, 45.0, dist));
+            float hi = max(albedo.r, max(albedo.g, albedo.b));
+            float sat = clamp((hi - min(albedo.r, min(albedo.g, albedo.b))) * 3.0, 0.0, 1.0);
+            float k = (patches - 0.5) * (0.08 + 0.2 * sat) + (grain - 0.5) * 0.12 * (1.0 - sat);
+            vec3 varied = albedo * (1.0 + k);
+            // Drier, yellower patches on grass and sand.
+            varied = mix(varied, varied * vec3(1.07, 1.0, 0.8), sat * smoothstep(0.55, 0.8, patches));
+            return mix(albedo, varied, ground);
+        }
         void main()
         {
             // Meshes without colours read white; batches carry each shape's colour, alpha 0 meaning it glows.
@@ -77,6 +110,7 @@ public sealed class LitShader : IDisposable
                 colour = albedo;
             } else {
                 vec3 n = normalize(worldNormal);
+                albedo = groundVariation(albedo, n, length(worldPosition - viewPosition));
                 float sun = max(dot(n, toSun), 0.0);
                 // Ambient brighter on up-facing surfaces, with a touch of sky colour from above.
                 float up = n.y * 0.5 + 0.5;
