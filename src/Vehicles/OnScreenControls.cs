@@ -130,7 +130,15 @@ public sealed class OnScreenControls : Component
             o.AddComponent<UiRect>().Place(anchor, offset, size);
             o.AddComponent(new Image { Colour = colour.WithAlpha(200), Roundness = 0.35f });
             var text = o.CreateChild("Label");
-            text.AddComponent(new Text { Value = label, FontSize = 30 });
+            var caption = text.AddComponent(new Text { Value = label, FontSize = 30 });
+            // The arrows are drawn as icons; the caption stays, switched off, as the button's name.
+            if (label is "<" or ">")
+            {
+                var icon = o.CreateChild("Icon");
+                icon.AddComponent<UiRect>().Place(new Vector2(0.5f), Vector2.Zero, size * 0.45f);
+                icon.AddComponent(new Image { Sprite = Image.IconPrefix + (label == "<" ? "left" : "right"), Whole = true, Colour = Colour.White });
+                caption.Enabled = false;
+            }
         }
 
         if (o.GetComponent<Button>() is null)

@@ -130,9 +130,26 @@ public sealed unsafe class WidgetRenderer : IDisposable
             return;
         rect.Width *= image.Fill;
         if (SpriteOf(image) is { } texture)
-            NineSlice.Draw(texture, rect, ColourMath.ToRaylib(image.Colour), scale);
+        {
+            if (image.Whole)
+                DrawWhole(texture, rect, ColourMath.ToRaylib(image.Colour));
+            else
+                NineSlice.Draw(texture, rect, ColourMath.ToRaylib(image.Colour), scale);
+        }
         else
             DrawRectangleRounded(rect, Math.Clamp(image.Roundness, 0f, 1f), 8, ColourMath.ToRaylib(image.Colour));
+    }
+
+    /// <summary>A picture fitted inside a rectangle, centred, its shape kept: icons.</summary>
+    private static void DrawWhole(Texture2D texture, Rectangle rect, Color tint)
+    {
+        if (texture.Width <= 0 || texture.Height <= 0)
+            return;
+        var k = MathF.Min(rect.Width / texture.Width, rect.Height / texture.Height);
+        var w = texture.Width * k;
+        var h = texture.Height * k;
+        var to = new Rectangle(MathF.Round(rect.X + (rect.Width - w) / 2), MathF.Round(rect.Y + (rect.Height - h) / 2), MathF.Round(w), MathF.Round(h));
+        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), to, Vector2.Zero, 0f, tint);
     }
 
     private Texture2D? SpriteOf(Image? image) =>
