@@ -8,21 +8,25 @@ namespace GateRally.Desktop.Rendering;
 /// <summary>
 /// Silhouettes on the horizon all round the camera: a far ridge of mountains and a nearer line of wooded hills,
 /// two baked rings of a few hundred triangles. They move with the eye, so they keep their place on the horizon
-/// however far the car goes, and are drawn right after the sky without depth, so everything in the world
-/// covers them. Their colours come from the scene's sky: hazy, like far land.
+/// however far the car goes, and stand just inside the far plane, drawn after the opaque world with the depth
+/// test on: only the pixels nothing covers are shaded. Unfogged; their colours come from the scene's sky,
+/// hazy, like far land.
 /// </summary>
 public sealed unsafe class DistantHills : IDisposable
 {
-    /// <summary>Radius of the rings, metres: inside any far plane, near enough that fog only hazes them.</summary>
-    public const float Radius = 150f;
+    /// <summary>Radius of the unit rings; drawn scaled to just inside the far plane.</summary>
+    private const float Radius = 1f;
 
-    private readonly Mesh far;
-    private readonly Mesh near;
+    /// <summary>Fraction of the far distance the rings stand at.</summary>
+    public const float FarShare = 0.92f;
+
+    private readonly Mesh farRing;
+    private readonly Mesh nearRing;
 
     public DistantHills()
     {
-        far = Ring(160, FarHeight);
-        near = Ring(240, NearHeight);
+        farRing = Ring(160, FarHeight);
+        nearRing = Ring(240, NearHeight);
     }
 
     /// <summary>Top of the far ridge at compass angle <paramref name="a"/> (radians), as a fraction of the radius.</summary>
@@ -40,30 +44,30 @@ public sealed unsafe class DistantHills : IDisposable
         return 0.012f + 0.028f * hills + (i % 2 == 0 ? 0.004f : 0f);
     }
 
-    public void Draw(ref Material material, LitShader shader, SceneLook look, Vector3 eye)
+    /// <summary>Draws both rings round <paramref name="eye"/>; call after the opaque world, before see-through shapes.</summary>
+    public void Draw(ref Material material, LitShader shader, SceneLook look, Vector3 eye, float far)
     {
         if (!look.DistantHills)
             return;
-        var place = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(eye));
-        shader.SetMode(ShadeMode.Emissive);
-        Rlgl.DisableDepthTest();
+        var place = Matrix4x4.Transpose(Matrix4x4.CreateScale(far * FarShare) * Matrix4x4.CreateTranslation(eye));
+        shader.SetMode(ShadeMode.Backdrop);
+        // Nothing lies behind them; they need not write depth, and are seen from inside.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var (farColour, nearColour) = Colours(look);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ColourMath.ToRaylib(farColour);
-        DrawMesh(far, material, place);
+        DrawMesh(farRing, material, place);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ColourMath.ToRaylib(nearColour);
-        DrawMesh(near, material, place);
+        DrawMesh(nearRing, material, place);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     /// <summary>Far ridge towards the sky's colour, near hills darker and towards the ambient light.</summary>
     public static (Colour Far, Colour Near) Colours(SceneLook look)
     {
-        var far = Scale(Colour.Lerp(look.SkyHorizon, look.SkyTop, 0.4f), 0.8f);
-        var near = Scale(Colour.Lerp(look.SkyHorizon, look.Ambient, 0.75f), 0.62f);
+        var far = Colour.Lerp(look.SkyHorizon, Scale(Colour.Lerp(look.SkyHorizon, look.SkyTop, 0.4f), 0.8f), 0.75f);
+        var near = Colour.Lerp(look.SkyHorizon, Scale(Colour.Lerp(look.SkyHorizon, look.Ambient, 0.75f), 0.62f), 0.8f);
         return (far, near);
     }
 
@@ -79,8 +83,8 @@ public sealed unsafe class DistantHills : IDisposable
         {
             var a = i * 2f * MathF.PI / segments;
             var (x, z) = (MathF.Cos(a) * Radius, MathF.Sin(a) * Radius);
-            // The foot sits below the eye's horizon so the ground meets it with no gap.
-            SetVertex(mesh, i * 2, new Vector3(x, -0.05f * Radius, z));
+            // The foot sits a little below the eye's horizon so the ground meets it with no gap.
+            SetVertex(mesh, i * 2, new Vector3(x, -0.015f * Radius, z));
             SetVertex(mesh, i * 2 + 1, new Vector3(x, top(a, i % segments) * Radius, z));
         }
 
@@ -110,7 +114,7 @@ public sealed unsafe class DistantHills : IDisposable
 
     public void Dispose()
     {
-        UnloadMesh(far);
-        UnloadMesh(near);
+        UnloadMesh(farRing);
+        UnloadMesh(nearRing);
     }
 }

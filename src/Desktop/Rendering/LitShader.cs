@@ -13,6 +13,9 @@ public enum ShadeMode
 
     /// <summary>A soft dark disc on a unit quad: blob shadows.</summary>
     Blob = 2,
+
+    /// <summary>Flat colour without distance fog: silhouettes on the horizon, already hazed by their colour.</summary>
+    Backdrop = 3,
 }
 
 /// <summary>
@@ -79,18 +82,18 @@ public sealed class LitShader : IDisposable
                        mix(lattice(i + vec2(0.0, 1.0)), lattice(i + vec2(1.0, 1.0)), f.x), f.y);
         }
         // Ground, roads and sand vary by world position: broad patches on coloured ground (grass, sand, dirt),
-        // a fine grain on grey ones (asphalt, concrete) that fades out before it could shimmer.
-        vec3 groundVariation(vec3 albedo, vec3 n, float dist)
+        // fainter ones on grey ones (asphalt, concrete).
+        vec3 groundVariation(vec3 albedo, vec3 n)
         {
             float ground = smoothstep(0.8, 0.95, n.y) * (1.0 - smoothstep(0.35, 0.9, worldPosition.y));
             if (ground <= 0.0)
                 return albedo;
             vec2 p = worldPosition.xz;
-            float patches = smoothNoise(p * 0.09) * 0.6 + smoothNoise(p * 0.37) * 0.4;
-            float grain = smoothNoise(p * 2.9) * (1.0 - smoothstep(12.0, 45.0, dist));
+            float patches = smoothNoise(p * 0.15);
+            // One octave only: each costs about 4 % of a frame on software GL.
             float hi = max(albedo.r, max(albedo.g, albedo.b));
             float sat = clamp((hi - min(albedo.r, min(albedo.g, albedo.b))) * 3.0, 0.0, 1.0);
-            float k = (patches - 0.5) * (0.08 + 0.2 * sat) + (grain - 0.5) * 0.12 * (1.0 - sat);
+            float k = (patches - 0.5) * (0.1 + 0.18 * sat);
             vec3 varied = albedo * (1.0 + k);
             // Drier, yellower patches on grass and sand.
             varied = mix(varied, varied * vec3(1.07, 1.0, 0.8), sat * smoothstep(0.55, 0.8, patches));
@@ -102,6 +105,10 @@ public sealed class LitShader : IDisposable
             vec3 albedo = colDiffuse.rgb * tint.rgb;
             float alpha = colDiffuse.a;
             vec3 colour;
+            if (shadeMode == 3) {
+                finalColor = vec4(albedo, alpha);
+                return;
+            }
             if (shadeMode == 1 || tint.a < 0.5) {
                 colour = albedo;
             } else if (shadeMode == 2) {
@@ -110,7 +117,7 @@ public sealed class LitShader : IDisposable
                 colour = albedo;
             } else {
                 vec3 n = normalize(worldNormal);
-                albedo = groundVariation(albedo, n, length(worldPosition - viewPosition));
+                albedo = groundVariation(albedo, n);
                 float sun = max(dot(n, toSun), 0.0);
                 // Ambient brighter on up-facing surfaces, with a touch of sky colour from above.
                 float up = n.y * 0.5 + 0.5;

@@ -82,7 +82,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         BeginMode3D(view);
         shader.SetFrame(look, eye);
-        hills.Draw(ref material, shader, look, eye);
         var batchesDrawn = DrawBatches(cull, eye, ShapeLods.BandScale(fov, height));
         var drawn = 0;
         var culled = 0;
@@ -90,7 +89,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var pass = 0; pass < 2; pass++)
         {
             if (pass == 1)
+            {
+                // The horizon's hills behind all that is opaque, before what can be seen through.
+                hills.Draw(ref material, shader, look, eye, far);
                 Rlgl.DisableDepthMask();
+            }
             for (var i = 0; i < singles.Count; i++)
             {
                 var s = singles[i];

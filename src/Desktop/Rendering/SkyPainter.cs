@@ -24,8 +24,8 @@ public static class SkyPainter
     // Puffs of one cloud: centre (x, y) and radii (x, y) as fractions of the cloud's width; y up.
     private static readonly Vector4[] Puffs =
     [
-        new(-0.30f, 0.02f, 0.26f, 0.09f), new(0.28f, 0.01f, 0.28f, 0.08f), new(0f, 0.0f, 0.5f, 0.1f),
-        new(-0.12f, 0.09f, 0.22f, 0.12f), new(0.14f, 0.08f, 0.2f, 0.11f),
+        new(-0.30f, 0.03f, 0.22f, 0.08f), new(0.28f, 0.02f, 0.24f, 0.07f),
+        new(-0.1f, 0.09f, 0.22f, 0.12f), new(0.14f, 0.08f, 0.2f, 0.11f),
     ];
 
     private static Cloud[] BuildClouds()
@@ -103,17 +103,12 @@ public static class SkyPainter
             var x = width * 0.5f - focal * MathF.Tan(Math.Clamp(along, -1.45f, 1.45f));
             var y = height * 0.5f - focal * MathF.Tan(Math.Clamp(c.Elevation - pitch, -1.45f, 1.45f));
             var size = focal * c.Width;
+            // A flat grey underside, then the bright puffs over it (each pixel blended about twice: cheap).
+            DrawEllipse((int)x, (int)(y + 0.02f * size), 0.5f * size, 0.07f * size, under);
             for (var i = 0; i < Puffs.Length; i++)
             {
                 var p = Puffs[i];
-                // Two layers: the grey underside first, the bright top a little higher over it.
-                DrawEllipse((int)(x + p.X * size), (int)(y - p.Y * size + 0.02f * size), p.Z * size, p.W * size, under);
-            }
-
-            for (var i = 0; i < Puffs.Length; i++)
-            {
-                var p = Puffs[i];
-                DrawEllipse((int)(x + p.X * size), (int)(y - p.Y * size - 0.015f * size), p.Z * size * 0.92f, p.W * size * 0.85f, top);
+                DrawEllipse((int)(x + p.X * size), (int)(y - p.Y * size), p.Z * size, p.W * size, top);
             }
         }
     }
