@@ -83,7 +83,7 @@ public sealed class OnScreenControls : Component
         var wheelShown = wheel is { ActiveInHierarchy: true };
         if (wheelShown && input.PointerPressed)
         {
-            var p = WidgetInput.ToReference(input.PointerPosition, input.WindowSize);
+            var p = WidgetInput.ToLayout(wheel!, input.PointerPosition);
             if (UiRect.Compute(wheel!).Contains(p))
             {
                 dragging = true;
@@ -93,7 +93,7 @@ public sealed class OnScreenControls : Component
 
         if (dragging && wheelShown && input.PointerDown)
         {
-            var p = WidgetInput.ToReference(input.PointerPosition, input.WindowSize);
+            var p = WidgetInput.ToLayout(wheel!, input.PointerPosition);
             wheelSteer = Math.Clamp((p.X - dragStartX) / WheelDragRange, -1f, 1f);
             return;
         }
@@ -130,7 +130,15 @@ public sealed class OnScreenControls : Component
             o.AddComponent<UiRect>().Place(anchor, offset, size);
             o.AddComponent(new Image { Colour = colour.WithAlpha(200), Roundness = 0.35f });
             var text = o.CreateChild("Label");
-            text.AddComponent(new Text { Value = label, FontSize = 30 });
+            var caption = text.AddComponent(new Text { Value = label, FontSize = 30 });
+            // The arrows are drawn as icons; the caption stays, switched off, as the button's name.
+            if (label is "<" or ">")
+            {
+                var icon = o.CreateChild("Icon");
+                icon.AddComponent<UiRect>().Place(new Vector2(0.5f), Vector2.Zero, size * 0.45f);
+                icon.AddComponent(new Image { Sprite = Image.IconPrefix + (label == "<" ? "left" : "right"), Whole = true, Colour = Colour.White });
+                caption.Enabled = false;
+            }
         }
 
         if (o.GetComponent<Button>() is null)

@@ -14,6 +14,9 @@ public partial class VehicleDrive
 
     private const float GroundClearance = 0.3f;
 
+    /// <summary>How far each tyre sits outwards of its wheel's centre, metres. Visual only.</summary>
+    private const float TyreOutset = 0.1f;
+
     /// <summary>Builds a complete drivable vehicle of the package's own kind; see <see cref="BuildStandard{T}"/>.</summary>
     public static SceneObject BuildStandard(Scene scene, string name, Colour bodyColour, VehicleTuning? tuning = null) =>
         BuildStandard<VehicleDrive>(scene, name, bodyColour, tuning);
@@ -54,8 +57,10 @@ public partial class VehicleDrive
             var z = wheelName[5] == 'F' ? wheelZ : -wheelZ;
             var wheel = root.CreateChild(wheelName);
             wheel.Transform.LocalPosition = new Vector3(x, WheelRestHeight, z);
-            // The cylinder's axis is its local +Y; turned a quarter about Z it lies along the axle.
+            // The cylinder's axis is its local +Y; turned a quarter about Z it lies along the axle. The tyre
+            // stands a few centimetres out from the wheel's centre so it shows beside the body.
             var tyre = wheel.CreateChild("Tyre");
+            tyre.Transform.LocalPosition = new Vector3(x > 0 ? TyreOutset : -TyreOutset, 0f, 0f);
             tyre.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
             tyre.AddComponent(new ShapeView
             {
@@ -63,12 +68,25 @@ public partial class VehicleDrive
                 Size = new Vector3(tuning.WheelRadius * 2, 0.26f, tuning.WheelRadius * 2),
                 Colour = new Colour(28, 28, 30),
             });
+            // A rim a little wider than the tyre shows on both faces; two crossed spokes show the spin.
             var hub = tyre.CreateChild("Hub");
             hub.AddComponent(new ShapeView
             {
+                Kind = ShapeKind.Cylinder,
+                Size = new Vector3(tuning.WheelRadius * 1.25f, 0.27f, tuning.WheelRadius * 1.25f),
+                Colour = new Colour(150, 152, 158),
+            });
+            hub.AddComponent(new ShapeView
+            {
                 Kind = ShapeKind.Box,
-                Size = new Vector3(tuning.WheelRadius * 1.1f, 0.28f, tuning.WheelRadius * 0.3f),
-                Colour = new Colour(170, 170, 175),
+                Size = new Vector3(tuning.WheelRadius * 1.2f, 0.29f, tuning.WheelRadius * 0.22f),
+                Colour = new Colour(60, 62, 66),
+            });
+            hub.AddComponent(new ShapeView
+            {
+                Kind = ShapeKind.Box,
+                Size = new Vector3(tuning.WheelRadius * 0.22f, 0.29f, tuning.WheelRadius * 1.2f),
+                Colour = new Colour(60, 62, 66),
             });
         }
 

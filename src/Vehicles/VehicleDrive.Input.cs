@@ -28,6 +28,18 @@ public partial class VehicleDrive
     /// <summary>The commands used in the last fixed step, after clamping.</summary>
     public VehicleDriveInput CurrentInput { get; private set; }
 
+    /// <summary>
+    /// The driver is slowing the car: the brake held while rolling forwards (held at a standstill or rolling
+    /// back it drives in reverse), throttle held while rolling back, or the handbrake. Brake lamps follow it.
+    /// </summary>
+    public bool IsBraking =>
+        CurrentInput.Handbrake
+        || (CurrentInput.Brake > 0.05f && ForwardSpeed > BrakingSpeed)
+        || (CurrentInput.Throttle > 0.05f && ForwardSpeed < -BrakingSpeed);
+
+    /// <summary>Speed along the car (m/s) above which a pedal against the motion counts as braking.</summary>
+    private const float BrakingSpeed = 0.5f;
+
     /// <summary>Steering lock change per second toward the wanted steer (−1..1 per second), and back to centre.</summary>
     public float SteerRate { get; set; } = 3.5f;
     public float SteerReturnRate { get; set; } = 5f;

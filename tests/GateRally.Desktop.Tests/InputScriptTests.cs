@@ -37,7 +37,8 @@ public class InputScriptTests
 
     [Theory]
     [InlineData(1920, 1080, 960, 540)]   // 1.5 times the layout
-    [InlineData(1280, 1024, 640, 512)]   // letterboxed: the layout is centred with bars above and below
+    [InlineData(1280, 1024, 640, 360)]   // taller: the layout runs from the window's corner, 1280x1024 of it
+    [InlineData(2560, 1080, 960, 540)]   // wider: scaled by the height, no bars at the sides
     public void Positions_AreLayoutPixels_PlacedInTheWindowAsTheWidgetsAre(int w, int h, float x, float y)
     {
         var d = new ScriptPlayer(InputScript.Parse("move 640 360")).Next(new Vector2(w, h));

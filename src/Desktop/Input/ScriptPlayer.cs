@@ -84,10 +84,9 @@ public sealed class ScriptPlayer
 
     private bool Down(ScriptKey key) => held[(int)key] || pressedNow[(int)key];
 
-    /// <summary>A point of the 1280×720 layout in window pixels (the layout is scaled and letterboxed).</summary>
-    public static Vector2 ToWindow(Vector2 reference, Vector2 renderSize)
-    {
-        var (scale, ox, oy) = Canvas.Fit(renderSize.X, renderSize.Y);
-        return new Vector2(reference.X * scale + ox, reference.Y * scale + oy);
-    }
+    /// <summary>
+    /// A point of the layout in window pixels: the layout is scaled uniformly from the window's top left corner,
+    /// as a canvas at scale factor 1 draws it (on 1280×720 the two are the same).
+    /// </summary>
+    public static Vector2 ToWindow(Vector2 reference, Vector2 renderSize) => reference * Canvas.Fit(renderSize.X, renderSize.Y);
 }

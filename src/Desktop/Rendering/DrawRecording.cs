@@ -29,6 +29,9 @@ public sealed unsafe class DrawRecording
         RoundedRectangle,
         Circle,
         Text,
+        Ellipse,
+        CullingOff,
+        CullingOn,
     }
 
     private struct Step
@@ -115,6 +118,11 @@ public sealed unsafe class DrawRecording
 
     public void Circle(Vector2 centre, float radius, Color c) => steps.Add(new Step { Kind = Kind.Circle, Point = centre, A = radius, Colour = c });
 
+    public void Ellipse(int x, int y, float radiusX, float radiusY, Color c) =>
+        steps.Add(new Step { Kind = Kind.Ellipse, Point = new Vector2(x, y), A = radiusX, B = radiusY, Colour = c });
+
+    public void BackfaceCulling(bool on) => steps.Add(new Step { Kind = on ? Kind.CullingOn : Kind.CullingOff });
+
     /// <summary>Text as DrawTextEx gets it; the bytes are copied up to and with their terminating zero.</summary>
     public void Text(Font font, ReadOnlySpan<byte> zeroTerminated, Vector2 position, float size, float spacing, Color c)
     {
@@ -186,6 +194,15 @@ public sealed unsafe class DrawRecording
                     break;
                 case Kind.Circle:
                     DrawCircleV(s.Point, s.A, s.Colour);
+                    break;
+                case Kind.Ellipse:
+                    DrawEllipse((int)s.Point.X, (int)s.Point.Y, s.A, s.B, s.Colour);
+                    break;
+                case Kind.CullingOff:
+                    Rlgl.DisableBackfaceCulling();
+                    break;
+                case Kind.CullingOn:
+                    Rlgl.EnableBackfaceCulling();
                     break;
                 case Kind.Text:
                     fixed (byte* p = &chars[s.Length])

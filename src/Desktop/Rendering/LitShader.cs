@@ -13,12 +13,15 @@ public enum ShadeMode
 
     /// <summary>A soft dark disc on a unit quad: blob shadows.</summary>
     Blob = 2,
+
+    /// <summary>Flat colour without distance fog: silhouettes on the horizon, already hazed by their colour.</summary>
+    Backdrop = 3,
 }
 
 /// <summary>
 /// The one shader of the 3D view: directional sun plus sky/ground ambient, per-draw colour from the
-/// material's albedo times the vertex colour (static batches), exponential-squared distance fog towards the
-/// horizon colour.
+/// material's albedo times the vertex colour (static batches), a little noise by world position on
+/// low up-facing surfaces (the ground), exponential-squared distance fog towards the horizon colour.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -63,12 +66,49 @@ public sealed class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform int shadeMode;
         out vec4 finalColor;
+        // A cheap lattice hash and smooth value noise (no sine: cheaper on software GL).
+        float lattice(vec2 p)
+        {
+            vec3 q = fract(vec3(p.x, p.y, p.x) * vec3(0.1297, 0.1171, 0.1093));
+            q += dot(q, q.zyx + 31.7);
+            return fract((q.x + q.y) * q.z);
+        }
+        float smoothNoise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(lattice(i), lattice(i + vec2(1.0, 0.0)), f.x),
+                       mix(lattice(i + vec2(0.0, 1.0)), lattice(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
+        // Ground, roads and sand vary by world position: broad patches on coloured ground (grass, sand, dirt),
+        // fainter ones on grey ones (asphalt, concrete).
+        vec3 groundVariation(vec3 albedo, vec3 n)
+        {
+            float ground = smoothstep(0.8, 0.95, n.y) * (1.0 - smoothstep(0.35, 0.9, worldPosition.y));
+            if (ground <= 0.0)
+                return albedo;
+            vec2 p = worldPosition.xz;
+            float patches = smoothNoise(p * 0.15);
+            // One octave only: each costs about 4 % of a frame on software GL.
+            float hi = max(albedo.r, max(albedo.g, albedo.b));
+            float sat = clamp((hi - min(albedo.r, min(albedo.g, albedo.b))) * 3.0, 0.0, 1.0);
+            float k = (patches - 0.5) * (0.1 + 0.18 * sat);
+            vec3 varied = albedo * (1.0 + k);
+            // Drier, yellower patches on grass and sand.
+            varied = mix(varied, varied * vec3(1.07, 1.0, 0.8), sat * smoothstep(0.55, 0.8, patches));
+            return mix(albedo, varied, ground);
+        }
         void main()
         {
             // Meshes without colours read white; batches carry each shape's colour, alpha 0 meaning it glows.
             vec3 albedo = colDiffuse.rgb * tint.rgb;
             float alpha = colDiffuse.a;
             vec3 colour;
+            if (shadeMode == 3) {
+                finalColor = vec4(albedo, alpha);
+                return;
+            }
             if (shadeMode == 1 || tint.a < 0.5) {
                 colour = albedo;
             } else if (shadeMode == 2) {
@@ -77,6 +117,7 @@ public sealed class LitShader : IDisposable
                 colour = albedo;
             } else {
                 vec3 n = normalize(worldNormal);
+                albedo = groundVariation(albedo, n);
                 float sun = max(dot(n, toSun), 0.0);
                 // Ambient brighter on up-facing surfaces, with a touch of sky colour from above.
                 float up = n.y * 0.5 + 0.5;

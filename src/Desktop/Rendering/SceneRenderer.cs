@@ -8,7 +8,7 @@ using static Raylib_cs.Raylib;
 namespace GateRally.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene's 3D view: sky, the static world from baked batches, every other visible ShapeView lit by
+/// Draws a scene's 3D view: sky, distant hills, the static world from baked batches, every other visible ShapeView lit by
 /// the scene's sun one by one, then blob shadows. What is in the scene is cached and sorted again when the
 /// scene's structure version changes, so a steady frame allocates nothing.
 /// </summary>
@@ -20,6 +20,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader shader = new();
     private readonly UnitMeshes meshes = new();
     private readonly BatchMeshes batchMeshes = new();
+    private readonly DistantHills hills = new();
     private readonly StaticBatches batches;
     private readonly List<ShapeView> found = new();
     private readonly List<ShapeView> singles = new();
@@ -101,6 +102,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (pass == 1)
             {
+                // The horizon's hills behind all that is opaque, before what can be seen through.
+                hills.Draw(ref material, shader, look, eye, far, record);
                 Rlgl.DisableDepthMask();
                 record?.DepthWrites(false);
             }
@@ -233,6 +236,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         batches.Clear();
         batchMeshes.Dispose();
+        hills.Dispose();
         meshes.Dispose();
         // The material's shader belongs to the LitShader; detach it so unloading the material leaves it alone.
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };

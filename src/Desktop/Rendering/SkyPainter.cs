@@ -1,17 +1,48 @@
 using System.Numerics;
 using GateRally.Engine;
+using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace GateRally.Desktop.Rendering;
 
 /// <summary>
 /// The sky behind the 3D view: a vertical gradient from the sky colour overhead down to the horizon colour
-/// (the fog colour), placed where the camera's horizon falls on the screen.
+/// (the fog colour), placed where the camera's horizon falls on the screen, and flat clouds at fixed
+/// directions of the sky (a few ellipses each, only those in view).
 /// </summary>
 public static class SkyPainter
 {
     /// <summary>Elevation (radians) at which the sky reaches its full top colour.</summary>
     public const float FullSkyElevation = 1.1f;
+
+    /// <summary>One cloud: compass direction and elevation of its centre, its width, all radians.</summary>
+    private readonly record struct Cloud(float Azimuth, float Elevation, float Width);
+
+    // Spread round the whole sky, low ones wider (they are further away); fixed so every frame agrees.
+    private static readonly Cloud[] Clouds = BuildClouds();
+
+    // Puffs of one cloud: centre (x, y) and radii (x, y) as fractions of the cloud's width; y up.
+    private static readonly Vector4[] Puffs =
+    [
+        new(-0.30f, 0.03f, 0.22f, 0.08f), new(0.28f, 0.02f, 0.24f, 0.07f),
+        new(-0.1f, 0.09f, 0.22f, 0.12f), new(0.14f, 0.08f, 0.2f, 0.11f),
+    ];
+
+    private static Cloud[] BuildClouds()
+    {
+        const int count = 16;
+        var clouds = new Cloud[count];
+        for (var i = 0; i < count; i++)
+        {
+            // A fixed scatter (golden-ratio steps) rather than a random generator.
+            var t = (i * 0.618034f) % 1f;
+            var azimuth = (i + 0.35f * t) * 2f * MathF.PI / count;
+            var elevation = 0.07f + 0.28f * ((i * 0.381966f + 0.2f) % 1f);
+            clouds[i] = new Cloud(azimuth, elevation, 0.2f + 0.18f * (1f - elevation / 0.35f) + 0.1f * t);
+        }
+
+        return clouds;
+    }
 
     /// <summary>Screen row (pixels from the top) of the horizon for a camera pitch and vertical field of view.</summary>
     public static float HorizonRow(float pitchRadians, float fovRadians, float screenHeight)
@@ -58,5 +89,46 @@ public static class SkyPainter
             DrawRectangle(0, row, width, height - row, horizon);
             record?.Rectangle(0, row, width, height - row, horizon);
         }
+
+        if (look.Clouds && row > 0)
+            PaintClouds(look, f, fov, pitch, width, height, record);
+    }
+
+    private static void PaintClouds(SceneLook look, Vector3 forward, float fov, float pitch, int width, int height, DrawRecording? record)
+    {
+        var half = MathF.Tan(fov * 0.5f);
+        if (half <= 1e-4f || MathF.Abs(pitch) > 1.3f)
+            return;
+        var focal = height * 0.5f / half;
+        var yaw = MathF.Atan2(forward.X, forward.Z);
+        var halfWide = MathF.Atan(half * width / MathF.Max(1, height));
+        // Lit tops near white, undersides towards the horizon colour: they take on a sunset's tint.
+        var top = ColourMath.ToRaylib(Colour.Lerp(new Colour(255, 255, 255), look.SkyHorizon, 0.25f) with { A = 235 });
+        var under = ColourMath.ToRaylib(Colour.Lerp(look.SkyHorizon, look.SkyTop, 0.15f) with { A = 200 });
+        foreach (var c in Clouds)
+        {
+            var along = Wrap(c.Azimuth - yaw);
+            if (MathF.Abs(along) > halfWide + c.Width)
+                continue;
+            // Looking down +Z, +X is on the screen's left: a cloud further round towards +X is further left.
+            var x = width * 0.5f - focal * MathF.Tan(Math.Clamp(along, -1.45f, 1.45f));
+            var y = height * 0.5f - focal * MathF.Tan(Math.Clamp(c.Elevation - pitch, -1.45f, 1.45f));
+            var size = focal * c.Width;
+            // A flat grey underside, then the bright puffs over it (each pixel blended about twice: cheap).
+            DrawEllipse((int)x, (int)(y + 0.02f * size), 0.5f * size, 0.07f * size, under);
+            record?.Ellipse((int)x, (int)(y + 0.02f * size), 0.5f * size, 0.07f * size, under);
+            for (var i = 0; i < Puffs.Length; i++)
+            {
+                var p = Puffs[i];
+                DrawEllipse((int)(x + p.X * size), (int)(y - p.Y * size), p.Z * size, p.W * size, top);
+                record?.Ellipse((int)(x + p.X * size), (int)(y - p.Y * size), p.Z * size, p.W * size, top);
+            }
+        }
+    }
+
+    private static float Wrap(float a)
+    {
+        a %= 2f * MathF.PI;
+        return a > MathF.PI ? a - 2f * MathF.PI : a < -MathF.PI ? a + 2f * MathF.PI : a;
     }
 }

@@ -6,8 +6,8 @@ using static Raylib_cs.Raylib;
 namespace GateRally.Desktop.Rendering;
 
 /// <summary>
-/// Sprite pictures by name (a PNG path under content/, e.g. "ui/button.png"), each read from disk once per
-/// renderer. A name that leaves the content folder or finds no picture is logged once and draws as plain colour.
+/// Sprite pictures by name (a PNG path under content/, e.g. "ui/button.png", or an icon the game draws
+/// itself, "icon:pause"), each read from disk or drawn once per renderer. A name that leaves the content folder or finds no picture is logged once and draws as plain colour.
 /// </summary>
 public sealed class SpriteCache(GameLog log) : IDisposable
 {
@@ -22,7 +22,13 @@ public sealed class SpriteCache(GameLog log) : IDisposable
             return known;
         Texture2D? texture = null;
         var path = PathOf(name);
-        if (path is null)
+        if (name.StartsWith(IconPainter.Prefix, StringComparison.Ordinal))
+        {
+            texture = IconPainter.Load(name[IconPainter.Prefix.Length..]);
+            if (texture is null)
+                log.Write($"icon '{name}' is not one the game draws; drawing colour only");
+        }
+        else if (path is null)
         {
             log.Write($"sprite '{name}' is not a plain name inside the content folder; drawing colour only");
         }

@@ -9,7 +9,7 @@ namespace GateRally.Desktop.Rendering;
 
 /// <summary>
 /// Draws every active canvas (by sort order, then creation) over the 3D view: each widget tree in hierarchy
-/// order, laid out against the 1280×720 reference and scaled uniformly to the window. An image or button with
+/// order, laid out by UiRect for the window's real shape and scaled uniformly by its canvas. An image or button with
 /// a sprite draws the picture stretched by nine-slice, tinted by its colour.
 /// </summary>
 public sealed unsafe class WidgetRenderer : IDisposable
@@ -24,7 +24,6 @@ public sealed unsafe class WidgetRenderer : IDisposable
     private Scene? cachedScene;
     private int cachedComponentCount = -1;
     private float scale = 1f;
-    private Vector2 offset;
     private Button? hovered;
 
     private readonly SpriteCache sprites;
@@ -47,9 +46,6 @@ public sealed unsafe class WidgetRenderer : IDisposable
     public void Draw(Scene scene, PointerEvents pointer, int width, int height)
     {
         Refresh(scene);
-        var (s, ox, oy) = Canvas.Fit(width, height);
-        scale = s;
-        offset = new Vector2(ox, oy);
         hovered = pointer.Hovered;
 
         ordered.Clear();
@@ -70,8 +66,13 @@ public sealed unsafe class WidgetRenderer : IDisposable
             ordered[j + 1] = c;
         }
 
+        var window = new Vector2(width, height);
         for (var i = 0; i < ordered.Count; i++)
+        {
+            // Each canvas has its own scale (the HUD may be drawn larger); layout rectangles start at the window's corner.
+            scale = ordered[i].ScaleFor(window);
             DrawTree(ordered[i].SceneObject);
+        }
     }
 
     private void Refresh(Scene scene)
@@ -86,8 +87,8 @@ public sealed unsafe class WidgetRenderer : IDisposable
         scene.FindAll(canvases, includeInactive: true);
     }
 
-    /// <summary>Reference rectangle to window pixels.</summary>
-    public Rectangle ToScreen(Rect r) => new(offset.X + r.X * scale, offset.Y + r.Y * scale, r.Width * scale, r.Height * scale);
+    /// <summary>Layout rectangle of the canvas being drawn to window pixels.</summary>
+    public Rectangle ToScreen(Rect r) => new(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
 
     private void DrawTree(SceneObject o)
     {
@@ -132,7 +133,12 @@ public sealed unsafe class WidgetRenderer : IDisposable
             return;
         rect.Width *= image.Fill;
         if (SpriteOf(image) is { } texture)
-            NineSlice.Draw(texture, rect, ColourMath.ToRaylib(image.Colour), scale);
+        {
+            if (image.Whole)
+                DrawWhole(texture, rect, ColourMath.ToRaylib(image.Colour));
+            else
+                NineSlice.Draw(texture, rect, ColourMath.ToRaylib(image.Colour), scale);
+        }
         else
             Rounded(rect, Math.Clamp(image.Roundness, 0f, 1f), ColourMath.ToRaylib(image.Colour));
     }
@@ -147,6 +153,18 @@ public sealed unsafe class WidgetRenderer : IDisposable
     {
         DrawCircleV(centre, radius, colour);
         Recording?.Circle(centre, radius, colour);
+    }
+
+    /// <summary>A picture fitted inside a rectangle, centred, its shape kept: icons.</summary>
+    private static void DrawWhole(Texture2D texture, Rectangle rect, Color tint)
+    {
+        if (texture.Width <= 0 || texture.Height <= 0)
+            return;
+        var k = MathF.Min(rect.Width / texture.Width, rect.Height / texture.Height);
+        var w = texture.Width * k;
+        var h = texture.Height * k;
+        var to = new Rectangle(MathF.Round(rect.X + (rect.Width - w) / 2), MathF.Round(rect.Y + (rect.Height - h) / 2), MathF.Round(w), MathF.Round(h));
+        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), to, Vector2.Zero, 0f, tint);
     }
 
     private Texture2D? SpriteOf(Image? image) =>
@@ -216,7 +234,7 @@ public sealed unsafe class WidgetRenderer : IDisposable
             return;
         var font = fonts.Get(text.Font);
         // Whole pixels keep glyph edges crisp.
-        var size = MathF.Max(1f, MathF.Round(text.FontSize * scale * UiRect.CanvasScale(text.SceneObject)));
+        var size = MathF.Max(1f, MathF.Round(text.FontSize * scale));
         var label = labels.Get(text, font, size);
         var m = label.Measured;
         var x = text.Align switch

@@ -12,6 +12,11 @@ public sealed class SceneLook
     public Colour SkyTop { get; set; } = new(70, 130, 200);
     public Colour SkyHorizon { get; set; } = new(190, 215, 235);
 
+    /// <summary>Clouds painted in the sky, and a ring of hill and mountain silhouettes on the horizon, so the
+    /// world does not end at an empty plain. Indoor or abstract scenes turn them off.</summary>
+    public bool Clouds { get; set; } = true;
+    public bool DistantHills { get; set; } = true;
+
     /// <summary>Distance fog; 0 turns it off. Exponential-squared density per metre.</summary>
     public float FogDensity { get; set; } = 0.004f;
 }

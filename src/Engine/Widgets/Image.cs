@@ -5,8 +5,17 @@ public sealed class Image : Component
 {
     public Colour Colour { get; set; } = Colour.White;
 
+    /// <summary>Sprite names that start with this are icons the renderer draws itself ("icon:pause"), not files.</summary>
+    public const string IconPrefix = "icon:";
+
     /// <summary>Sprite name, or null for a plain colour.</summary>
     public string? Sprite { get; set; }
+
+    /// <summary>
+    /// Draws the sprite whole, as large as fits inside the rectangle and centred, keeping its shape (icons),
+    /// instead of stretching it by nine-slice over the rectangle (panels and buttons).
+    /// </summary>
+    public bool Whole { get; set; }
 
     private float fill = 1f;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace GateRally.Engine.Widgets;
 
-/// <summary>A rectangle in reference pixels (1280x720, y down).</summary>
+/// <summary>A rectangle in layout pixels (1280x720 on the reference window, y down).</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
     public Vector2 Centre => new(X + Width / 2, Y + Height / 2);
@@ -11,7 +11,15 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 
 /// <summary>
 /// Where a widget sits: anchors are fractions of the parent's rectangle (0,0 top left; 1,1 bottom right);
-/// the offsets, in reference pixels, move the anchored corners. Objects without a UiRect fill their parent.
+/// the offsets, in layout pixels, move the anchored corners. Objects without a UiRect fill their parent.
+/// <para>
+/// Directly on the screen (a canvas, or boxes that fill it) the window may be wider or taller than the
+/// 1280x720 reference the layouts are written for. On each axis where a widget is pinned to one anchor, it is
+/// first placed on the reference and then follows the window edge it is nearest to: in the first third it
+/// keeps its distance from the left (top), in the last third from the right (bottom), in between from the
+/// centre. A widget as wide (tall) as the reference stretches with the window instead. So corners stay in
+/// corners and centred panels stay centred, and the reference window lays out exactly as written.
+/// </para>
 /// </summary>
 public sealed class UiRect : Component
 {
@@ -37,44 +45,71 @@ public sealed class UiRect : Component
         OffsetMax = new Vector2(-inset);
     }
 
-    /// <summary>The widget's rectangle in reference pixels, with its canvas's <see cref="Canvas.Scale"/> applied.</summary>
-    public static Rect Compute(SceneObject o)
+    /// <summary>The object's rectangle in its canvas's layout pixels, for the window of this frame.</summary>
+    public static Rect Compute(SceneObject o) => Compute(o, out _, out _);
+
+    /// <summary>The object's rectangle in window pixels.</summary>
+    public static Rect ComputeWindow(SceneObject o)
     {
-        var r = Local(o, out var s);
-        return s == 1f ? r : new Rect(r.X * s, r.Y * s, r.Width * s, r.Height * s);
+        var r = Compute(o);
+        var s = Canvas.Of(o)?.Scale ?? 1f;
+        return new Rect(r.X * s, r.Y * s, r.Width * s, r.Height * s);
     }
 
-    /// <summary>The scale of the canvas a widget is drawn on (1 when it is on none).</summary>
-    public static float CanvasScale(SceneObject o)
-    {
-        for (var p = o; p is not null; p = p.Parent)
-            if (p.GetComponent<Canvas>() is { } c)
-                return c.SafeScale;
-        return 1f;
-    }
-
-    /// <summary>The rectangle in the canvas's own unscaled space, and the canvas's scale.</summary>
-    private static Rect Local(SceneObject o, out float scale)
+    // wholeX/wholeY: the rectangle spans the canvas's whole area on that axis, so children are laid out
+    // against the window's edges rather than their parent's.
+    private static Rect Compute(SceneObject o, out bool wholeX, out bool wholeY)
     {
         Rect parent;
+        bool parentWholeX, parentWholeY;
         var canvas = o.GetComponent<Canvas>();
-        if (o.Parent is null || canvas is not null)
+        if (canvas is not null || o.Parent is null)
         {
-            scale = canvas?.SafeScale ?? 1f;
-            parent = scale == 1f ? Canvas.ReferenceRect : new Rect(0, 0, Canvas.ReferenceWidth / scale, Canvas.ReferenceHeight / scale);
+            parent = canvas?.Area ?? Canvas.ReferenceRect;
+            parentWholeX = parentWholeY = true;
         }
         else
         {
-            parent = Local(o.Parent, out scale);
+            parent = Compute(o.Parent, out parentWholeX, out parentWholeY);
         }
 
         var r = o.GetComponent<UiRect>();
         if (r is null)
+        {
+            wholeX = parentWholeX;
+            wholeY = parentWholeY;
             return parent;
-        var x0 = parent.X + parent.Width * r.AnchorMin.X + r.OffsetMin.X;
-        var y0 = parent.Y + parent.Height * r.AnchorMin.Y + r.OffsetMin.Y;
-        var x1 = parent.X + parent.Width * r.AnchorMax.X + r.OffsetMax.X;
-        var y1 = parent.Y + parent.Height * r.AnchorMax.Y + r.OffsetMax.Y;
+        }
+
+        var (x0, x1) = Axis(parent.X, parent.Width, Canvas.ReferenceWidth, parentWholeX,
+            r.AnchorMin.X, r.AnchorMax.X, r.OffsetMin.X, r.OffsetMax.X, out wholeX);
+        var (y0, y1) = Axis(parent.Y, parent.Height, Canvas.ReferenceHeight, parentWholeY,
+            r.AnchorMin.Y, r.AnchorMax.Y, r.OffsetMin.Y, r.OffsetMax.Y, out wholeY);
         return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private static (float Start, float End) Axis(float start, float length, float reference, bool onScreen,
+        float anchorMin, float anchorMax, float offsetMin, float offsetMax, out bool whole)
+    {
+        whole = false;
+        if (!onScreen || anchorMin != anchorMax)
+        {
+            whole = onScreen && anchorMin == 0f && anchorMax == 1f && offsetMin == 0f && offsetMax == 0f;
+            return (start + length * anchorMin + offsetMin, start + length * anchorMax + offsetMax);
+        }
+
+        // Pinned to one anchor directly on the screen: place on the reference, then follow the nearest edge.
+        var a = reference * anchorMin + offsetMin;
+        var b = reference * anchorMin + offsetMax;
+        var extra = length - reference;
+        if (b - a >= reference - 0.5f)
+        {
+            whole = a <= 0f && b >= reference;
+            return (start + a, start + b + extra);
+        }
+
+        var centre = (a + b) / 2;
+        var follow = centre < reference / 3f ? 0f : centre > reference * 2f / 3f ? 1f : 0.5f;
+        return (start + a + extra * follow, start + b + extra * follow);
     }
 }

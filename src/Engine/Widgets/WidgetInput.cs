@@ -11,12 +11,11 @@ public static class WidgetInput
     [ThreadStatic] private static List<Canvas>? canvasScratchStore;
     private static List<Canvas> canvasScratch => canvasScratchStore ??= new List<Canvas>();
 
-    /// <summary>Window pixels to reference pixels.</summary>
-    public static Vector2 ToReference(Vector2 window, Vector2 windowSize)
-    {
-        var (scale, ox, oy) = Canvas.Fit(windowSize.X, windowSize.Y);
-        return new Vector2((window.X - ox) / scale, (window.Y - oy) / scale);
-    }
+    /// <summary>Window pixels to layout pixels of a canvas at scale factor 1 (the canvas covers the window from its corner).</summary>
+    public static Vector2 ToReference(Vector2 window, Vector2 windowSize) => window / Canvas.Fit(windowSize.X, windowSize.Y);
+
+    /// <summary>Window pixels to the layout pixels of the canvas <paramref name="o"/> draws on.</summary>
+    public static Vector2 ToLayout(SceneObject o, Vector2 window) => window / (Canvas.Of(o)?.Scale ?? 1f);
 
     public static void Process(GameRuntime runtime)
     {
@@ -29,8 +28,7 @@ public static class WidgetInput
             // frames is a whole click, and a release followed by a new press ends the old hold first.
             for (var i = 0; i < edges.Count; i++)
             {
-                var at = ToReference(edges[i].Position, input.WindowSize);
-                var under = HitTest(runtime.Scene, at, out var sliderUnder);
+                var under = HitTest(runtime.Scene, edges[i].Position, out var sliderUnder);
                 if (edges[i].Down)
                     Down(pointer, under, sliderUnder);
                 else
@@ -38,8 +36,7 @@ public static class WidgetInput
             }
         }
 
-        var p = ToReference(input.PointerPosition, input.WindowSize);
-        var hit = HitTest(runtime.Scene, p, out var slider);
+        var hit = HitTest(runtime.Scene, input.PointerPosition, out var slider);
         pointer.Hovered = hit;
 
         if (edges.Count == 0 && input.PointerPressed)
@@ -48,6 +45,7 @@ public static class WidgetInput
         if (pointer.Dragged is { } s && input.PointerDown && s.IsAlive)
         {
             var r = UiRect.Compute(s.SceneObject);
+            var p = ToLayout(s.SceneObject, input.PointerPosition);
             if (r.Width > 0)
                 s.Normalized = (p.X - r.X) / r.Width;
         }
@@ -78,10 +76,11 @@ public static class WidgetInput
     }
 
     /// <summary>
-    /// The topmost interactable button (or slider) at a reference point: the last one hit in drawing order, unless
-    /// an image that blocks the pointer is drawn over it.
+    /// The topmost interactable button (or slider) at a point in window pixels (on the 1280x720 reference window
+    /// the same as layout pixels): the last one hit in drawing order, unless an image that blocks the pointer is
+    /// drawn over it. Each canvas maps the point by its own scale, as it is drawn.
     /// </summary>
-    public static Button? HitTest(Scene scene, Vector2 p, out Slider? slider)
+    public static Button? HitTest(Scene scene, Vector2 window, out Slider? slider)
     {
         canvasScratch.Clear();
         scene.FindAll(canvasScratch);
@@ -89,7 +88,7 @@ public static class WidgetInput
         Button? found = null;
         slider = null;
         foreach (var c in canvasScratch)
-            Walk(c.SceneObject, p, ref found, ref slider);
+            Walk(c.SceneObject, window / c.Scale, ref found, ref slider);
         return found;
     }
 

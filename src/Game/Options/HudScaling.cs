@@ -19,6 +19,6 @@ public sealed class HudScaling : Component
     private void Follow()
     {
         if (canvas is not null)
-            canvas.Scale = OptionsStore.Of(Runtime).Options.HudScale / 100f;
+            canvas.ScaleFactor = OptionsStore.Of(Runtime).Options.HudScale / 100f;
     }
 }

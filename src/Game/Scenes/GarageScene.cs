@@ -64,6 +64,9 @@ public sealed class GarageScene : SceneRecipe
         look.SkyTop = new Colour(14, 16, 24);
         look.SkyHorizon = new Colour(34, 36, 46);
         look.FogDensity = 0.012f;
+        // Indoors: no clouds, no hills behind the walls.
+        look.Clouds = false;
+        look.DistantHills = false;
 
         var room = scene.CreateObject("Showroom");
         WorldKit.Ground(scene, room, Vector3.Zero, new Vector2(60f), Floor);

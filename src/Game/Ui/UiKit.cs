@@ -54,7 +54,8 @@ public static class UiKit
         return o.AddComponent(new Text { Value = value, FontSize = fontSize, Colour = colour ?? Colour.White, Align = align });
     }
 
-    /// <summary>A button with its caption on a "Label" child; the listeners run in the order given.</summary>
+    /// <summary>A button with its caption on a "Label" child (and its icon, if the caption has one, on an
+    /// "Icon" child); the listeners run in the order given.</summary>
     public static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size,
         Colour colour, params Action[] onClick)
     {
@@ -65,6 +66,7 @@ public static class UiKit
             button.AddListener(action);
         var label = Filled(o, "Label");
         label.AddComponent(new Text { Value = caption, FontSize = Math.Clamp((int)(size.Y * 0.45f), 18, 34) });
+        ButtonIcons.Attach(o, caption, size);
         return button;
     }
 

@@ -8,10 +8,10 @@ namespace GateRally.Game.World;
 public static partial class VehicleFleet
 {
     private static readonly Colour Headlight = new(255, 248, 220);
-    private static readonly Colour Taillight = new(230, 30, 30);
     private static readonly Colour Trim = new(30, 30, 34);
     private static readonly Colour Stripe = new(245, 245, 240);
     private static readonly Colour Tint = new(34, 46, 62);
+    private static readonly Colour Glass = new(78, 104, 132);
 
     /// <summary>Height of the body's underside above the vehicle's origin, metres (as the package builds it).</summary>
     private const float Clearance = 0.3f;
@@ -24,11 +24,14 @@ public static partial class VehicleFleet
         var w = tuning.Width;
         var lampY = Clearance + tuning.BodyHeight * 0.62f;
         var trim = car.CreateChild("Trim");
+        var lamps = car.CreateChild("Brake Lamps");
         foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
         {
             Add(trim, new Vector3(0.34f, 0.14f, 0.06f), new Vector3(side * (w * 0.5f - 0.3f), lampY, front + 0.02f), Headlight, emissive: true);
-            Add(trim, new Vector3(0.3f, 0.12f, 0.06f), new Vector3(side * (w * 0.5f - 0.28f), lampY, -front - 0.02f), Taillight, emissive: true);
+            Add(lamps, new Vector3(0.3f, 0.12f, 0.06f), new Vector3(side * (w * 0.5f - 0.28f), lampY, -front - 0.02f), BrakeLamps.Dim, emissive: true);
         }
+
+        lamps.AddComponent<BrakeLamps>();
 
         Add(trim, new Vector3(w + 0.04f, 0.16f, 0.14f), new Vector3(0f, Clearance + 0.08f, front), Trim);
         Add(trim, new Vector3(w + 0.04f, 0.16f, 0.14f), new Vector3(0f, Clearance + 0.08f, -front), Trim);
@@ -73,6 +76,20 @@ public static partial class VehicleFleet
                 Add(trim, new Vector3(0.5f, 0.14f, 0.8f), new Vector3(0f, top + 0.07f, front - 1.0f), Trim);
                 break;
         }
+
+        if (index != 4 && cabin is not null)
+            Windows(car, cabin);
+    }
+
+    /// <summary>A band of glass round the cabin, a shade proud of it: windscreen, side and rear windows.</summary>
+    private static void Windows(SceneObject car, ShapeView cabin)
+    {
+        var glass = car.CreateChild("Windows");
+        var size = cabin.Size;
+        // The roof and pillars in the body's colour, so the glass reads as glass.
+        if (car.GetComponent<ShapeView>() is { } body)
+            cabin.Colour = Colour.Lerp(body.Colour, Trim, 0.2f);
+        Add(glass, new Vector3(size.X + 0.03f, size.Y * 0.56f, size.Z + 0.03f), cabin.Centre + new Vector3(0f, size.Y * 0.06f, 0f), Glass);
     }
 
     private static void Wing(SceneObject trim, float w, float top, float front)

@@ -8,6 +8,12 @@ public static partial class WorldKit
 {
     public static readonly Colour Asphalt = new(68, 70, 76);
     private static readonly Colour LineWhite = new(236, 236, 230);
+
+    /// <summary>The gravel verge either side of the asphalt, and its top above the ground (metres): a
+    /// centimetre under the asphalt, so any road laid over a verge covers it.</summary>
+    public static readonly Colour Verge = new(122, 114, 100);
+    public const float VergeTop = 0.01f;
+    private const float VergeWidth = 0.7f;
     private static readonly Colour LineYellow = new(240, 200, 60);
 
     /// <summary>Top of the road surface above the ground, metres. Visual only: cars drive on the ground beneath,
@@ -26,8 +32,8 @@ public static partial class WorldKit
 
     /// <summary>
     /// A road along <paramref name="points"/> (ground height in each point's Y; the road is laid flat per
-    /// segment): asphalt per segment with round joint pieces so corners have no gaps, a dashed yellow centre
-    /// line and white edge lines. Painted lines are left out within one road width of each point of
+    /// segment): asphalt per segment with round joint pieces so corners have no gaps, a gravel verge beside it,
+    /// a dashed yellow centre line and white edge lines. Painted lines are left out within one road width of each point of
     /// <paramref name="junctions"/>, so crossings stay clean. <paramref name="closed"/> joins the last point
     /// back to the first. No collider.
     /// </summary>
@@ -54,6 +60,13 @@ public static partial class WorldKit
                 Centre = new Vector3(0f, (RoadTop - 0.05f) * 0.5f, 0f),
                 Colour = Asphalt,
             });
+            joint.AddComponent(new ShapeView
+            {
+                Kind = ShapeKind.Cylinder,
+                Size = new Vector3(width + 2f * VergeWidth, VergeTop + 0.05f, width + 2f * VergeWidth),
+                Centre = new Vector3(0f, (VergeTop - 0.05f) * 0.5f, 0f),
+                Colour = Verge,
+            });
         }
 
         return road;
@@ -70,6 +83,7 @@ public static partial class WorldKit
         var piece = Place(scene, road, "Road segment", new Vector3((a.X + b.X) * 0.5f, (a.Y + b.Y) * 0.5f, (a.Z + b.Z) * 0.5f), YawOf(dir));
         // Buried 5 cm so the bottom face never meets the ground's top face.
         piece.AddComponent(new ShapeView { Size = new Vector3(width, RoadTop + 0.05f, length), Centre = new Vector3(0f, (RoadTop - 0.05f) * 0.5f, 0f), Colour = Asphalt });
+        piece.AddComponent(new ShapeView { Size = new Vector3(width + 2f * VergeWidth, VergeTop + 0.05f, length), Centre = new Vector3(0f, (VergeTop - 0.05f) * 0.5f, 0f), Colour = Verge });
 
         var blocked = BlockedSpans(a, dir, length, width, junctions);
         var edge = width * 0.5f - EdgeLineInset;

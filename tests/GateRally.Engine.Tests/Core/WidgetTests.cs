@@ -38,16 +38,16 @@ public sealed class WidgetTests
     public void CanvasScale_GrowsWidgets_AboutTheirAnchors_SoCornersStayCorners(float scale)
     {
         using var host = Menu(out var middle, out var corner);
-        host.Scene.Find("canvas")!.GetComponent<Canvas>()!.Scale = scale;
+        host.Scene.Find("canvas")!.GetComponent<Canvas>()!.ScaleFactor = scale;
 
         // The corner button keeps its gap to the screen's corner in proportion, and its size grows with the scale.
-        var c = UiRect.Compute(corner.SceneObject);
+        var c = UiRect.ComputeWindow(corner.SceneObject);
         Assert.Equal(1280f - (100f + 80f) * scale, c.X, 3);
         Assert.Equal(720f - (50f + 30f) * scale, c.Y, 3);
         Assert.Equal((160f * scale, 60f * scale), (c.Width, c.Height));
         // The middle of the right half stays the middle of the right half.
-        Assert.Equal(new Vector2(960, 360), UiRect.Compute(middle.SceneObject).Centre);
-        Assert.Equal(scale, UiRect.CanvasScale(middle.SceneObject));
+        Assert.Equal(new Vector2(960, 360), UiRect.ComputeWindow(middle.SceneObject).Centre);
+        Assert.Equal(scale, Canvas.Of(middle.SceneObject)!.Scale);
 
         // The pointer finds the button where it is drawn now.
         Assert.Same(corner, WidgetInput.HitTest(host.Scene, c.Centre, out _));

@@ -111,11 +111,12 @@ public class WorldKitTests
         foreach (var s in shapes)
         {
             var top = (s.Transform.WorldMatrix.Translation + s.Centre).Y + s.Size.Y * 0.5f;
-            var expected = s.Colour == WorldKit.Asphalt ? WorldKit.RoadTop : WorldKit.MarkingTop;
+            var expected = s.Colour == WorldKit.Asphalt ? WorldKit.RoadTop : s.Colour == WorldKit.Verge ? WorldKit.VergeTop : WorldKit.MarkingTop;
             Assert.InRange(top, expected - 1e-4f, expected + 1e-4f);
         }
 
         Assert.True(WorldKit.MarkingTop - WorldKit.RoadTop >= 0.01f, "paint needs a centimetre over the asphalt against depth fighting");
+        Assert.True(WorldKit.RoadTop - WorldKit.VergeTop >= 0.01f && WorldKit.VergeTop > 0f, "the verge sits a centimetre under the asphalt and over the ground");
     }
 
     [Fact]
@@ -124,7 +125,7 @@ public class WorldKitTests
         var junction = new Vector3(0f, 0f, 40f);
         SceneObject road = null!;
         using var world = WorldFixture.Create(s => road = WorldKit.Road(s, null, [Vector3.Zero, new Vector3(0, 0, 80)], 10f, junctions: [junction]));
-        var paint = WorldFixture.Shapes(road).Where(v => v.Colour != WorldKit.Asphalt).ToList();
+        var paint = WorldFixture.Shapes(road).Where(v => v.Colour != WorldKit.Asphalt && v.Colour != WorldKit.Verge).ToList();
 
         Assert.NotEmpty(paint);
         for (var z = 31f; z <= 49f; z += 0.5f)
