@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using GateRally.Engine;
+using GateRally.Engine.Rendering;
+using GateRally.Game.Courses;
+
+namespace GateRally.Game.Play.Motion;
+
+/// <summary>
+/// Lights the gate to drive through next: a glowing curtain in its arch and a column of light above it that
+/// reads from far off, pulsing gently. Once every gate is passed it stands in the finish. It follows the
+/// vehicle's own gate count and the gates of the level the controller switched on; it changes neither.
+/// </summary>
+public sealed class NextGateBeacon : Component
+{
+    public static readonly Colour Glow = new(90, 220, 255, 70);
+    public static readonly Colour Beam = new(120, 230, 255, 60);
+
+    /// <summary>Height of the arch's opening, metres (the world kit's gate arch).</summary>
+    private const float ArchHeight = 5.5f;
+
+    private const float BeamHeight = 60f;
+
+    public ShapeView? Curtain;
+    public ShapeView? Column;
+
+    private LevelRoute? route;
+    private VehicleController? car;
+    private int shownFor = -1;
+    private SceneObject? target;
+    private float phase;
+    private static readonly string[] GateNames = Enumerable.Range(0, Minimap.MaxGates).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The gate (or finish) lit now; null when there is nothing to light.</summary>
+    public SceneObject? Target => target;
+
+    public static NextGateBeacon Build(Scene scene)
+    {
+        var o = scene.CreateObject("NextGateBeacon");
+        var beacon = o.AddComponent(new NextGateBeacon());
+        beacon.Curtain = o.AddComponent(new ShapeView { Kind = ShapeKind.Box, Colour = Glow, Emissive = true });
+        beacon.Column = o.AddComponent(new ShapeView { Kind = ShapeKind.Cylinder, Colour = Beam, Emissive = true });
+        return beacon;
+    }
+
+    protected override void Started() => LateTick();
+
+    protected override void LateTick()
+    {
+        if (route is not { IsAlive: true } || !route.SceneObject.ActiveInHierarchy)
+        {
+            route = Scene.FindFirst<LevelRoute>();
+            shownFor = -1;
+        }
+
+        if (car is not { IsAlive: true } || !car.IsActiveAndEnabled)
+            car = FindWithTag("Car")?.GetComponent<VehicleController>() ?? car;
+        if (route is null || car is null)
+        {
+            Show(false);
+            return;
+        }
+
+        var passed = car.currentlyPassed;
+        if (passed != shownFor || target is null || target.IsDestroyed)
+        {
+            shownFor = passed;
+            target = passed >= 0 && passed < route.Gates.Count && passed < GateNames.Length
+                ? route.SceneObject.FindChild(GateNames[passed])
+                : route.SceneObject.FindChild("Finish");
+            Place(route.RoadWidth);
+        }
+
+        if (target is null || target.IsDestroyed || !target.ActiveInHierarchy)
+        {
+            Show(false);
+            return;
+        }
+
+        Show(true);
+        // A slow breath of light, on game time so it stops with a pause.
+        phase = (phase + Clock.Delta * 2.5f) % (MathF.PI * 2f);
+        var k = 0.75f + 0.25f * MathF.Sin(phase);
+        Curtain!.Colour = Glow with { A = (byte)(Glow.A * k) };
+        Column!.Colour = Beam with { A = (byte)(Beam.A * k) };
+    }
+
+    private void Place(float roadWidth)
+    {
+        if (target is null || Curtain is null || Column is null)
+            return;
+        Transform.Position = target.Transform.Position;
+        Transform.Rotation = target.Transform.Rotation;
+        var width = roadWidth + 1.4f;
+        Curtain.Size = new Vector3(width, ArchHeight - 0.2f, 0.25f);
+        Curtain.Centre = new Vector3(0f, (ArchHeight - 0.2f) * 0.5f, 0f);
+        Column.Size = new Vector3(1.6f, BeamHeight, 1.6f);
+        Column.Centre = new Vector3(0f, ArchHeight + 0.8f, 0f);
+    }
+
+    private void Show(bool on)
+    {
+        if (Curtain is not null)
+            Curtain.Enabled = on;
+        if (Column is not null)
+            Column.Enabled = on;
+    }
+}
