@@ -40,6 +40,7 @@ public static class GameplayCanvas
         // The first five children are found by name and by index: keep this order.
         counter.diamondstext_Win = BuildOutcomePanel(canvas, "Complete", "Complete", Good, gamePlay, withNext: true);
         counter.diamondstext_Fail = BuildOutcomePanel(canvas, "Fail", "Fail", Bad, gamePlay, withNext: false);
+        FailReason.AddTo(canvas.FindChild("Fail")!);
         var pauseButton = Button(canvas, "Pause", "II", TopRight, new Vector2(-56, 52), new Vector2(72, 72), Quiet,
             gamePlay.Pause, pauseScreen.Show);
         BuildTimeBar(canvas);
