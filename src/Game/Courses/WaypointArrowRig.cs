@@ -33,7 +33,6 @@ public static class WaypointArrowRig
         var control = scene.CreateObject("Waypoint");
         control.AddComponent(new WaypointArrow());
         control.AddComponent(new FloatAhead { Arrow = arrow });
-        NextGateBeacon.Build(scene);
         return arrow;
     }
 }

@@ -66,10 +66,14 @@ public static partial class VehicleFleet
 
         // The chassis box the builder made: body width and length, the body's height above the ground clearance.
         var chassis = car.GetComponent<BoxCollider>()!;
+        // The first coin switches this on for the rest of the level, so it is a soft golden underglow on the
+        // road round the car and a thin light strip along the roof's edges: a reward that reads well kept on.
         var glow = car.CreateChild("Pickup Glow");
-        glow.Transform.LocalPosition = new Vector3(0f, chassis.Centre.Y + tuning.BodyHeight * 0.5f + 1.1f, 0f);
-        glow.AddComponent(new ShapeView { Kind = ShapeKind.Sphere, Size = new Vector3(0.7f), Colour = new Colour(255, 222, 80), Emissive = true });
-        glow.AddComponent(new ShapeView { Kind = ShapeKind.Cylinder, Size = new Vector3(tuning.Width + 0.8f, 0.05f, tuning.Width + 0.8f), Centre = new Vector3(0f, -1.05f, 0f), Colour = new Colour(255, 236, 140), Emissive = true });
+        glow.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        glow.AddComponent(new ShapeView { Size = new Vector3(tuning.Width + 0.5f, 0.02f, tuning.Length + 0.4f), Colour = new Colour(255, 206, 70, 95), Emissive = true });
+        var roofTop = chassis.Centre.Y + chassis.Size.Y * 0.5f - 0.05f;
+        foreach (var side in new[] { -1f, 1f })
+            glow.AddComponent(new ShapeView { Size = new Vector3(0.06f, 0.05f, tuning.Length * 0.7f), Centre = new Vector3(side * (tuning.Width * 0.5f - 0.02f), roofTop, 0f), Colour = new Colour(255, 222, 110), Emissive = true });
         glow.SetActive(false);
         glow.SetSiblingIndex(0);
 
