@@ -59,10 +59,11 @@ public static class DeviceReader
         for (var guard = 0; guard < 64; guard++)
         {
             var key = (KeyboardKey)GetKeyPressed();
+            if (key == KeyboardKey.Null)
+                return;
+            d.AnyKeyPressed = true;
             switch (key)
             {
-                case KeyboardKey.Null:
-                    return;
                 case KeyboardKey.W or KeyboardKey.Up:
                     d.ThrottleKey = true;
                     break;

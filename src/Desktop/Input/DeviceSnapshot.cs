@@ -15,6 +15,9 @@ public struct DeviceSnapshot
     public bool CameraPressed;
     public bool BackPressed;
 
+    /// <summary>Some key, any key, was pressed since the last frame.</summary>
+    public bool AnyKeyPressed;
+
     public bool PadPresent;
 
     /// <summary>Left stick X, -1 (left) .. 1 (right).</summary>

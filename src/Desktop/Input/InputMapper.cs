@@ -59,6 +59,8 @@ public sealed class InputMapper
             input.CameraPressed = true;
         if (d.BackPressed)
             input.BackPressed = true;
+        if (d.AnyKeyPressed)
+            input.AnyKeyPressed = true;
 
         input.WindowSize = d.RenderSize;
         input.PointerPosition = d.MousePosition;

@@ -45,6 +45,9 @@ public sealed class InputState
     /// <summary>Pause or back (pressed this frame).</summary>
     public bool BackPressed { get; set; }
 
+    /// <summary>Some key, mapped to a control or not, was pressed this frame.</summary>
+    public bool AnyKeyPressed { get; set; }
+
     /// <summary>Device tilt -1..1 about the long axis (the mouse's horizontal position on the desktop).</summary>
     public float Tilt { get; set; }
 
@@ -91,6 +94,7 @@ public sealed class InputState
         ResetPressed = false;
         CameraPressed = false;
         BackPressed = false;
+        AnyKeyPressed = false;
         PointerPressed = false;
         PointerReleased = false;
         pointerEdges.Clear();

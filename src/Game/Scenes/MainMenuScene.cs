@@ -57,6 +57,8 @@ public sealed class MainMenuScene : SceneRecipe
         Label(menu.Loading, "Text", "Loading...", 44, Centre, Vector2.Zero, new Vector2(600, 80), TitleColour);
         menu.Loading.SetActive(false);
 
+        // Left alone, the menu shows a demo drive behind it.
+        scene.CreateObject("AttractMode").AddComponent(new AttractMode());
         BuildQuitConfirm(canvas, menu, quit);
         // Last, so its result panels draw over everything else.
         RewardCorner.Build(corner, cornerCoins, buttonOffset: new Vector2(0, -36), buttonSize: new Vector2(312, 44));

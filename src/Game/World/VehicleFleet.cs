@@ -54,6 +54,18 @@ public static partial class VehicleFleet
         return cars;
     }
 
+    /// <summary>
+    /// Vehicle <paramref name="index"/> as it looks, with the package's driving only: no level rules, no tag, no
+    /// triggers of its own. For drives that must leave the level's rules and the saved progress alone.
+    /// </summary>
+    public static SceneObject BuildPlain(Scene scene, int index)
+    {
+        var tuning = Tunings[index];
+        var car = Vehicles.VehicleDrive.BuildStandard<Vehicles.VehicleDrive>(scene, Names[index], Colours[index], tuning);
+        AddDetails(car, index, tuning);
+        return car;
+    }
+
     /// <summary>Vehicle <paramref name="index"/> (0..6), built as <see cref="Build"/> does.</summary>
     public static SceneObject BuildOne(Scene scene, int index)
     {
