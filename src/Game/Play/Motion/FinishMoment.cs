@@ -47,7 +47,8 @@ public sealed class FinishMoment : Component
         if (car is null || LevelOutcome.Panel(this, "Complete")?.ActiveSelf != true)
             return;
         fired = true;
-        Burst(lastCarPosition);
+        // A car the finish took out still stands where it was taken.
+        Burst(car.IsDestroyed ? lastCarPosition : car.Transform.Position);
     }
 
     private void Burst(Vector3 at)
