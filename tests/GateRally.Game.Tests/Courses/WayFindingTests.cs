@@ -93,6 +93,7 @@ public sealed class WayFindingTests
 
         Assert.True(CourseLevels.PanelShown(host, "Complete"));
         Assert.False(car.ActiveSelf, "the finish rule takes the car out as before");
+        Assert.False(host.Scene.FindFirst<NextGateBeacon>()!.Curtain!.Enabled, "no light once the level is done");
         Assert.True(moment.Fired);
         var pieces = new List<ConfettiPiece>();
         host.Scene.FindAll(pieces);

@@ -115,6 +115,8 @@ public sealed class Minimap : Component
 
         var position = car.Transform.Position;
         progress = route.Path.Project(position, MathF.Max(0f, progress - 30f), progress + 120f);
+        // A car cutting across towards a later stretch has not driven what lies before the next gate.
+        progress = MathF.Min(progress, passed < route.Gates.Count ? route.Gates[passed] : route.Finish);
         var from = FirstPointAfter(progress);
         if (from != ahead!.From)
             ahead.Points[ahead.From] = whole!.Points[ahead.From];

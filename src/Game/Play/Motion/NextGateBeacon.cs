@@ -55,7 +55,8 @@ public sealed class NextGateBeacon : Component
 
         if (car is not { IsAlive: true } || !car.IsActiveAndEnabled)
             car = FindWithTag("Car")?.GetComponent<VehicleController>() ?? car;
-        if (route is null || car is null)
+        // Nothing is left to drive to once the level is over.
+        if (route is null || car is null || LevelOutcome.Panel(this, "Complete")?.ActiveSelf == true)
         {
             Show(false);
             return;
