@@ -37,6 +37,7 @@ public sealed class Minimap : Component
     private Vector2 min;
     private float span = 1f;
     private float progress;
+    private float lookFor;
     private SketchLine? whole;
     private SketchLine? ahead;
     private SketchLine? heading;
@@ -88,9 +89,13 @@ public sealed class Minimap : Component
             return;
         if (route is not { IsAlive: true } || !route.SceneObject.ActiveInHierarchy)
         {
-            route = Scene.FindFirst<LevelRoute>();
+            // A look-up walks the whole scene: while no level is on (a level number past the course), not every frame.
+            lookFor -= Clock.UnscaledDelta;
+            route = lookFor <= 0f ? Scene.FindFirst<LevelRoute>() : null;
             if (route is null)
             {
+                if (lookFor <= 0f)
+                    lookFor = 0.5f;
                 Map.Enabled = false;
                 return;
             }
@@ -99,8 +104,9 @@ public sealed class Minimap : Component
         }
 
         Map.Enabled = true;
-        if (car is not { IsAlive: true } || !car.IsActiveAndEnabled)
-            car = FindWithTag("Car")?.GetComponent<VehicleController>() ?? car;
+        // Kept when the finish takes the car out of the scene: the map shows where it went.
+        if (car is not { IsAlive: true })
+            car = FindWithTag("Car")?.GetComponent<VehicleController>();
         var passed = car?.currentlyPassed ?? 0;
         for (var i = 0; i < gates.Length; i++)
             gates[i].Visible = i < route.Gates.Count && i >= passed;

@@ -35,12 +35,8 @@ public sealed class FinishMoment : Component
     {
         if (fired)
             return;
-        if (car is null || car.IsDestroyed || !car.ActiveInHierarchy)
-        {
-            var found = FindWithTag("Car");
-            if (found is not null)
-                car = found;
-        }
+        if (car is null || car.IsDestroyed)
+            car = FindWithTag("Car");
 
         if (car is { IsDestroyed: false, ActiveInHierarchy: true })
             lastCarPosition = car.Transform.Position;

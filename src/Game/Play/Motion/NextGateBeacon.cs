@@ -29,6 +29,7 @@ public sealed class NextGateBeacon : Component
     private int shownFor = -1;
     private SceneObject? target;
     private float phase;
+    private float lookFor;
     private static readonly string[] GateNames = Enumerable.Range(0, Minimap.MaxGates).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>The gate (or finish) lit now; null when there is nothing to light.</summary>
@@ -49,12 +50,16 @@ public sealed class NextGateBeacon : Component
     {
         if (route is not { IsAlive: true } || !route.SceneObject.ActiveInHierarchy)
         {
-            route = Scene.FindFirst<LevelRoute>();
+            // A look-up walks the whole scene: while no level is on, twice a second at most.
+            lookFor -= Clock.UnscaledDelta;
+            route = lookFor <= 0f ? Scene.FindFirst<LevelRoute>() : null;
+            if (route is null && lookFor <= 0f)
+                lookFor = 0.5f;
             shownFor = -1;
         }
 
-        if (car is not { IsAlive: true } || !car.IsActiveAndEnabled)
-            car = FindWithTag("Car")?.GetComponent<VehicleController>() ?? car;
+        if (car is not { IsAlive: true })
+            car = FindWithTag("Car")?.GetComponent<VehicleController>();
         // Nothing is left to drive to once the level is over.
         if (route is null || car is null || LevelOutcome.Panel(this, "Complete")?.ActiveSelf == true)
         {
