@@ -82,7 +82,7 @@ public static partial class VehicleFleet
         // road round the car and a thin light strip along the roof's edges: a reward that reads well kept on.
         var glow = car.CreateChild("Pickup Glow");
         glow.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
-        glow.AddComponent(new ShapeView { Size = new Vector3(tuning.Width + 0.5f, 0.02f, tuning.Length + 0.4f), Colour = new Colour(255, 206, 70, 95), Emissive = true });
+        glow.AddComponent(new ShapeView { Size = new Vector3(tuning.Width + 0.3f, 0.02f, tuning.Length + 0.3f), Colour = new Colour(255, 232, 120, 130), Emissive = true });
         var roofTop = chassis.Centre.Y + chassis.Size.Y * 0.5f - 0.05f;
         foreach (var side in new[] { -1f, 1f })
             glow.AddComponent(new ShapeView { Size = new Vector3(0.06f, 0.05f, tuning.Length * 0.7f), Centre = new Vector3(side * (tuning.Width * 0.5f - 0.02f), roofTop, 0f), Colour = new Colour(255, 222, 110), Emissive = true });

@@ -13,8 +13,11 @@ namespace GateRally.Game.Play.Motion;
 /// </summary>
 public sealed class NextGateBeacon : Component
 {
-    public static readonly Colour Glow = new(90, 220, 255, 70);
-    public static readonly Colour Beam = new(120, 230, 255, 60);
+    public static readonly Colour Glow = new(90, 220, 255, 95);
+    public static readonly Colour Beam = new(120, 230, 255, 110);
+
+    /// <summary>The arch's top bar is clad in this, so the next gate stands out from the green ones.</summary>
+    public static readonly Colour Cap = new(110, 225, 255);
 
     /// <summary>Height of the arch's opening, metres (the world kit's gate arch).</summary>
     private const float ArchHeight = 5.5f;
@@ -23,6 +26,7 @@ public sealed class NextGateBeacon : Component
 
     public ShapeView? Curtain;
     public ShapeView? Column;
+    public ShapeView? Bar;
 
     private LevelRoute? route;
     private VehicleController? car;
@@ -30,6 +34,9 @@ public sealed class NextGateBeacon : Component
     private SceneObject? target;
     private float phase;
     private float lookFor;
+
+    // The finish has its own taller, chequered arch: it gets the curtain and the beam, not the gate's cladding.
+    private bool onGate;
     private static readonly string[] GateNames = Enumerable.Range(0, Minimap.MaxGates).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>The gate (or finish) lit now; null when there is nothing to light.</summary>
@@ -41,6 +48,7 @@ public sealed class NextGateBeacon : Component
         var beacon = o.AddComponent(new NextGateBeacon());
         beacon.Curtain = o.AddComponent(new ShapeView { Kind = ShapeKind.Box, Colour = Glow, Emissive = true });
         beacon.Column = o.AddComponent(new ShapeView { Kind = ShapeKind.Cylinder, Colour = Beam, Emissive = true });
+        beacon.Bar = o.AddComponent(new ShapeView { Colour = Cap, Emissive = true });
         return beacon;
     }
 
@@ -95,13 +103,20 @@ public sealed class NextGateBeacon : Component
     {
         if (target is null || Curtain is null || Column is null)
             return;
+        onGate = target.Name != "Finish";
         Transform.Position = target.Transform.Position;
         Transform.Rotation = target.Transform.Rotation;
         var width = roadWidth + 1.4f;
         Curtain.Size = new Vector3(width, ArchHeight - 0.2f, 0.25f);
         Curtain.Centre = new Vector3(0f, (ArchHeight - 0.2f) * 0.5f, 0f);
-        Column.Size = new Vector3(1.6f, BeamHeight, 1.6f);
-        Column.Centre = new Vector3(0f, ArchHeight + 0.8f, 0f);
+        Column.Size = new Vector3(2.4f, BeamHeight, 2.4f);
+        Column.Centre = new Vector3(0f, ArchHeight + 0.8f + BeamHeight * 0.5f, 0f);
+        if (Bar is not null)
+        {
+            // Just proud of the arch's bar (the world kit's: road width + 2.6 m across, 0.8 m high, 0.6 m deep).
+            Bar.Size = new Vector3(roadWidth + 2.9f, 0.95f, 0.75f);
+            Bar.Centre = new Vector3(0f, ArchHeight + 0.4f, 0f);
+        }
     }
 
     private void Show(bool on)
@@ -110,5 +125,7 @@ public sealed class NextGateBeacon : Component
             Curtain.Enabled = on;
         if (Column is not null)
             Column.Enabled = on;
+        if (Bar is not null)
+            Bar.Enabled = on && onGate;
     }
 }
