@@ -24,7 +24,8 @@ public sealed class LoadingSweep : Component
 
     private float t;
 
-    protected override void Tick()
+    // Late, after the routines: the frame in which the routine fills the bar already shows it without the light.
+    protected override void LateTick()
     {
         if (Light is null)
             return;
