@@ -79,7 +79,7 @@ public static partial class VehicleFleet
         // The chassis box the builder made: body width and length, the body's height above the ground clearance.
         var chassis = car.GetComponent<BoxCollider>()!;
         // The first coin switches this on for the rest of the level, so it is a soft golden underglow on the
-        // road round the car and a thin light strip along the roof's edges: a reward that reads well kept on.
+        // road round the car and a thin light strip along each top edge of the body: a reward that reads well kept on.
         var glow = car.CreateChild("Pickup Glow");
         glow.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         glow.AddComponent(new ShapeView { Size = new Vector3(tuning.Width + 0.3f, 0.02f, tuning.Length + 0.3f), Colour = new Colour(255, 232, 120, 130), Emissive = true });
