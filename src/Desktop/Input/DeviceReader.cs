@@ -105,6 +105,7 @@ public static class DeviceReader
             var key = (KeyboardKey)GetKeyPressed();
             if (key == KeyboardKey.Null)
                 return;
+            d.AnyKeyPressed = true;
             if (!KeyTable.FromWindow(key, out var k))
                 continue;
             d.KeyPressedName ??= k.ToString();

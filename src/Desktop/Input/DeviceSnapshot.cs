@@ -25,6 +25,9 @@ public struct DeviceSnapshot
     /// <summary>The window does not have the keyboard focus (false by default: a script or test has no window).</summary>
     public bool WindowUnfocused;
 
+    /// <summary>Some key, any key, was pressed since the last frame.</summary>
+    public bool AnyKeyPressed;
+
     public bool PadPresent;
 
     /// <summary>Left stick X, -1 (left) .. 1 (right).</summary>

@@ -70,6 +70,8 @@ public sealed class InputMapper
         if (d.PadPressedName is not null)
             input.PadPressedName = d.PadPressedName;
         input.WindowFocused = !d.WindowUnfocused;
+        if (d.AnyKeyPressed)
+            input.AnyKeyPressed = true;
 
         input.WindowSize = d.RenderSize;
         input.PointerPosition = d.MousePosition;

@@ -98,6 +98,7 @@ public sealed unsafe class WidgetRenderer : IDisposable
         Button? button = null;
         Slider? slider = null;
         Text? text = null;
+        Sketch? sketch = null;
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -107,16 +108,19 @@ public sealed unsafe class WidgetRenderer : IDisposable
                 case Button b when !b.IsRemoved: button = b; break;
                 case Slider sl when sl.Enabled && !sl.IsRemoved: slider = sl; break;
                 case Text t when t.Enabled && !t.IsRemoved: text = t; break;
+                case Sketch sk when sk.Enabled && !sk.IsRemoved: sketch = sk; break;
             }
         }
 
-        if (image is not null || button is not null || slider is not null || text is not null)
+        if (image is not null || button is not null || slider is not null || text is not null || sketch is not null)
         {
             var rect = ToScreen(UiRect.Compute(o));
             if (button is not null)
                 DrawButton(button, image, rect);
             else if (image is not null)
                 DrawImage(image, rect);
+            if (sketch is not null)
+                SketchPainter.Draw(sketch, rect, scale);
             if (slider is not null)
                 DrawSlider(slider, rect);
             if (text is not null)

@@ -58,6 +58,9 @@ public sealed class InputState
     /// <summary>Whether the game's window has the keyboard focus (always true without a window).</summary>
     public bool WindowFocused { get; set; } = true;
 
+    /// <summary>Some key, mapped to a control or not, was pressed this frame.</summary>
+    public bool AnyKeyPressed { get; set; }
+
     /// <summary>Device tilt -1..1 about the long axis (the mouse's horizontal position on the desktop).</summary>
     public float Tilt { get; set; }
 
@@ -107,6 +110,7 @@ public sealed class InputState
         LastGatePressed = false;
         KeyPressedName = null;
         PadPressedName = null;
+        AnyKeyPressed = false;
         PointerPressed = false;
         PointerReleased = false;
         pointerEdges.Clear();

@@ -67,6 +67,8 @@ public abstract class CourseScene(Course course) : SceneRecipe
         // bring the camera out to the follow view.
         camera.GetComponent<Play.VehicleCamera>()!.StartInNearView = true;
         WaypointArrowRig.Build(scene);
+        Play.Motion.NextGateBeacon.Build(scene);
+        Play.Motion.FinishMoment.Build(scene);
     }
 
     /// <summary>One solid ground under every route of the course.</summary>

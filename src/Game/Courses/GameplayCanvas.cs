@@ -41,6 +41,7 @@ public static class GameplayCanvas
         // The first five children are found by name and by index: keep this order.
         counter.diamondstext_Win = BuildOutcomePanel(canvas, "Complete", "Complete", Good, gamePlay, withNext: true);
         counter.diamondstext_Fail = BuildOutcomePanel(canvas, "Fail", "Fail", Bad, gamePlay, withNext: false);
+        FailReason.AddTo(canvas.FindChild("Fail")!);
         var pauseButton = Button(canvas, "Pause", "II", TopRight, new Vector2(-56, 52), new Vector2(72, 72), Quiet,
             gamePlay.Pause, pauseScreen.Show);
         BuildTimeBar(canvas);
@@ -133,15 +134,20 @@ public static class GameplayCanvas
 
         var bar = Panel(loading, "Bar", Centre, new Vector2(0, 40), new Vector2(640, 30), new Colour(44, 50, 66), 1f);
         var fill = Filled(bar, "Fill", 4f);
-        fill.AddComponent(new Image { Colour = TitleColour, Fill = 0f, Roundness = 1f });
+        var fillImage = fill.AddComponent(new Image { Colour = TitleColour, Fill = 0f, Roundness = 1f });
+        var light = Filled(bar, "Sweep", 4f);
+        light.AddComponent(new Image { Colour = TitleColour.WithAlpha(150), Roundness = 1f });
         Label(loading, "Title", "Loading", 56, Centre, new Vector2(0, -50), new Vector2(600, 70), Colour.White);
-        Label(loading, "Percent", "0%", 30, Centre, new Vector2(0, 95), new Vector2(300, 40), new Colour(200, 206, 220));
+        // Blank until the loading routine writes it: a "0%" shown through its first wait reads as stuck.
+        Label(loading, "Percent", "", 30, Centre, new Vector2(0, 95), new Vector2(300, 40), new Colour(200, 206, 220));
+        loading.AddComponent(new LoadingSweep { Fill = fillImage, Light = light });
         return loading;
     }
 
     private static SceneObject BuildPauseScreen(SceneObject canvas, GamePlay gamePlay, PauseScreen pauseScreen)
     {
-        var screen = Panel(canvas, "PauseScreen", Centre, Vector2.Zero, new Vector2(660, 560), PanelBack);
+        // Below the level label under the time bar, so a paused player still sees which level this is.
+        var screen = Panel(canvas, "PauseScreen", Centre, new Vector2(0, 26), new Vector2(660, 500), PanelBack);
         screen.SetActive(false);
         Label(screen, "Title", "Paused", 56, TopCentre, new Vector2(0, 52), new Vector2(600, 70), TitleColour);
 
@@ -183,9 +189,10 @@ public static class GameplayCanvas
         var hud = Filled(canvas, "Hud");
 
         // The vehicle rules find this object by name and write the first text below it.
-        var gates = Panel(hud, "CheckPoint", TopLeft, new Vector2(127, 44), new Vector2(220, 64), StripBack, 0.5f);
+        // The count is gates left of gates in all, so the caption says "to go": "3/3" alone reads as done.
+        var gates = Panel(hud, "CheckPoint", TopLeft, new Vector2(147, 44), new Vector2(260, 64), StripBack, 0.5f);
         Label(gates, "Count", "0/0", 36, TopLeft, new Vector2(66, 32), new Vector2(108, 56), Colour.White, TextAlign.Right);
-        Label(gates, "Caption", "Gates", 22, TopLeft, new Vector2(172, 34), new Vector2(84, 30), new Colour(200, 206, 220), TextAlign.Left);
+        Label(gates, "Caption", "gates to go", 22, TopLeft, new Vector2(196, 34), new Vector2(128, 30), new Colour(200, 206, 220), TextAlign.Left);
 
         var coins = Panel(hud, "Coins", TopLeft, new Vector2(127, 118), new Vector2(220, 52), StripBack, 0.5f);
         var coinCount = Label(coins, "Count", "0", 32, TopLeft, new Vector2(66, 26), new Vector2(108, 46), TitleColour, TextAlign.Right);
@@ -197,6 +204,8 @@ public static class GameplayCanvas
             level.SceneObject.AddComponent(new stuntgame { levelText = level });
         else
             level.SceneObject.AddComponent(new modeName { levelText = level });
+
+        Minimap.Build(hud);
 
         var speed = Panel(hud, "Speed", BottomCentre, new Vector2(0, -48), new Vector2(230, 66), StripBack, 0.5f);
         var speedText = Filled(speed, "Value").AddComponent(new Text { Value = "0 km/h", FontSize = 40 });

@@ -104,6 +104,8 @@ public static partial class LevelBuilder
         var o = Place(c.Root, name, c.Route.OffsetPoint(mid, offset), c.Route.YawAt(mid), "finish");
         // Low so that a car flying over it does not touch it; a car that drops in does.
         Box(o, new Vector3(width, 1.2f, length), trigger: true, lift: -0.8f);
+        if (!water)
+            o.AddComponent(new FailCauseMark { Cause = FailCause.Cliff });
         if (!drawn)
             return;
         if (water)

@@ -29,6 +29,7 @@ public sealed partial class GamePlay
         if (IsShown("Complete"))
             yield break;
 
+        FailReason.Note(this, FailCause.TimeUp);
         CanvasChild("Fail")?.SetActive(true);
         var car = FindWithTag("Car");
         if (car is { ChildCount: > 0 })

@@ -25,9 +25,17 @@ public partial class VehicleController : Vehicles.VehicleDrive
     {
         var tag = other.SceneObject.Tag;
         if (tag == "Enemy")
+        {
+            FailReason.Note(this, FailReason.CauseOf(other.SceneObject, FailCause.Hazard));
             LevelOutcome.ShowFail(this);
+        }
+
         if (tag == "finish")
+        {
+            FailReason.Note(this, FailReason.CauseOf(other.SceneObject, FailCause.Water));
             LevelOutcome.ShowFail(this);
+        }
+
         if (tag == "Finish")
             FinishByTrigger();
         if (tag == "CheckPoint")
@@ -38,7 +46,11 @@ public partial class VehicleController : Vehicles.VehicleDrive
     {
         var tag = collision.OtherTag;
         if (tag == "Hardle")
+        {
+            FailReason.Note(this, FailReason.CauseOf(collision.OtherObject, FailCause.Hurdle));
             LevelOutcome.ShowFail(this);
+        }
+
         if (tag == "Finish")
             FinishByCollision(collision);
     }

@@ -59,6 +59,8 @@ public sealed class MainMenuScene : SceneRecipe
         Label(menu.Loading, "Text", "Loading...", 44, Centre, Vector2.Zero, new Vector2(600, 80), TitleColour);
         menu.Loading.SetActive(false);
 
+        // Left alone, the menu shows a demo drive behind it.
+        scene.CreateObject("AttractMode").AddComponent(new AttractMode());
         BuildQuitConfirm(canvas, menu, quit);
         var options = OptionsScreen.Build(scene);
         Button(canvas.FindChild("TopBar")!, "OptionsButton", "Options", TopLeft, new Vector2(420, 36), new Vector2(150, 46), Neutral, options.Open);

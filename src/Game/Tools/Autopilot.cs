@@ -59,6 +59,18 @@ public sealed partial class Autopilot : Component
             car.ResetUpright();
     }
 
+    /// <summary>
+    /// Drives this vehicle along this route from now on, instead of the player's car found by its tag: a car
+    /// with no level rules (the menu's demo drive).
+    /// </summary>
+    public void Take(VehicleDrive vehicle, LevelRoute levelRoute)
+    {
+        car = vehicle;
+        route = levelRoute;
+        ResetDriving();
+        Progress = levelRoute.Path.Project(vehicle.Transform.Position, 0f, 80f);
+    }
+
     protected override void FixedTick()
     {
         if (!FindCar())

@@ -54,6 +54,18 @@ public static partial class VehicleFleet
         return cars;
     }
 
+    /// <summary>
+    /// Vehicle <paramref name="index"/> as it looks, with the package's driving only: no level rules, no tag, no
+    /// triggers of its own. For drives that must leave the level's rules and the saved progress alone.
+    /// </summary>
+    public static SceneObject BuildPlain(Scene scene, int index)
+    {
+        var tuning = Tunings[index];
+        var car = Vehicles.VehicleDrive.BuildStandard<Vehicles.VehicleDrive>(scene, Names[index], Colours[index], tuning);
+        AddDetails(car, index, tuning);
+        return car;
+    }
+
     /// <summary>Vehicle <paramref name="index"/> (0..6), built as <see cref="Build"/> does.</summary>
     public static SceneObject BuildOne(Scene scene, int index)
     {
@@ -66,10 +78,14 @@ public static partial class VehicleFleet
 
         // The chassis box the builder made: body width and length, the body's height above the ground clearance.
         var chassis = car.GetComponent<BoxCollider>()!;
+        // The first coin switches this on for the rest of the level, so it is a soft golden underglow on the
+        // road round the car and a thin light strip along each top edge of the body: a reward that reads well kept on.
         var glow = car.CreateChild("Pickup Glow");
-        glow.Transform.LocalPosition = new Vector3(0f, chassis.Centre.Y + tuning.BodyHeight * 0.5f + 1.1f, 0f);
-        glow.AddComponent(new ShapeView { Kind = ShapeKind.Sphere, Size = new Vector3(0.7f), Colour = new Colour(255, 222, 80), Emissive = true });
-        glow.AddComponent(new ShapeView { Kind = ShapeKind.Cylinder, Size = new Vector3(tuning.Width + 0.8f, 0.05f, tuning.Width + 0.8f), Centre = new Vector3(0f, -1.05f, 0f), Colour = new Colour(255, 236, 140), Emissive = true });
+        glow.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        glow.AddComponent(new ShapeView { Size = new Vector3(tuning.Width + 0.3f, 0.02f, tuning.Length + 0.3f), Colour = new Colour(255, 232, 120, 130), Emissive = true });
+        var roofTop = chassis.Centre.Y + chassis.Size.Y * 0.5f - 0.05f;
+        foreach (var side in new[] { -1f, 1f })
+            glow.AddComponent(new ShapeView { Size = new Vector3(0.06f, 0.05f, tuning.Length * 0.7f), Centre = new Vector3(side * (tuning.Width * 0.5f - 0.02f), roofTop, 0f), Colour = new Colour(255, 222, 110), Emissive = true });
         glow.SetActive(false);
         glow.SetSiblingIndex(0);
 

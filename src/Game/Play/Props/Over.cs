@@ -8,7 +8,9 @@ public sealed class Over : Component
 {
     protected override void TriggerEntered(Collider other)
     {
-        if (other.SceneObject.Tag == "AI")
-            LevelOutcome.ShowFail(this);
+        if (other.SceneObject.Tag != "AI")
+            return;
+        FailReason.Note(this, FailReason.CauseOf(other.SceneObject, FailCause.Traffic));
+        LevelOutcome.ShowFail(this);
     }
 }

@@ -1,0 +1,45 @@
+using System.Numerics;
+using GateRally.Engine.Widgets;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace GateRally.Desktop.Rendering;
+
+/// <summary>Draws a <see cref="Sketch"/>: its lines, then its dots, inside a window rectangle.</summary>
+public static class SketchPainter
+{
+    public static void Draw(Sketch sketch, Rectangle rect, float scale)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f)
+            return;
+        var origin = new Vector2(rect.X, rect.Y);
+        var size = new Vector2(rect.Width, rect.Height);
+        var lines = sketch.Lines;
+        for (var l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            if (!line.Visible || line.Colour.A == 0)
+                continue;
+            var points = line.Points;
+            var colour = ColourMath.ToRaylib(line.Colour);
+            var width = MathF.Max(1f, line.Width * scale);
+            for (var i = Math.Max(1, line.From + 1); i < points.Count; i++)
+                DrawLineEx(origin + points[i - 1] * size, origin + points[i] * size, width, colour);
+        }
+
+        var dots = sketch.Dots;
+        for (var d = 0; d < dots.Count; d++)
+        {
+            var dot = dots[d];
+            if (!dot.Visible || dot.Colour.A == 0)
+                continue;
+            var centre = origin + dot.At * size;
+            var radius = MathF.Max(1f, dot.Radius * scale);
+            var colour = ColourMath.ToRaylib(dot.Colour);
+            if (dot.Ring > 0f)
+                DrawRing(centre, MathF.Max(0f, radius - dot.Ring * scale), radius, 0f, 360f, 24, colour);
+            else
+                DrawCircleV(centre, radius, colour);
+        }
+    }
+}
