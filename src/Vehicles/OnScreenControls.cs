@@ -28,6 +28,10 @@ public sealed class OnScreenControls : Component
     /// <summary>Steer lost per second by the wheel when let go, springing back to centre.</summary>
     public float WheelReturnRate { get; set; } = 4f;
 
+    /// <summary>Colours of the pedals the controls make when they are missing (a game may pick colour-blind-safe ones).</summary>
+    public Colour GasColour { get; set; } = new(60, 170, 80);
+    public Colour BrakeColour { get; set; } = new(200, 60, 50);
+
     /// <summary>Tilt below which steering stays centred, fraction of full tilt.</summary>
     public float TiltDeadZone { get; set; } = 0.05f;
 
@@ -59,8 +63,8 @@ public sealed class OnScreenControls : Component
 
     protected override void Created()
     {
-        gas = Ensure("Gas", new Vector2(1, 1), new Vector2(-105, -135), new Vector2(130, 190), new Colour(60, 170, 80), "GAS").GetComponent<Button>();
-        brake = Ensure("Brake", new Vector2(1, 1), new Vector2(-265, -115), new Vector2(130, 150), new Colour(200, 60, 50), "BRAKE").GetComponent<Button>();
+        gas = Ensure("Gas", new Vector2(1, 1), new Vector2(-105, -135), new Vector2(130, 190), GasColour, "GAS").GetComponent<Button>();
+        brake = Ensure("Brake", new Vector2(1, 1), new Vector2(-265, -115), new Vector2(130, 150), BrakeColour, "BRAKE").GetComponent<Button>();
         left = Ensure("Left", new Vector2(0, 1), new Vector2(105, -115), new Vector2(150, 150), new Colour(60, 90, 160), "<");
         right = Ensure("Right", new Vector2(0, 1), new Vector2(285, -115), new Vector2(150, 150), new Colour(60, 90, 160), ">");
         leftButton = left.GetComponent<Button>();

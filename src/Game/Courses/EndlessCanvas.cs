@@ -4,6 +4,7 @@ using GateRally.Engine.Widgets;
 using GateRally.Game.Options;
 using GateRally.Game.Play;
 using GateRally.Vehicles;
+using GateRally.Game.Ui;
 using static GateRally.Game.Ui.UiKit;
 
 namespace GateRally.Game.Courses;
@@ -42,7 +43,7 @@ public static class EndlessCanvas
         var controls = scene.CreateObject("DrivingControls");
         controls.Tag = "Player";
         controls.AddComponent(new Canvas());
-        controls.AddComponent(new OnScreenControls());
+        controls.AddComponent(DrivingPedals.Controls(controls.Scene));
         return canvas;
     }
 

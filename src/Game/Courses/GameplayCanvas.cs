@@ -2,6 +2,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Audio;
 using GateRally.Engine.Rendering;
+using GateRally.Game.Ui;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Options;
 using GateRally.Game.Play;
@@ -39,8 +40,9 @@ public static class GameplayCanvas
         var counter = canvas.AddComponent(new counterforpanels());
 
         // The first five children are found by name and by index: keep this order.
-        counter.diamondstext_Win = BuildOutcomePanel(canvas, "Complete", "Complete", Good, gamePlay, withNext: true);
-        counter.diamondstext_Fail = BuildOutcomePanel(canvas, "Fail", "Fail", Bad, gamePlay, withNext: false);
+        var palette = Palette.Of(scene.Runtime);
+        counter.diamondstext_Win = BuildOutcomePanel(canvas, "Complete", "Complete", palette.HudGood, gamePlay, withNext: true);
+        counter.diamondstext_Fail = BuildOutcomePanel(canvas, "Fail", "Fail", palette.HudBad, gamePlay, withNext: false);
         FailReason.AddTo(canvas.FindChild("Fail")!);
         var pauseButton = Button(canvas, "Pause", "II", TopRight, new Vector2(-56, 52), new Vector2(72, 72), Quiet,
             gamePlay.Pause, pauseScreen.Show);
@@ -69,7 +71,7 @@ public static class GameplayCanvas
         var controls = scene.CreateObject("DrivingControls");
         controls.Tag = "Player";
         controls.AddComponent(new Canvas());
-        controls.AddComponent(new OnScreenControls());
+        controls.AddComponent(DrivingPedals.Controls(controls.Scene));
 
         var manager = scene.CreateObject("GameManager");
         manager.AddComponent(new GameManager { failedPanel = canvas.FindChild("Fail"), voskControlles = controls });

@@ -10,6 +10,7 @@ using GateRally.Game.Play;
 using GateRally.Game.Play.Motion;
 using GateRally.Game.World;
 using GateRally.Vehicles;
+using GateRally.Game.Ui;
 using static GateRally.Game.Ui.UiKit;
 
 namespace GateRally.Game.Scenes;
@@ -185,6 +186,6 @@ public sealed class StuntModeScene : SceneRecipe
         var controls = scene.CreateObject("DrivingControls");
         controls.Tag = "Player";
         controls.AddComponent(new Canvas());
-        controls.AddComponent(new OnScreenControls());
+        controls.AddComponent(DrivingPedals.Controls(controls.Scene));
     }
 }

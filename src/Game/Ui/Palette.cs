@@ -16,6 +16,9 @@ public sealed class Palette
 
     public bool ColourBlindSafe { get; set; }
 
+    /// <summary>The colour-blind set's colour where that set is chosen, else the builder's own look.</summary>
+    public Colour Pick(Func<Palette, Colour> safe, Colour normal) => ColourBlindSafe ? safe(this) : normal;
+
     /// <summary>The gate to drive through next, and the ones after it.</summary>
     public Colour Gate => ColourBlindSafe ? new Colour(0, 114, 178) : new Colour(46, 200, 90);
     public Colour LaterGate => ColourBlindSafe ? new Colour(86, 180, 233) : new Colour(240, 200, 60);

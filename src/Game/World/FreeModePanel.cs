@@ -4,6 +4,7 @@ using GateRally.Engine.Widgets;
 using GateRally.Game.Frontend;
 using GateRally.Game.Play;
 using GateRally.Vehicles;
+using GateRally.Game.Ui;
 using static GateRally.Game.Ui.UiKit;
 
 namespace GateRally.Game.World;
@@ -77,7 +78,7 @@ public static class FreeModePanel
         var controls = scene.CreateObject("DrivingControls");
         controls.Tag = "Player";
         controls.AddComponent(new Canvas());
-        controls.AddComponent(new OnScreenControls());
+        controls.AddComponent(DrivingPedals.Controls(controls.Scene));
         return ui;
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
+using GateRally.Game.Ui;
 using GateRally.Game.Courses;
 
 namespace GateRally.Game.Play.Motion;
@@ -42,13 +43,21 @@ public sealed class NextGateBeacon : Component
     /// <summary>The gate (or finish) lit now; null when there is nothing to light.</summary>
     public SceneObject? Target => target;
 
+    // This beacon's colours: the normal ones, or the colour-blind set's.
+    private Colour glow = Glow;
+    private Colour beam = Beam;
+
     public static NextGateBeacon Build(Scene scene)
     {
         var o = scene.CreateObject("NextGateBeacon");
         var beacon = o.AddComponent(new NextGateBeacon());
-        beacon.Curtain = o.AddComponent(new ShapeView { Kind = ShapeKind.Box, Colour = Glow, Emissive = true });
-        beacon.Column = o.AddComponent(new ShapeView { Kind = ShapeKind.Cylinder, Colour = Beam, Emissive = true });
-        beacon.Bar = o.AddComponent(new ShapeView { Colour = Cap, Emissive = true });
+        // The colour-blind set lights the next gate in its "go here" yellow, apart from the blue gates.
+        var palette = Palette.Of(scene.Runtime);
+        beacon.glow = palette.Pick(static p => p.Finish with { A = Glow.A }, Glow);
+        beacon.beam = palette.Pick(static p => p.Finish with { A = Beam.A }, Beam);
+        beacon.Curtain = o.AddComponent(new ShapeView { Kind = ShapeKind.Box, Colour = beacon.glow, Emissive = true });
+        beacon.Column = o.AddComponent(new ShapeView { Kind = ShapeKind.Cylinder, Colour = beacon.beam, Emissive = true });
+        beacon.Bar = o.AddComponent(new ShapeView { Colour = palette.Pick(static p => p.Finish, Cap), Emissive = true });
         return beacon;
     }
 
@@ -95,8 +104,8 @@ public sealed class NextGateBeacon : Component
         // A slow breath of light, on game time so it stops with a pause.
         phase = (phase + Clock.Delta * 2.5f) % (MathF.PI * 2f);
         var k = 0.75f + 0.25f * MathF.Sin(phase);
-        Curtain!.Colour = Glow with { A = (byte)(Glow.A * k) };
-        Column!.Colour = Beam with { A = (byte)(Beam.A * k) };
+        Curtain!.Colour = glow with { A = (byte)(glow.A * k) };
+        Column!.Colour = beam with { A = (byte)(beam.A * k) };
     }
 
     private void Place(float roadWidth)
