@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Vehicles;
 using GateRally.Game.World;
 
 namespace GateRally.Game.Scenes;
@@ -39,7 +40,7 @@ public sealed class DesertDriveScene : SceneRecipe
     {
         Looks.Desert(scene);
         var world = scene.CreateObject("World");
-        WorldKit.Ground(scene, world, Vector3.Zero, new Vector2(HalfSize * 2f + 400f), WorldKit.Sand);
+        WorldKit.Ground(scene, world, Vector3.Zero, new Vector2(HalfSize * 2f + 400f), WorldKit.Sand, SurfaceKind.Sand);
         var road = Smooth(LoopCorners, 6);
         var roads = scene.CreateObject("Roads", world);
         WorldKit.Road(scene, roads, road, RoadWidth, closed: true);

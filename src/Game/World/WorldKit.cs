@@ -2,6 +2,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
+using GateRally.Vehicles;
 
 namespace GateRally.Game.World;
 
@@ -26,13 +27,16 @@ public static partial class WorldKit
     /// <summary>Friction of the ground: a little above a tyre's so cars do not slide on it.</summary>
     public const float GroundFriction = 0.9f;
 
-    /// <summary>A flat, solid ground slab 1 m thick whose top is at <paramref name="centre"/>.Y.</summary>
-    public static SceneObject Ground(Scene scene, SceneObject? parent, Vector3 centre, Vector2 size, Colour colour)
+    /// <summary>A flat, solid ground slab 1 m thick whose top is at <paramref name="centre"/>.Y, of the surface
+    /// <paramref name="surface"/> (roads laid on it count as road where they lie).</summary>
+    public static SceneObject Ground(Scene scene, SceneObject? parent, Vector3 centre, Vector2 size, Colour colour,
+        SurfaceKind surface = SurfaceKind.Grass)
     {
         var o = Place(scene, parent, "Ground", centre, 0f);
         var box = new Vector3(size.X, 1f, size.Y);
         o.AddComponent(new ShapeView { Size = box, Centre = new Vector3(0f, -0.5f, 0f), Colour = colour });
         o.AddComponent(new BoxCollider { Size = box, Centre = new Vector3(0f, -0.5f, 0f), Friction = GroundFriction });
+        o.AddComponent(new GroundSurface { Kind = surface });
         return o;
     }
 
