@@ -9,9 +9,6 @@ namespace GateRally.Handling;
 /// <summary>The car driven into a long wall at set angles: what speed and heading it keeps.</summary>
 internal static class Impacts
 {
-    public static float WallFriction = 0.6f;
-    public static float CarFriction = 0.1f;
-
     public readonly record struct Result(float SpeedBefore, float SpeedAfter, float HeadingToWall, int Impacts, float Shake);
 
     /// <summary>At <paramref name="kmh"/>, the wall <paramref name="angleDeg"/> off the car's heading (90 is head on);
@@ -28,10 +25,9 @@ internal static class Impacts
             var a = angleDeg * MathF.PI / 180f;
             wall.Transform.Position = new Vector3(0, 5, 60f);
             wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f - a);
-            wall.AddComponent(new BoxCollider { Size = new Vector3(400, 10, 4), Friction = WallFriction });
+            wall.AddComponent(new BoxCollider { Size = new Vector3(400, 10, 4), Friction = GateRally.Game.World.WorldKit.SolidFriction });
             var car = VehicleDrive.BuildStandard(scene, "Car", new Colour(200, 40, 40), tuning);
             car.Transform.Position = new Vector3(0, 0.2f, -400);
-            car.GetComponent<BoxCollider>()!.Friction = CarFriction;
             var cam = scene.CreateObject("Camera");
             cam.AddComponent(new FollowCamera());
         });

@@ -2,6 +2,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Audio;
 using GateRally.Engine.Physics;
+using GateRally.Engine.Rendering;
 
 namespace GateRally.Vehicles;
 
@@ -79,6 +80,7 @@ public partial class VehicleDrive : Component
     private void SetUp()
     {
         Body = GetComponent<RigidBody>();
+        effects = SceneObject.GetComponentInChildren<ParticleField>();
         FindWheels();
         var comps = SceneObject.Components;
         for (var i = 0; i < comps.Count; i++)
@@ -122,6 +124,7 @@ public partial class VehicleDrive : Component
         ApplyWheelImpulses();
         ApplyBodyAids(dt);
         UpdateWheelVisuals(dt);
+        EmitDust(dt);
     }
 
     protected override void TriggerEntered(Collider other) => TriggerRules(other);
@@ -139,6 +142,7 @@ public partial class VehicleDrive : Component
             return;
         ImpactCount++;
         Damage = MathF.Min(1f, Damage + impulse / WreckImpulse);
+        EmitSparks(collision.Point, collision.Normal, impulse);
         if (impactSound is not null)
         {
             impactSound.Volume = Math.Clamp(impulse / (3f * ShakeThreshold), 0.3f, 1f);

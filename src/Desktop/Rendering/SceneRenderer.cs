@@ -26,6 +26,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ShapeView> shadowed = new();
     private readonly List<RigidBody?> shadowBodies = new();
     private readonly List<CameraView> cameras = new();
+    // The moving body that carries each single shape (null for none), and the particle fields.
+    private readonly List<RigidBody?> singleBodies = new();
+    private readonly List<ParticleField> fields = new();
+    private readonly ParticleSprites sprites = new();
     private Material material;
     private Scene? cachedScene;
     private long cachedVersion = -1;
@@ -81,6 +85,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         BeginMode3D(view);
         shader.SetFrame(look, eye);
+        var blend = scene.Runtime.FixedStepFraction;
         var batchesDrawn = DrawBatches(cull, eye, ShapeLods.BandScale(fov, height));
         var drawn = 0;
         var culled = 0;
@@ -101,6 +106,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (!s.IsActiveAndEnabled || (s.Colour.A < 255) != (pass == 1))
                     continue;
                 var shapeMatrix = ShapeMatrix(s);
+                if (singleBodies[i] is { } carrier)
+                    shapeMatrix *= carrier.DrawCorrection(blend);
                 if (!cull.Sees(shapeMatrix))
                 {
                     culled++;
@@ -117,16 +124,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var s = shadowed[i];
             if (s.IsActiveAndEnabled && s.IsAlive &&
-                BlobShadows.Draw(ref material, shader, meshes.BlobQuad, scene.Physics, ShapeMatrix(s), shadowBodies[i]))
+                BlobShadows.Draw(ref material, shader, meshes.BlobQuad, scene.Physics, ShapeMatrix(s) * (shadowBodies[i]?.DrawCorrection(blend) ?? Matrix4x4.Identity), shadowBodies[i]))
                 shadows++;
         }
+
+        var specks = sprites.Draw(view, fields);
 
         Rlgl.EnableDepthMask();
         EndMode3D();
         LastDrawn = drawn;
         LastCulled = culled;
         LastBatchesDrawn = batchesDrawn;
-        LastDrawCalls = batchesDrawn + drawn + shadows;
+        LastDrawCalls = batchesDrawn + drawn + shadows + (specks > 0 ? 2 : 0);
     }
 
     private int DrawBatches(in ViewCone cull, Vector3 eye, float bandScale)
@@ -191,6 +200,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         scene.FindAll(found);
         scene.FindAll(cameras, includeInactive: true);
         batches.Rebuild(found, singles, sceneStart);
+        singleBodies.Clear();
+        for (var i = 0; i < singles.Count; i++)
+            singleBodies.Add(OwnBody(singles[i].SceneObject));
+        fields.Clear();
+        scene.FindAll(fields);
         foreach (var s in found)
         {
             if (!s.BlobShadow)
@@ -211,6 +225,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        sprites.Dispose();
         batches.Clear();
         batchMeshes.Dispose();
         meshes.Dispose();

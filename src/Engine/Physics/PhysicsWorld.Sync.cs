@@ -193,6 +193,7 @@ public sealed partial class PhysicsWorld
             var rb = bodies[i];
             if (rb.Body is not { } b || b.MotionType != MotionType.Dynamic)
                 continue;
+            rb.RememberDrawnPose();
             Quaternion rot = b.Orientation;
             rot = Quaternion.Normalize(rot);
             Vector3 centre = b.Position;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using GateRally.Engine;
-using GateRally.Vehicles;
 using GateRally.Game.World;
+using GateRally.Vehicles;
 
 namespace GateRally.Game.Courses;
 

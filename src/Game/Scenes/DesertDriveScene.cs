@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using GateRally.Engine;
-using GateRally.Vehicles;
 using GateRally.Game.World;
+using GateRally.Vehicles;
 
 namespace GateRally.Game.Scenes;
 

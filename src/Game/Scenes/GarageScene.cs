@@ -1,11 +1,11 @@
 using System.Numerics;
-using GateRally.Engine;
 using GateRally.Engine.Rendering;
 using GateRally.Engine.Widgets;
-using GateRally.Vehicles;
+using GateRally.Engine;
 using GateRally.Game.Frontend;
 using GateRally.Game.Play.Motion;
 using GateRally.Game.World;
+using GateRally.Vehicles;
 using static GateRally.Game.Ui.UiKit;
 
 namespace GateRally.Game.Scenes;

@@ -65,7 +65,7 @@ public static partial class WorldKit
         o.AddComponent(new ShapeView { Size = new Vector3(thickness, height * 0.35f, length), Centre = new Vector3(0f, height * 0.175f, 0f), Colour = Concrete });
         o.AddComponent(new ShapeView { Size = new Vector3(thickness * 0.55f, height, length), Centre = new Vector3(0f, height * 0.5f, 0f), Colour = Concrete });
         o.AddComponent(new ShapeView { Size = new Vector3(thickness * 0.6f, 0.16f, length + 0.02f), Centre = new Vector3(0f, height - 0.06f, 0f), Colour = BarrierRed });
-        o.AddComponent(new BoxCollider { Size = new Vector3(thickness, height, length), Centre = new Vector3(0f, height * 0.5f, 0f) });
+        o.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = new Vector3(thickness, height, length), Centre = new Vector3(0f, height * 0.5f, 0f) });
         return o;
     }
 
@@ -86,7 +86,7 @@ public static partial class WorldKit
             o.AddComponent(new ShapeView { Size = post, Centre = new Vector3(0f, height * 0.5f, z), Colour = postColour });
         }
 
-        o.AddComponent(new BoxCollider { Size = new Vector3(0.2f, height, length), Centre = new Vector3(0f, height * 0.5f, 0f) });
+        o.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = new Vector3(0.2f, height, length), Centre = new Vector3(0f, height * 0.5f, 0f) });
         return o;
     }
 

@@ -1,0 +1,87 @@
+using System.Numerics;
+using GateRally.Engine;
+using GateRally.Engine.Rendering;
+
+namespace GateRally.Vehicles;
+
+public partial class VehicleDrive
+{
+    /// <summary>Dust puffs per second from each rear wheel per m/s of its speed over a dusty surface.</summary>
+    private const float DustPerMetre = 0.9f;
+
+    /// <summary>Below this wheel speed over the ground, m/s, no dust rises.</summary>
+    private const float DustSpeed = 3f;
+
+    private ParticleField? effects;
+    private readonly float[] dustDue = new float[4];   // puffs owed per wheel, carried between steps
+
+    /// <summary>The particles this vehicle throws (dust, sparks); null when it was built without them.</summary>
+    public ParticleField? Effects => effects;
+
+    private static Colour DustColour(SurfaceKind kind) => kind switch
+    {
+        SurfaceKind.Sand => new Colour(222, 198, 150, 150),
+        SurfaceKind.Dirt => new Colour(156, 126, 92, 160),
+        _ => new Colour(142, 128, 96, 120),
+    };
+
+    /// <summary>Dust behind each rear wheel on a dusty surface, more the faster it rolls. Per fixed step.</summary>
+    private void EmitDust(float dt)
+    {
+        if (effects is null)
+            return;
+        for (var i = 0; i < wheelCount; i++)
+        {
+            ref var w = ref wheels[i];
+            var speed = w.ContactVelocity.Length();
+            if (w.Front || !w.Grounded || !w.Feel.Dusty || speed < DustSpeed)
+            {
+                dustDue[i] = 0f;
+                continue;
+            }
+
+            dustDue[i] += DustPerMetre * speed * dt;
+            while (dustDue[i] >= 1f)
+            {
+                dustDue[i] -= 1f;
+                var up = 0.6f + 0.4f * effects.Jitter();
+                effects.Emit(new Particle
+                {
+                    Position = w.ContactPoint + new Vector3(effects.Jitter() * 0.3f, 0.15f, effects.Jitter() * 0.3f),
+                    // Thrown up and a little back, left behind by the car.
+                    Velocity = -w.ContactVelocity * 0.15f + new Vector3(effects.Jitter() * 1.2f, 1.2f * up, effects.Jitter() * 1.2f),
+                    Life = 0.9f + 0.3f * effects.Jitter(),
+                    Size = 0.45f,
+                    Grow = 1.6f,
+                    Colour = DustColour(w.Surface),
+                    Gravity = -0.05f,
+                });
+            }
+        }
+    }
+
+    /// <summary>A burst of sparks at a hard contact, more for a harder hit, flying off along the surface.</summary>
+    private void EmitSparks(Vector3 point, Vector3 normal, float impulse)
+    {
+        if (effects is null)
+            return;
+        var n = Math.Clamp((int)(impulse / 900f), 6, 28);
+        var v = Body?.Velocity ?? Vector3.Zero;
+        var along = v - normal * Vector3.Dot(v, normal);
+        for (var k = 0; k < n; k++)
+        {
+            var spread = new Vector3(effects.Jitter(), effects.Jitter() * 0.5f + 0.6f, effects.Jitter()) * 4f;
+            effects.Emit(new Particle
+            {
+                Position = point,
+                Velocity = along * 0.5f + normal * (2f + 2f * MathF.Abs(effects.Jitter())) + spread,
+                Life = 0.3f + 0.15f * effects.Jitter(),
+                Size = 0.14f,
+                Grow = -0.2f,
+                Colour = new Colour(255, (byte)(190 + 50 * MathF.Abs(effects.Jitter())), 90),
+                Gravity = 1f,
+                Glows = true,
+            });
+        }
+    }
+}
