@@ -33,7 +33,9 @@ public partial class VehicleDrive
         for (var i = 0; i < wheelCount; i++)
         {
             ref var w = ref wheels[i];
-            var speed = w.ContactVelocity.Length();
+            // Speed over the ground only: a car settling on its springs throws no dust.
+            var over = w.ContactVelocity - w.ContactNormal * Vector3.Dot(w.ContactVelocity, w.ContactNormal);
+            var speed = over.Length();
             if (w.Front || !w.Grounded || !w.Feel.Dusty || speed < DustSpeed)
             {
                 dustDue[i] = 0f;
@@ -49,7 +51,7 @@ public partial class VehicleDrive
                 {
                     Position = w.ContactPoint + new Vector3(effects.Jitter() * 0.3f, 0.15f, effects.Jitter() * 0.3f),
                     // Thrown up and a little back, left behind by the car.
-                    Velocity = -w.ContactVelocity * 0.15f + new Vector3(effects.Jitter() * 1.2f, 1.2f * up, effects.Jitter() * 1.2f),
+                    Velocity = -over * 0.15f + new Vector3(effects.Jitter() * 1.2f, 1.2f * up, effects.Jitter() * 1.2f),
                     Life = 0.9f + 0.3f * effects.Jitter(),
                     Size = 0.45f,
                     Grow = 1.6f,

@@ -105,6 +105,8 @@ public partial class VehicleDrive : Component
         // Once per frame: the reset press is a one-frame flag, and a frame may run zero or several fixed steps.
         if (InputEnabled && ExternalInput is null && Runtime.Input.ResetPressed)
             ResetUpright();
+        if (InputEnabled && ExternalInput is null && Runtime.Input.GatePressed)
+            ReturnToLastGate();
         if (engineSound is not null)
             engineSound.Pitch = 0.55f + 1.1f * EngineRpmFraction;
     }
@@ -114,6 +116,7 @@ public partial class VehicleDrive : Component
         if (Body is null || !Body.IsAlive)
             return;
         const float dt = GameClock.FixedDelta;
+        RememberStart();
         // Readouts first: they describe the state the last physics step left, not this step's pushes.
         UpdateReadouts(dt);
         ReadDriverInput();

@@ -36,9 +36,10 @@ public class InputMapperTests
         d.ResetPressed = true;
         d.CameraPressed = true;
         d.BackPressed = true;
+        d.GatePressed = true;
         new InputMapper().Apply(d, input);
         Assert.Equal((1f, 1f, true), (input.Throttle, input.Brake, input.Handbrake));
-        Assert.True(input.ResetPressed && input.CameraPressed && input.BackPressed);
+        Assert.True(input.ResetPressed && input.CameraPressed && input.BackPressed && input.GatePressed);
     }
 
     [Fact]

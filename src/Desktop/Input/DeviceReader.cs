@@ -18,6 +18,7 @@ public static class DeviceReader
             RightKey = IsKeyDown(KeyboardKey.D) || IsKeyDown(KeyboardKey.Right),
             HandbrakeKey = IsKeyDown(KeyboardKey.Space),
             ResetPressed = IsKeyPressed(KeyboardKey.R),
+            GatePressed = IsKeyPressed(KeyboardKey.Backspace),
             CameraPressed = IsKeyPressed(KeyboardKey.C),
             BackPressed = IsKeyPressed(KeyboardKey.Escape),
             MousePosition = GetMousePosition(),
@@ -43,6 +44,8 @@ public static class DeviceReader
             d.PadRightTrigger = GetGamepadAxisMovement(0, GamepadAxis.RightTrigger);
             d.PadLeftTrigger = GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger);
             d.PadHandbrake = IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            // The top face button (Y / triangle): back to the last gate.
+            d.GatePressed |= IsGamepadButtonPressed(0, GamepadButton.RightFaceUp);
         }
 
         return d;
@@ -80,6 +83,9 @@ public static class DeviceReader
                     break;
                 case KeyboardKey.R:
                     d.ResetPressed = true;
+                    break;
+                case KeyboardKey.Backspace:
+                    d.GatePressed = true;
                     break;
                 case KeyboardKey.C:
                     d.CameraPressed = true;

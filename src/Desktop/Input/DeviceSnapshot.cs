@@ -12,6 +12,7 @@ public struct DeviceSnapshot
     public bool RightKey;
     public bool HandbrakeKey;
     public bool ResetPressed;
+    public bool GatePressed;
     public bool CameraPressed;
     public bool BackPressed;
 

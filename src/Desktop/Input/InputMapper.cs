@@ -55,6 +55,8 @@ public sealed class InputMapper
         // One-frame flags are cleared by the runtime after the frame; only set them here.
         if (d.ResetPressed)
             input.ResetPressed = true;
+        if (d.GatePressed)
+            input.GatePressed = true;
         if (d.CameraPressed)
             input.CameraPressed = true;
         if (d.BackPressed)

@@ -49,6 +49,8 @@ public sealed class InputRecorder : IDisposable
 
         if (d.ResetPressed)
             Tap(ScriptKey.R);
+        if (d.GatePressed)
+            Tap(ScriptKey.Backspace);
         if (d.CameraPressed)
             Tap(ScriptKey.C);
         if (d.BackPressed)

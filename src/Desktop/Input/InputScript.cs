@@ -21,6 +21,7 @@ public enum ScriptKey
     R,
     C,
     Escape,
+    Backspace,
 }
 
 /// <summary>

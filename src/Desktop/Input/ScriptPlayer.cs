@@ -68,6 +68,7 @@ public sealed class ScriptPlayer
         d.RightKey = Down(ScriptKey.D) || Down(ScriptKey.Right);
         d.HandbrakeKey = Down(ScriptKey.Space);
         d.ResetPressed = pressedNow[(int)ScriptKey.R];
+        d.GatePressed = pressedNow[(int)ScriptKey.Backspace];
         d.CameraPressed = pressedNow[(int)ScriptKey.C];
         d.BackPressed = pressedNow[(int)ScriptKey.Escape];
         d.MousePosition = ToWindow(pointer, renderSize);

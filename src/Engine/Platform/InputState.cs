@@ -39,6 +39,9 @@ public sealed class InputState
     /// <summary>Put the vehicle back on its wheels (pressed this frame).</summary>
     public bool ResetPressed { get; set; }
 
+    /// <summary>Put the vehicle back at the last gate passed, at rest (pressed this frame).</summary>
+    public bool GatePressed { get; set; }
+
     /// <summary>Switch camera view (pressed this frame).</summary>
     public bool CameraPressed { get; set; }
 
@@ -89,6 +92,7 @@ public sealed class InputState
     internal void EndFrame()
     {
         ResetPressed = false;
+        GatePressed = false;
         CameraPressed = false;
         BackPressed = false;
         PointerPressed = false;
