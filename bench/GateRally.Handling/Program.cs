@@ -36,6 +36,8 @@ internal static class Program
             Console.WriteLine($"{name,-14} {string.Join(" ", tops)} | {string.Join("  ", circles)}");
         }
 
+        var fast = Measure.Circle(VehicleTuning.Standard, 115f);
+        Console.WriteLine($"standard car at 115 km/h on road: circle {fast?.Diameter:0} m, heading {fast?.HeadingAfterOneSecond:0}° after 1 s of full lock");
         Console.WriteLine();
         Console.WriteLine("wall hit at 100 km/h, standard car: angle between heading and wall -> km/h 0.5 s after the touch, heading off the wall after, impacts, camera shake left");
         foreach (var angle in new[] { 10f, 20f, 35f, 60f, 90f })
