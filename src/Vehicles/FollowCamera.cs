@@ -168,10 +168,24 @@ public class FollowCamera : Component
         var pivot = DrawnPosition(target) + Vector3.UnitY * LookHeight;
         var ray = camera - pivot;
         var length = ray.Length();
-        if (length < 1e-3f || !Scene.Physics.RayCast(pivot, ray, length + WallMargin, out var hit, followedBody))
+        if (length < 1e-3f)
             return camera;
-        var keep = MathF.Max(hit.Distance - WallMargin, 0.3f);
-        return keep >= length ? camera : pivot + ray / length * keep;
+        // Three rays, to the camera and to either side of it by the margin: the view's near edge must not
+        // graze a post beside the camera either. The nearest hit, as a share of the way, sets how far back it may sit.
+        var side = Vector3.Cross(ray / length, Vector3.UnitY);
+        side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) * WallMargin : Vector3.Zero;
+        var share = 1f;
+        for (var k = -1; k <= 1; k++)
+        {
+            var to = ray + side * k;
+            var reach = to.Length() + WallMargin;
+            if (Scene.Physics.RayCast(pivot, to, reach, out var hit, followedBody))
+                share = MathF.Min(share, (hit.Distance - WallMargin) / (reach - WallMargin));
+        }
+
+        if (share >= 1f)
+            return camera;
+        return pivot + ray * MathF.Max(share, 0.3f / length);
     }
 
     /// <summary>Where the vehicle is drawn this frame (between its last two physics steps), so the camera

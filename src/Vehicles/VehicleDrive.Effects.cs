@@ -20,9 +20,9 @@ public partial class VehicleDrive
 
     private static Colour DustColour(SurfaceKind kind) => kind switch
     {
-        SurfaceKind.Sand => new Colour(222, 198, 150, 150),
-        SurfaceKind.Dirt => new Colour(156, 126, 92, 160),
-        _ => new Colour(142, 128, 96, 120),
+        SurfaceKind.Sand => new Colour(190, 160, 112, 190),
+        SurfaceKind.Dirt => new Colour(140, 110, 80, 190),
+        _ => new Colour(130, 116, 84, 160),
     };
 
     /// <summary>Dust behind each rear wheel on a dusty surface, more the faster it rolls. Per fixed step.</summary>

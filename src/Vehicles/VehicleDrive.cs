@@ -80,7 +80,7 @@ public partial class VehicleDrive : Component
     private void SetUp()
     {
         Body = GetComponent<RigidBody>();
-        effects = SceneObject.GetComponentInChildren<ParticleField>();
+        effects = SceneObject.GetComponentInChildren<ParticleField>(includeInactive: true);
         FindWheels();
         var comps = SceneObject.Components;
         for (var i = 0; i < comps.Count; i++)
