@@ -18,8 +18,9 @@ public partial class VehicleDrive
     /// <summary>What most grounded wheels stand on, rear wheels breaking a tie; road when airborne.</summary>
     public SurfaceKind Surface { get; private set; }
 
-    /// <summary>A wheel's surface from the collider its ray hit: the collider's <see cref="GroundSurface"/>, road
-    /// where a <see cref="RoadStrip"/> covers the contact point, road for everything unmarked (ramps, decks).</summary>
+    /// <summary>A wheel's surface from the collider its ray hit: the collider's <see cref="GroundSurface"/>, the
+    /// strip's own surface where a <see cref="RoadStrip"/> covers the contact point (a road wins over a patch),
+    /// road for everything unmarked (ramps, decks).</summary>
     private void SenseSurface(ref Wheel w, Collider ground)
     {
         if (!ReferenceEquals(ground, w.GroundCollider))
@@ -29,28 +30,31 @@ public partial class VehicleDrive
         }
 
         var kind = w.GroundKind;
-        if (kind != SurfaceKind.Road && OnRoad(ref w))
-            kind = SurfaceKind.Road;
+        if (kind != SurfaceKind.Road)
+            kind = StripUnder(ref w, kind);
         w.Surface = kind;
         w.Feel = SurfaceFeel.Of(kind);
     }
 
-    private bool OnRoad(ref Wheel w)
+    /// <summary>The surface of the strips under the wheel's contact, or <paramref name="ground"/> where none lies.</summary>
+    private SurfaceKind StripUnder(ref Wheel w, SurfaceKind ground)
     {
         RefreshRoads();
-        if (w.LastRoad is { } last && last.IsActiveAndEnabled && last.Contains(w.ContactPoint))
-            return true;
+        if (w.LastRoad is { Surface: SurfaceKind.Road } last && last.IsAlive && last.IsActiveAndEnabled && last.Contains(w.ContactPoint))
+            return SurfaceKind.Road;
+        var found = ground;
         for (var i = 0; i < roads.Count; i++)
         {
             var r = roads[i];
-            if (r.IsAlive && r.IsActiveAndEnabled && r.Contains(w.ContactPoint))
-            {
-                w.LastRoad = r;
-                return true;
-            }
+            if (!r.IsAlive || !r.IsActiveAndEnabled || !r.Contains(w.ContactPoint))
+                continue;
+            w.LastRoad = r;
+            if (r.Surface == SurfaceKind.Road)
+                return SurfaceKind.Road;
+            found = r.Surface;
         }
 
-        return false;
+        return found;
     }
 
     /// <summary>The scene's active roads, looked up again a little after its structure changed (the endless

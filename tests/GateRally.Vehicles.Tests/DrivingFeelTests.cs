@@ -84,6 +84,27 @@ public class DrivingFeelTests
     }
 
     [Theory]
+    [InlineData(2f, SurfaceKind.Road)]      // where the paved square and the dirt patch overlap
+    [InlineData(20f, SurfaceKind.Dirt)]     // on the dirt patch only
+    [InlineData(-50f, SurfaceKind.Road)]    // in the paved square's corner, outside a disc of its half size
+    [InlineData(60f, SurfaceKind.Grass)]    // beyond both
+    public void PavedAreas_DriveAsWhatTheyArePavedWith_ARoadWinningOverAPatch(float x, SurfaceKind expected)
+    {
+        using var t = TrackOf(SurfaceKind.Grass, scene =>
+        {
+            var square = scene.CreateObject("Square");
+            square.Transform.Position = TestTrack.Start with { Y = 0f, X = -25f };
+            square.AddComponent(new RoadStrip()).AddArea(Vector3.Zero, new Vector2(60f, 60f));
+            var patch = scene.CreateObject("Patch");
+            patch.Transform.Position = TestTrack.Start with { Y = 0f, X = 15f };
+            patch.AddComponent(new RoadStrip { Surface = SurfaceKind.Dirt }).AddArea(Vector3.Zero, new Vector2(30f, 20f));
+        });
+        t.Car.Body!.Teleport(TestTrack.Start + new Vector3(x, 0f, x < 0f ? -27f : 0f), Quaternion.Identity);
+        t.Host.StepSeconds(1);
+        Assert.Equal(expected, t.Car.Surface);
+    }
+
+    [Theory]
     [InlineData(60f, 40f, 45f)]
     [InlineData(100f, 25f, 100f)]
     public void FullLockAtSpeed_TurnsBriskly_OnATightCircle_AndStaysOnItsWheels(float kmh, float minDegreesInOneSecond, float maxCircle)

@@ -1,7 +1,8 @@
 using System.Numerics;
-using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
+using GateRally.Engine;
+using GateRally.Vehicles;
 
 namespace GateRally.Game.World;
 
@@ -133,12 +134,15 @@ public static partial class WorldKit
 
     /// <summary>
     /// A flat patch of colour on the ground (dirt, a car park, a plaza) <paramref name="size"/> metres (X by Z),
-    /// 1.5 cm proud of <paramref name="centre"/>.Y: under road paint and blob shadows. Visual only; keep it off roads.
+    /// 1.5 cm proud of <paramref name="centre"/>.Y: under road paint and blob shadows. No collider; the wheels on it
+    /// drive on <paramref name="surface"/> (paved by default). Keep it off roads.
     /// </summary>
-    public static SceneObject Pad(Scene scene, SceneObject? parent, Vector3 centre, Vector2 size, Colour colour, float yawDeg = 0f)
+    public static SceneObject Pad(Scene scene, SceneObject? parent, Vector3 centre, Vector2 size, Colour colour, float yawDeg = 0f,
+        SurfaceKind surface = SurfaceKind.Road)
     {
         var o = Place(scene, parent, "Pad", centre, yawDeg);
         o.AddComponent(new ShapeView { Size = new Vector3(size.X, 0.065f, size.Y), Centre = new Vector3(0f, -0.0175f, 0f), Colour = colour });
+        o.AddComponent(new RoadStrip { Surface = surface }).AddArea(Vector3.Zero, size);
         return o;
     }
 
