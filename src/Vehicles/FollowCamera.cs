@@ -165,13 +165,35 @@ public class FollowCamera : Component
     /// </summary>
     private Vector3 KeepInSight(SceneObject target, Vector3 camera)
     {
-        var pivot = DrawnPosition(target) + Vector3.UnitY * LookHeight;
+        // From the body's middle height: a ray from higher up would clear a low wall right behind the car and
+        // leave the camera beyond it, looking at the car over the wall.
+        var pivot = DrawnPosition(target) + Vector3.UnitY * SightHeight;
+        var share = ClearShare(pivot, camera);
+        if (share >= 1f)
+            return camera;
+        // Blocked close behind: rise over the car rather than sit in it, as far as that view is clear too.
+        var pulled = pivot + (camera - pivot) * share;
+        var lifted = pulled + Vector3.UnitY * (LiftWhenBlocked * (1f - share));
+        return pivot + (lifted - pivot) * ClearShare(pivot, lifted);
+    }
+
+    /// <summary>Height above the vehicle's origin from which the camera's line of sight is checked, metres.</summary>
+    public float SightHeight { get; set; } = 0.7f;
+
+    /// <summary>How far the camera rises, metres, when something right behind the vehicle blocks the view.</summary>
+    public float LiftWhenBlocked { get; set; } = 2.5f;
+
+    /// <summary>
+    /// Share of the way from <paramref name="pivot"/> to <paramref name="camera"/> that is clear of solid things
+    /// with the margin kept (1 when all of it is): three rays, to the camera and to either side of it by the
+    /// margin, so the view's near edge does not graze a post beside the camera either.
+    /// </summary>
+    private float ClearShare(Vector3 pivot, Vector3 camera)
+    {
         var ray = camera - pivot;
         var length = ray.Length();
         if (length < 1e-3f)
-            return camera;
-        // Three rays, to the camera and to either side of it by the margin: the view's near edge must not
-        // graze a post beside the camera either. The nearest hit, as a share of the way, sets how far back it may sit.
+            return 1f;
         var side = Vector3.Cross(ray / length, Vector3.UnitY);
         side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) * WallMargin : Vector3.Zero;
         var share = 1f;
@@ -183,9 +205,7 @@ public class FollowCamera : Component
                 share = MathF.Min(share, (hit.Distance - WallMargin) / (reach - WallMargin));
         }
 
-        if (share >= 1f)
-            return camera;
-        return pivot + ray * MathF.Max(share, 0.3f / length);
+        return Math.Clamp(share, MathF.Min(1f, 0.3f / length), 1f);
     }
 
     /// <summary>Where the vehicle is drawn this frame (between its last two physics steps), so the camera
