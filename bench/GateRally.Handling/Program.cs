@@ -16,6 +16,9 @@ internal static class Program
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        var shot = Array.IndexOf(args, "--shots");
+        if (shot >= 0 && shot + 1 < args.Length)
+            return Shots.Run(args[shot + 1]);
         var all = args.Contains("--fleet");
         Console.WriteLine("turning circle = diameter of the path at full lock, speed held; heading = degrees turned after 1 s of full lock from straight");
         Console.WriteLine();

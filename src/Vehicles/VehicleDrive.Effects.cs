@@ -67,21 +67,31 @@ public partial class VehicleDrive
     {
         if (effects is null)
             return;
-        var n = Math.Clamp((int)(impulse / 900f), 6, 28);
+        var n = Math.Clamp((int)(impulse / 500f), 14, 40);
         var v = Body?.Velocity ?? Vector3.Zero;
         var along = v - normal * Vector3.Dot(v, normal);
+        // From the car's own skin nearest the contact (the reported point can lie inside the other shape), so
+        // they rise in the gap between the car and what it struck.
+        var inverse = Quaternion.Conjugate(Transform.Rotation);
+        var local = Vector3.Transform(point - Transform.Position, inverse);
+        var half = new Vector3(Tuning.Width * 0.5f, 0f, Tuning.Length * 0.5f);
+        local = new Vector3(Math.Clamp(local.X, -half.X, half.X), Math.Clamp(local.Y, GroundClearance, GroundClearance + Tuning.BodyHeight), Math.Clamp(local.Z, -half.Z, half.Z));
+        point = Transform.Position + Vector3.Transform(local, Transform.Rotation);
         for (var k = 0; k < n; k++)
         {
-            var spread = new Vector3(effects.Jitter(), effects.Jitter() * 0.5f + 0.6f, effects.Jitter()) * 4f;
+            var spread = new Vector3(effects.Jitter(), effects.Jitter() * 0.3f, effects.Jitter()) * 2f;
+            spread -= normal * Vector3.Dot(spread, normal);
             effects.Emit(new Particle
             {
                 Position = point,
-                Velocity = along * 0.5f + normal * (2f + 2f * MathF.Abs(effects.Jitter())) + spread,
-                Life = 0.3f + 0.15f * effects.Jitter(),
-                Size = 0.14f,
-                Grow = -0.2f,
+                // Left behind along the surface and thrown up, clear of the car's body and of the wall.
+                Velocity = along * 0.35f +
+                    Vector3.UnitY * (3.5f + 2.5f * MathF.Abs(effects.Jitter())) + spread,
+                Life = 0.45f + 0.15f * effects.Jitter(),
+                Size = 0.4f,
+                Grow = -0.45f,
                 Colour = new Colour(255, (byte)(190 + 50 * MathF.Abs(effects.Jitter())), 90),
-                Gravity = 1f,
+                Gravity = 1.2f,
                 Glows = true,
             });
         }
