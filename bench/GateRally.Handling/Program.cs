@@ -19,6 +19,15 @@ internal static class Program
         var shot = Array.IndexOf(args, "--shots");
         if (shot >= 0 && shot + 1 < args.Length)
             return Shots.Run(args[shot + 1]);
+        var keys = Array.IndexOf(args, "--key-drive");
+        if (keys >= 0 && keys + 1 < args.Length)
+            return KeyDrive.Run(args[keys + 1], 1, args.Contains("--flat-out"), args.Contains("--no-brake"));
+        if (args.Contains("--bends"))
+        {
+            Bends.Print(1);
+            return 0;
+        }
+
         var all = args.Contains("--fleet");
         Console.WriteLine("turning circle = diameter of the path at full lock, speed held; heading = degrees turned after 1 s of full lock from straight");
         Console.WriteLine();

@@ -34,6 +34,10 @@ public partial class VehicleDrive
     /// <summary>Sideways grip multiplier at a speed along the nose, m/s.</summary>
     public float CorneringGrip(float speed) => 1f + HighSpeedCornering * Math.Clamp(MathF.Abs(speed) / Tuning.TopSpeed, 0f, 1f);
 
+    /// <summary>Slowing when neither pedal is pressed, m/s² at speed (less below 10 m/s): letting off before a
+    /// bend takes off speed the way an arcade driver expects, not only the air's drag.</summary>
+    public float EngineBraking { get; set; } = 1.8f;
+
     /// <summary>Reverse gear: top speed in km/h and force as a fraction of the engine's.</summary>
     public float ReverseTopSpeedKmh { get; set; } = 28f;
     public float ReverseForceShare { get; set; } = 0.6f;
@@ -63,6 +67,9 @@ public partial class VehicleDrive
             else
                 driveForce += input.Throttle * Tuning.EngineForce * Governor(vLong, Tuning.TopSpeed);
         }
+
+        if (input.Throttle <= 0.05f && input.Brake <= 0.05f && MathF.Abs(vLong) > StandstillSpeed)
+            brakeForce += EngineBraking * Tuning.Mass * MathF.Min(1f, MathF.Abs(vLong) / 10f);
 
         if (input.Brake > 0f)
         {

@@ -206,4 +206,20 @@ public class DrivingFeelTests
         t.Drive(VehicleDriveInput.None, 0.5f);
         Assert.True(car.SpeedKmh < 25f, $"head on, a wall stops the car; {car.SpeedKmh:0} km/h");
     }
+    [Fact]
+    public void LettingOffTheThrottle_SlowsTheCarNoticeably_ButLessThanTheBrake()
+    {
+        using var t = TrackOf(SurfaceKind.Road);
+        t.Host.StepSeconds(1);
+        t.DriveUntil(FullThrottle, () => t.Car.SpeedKmh >= 110f, 30);
+        t.Drive(VehicleDriveInput.None, 2f);
+        var coasted = t.Car.SpeedKmh;
+        Assert.InRange(coasted, 110f - 2f * 3.6f * 2.5f, 110f - 2f * 3.6f * 1.2f);
+
+        using var b = TrackOf(SurfaceKind.Road);
+        b.Host.StepSeconds(1);
+        b.DriveUntil(FullThrottle, () => b.Car.SpeedKmh >= 110f, 30);
+        b.Drive(new VehicleDriveInput(0, 1, 0), 2f);
+        Assert.True(b.Car.SpeedKmh < coasted - 20f, $"braking ({b.Car.SpeedKmh:0} km/h) slows far more than letting off ({coasted:0} km/h)");
+    }
 }
