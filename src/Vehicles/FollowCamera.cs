@@ -1,5 +1,6 @@
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
 
 namespace GateRally.Vehicles;
@@ -18,6 +19,7 @@ public class FollowCamera : Component
     private Quaternion smoothRotation = Quaternion.Identity;
     private Vector3 heading = Vector3.UnitZ;
     private SceneObject? followed;
+    private RigidBody? followedBody;
     private float shakeLeft;
     private float shakeStrength;
     private float shakeClock;
@@ -41,6 +43,9 @@ public class FollowCamera : Component
     public float PositionDamping { get; set; } = 7f;
     public float HeadingDamping { get; set; } = 4f;
     public float RotationDamping { get; set; } = 10f;
+
+    /// <summary>Gap kept between the camera and a wall or post between it and the vehicle, metres.</summary>
+    public float WallMargin { get; set; } = 0.35f;
 
     /// <summary>True in the close chase view, false in the follow view.</summary>
     public bool IsNearView { get; private set; }
@@ -97,8 +102,11 @@ public class FollowCamera : Component
         var target = ResolveTarget();
         if (target is null)
             return;
+        if (followedBody?.SceneObject != target)
+            followedBody = target.GetComponent<RigidBody>();
         heading = FlatForward(target, heading);
         Desired(target, out smoothPosition, out var look);
+        smoothPosition = KeepInSight(target, smoothPosition);
         smoothRotation = LookRotation(look - smoothPosition, smoothRotation);
         Transform.Position = smoothPosition;
         Transform.Rotation = smoothRotation;
@@ -114,6 +122,7 @@ public class FollowCamera : Component
         if (target != followed)
         {
             followed = target;
+            followedBody = target.GetComponent<RigidBody>();
             SnapToTarget();
             return;
         }
@@ -124,7 +133,7 @@ public class FollowCamera : Component
         // Half-way through a U-turn of the heading the blend can vanish; take the wanted heading then.
         heading = eased.LengthSquared() > 1e-6f ? Vector3.Normalize(eased) : wanted;
         Desired(target, out var position, out var look);
-        smoothPosition = Vector3.Lerp(smoothPosition, position, Ease(PositionDamping, dt));
+        smoothPosition = KeepInSight(target, Vector3.Lerp(smoothPosition, position, Ease(PositionDamping, dt)));
         smoothRotation = Quaternion.Slerp(smoothRotation, LookRotation(look - smoothPosition, smoothRotation), Ease(RotationDamping, dt));
 
         var shake = Vector3.Zero;
@@ -151,9 +160,64 @@ public class FollowCamera : Component
         return Scene.FindFirst<VehicleDrive>()?.SceneObject;
     }
 
+    /// <summary>
+    /// Pulls the camera in front of the first solid thing between the vehicle and it (walls, posts, trees;
+    /// triggers and the vehicle itself are not seen), so it never looks through one. It eases back out once
+    /// the view is clear, since the smoothed position follows on from here.
+    /// </summary>
+    private Vector3 KeepInSight(SceneObject target, Vector3 camera)
+    {
+        // From the body's middle height: a ray from higher up would clear a low wall right behind the car and
+        // leave the camera beyond it, looking at the car over the wall.
+        var pivot = DrawnPosition(target) + Vector3.UnitY * SightHeight;
+        var share = ClearShare(pivot, camera);
+        if (share >= 1f)
+            return camera;
+        // Blocked close behind: rise over the car rather than sit in it, as far as that view is clear too.
+        var pulled = pivot + (camera - pivot) * share;
+        var lifted = pulled + Vector3.UnitY * (LiftWhenBlocked * (1f - share));
+        return pivot + (lifted - pivot) * ClearShare(pivot, lifted);
+    }
+
+    /// <summary>Height above the vehicle's origin from which the camera's line of sight is checked, metres.</summary>
+    public float SightHeight { get; set; } = 0.7f;
+
+    /// <summary>How far the camera rises, metres, when something right behind the vehicle blocks the view.</summary>
+    public float LiftWhenBlocked { get; set; } = 2.5f;
+
+    /// <summary>
+    /// Share of the way from <paramref name="pivot"/> to <paramref name="camera"/> that is clear of solid things
+    /// with the margin kept (1 when all of it is): three rays, to the camera and to either side of it by the
+    /// margin, so the view's near edge does not graze a post beside the camera either.
+    /// </summary>
+    private float ClearShare(Vector3 pivot, Vector3 camera)
+    {
+        var ray = camera - pivot;
+        var length = ray.Length();
+        if (length < 1e-3f)
+            return 1f;
+        var side = Vector3.Cross(ray / length, Vector3.UnitY);
+        side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) * WallMargin : Vector3.Zero;
+        var share = 1f;
+        for (var k = -1; k <= 1; k++)
+        {
+            var to = ray + side * k;
+            var reach = to.Length() + WallMargin;
+            if (Scene.Physics.RayCast(pivot, to, reach, out var hit, followedBody))
+                share = MathF.Min(share, (hit.Distance - WallMargin) / (reach - WallMargin));
+        }
+
+        return Math.Clamp(share, MathF.Min(1f, 0.3f / length), 1f);
+    }
+
+    /// <summary>Where the vehicle is drawn this frame (between its last two physics steps), so the camera
+    /// moves with what is on screen.</summary>
+    private Vector3 DrawnPosition(SceneObject target) =>
+        followedBody is { } b && b.SceneObject == target ? b.DrawPosition(Runtime.FixedStepFraction) : target.Transform.Position;
+
     private void Desired(SceneObject target, out Vector3 position, out Vector3 look)
     {
-        var origin = target.Transform.Position;
+        var origin = DrawnPosition(target);
         var distance = IsNearView ? NearDistance : Distance;
         var height = IsNearView ? NearHeight : Height;
         position = origin - heading * distance + Vector3.UnitY * height;

@@ -24,7 +24,8 @@ public partial class VehicleDrive
     /// <summary>
     /// Builds a complete drivable vehicle as a new root object: body and cabin views, a rigid body with a lowered
     /// centre of mass, a chassis box collider, four wheels ("WheelFL", "WheelFR", "WheelRL", "WheelRR"), an
-    /// engine sound ("engine", looping), an impact sound ("impact") and the controller <typeparamref name="T"/>.
+    /// engine sound ("engine", looping), an impact sound ("impact"), a child "Effects" with the dust and sparks
+    /// it throws, and the controller <typeparamref name="T"/>.
     /// The origin is at road level between the wheels, nose along +Z. Move it, tag it or deactivate it after.
     /// </summary>
     public static SceneObject BuildStandard<T>(Scene scene, string name, Colour bodyColour, VehicleTuning? tuning = null)
@@ -98,7 +99,9 @@ public partial class VehicleDrive
             LinearDrag = 0f,
             AngularDrag = 0.05f,
         });
-        root.AddComponent(new BoxCollider { Size = bodySize, Centre = bodyCentre, Friction = 0.5f });
+        // A slick body: against an equally slick wall a glancing hit slides along it instead of stopping dead.
+        root.AddComponent(new BoxCollider { Size = bodySize, Centre = bodyCentre, Friction = 0.1f });
+        root.CreateChild("Effects").AddComponent(new ParticleField());
         root.AddComponent(new AudioSource { Clip = "engine", Loop = true, Volume = 0.6f, Category = AudioCategory.Engine });
         root.AddComponent(new AudioSource { Clip = "impact" });
         root.AddComponent(new T { Tuning = tuning });

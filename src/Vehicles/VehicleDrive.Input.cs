@@ -133,7 +133,8 @@ public partial class VehicleDrive
         var byCurve = Tuning.MaxSteerDegrees + (Tuning.HighSpeedSteerDegrees - Tuning.MaxSteerDegrees) * MathF.Sqrt(t);
         if (speed < 1f)
             return byCurve;
-        var gripLimit = MathF.Atan(wheelBase * Tuning.Grip * 9.81f / (speed * speed)) * 180f / MathF.PI;
+        var grip = Tuning.Grip * FrontSurfaceGrip() * CorneringGrip(speed);
+        var gripLimit = MathF.Atan(wheelBase * grip * 9.81f / (speed * speed)) * 180f / MathF.PI;
         return MathF.Min(byCurve, SteerOverdrive * gripLimit);
     }
 }

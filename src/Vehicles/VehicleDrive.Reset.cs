@@ -17,13 +17,52 @@ public partial class VehicleDrive
     /// Puts the vehicle back on its wheels where it stands, facing the way it faced (its yaw), at rest.
     /// Safe to call in any state, upside down included.
     /// </summary>
-    public void ResetUpright()
+    public void ResetUpright() => PlaceOnGround(Transform.Position, HeadingYaw());
+
+    // Where the vehicle stood at its first fixed step: the way back when no gate was passed. Per creation.
+    private Vector3 startPosition;
+    private float startYaw;
+    private bool hasStart;
+
+    /// <summary>Where "back to the last gate" puts the vehicle and which way it then faces (flat). The package
+    /// knows no gates: it goes back to where the vehicle stood at its first step. The game overrides it.</summary>
+    protected virtual bool ReturnPoint(out Vector3 position, out Vector3 facing)
+    {
+        position = startPosition;
+        facing = new Vector3(MathF.Sin(startYaw), 0f, MathF.Cos(startYaw));
+        return hasStart;
+    }
+
+    /// <summary>Puts the vehicle at its return point (the last gate passed in a level), facing on, at rest, and
+    /// brings its camera along at once. False when there is nowhere to go back to yet.</summary>
+    public bool ReturnToLastGate()
+    {
+        if (!ReturnPoint(out var position, out var facing))
+            return false;
+        var flat = new Vector3(facing.X, 0f, facing.Z);
+        var yaw = flat.LengthSquared() > 1e-6f ? MathF.Atan2(flat.X, flat.Z) : HeadingYaw();
+        if (!PlaceOnGround(position, yaw))
+            return false;
+        FollowingCamera()?.SnapToTarget();
+        return true;
+    }
+
+    private void RememberStart()
+    {
+        if (hasStart)
+            return;
+        startPosition = Transform.Position;
+        startYaw = HeadingYaw();
+        hasStart = true;
+    }
+
+    /// <summary>Stands the vehicle upright on the ground under <paramref name="pos"/>, turned to the yaw, at rest.</summary>
+    private bool PlaceOnGround(Vector3 pos, float yaw)
     {
         var body = Body;
         if (body is null || !body.IsAlive)
-            return;
-        var pos = Transform.Position;
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, HeadingYaw());
+            return false;
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
 
         var rideHeight = Tuning.WheelRadius + ResetDropHeight;
         if (wheelCount > 0)
@@ -45,6 +84,8 @@ public partial class VehicleDrive
 
         ForwardSpeed = 0f;
         SpeedKmh = 0f;
+        effects?.Clear();
+        return true;
     }
 
     /// <summary>Yaw of the heading in radians about +Y (0 faces +Z); from the roof's direction when the nose

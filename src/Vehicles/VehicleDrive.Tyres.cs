@@ -23,9 +23,20 @@ public partial class VehicleDrive
     /// <summary>Rear grip left while the handbrake locks the rear wheels, fraction of the peak.</summary>
     public float HandbrakeGrip { get; set; } = 0.45f;
 
-    /// <summary>Air drag, N per (m/s)²; rolling resistance as a fraction of the wheel load.</summary>
+    /// <summary>Air drag, N per (m/s)². Rolling drag comes from the surface under each wheel (<see cref="SurfaceFeel"/>).</summary>
     public float AirDrag { get; set; } = 0.4f;
-    public float RollingResistance { get; set; } = 0.015f;
+
+    /// <summary>Extra sideways grip at top speed, as a share of the tyre's own (none at a standstill, growing
+    /// with speed): an arcade car still turns at speed where a real one would need a wide arc. Braking and
+    /// traction keep the plain grip.</summary>
+    public float HighSpeedCornering { get; set; } = 0.8f;
+
+    /// <summary>Sideways grip multiplier at a speed along the nose, m/s.</summary>
+    public float CorneringGrip(float speed) => 1f + HighSpeedCornering * Math.Clamp(MathF.Abs(speed) / Tuning.TopSpeed, 0f, 1f);
+
+    /// <summary>Slowing when neither pedal is pressed, m/s² at speed (less below 10 m/s): letting off before a
+    /// bend takes off speed the way an arcade driver expects, not only the air's drag.</summary>
+    public float EngineBraking { get; set; } = 1.8f;
 
     /// <summary>Reverse gear: top speed in km/h and force as a fraction of the engine's.</summary>
     public float ReverseTopSpeedKmh { get; set; } = 28f;
@@ -56,6 +67,9 @@ public partial class VehicleDrive
             else
                 driveForce += input.Throttle * Tuning.EngineForce * Governor(vLong, Tuning.TopSpeed);
         }
+
+        if (input.Throttle <= 0.05f && input.Brake <= 0.05f && MathF.Abs(vLong) > StandstillSpeed)
+            brakeForce += EngineBraking * Tuning.Mass * MathF.Min(1f, MathF.Abs(vLong) / 10f);
 
         if (input.Brake > 0f)
         {
@@ -93,6 +107,7 @@ public partial class VehicleDrive
         ComputeDemand(Vector3.Dot(body.Velocity, fwd));
         var steered = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, -SteerAngleDegrees * MathF.PI / 180f));
         var handbrake = CurrentInput.Handbrake;
+        var cornering = CorneringGrip(ForwardSpeed);
 
         // Never push a wheel past standing still in one step: half the force that would cancel its slide.
         var cancel = 0.5f * Tuning.Mass / MathF.Max(1, wheelCount) / dt;
@@ -111,24 +126,28 @@ public partial class VehicleDrive
             var vl = Vector3.Dot(w.ContactVelocity, dir);
             var vs = Vector3.Dot(w.ContactVelocity, side);
             var locked = handbrake && !w.Front;
-            var peak = Tuning.Grip * w.Load * (locked ? HandbrakeGrip : w.Front ? 1f : RearGripBias);
+            var peak = Tuning.Grip * w.Feel.Grip * w.Load * (locked ? HandbrakeGrip : w.Front ? 1f : RearGripBias);
+            var peakSide = peak * cornering;
 
             var axleDrive = w.Front ? FrontDriveShare : 1f - FrontDriveShare;
             var axleBrake = w.Front ? FrontBrakeShare : 1f - FrontBrakeShare;
             var fLong = locked ? 0f : driveForce * axleDrive * 0.5f;
-            var stopping = locked ? peak : brakeForce * axleBrake * 0.5f + RollingResistance * w.Load;
+            var rolling = (w.Feel.RollingDrag + w.Feel.SoftDrag * MathF.Abs(vl)) * w.Load;
+            var stopping = locked ? peak : brakeForce * axleBrake * 0.5f + rolling;
             fLong -= MathF.Sign(vl) * MathF.Min(stopping, MathF.Abs(vl) * cancel);
 
             var slip = MathF.Atan2(MathF.Abs(vs), MathF.Abs(vl));
             w.SlipAngle = slip;
-            var fLat = -MathF.Sign(vs) * MathF.Min(peak * SlipCurve(slip), MathF.Abs(vs) * cancel);
+            var fLat = -MathF.Sign(vs) * MathF.Min(peakSide * SlipCurve(slip), MathF.Abs(vs) * cancel);
 
-            var total = MathF.Sqrt(fLong * fLong + fLat * fLat);
-            if (total > peak)
+            // Friction ellipse: the long way the plain grip, sideways the cornering grip.
+            var el = fLong / peak;
+            var es = fLat / peakSide;
+            var total = MathF.Sqrt(el * el + es * es);
+            if (total > 1f)
             {
-                var s = peak / total;
-                fLong *= s;
-                fLat *= s;
+                fLong /= total;
+                fLat /= total;
             }
 
             w.TyreForce = dir * fLong + side * fLat;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Engine.Physics;
 
 namespace GateRally.Vehicles;
 
@@ -36,6 +37,13 @@ public partial class VehicleDrive
         public float Load;           // newtons of normal load the tyre grips with
         public Vector3 TyreForce;    // newtons, world
         public float SlipAngle;      // radians between the wheel's heading and its travel
+        public SurfaceKind Surface;  // what the ray found under the wheel
+        public SurfaceFeel Feel;
+
+        // Surface look-up cache, kept across steps: the ground collider last hit, its own kind, the road last on.
+        public Collider? GroundCollider;
+        public SurfaceKind GroundKind;
+        public RoadStrip? LastRoad;
 
         // Visual only.
         public float SpinAngle;      // radians
@@ -108,6 +116,7 @@ public partial class VehicleDrive
                 w.ContactPoint = hit.Point;
                 w.ContactNormal = hit.Normal.LengthSquared() > 0.5f ? Vector3.Normalize(hit.Normal) : up;
                 w.ContactVelocity = body.GetPointVelocity(hit.Point);
+                SenseSurface(ref w, hit.Collider);
                 grounded++;
             }
             else
@@ -118,6 +127,7 @@ public partial class VehicleDrive
         }
 
         WheelsOnGround = grounded;
+        SummariseSurface();
     }
 
     /// <summary>Spring, damper and anti-roll force per wheel, all from the sensed state.</summary>

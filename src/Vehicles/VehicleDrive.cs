@@ -2,6 +2,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Audio;
 using GateRally.Engine.Physics;
+using GateRally.Engine.Rendering;
 
 namespace GateRally.Vehicles;
 
@@ -79,6 +80,7 @@ public partial class VehicleDrive : Component
     private void SetUp()
     {
         Body = GetComponent<RigidBody>();
+        effects = SceneObject.GetComponentInChildren<ParticleField>(includeInactive: true);
         FindWheels();
         var comps = SceneObject.Components;
         for (var i = 0; i < comps.Count; i++)
@@ -103,6 +105,8 @@ public partial class VehicleDrive : Component
         // Once per frame: the reset press is a one-frame flag, and a frame may run zero or several fixed steps.
         if (InputEnabled && ExternalInput is null && Runtime.Input.ResetPressed)
             ResetUpright();
+        if (InputEnabled && ExternalInput is null && Runtime.Input.LastGatePressed)
+            ReturnToLastGate();
         if (engineSound is not null)
             engineSound.Pitch = 0.55f + 1.1f * EngineRpmFraction;
     }
@@ -112,6 +116,7 @@ public partial class VehicleDrive : Component
         if (Body is null || !Body.IsAlive)
             return;
         const float dt = GameClock.FixedDelta;
+        RememberStart();
         // Readouts first: they describe the state the last physics step left, not this step's pushes.
         UpdateReadouts(dt);
         ReadDriverInput();
@@ -124,6 +129,7 @@ public partial class VehicleDrive : Component
         ApplyWheelImpulses();
         ApplyBodyAids(dt);
         UpdateWheelVisuals(dt);
+        EmitDust(dt);
     }
 
     protected override void TriggerEntered(Collider other) => TriggerRules(other);
@@ -141,6 +147,7 @@ public partial class VehicleDrive : Component
             return;
         ImpactCount++;
         Damage = MathF.Min(1f, Damage + impulse / WreckImpulse);
+        EmitSparks(collision.Point, collision.Normal, impulse);
         if (impactSound is not null)
         {
             impactSound.Volume = Math.Clamp(impulse / (3f * ShakeThreshold), 0.3f, 1f);

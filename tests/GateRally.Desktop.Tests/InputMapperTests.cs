@@ -37,9 +37,10 @@ public class InputMapperTests
         d.CameraPressed = true;
         d.BackPressed = true;
         d.AnyKeyPressed = true;
+        d.LastGatePressed = true;
         new InputMapper().Apply(d, input);
         Assert.Equal((1f, 1f, true), (input.Throttle, input.Brake, input.Handbrake));
-        Assert.True(input.ResetPressed && input.CameraPressed && input.BackPressed && input.AnyKeyPressed);
+        Assert.True(input.ResetPressed && input.CameraPressed && input.BackPressed && input.AnyKeyPressed && input.LastGatePressed);
     }
 
     [Fact]

@@ -35,6 +35,25 @@ public class InputScriptTests
         Assert.True(player.Finished);
     }
 
+    [Fact]
+    public void BackspaceTap_IsTheBackToGateKey_ForOneFrame_AndRStaysTheReset()
+    {
+        var player = new ScriptPlayer(InputScript.Parse("key down Backspace\nkey up Backspace\nwait 1\nkey down R\nkey up R\nwait 1"));
+        var frames = Enumerable.Range(0, 3).Select(_ => player.Next(Window)).ToList();
+        Assert.Equal([true, false, false], frames.Select(f => f.LastGatePressed));
+        Assert.Equal([false, true, false], frames.Select(f => f.ResetPressed));
+
+        var text = new StringWriter();
+        using (var recorder = new InputRecorder(text))
+        {
+            var input = new InputState();
+            new InputMapper().Apply(frames[0], input);
+            recorder.Record(frames[0], input);
+        }
+
+        Assert.Contains("Backspace", text.ToString());
+    }
+
     [Theory]
     [InlineData(1920, 1080, 960, 540)]   // 1.5 times the layout
     [InlineData(1280, 1024, 640, 360)]   // taller: the layout runs from the window's corner, 1280x1024 of it

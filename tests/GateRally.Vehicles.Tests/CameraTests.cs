@@ -125,4 +125,32 @@ public class CameraTests
         t.Host.StepSeconds(1);
         Assert.True(Camera(t).Transform.Position.X > 40f);
     }
+    [Theory]
+    [InlineData(10f, 0.4f)]   // a wall across the road behind the car
+    [InlineData(0.3f, 0.3f)]  // a lamp post right behind it
+    public void SolidThingBetweenCarAndCamera_CameraStaysOnTheCarsSide(float width, float thickness)
+    {
+        using var t = TrackWithCamera(cam => TestTrack.AddStaticBox(cam.Scene, "Wall", TestTrack.Start + new Vector3(0, 2, -3f),
+            new Vector3(width, 6, thickness), Quaternion.Identity));
+        t.Host.StepSeconds(2);
+        var wallZ = TestTrack.Start.Z - 3f;
+        var cam = Camera(t).Transform.Position;
+        Assert.True(cam.Z > wallZ + thickness * 0.5f, $"the camera at z {cam.Z:0.00} stays in front of the wall at {wallZ}");
+        Assert.True(Vector3.Dot(Camera(t).Transform.Forward, t.CarTransform.Forward) > 0.5f, "and still looks the car's way");
+    }
+
+    [Fact]
+    public void TriggerBetweenCarAndCamera_DoesNotPullTheCameraIn()
+    {
+        using var free = TrackWithCamera();
+        using var t = TrackWithCamera(cam =>
+        {
+            var zone = TestTrack.AddStaticBox(cam.Scene, "Zone", TestTrack.Start + new Vector3(0, 2, -3f), new Vector3(10, 6, 0.4f), Quaternion.Identity);
+            zone.GetComponent<GateRally.Engine.Physics.BoxCollider>()!.IsTrigger = true;
+        });
+        free.Host.StepSeconds(2);
+        t.Host.StepSeconds(2);
+        Assert.True(Vector3.Distance(free.Scene.FindFirst<FollowCamera>()!.Transform.Position, Camera(t).Transform.Position) < 0.01f,
+            "a trigger is not something the camera must stay in front of");
+    }
 }

@@ -59,12 +59,12 @@ public sealed class InputMapper
         // One-frame flags are cleared by the runtime after the frame; only set them here.
         if (d.ResetPressed)
             input.ResetPressed = true;
+        if (d.LastGatePressed)
+            input.LastGatePressed = true;
         if (d.CameraPressed)
             input.CameraPressed = true;
         if (d.BackPressed)
             input.BackPressed = true;
-        if (d.LastGatePressed)
-            input.LastGatePressed = true;
         if (d.KeyPressedName is not null)
             input.KeyPressedName = d.KeyPressedName;
         if (d.PadPressedName is not null)

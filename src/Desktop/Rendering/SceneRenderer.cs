@@ -27,6 +27,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ShapeView> shadowed = new();
     private readonly List<RigidBody?> shadowBodies = new();
     private readonly List<CameraView> cameras = new();
+    // The moving body that carries each single shape (null for none), and the particle fields.
+    private readonly List<RigidBody?> singleBodies = new();
+    private readonly List<ParticleField> fields = new();
+    private readonly ParticleSprites sprites = new();
     private Material material;
     private Scene? cachedScene;
     private long cachedVersion = -1;
@@ -94,6 +98,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var uniforms = FrameUniforms.From(look, eye);
         shader.SetFrame(uniforms);
         record?.Uniforms(uniforms);
+        // Moving bodies are drawn between their last two physics steps, by the part of a step left over.
+        var blend = scene.Runtime.FixedStepFraction;
         var batchesDrawn = DrawBatches(cull, eye, ShapeLods.BandScale(fov, height));
         var drawn = 0;
         var culled = 0;
@@ -119,6 +125,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (!s.IsActiveAndEnabled || (s.Colour.A < 255) != (pass == 1))
                     continue;
                 var shapeMatrix = ShapeMatrix(s);
+                if (singleBodies[i] is { } carrier)
+                    shapeMatrix *= carrier.DrawCorrection(blend);
                 if (!cull.Sees(shapeMatrix))
                 {
                     culled++;
@@ -135,9 +143,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var s = shadowed[i];
             if (s.IsActiveAndEnabled && s.IsAlive &&
-                BlobShadows.Draw(ref material, shader, meshes.BlobQuad, scene.Physics, ShapeMatrix(s), shadowBodies[i], record))
+                BlobShadows.Draw(ref material, shader, meshes.BlobQuad, scene.Physics, ShapeMatrix(s) * (shadowBodies[i]?.DrawCorrection(blend) ?? Matrix4x4.Identity), shadowBodies[i], record))
                 shadows++;
         }
+
+        var specks = sprites.Draw(view, fields);
 
         Rlgl.EnableDepthMask();
         EndMode3D();
@@ -146,7 +156,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         LastDrawn = drawn;
         LastCulled = culled;
         LastBatchesDrawn = batchesDrawn;
-        LastDrawCalls = batchesDrawn + drawn + shadows;
+        LastDrawCalls = batchesDrawn + drawn + shadows + (specks > 0 ? 2 : 0);
     }
 
     private int DrawBatches(in ViewCone cull, Vector3 eye, float bandScale)
@@ -214,6 +224,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         scene.FindAll(found);
         scene.FindAll(cameras, includeInactive: true);
         batches.Rebuild(found, singles, sceneStart);
+        singleBodies.Clear();
+        for (var i = 0; i < singles.Count; i++)
+            singleBodies.Add(OwnBody(singles[i].SceneObject));
+        fields.Clear();
+        scene.FindAll(fields);
         foreach (var s in found)
         {
             if (!s.BlobShadow)
@@ -234,6 +249,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        sprites.Dispose();
         batches.Clear();
         batchMeshes.Dispose();
         hills.Dispose();

@@ -85,6 +85,10 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Most fixed steps one frame may run; the rest of a slow frame's time is dropped, not owed.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 5;
 
+    /// <summary>How far this frame is between the last fixed step and the next, 0..1: drawing blends a moving
+    /// body's last two step poses by it, so motion is smooth whatever the display's refresh rate.</summary>
+    public float FixedStepFraction => Math.Clamp(fixedAccumulator / GameClock.FixedDelta, 0f, 1f);
+
     /// <summary>Called after a new scene is built and created, before its first frame (the host wires its view).</summary>
     public event Action<Scene>? SceneLoaded;
 

@@ -215,6 +215,8 @@ public sealed partial class PhysicsWorld
             var rb = bodies[i];
             if (rb.Body is not { } b || b.MotionType != MotionType.Dynamic)
                 continue;
+            // The pose drawn as "last step" before this step's is written (drawing blends between the two).
+            rb.RememberDrawnPose();
             Quaternion raw = b.Orientation;
             Vector3 centre = b.Position;
             // A body at rest (asleep, or held by its constraints) where it was written from last step, with

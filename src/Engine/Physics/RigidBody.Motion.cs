@@ -121,6 +121,7 @@ public sealed partial class RigidBody
 
         LastPosition = Transform.Position;
         LastRotation = Transform.Rotation;
+        ForgetDrawnPose();
         b.Position = CentreFor(LastPosition, LastRotation);
         b.Orientation = LastRotation;
         if (!keepVelocity && b.MotionType != MotionType.Static)

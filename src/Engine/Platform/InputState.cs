@@ -45,7 +45,7 @@ public sealed class InputState
     /// <summary>Pause or back (pressed this frame).</summary>
     public bool BackPressed { get; set; }
 
-    /// <summary>Put the vehicle back at the last gate it passed (pressed this frame).</summary>
+    /// <summary>Put the vehicle back at the last gate it passed, at rest (pressed this frame).</summary>
     public bool LastGatePressed { get; set; }
 
     /// <summary>
@@ -105,9 +105,9 @@ public sealed class InputState
     internal void EndFrame()
     {
         ResetPressed = false;
+        LastGatePressed = false;
         CameraPressed = false;
         BackPressed = false;
-        LastGatePressed = false;
         KeyPressedName = null;
         PadPressedName = null;
         AnyKeyPressed = false;

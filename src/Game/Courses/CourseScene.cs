@@ -2,6 +2,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Game.Core;
 using GateRally.Game.World;
+using GateRally.Vehicles;
 
 namespace GateRally.Game.Courses;
 
@@ -35,7 +36,7 @@ public abstract class CourseScene(Course course) : SceneRecipe
         // The level switched on at load sets its own look; this one shows until then.
         LevelLook.Apply(scene, LevelLook.For(Course, 1));
         theme?.Sky(scene.Look);
-        BuildGround(scene, levels, theme?.Ground ?? (stunt ? DesertFloor : WorldKit.Grass));
+        BuildGround(scene, levels, theme?.Ground ?? (stunt ? DesertFloor : WorldKit.Grass), FloorSurface(theme, stunt));
 
         // Read once here as the level controller reads it at creation: the same one rule.
         var played = Play.CurrentLevel.Resolve(scene.Runtime.Prefs, Settings.Instance).Played;
@@ -72,7 +73,17 @@ public abstract class CourseScene(Course course) : SceneRecipe
     }
 
     /// <summary>One solid ground under every route of the course.</summary>
-    private static void BuildGround(Scene scene, IReadOnlyList<CourseLevel> levels, Colour floor)
+    /// <summary>What the floor beside the route drives like: the stunt course's desert floor is packed dirt, a
+    /// desert theme sand, snow as loose as dirt, everything else grass.</summary>
+    private static SurfaceKind FloorSurface(ModeTheme? theme, bool stunt) => theme?.Name switch
+    {
+        "Desert" => SurfaceKind.Sand,
+        "Snow" => SurfaceKind.Dirt,
+        "Forest" => SurfaceKind.Grass,
+        _ => stunt ? SurfaceKind.Dirt : SurfaceKind.Grass,
+    };
+
+    private static void BuildGround(Scene scene, IReadOnlyList<CourseLevel> levels, Colour floor, SurfaceKind surface)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -85,6 +96,6 @@ public abstract class CourseScene(Course course) : SceneRecipe
 
         var centre = (min + max) * 0.5f;
         var world = scene.CreateObject("World");
-        WorldKit.Ground(scene, world, new Vector3(centre.X, 0f, centre.Y), max - min + new Vector2(GroundMargin * 2f), floor);
+        WorldKit.Ground(scene, world, new Vector3(centre.X, 0f, centre.Y), max - min + new Vector2(GroundMargin * 2f), floor, surface);
     }
 }

@@ -156,7 +156,7 @@ internal static class CourseScenery
             var o = Stand(root, "Mesa", m, Between(random, 0f, 90f));
             o.AddComponent(new ShapeView { Size = size, Centre = new Vector3(0f, size.Y * 0.5f, 0f), Colour = Mesa });
             o.AddComponent(new ShapeView { Size = size * new Vector3(1.02f, 0.12f, 1.02f), Centre = new Vector3(0f, size.Y * 0.62f, 0f), Colour = MesaBand });
-            o.AddComponent(new BoxCollider { Size = size, Centre = new Vector3(0f, size.Y * 0.5f, 0f) });
+            o.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = size, Centre = new Vector3(0f, size.Y * 0.5f, 0f) });
         }
 
         for (var i = 0; i < 3; i++)
@@ -166,7 +166,7 @@ internal static class CourseScenery
             var size = new Vector3(Between(random, 1.5f, 4.5f), Between(random, 0.8f, 2.6f), Between(random, 1.5f, 4f));
             var o = Stand(root, "Rock", at, Between(random, 0f, 360f));
             o.AddComponent(new ShapeView { Kind = ShapeKind.Sphere, Size = size, Centre = new Vector3(0f, size.Y * 0.35f, 0f), Colour = Colour.Lerp(Rock, Colour.Black, Between(random, 0f, 0.25f)) });
-            o.AddComponent(new BoxCollider { Size = size * 0.7f, Centre = new Vector3(0f, size.Y * 0.35f, 0f) });
+            o.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = size * 0.7f, Centre = new Vector3(0f, size.Y * 0.35f, 0f) });
         }
 
         for (var i = 0; i < 2; i++)
@@ -183,7 +183,7 @@ internal static class CourseScenery
                 o.AddComponent(new ShapeView { Kind = ShapeKind.Cylinder, Size = new Vector3(0.34f, height * 0.3f, 0.34f), Centre = new Vector3(side * 0.85f, height * (y + 0.15f), 0f), Colour = Cactus });
             }
 
-            o.AddComponent(new BoxCollider { Size = new Vector3(0.55f, height, 0.55f), Centre = new Vector3(0f, height * 0.5f, 0f) });
+            o.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = new Vector3(0.55f, height, 0.55f), Centre = new Vector3(0f, height * 0.5f, 0f) });
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Game.World;
+using GateRally.Vehicles;
 
 namespace GateRally.Game.Courses;
 
@@ -26,7 +27,8 @@ public sealed partial class EndlessRoad
         var scene = chunk.Scene;
         var ground = Theme switch { 1 => WorldKit.Sand, 2 => new Colour(86, 120, 70), _ => WorldKit.Grass };
         // A little longer than the stretch, so neighbouring slabs overlap rather than leave a seam.
-        WorldKit.Ground(scene, chunk, CentreAt(mid) with { Z = mid }, new Vector2(520f, ChunkLength + 0.5f), ground);
+        WorldKit.Ground(scene, chunk, CentreAt(mid) with { Z = mid }, new Vector2(520f, ChunkLength + 0.5f), ground,
+            Theme == 1 ? SurfaceKind.Sand : SurfaceKind.Grass);
 
         var line = new List<Vector3>(9);
         for (var z = from; z <= to + 0.01f; z += 10f)

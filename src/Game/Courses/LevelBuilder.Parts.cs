@@ -1,7 +1,8 @@
 using System.Numerics;
-using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
+using GateRally.Engine;
+using GateRally.Game.World;
 
 namespace GateRally.Game.Courses;
 
@@ -37,6 +38,7 @@ public static partial class LevelBuilder
     {
         var c = o.AddComponent(new BoxCollider
         {
+            Friction = WorldKit.SolidFriction,
             Size = size,
             Centre = new Vector3(0f, size.Y * 0.5f + lift, 0f),
             IsTrigger = trigger,

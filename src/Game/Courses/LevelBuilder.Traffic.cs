@@ -1,9 +1,10 @@
 using System.Numerics;
-using GateRally.Engine;
 using GateRally.Engine.Animation;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
+using GateRally.Engine;
 using GateRally.Game.Play;
+using GateRally.Game.World;
 
 namespace GateRally.Game.Courses;
 
@@ -154,7 +155,7 @@ public static partial class LevelBuilder
         var size = new Vector3(reach, 0.35f, 0.35f);
         var centre = new Vector3(towards * reach * 0.5f, 1.1f, 0f);
         arm.AddComponent(new ShapeView { Kind = ShapeKind.Box, Size = size, Centre = centre, Colour = new Colour(230, 40, 40), Emissive = true });
-        arm.AddComponent(new BoxCollider { Size = size, Centre = centre });
+        arm.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = size, Centre = centre });
         var closed = Transform.Yaw(yaw);
         var open = closed * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, towards * ArmLiftDegrees * MathF.PI / 180f);
         var animator = new Animator();

@@ -64,6 +64,7 @@ public partial class VehicleController : Vehicles.VehicleDrive
         if (index != currentlyPassed)
             return;
 
+        RememberGate(trigger.SceneObject, gate, index);
         Destroy(gate, 0.3f);
         currentlyPassed++;
         RefreshCheckPointLabel();

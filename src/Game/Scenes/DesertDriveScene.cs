@@ -3,6 +3,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Game.Courses;
 using GateRally.Game.World;
+using GateRally.Vehicles;
 
 namespace GateRally.Game.Scenes;
 
@@ -40,7 +41,7 @@ public sealed class DesertDriveScene : SceneRecipe
     {
         Looks.Desert(scene);
         var world = scene.CreateObject("World");
-        WorldKit.Ground(scene, world, Vector3.Zero, new Vector2(HalfSize * 2f + 400f), WorldKit.Sand);
+        WorldKit.Ground(scene, world, Vector3.Zero, new Vector2(HalfSize * 2f + 400f), WorldKit.Sand, SurfaceKind.Sand);
         var road = Smooth(LoopCorners, 6);
         var roads = scene.CreateObject("Roads", world);
         WorldKit.Road(scene, roads, road, RoadWidth, closed: true);
@@ -140,7 +141,7 @@ public sealed class DesertDriveScene : SceneRecipe
     private static void BuildOasis(Scene scene, SceneObject world)
     {
         var oasis = scene.CreateObject("Oasis", world);
-        WorldKit.Pad(scene, oasis, new Vector3(Oasis.X, 0f, Oasis.Y), new Vector2(74f, 58f), new Colour(150, 168, 96));
+        WorldKit.Pad(scene, oasis, new Vector3(Oasis.X, 0f, Oasis.Y), new Vector2(74f, 58f), new Colour(150, 168, 96), surface: SurfaceKind.Grass);
         WorldKit.Water(scene, oasis, new Vector3(Oasis.X, 0f, Oasis.Y), new Vector2(46f, 30f));
         for (var i = 0; i < 12; i++)
         {
@@ -156,7 +157,7 @@ public sealed class DesertDriveScene : SceneRecipe
     private static void BuildJumpField(Scene scene, SceneObject world)
     {
         var field = scene.CreateObject("Jump Field", world);
-        WorldKit.Pad(scene, field, new Vector3(JumpField.X, 0f, JumpField.Y), new Vector2(110f, 150f), new Colour(190, 150, 104));
+        WorldKit.Pad(scene, field, new Vector3(JumpField.X, 0f, JumpField.Y), new Vector2(110f, 150f), new Colour(190, 150, 104), surface: SurfaceKind.Dirt);
         WorldKit.Ramp(scene, field, new Vector3(JumpField.X - 32f, 0f, JumpField.Y - 60f), 0f, 10f, 6f, 1.6f);
         WorldKit.Ramp(scene, field, new Vector3(JumpField.X, 0f, JumpField.Y - 60f), 0f, 14f, 7f, 3f, new Colour(60, 130, 220));
         WorldKit.Ramp(scene, field, new Vector3(JumpField.X + 32f, 0f, JumpField.Y - 60f), 0f, 18f, 8f, 4.5f, new Colour(220, 60, 60));

@@ -1,7 +1,8 @@
 using System.Numerics;
 using GateRally.Engine;
-using GateRally.Game.World;
 using GateRally.Game.Courses;
+using GateRally.Game.World;
+using GateRally.Vehicles;
 
 namespace GateRally.Game.Scenes;
 
@@ -122,7 +123,7 @@ public sealed partial class FreeDriveScene : SceneRecipe
     private static void BuildStuntField(Scene scene, SceneObject world)
     {
         var field = scene.CreateObject("Stunt Field", world);
-        WorldKit.Pad(scene, field, new Vector3(80f, 0f, -70f), new Vector2(112f, 84f), new Colour(188, 164, 118));
+        WorldKit.Pad(scene, field, new Vector3(80f, 0f, -70f), new Vector2(112f, 84f), new Colour(188, 164, 118), surface: SurfaceKind.Dirt);
         WorldKit.Ramp(scene, field, new Vector3(42f, 0f, -100f), 0f, 10f, 6f, 1.8f);
         WorldKit.Ramp(scene, field, new Vector3(100f, 0f, -108f), 0f, 15f, 7f, 3.2f, new Colour(60, 130, 220));
         WorldKit.Barrier(scene, field, new Vector3(136f, 0f, -112f), new Vector3(136f, 0f, -30f));

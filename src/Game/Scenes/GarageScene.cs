@@ -1,10 +1,11 @@
 using System.Numerics;
-using GateRally.Engine;
 using GateRally.Engine.Rendering;
 using GateRally.Engine.Widgets;
+using GateRally.Engine;
 using GateRally.Game.Frontend;
 using GateRally.Game.Play.Motion;
 using GateRally.Game.World;
+using GateRally.Vehicles;
 using static GateRally.Game.Ui.UiKit;
 
 namespace GateRally.Game.Scenes;
@@ -69,7 +70,7 @@ public sealed class GarageScene : SceneRecipe
         look.DistantHills = false;
 
         var room = scene.CreateObject("Showroom");
-        WorldKit.Ground(scene, room, Vector3.Zero, new Vector2(60f), Floor);
+        WorldKit.Ground(scene, room, Vector3.Zero, new Vector2(60f), Floor, SurfaceKind.Road);
         // A pale pool of floor under the turntable reads as a spotlight; a ring of warm trim marks its edge.
         Part(room, "Lit Floor", ShapeKind.Cylinder, new Vector3(15f, 0.02f, 15f), new Vector3(0f, 0.012f, 0f), FloorLit);
         Part(room, "Floor Ring", ShapeKind.Cylinder, new Vector3(15.6f, 0.015f, 15.6f), new Vector3(0f, 0.0075f, 0f), Accent, emissive: true);

@@ -80,7 +80,7 @@ public sealed class StuntModeScene : SceneRecipe
         var bumper = car.CreateChild("Front Bumper");
         bumper.Tag = "Player";
         bumper.Transform.LocalPosition = chassis.Centre + new Vector3(0f, -chassis.Size.Y * 0.15f, chassis.Size.Z * 0.5f);
-        bumper.AddComponent(new BoxCollider { Size = new Vector3(chassis.Size.X, chassis.Size.Y * 0.5f, 0.3f) });
+        bumper.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = new Vector3(chassis.Size.X, chassis.Size.Y * 0.5f, 0.3f) });
         return bumper;
     }
 
@@ -129,7 +129,7 @@ public sealed class StuntModeScene : SceneRecipe
             var pole = scene.CreateObject("Sign Pole", park);
             pole.Transform.LocalPosition = spots[i];
             pole.AddComponent(new ShapeView { Kind = ShapeKind.Cylinder, Size = new Vector3(0.3f, 6f, 0.3f), Centre = new Vector3(0f, 3f, 0f), Colour = new Colour(120, 124, 132) });
-            pole.AddComponent(new BoxCollider { Size = new Vector3(0.3f, 6f, 0.3f), Centre = new Vector3(0f, 3f, 0f) });
+            pole.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = new Vector3(0.3f, 6f, 0.3f), Centre = new Vector3(0f, 3f, 0f) });
             var sign = pole.CreateChild("Spinning Sign");
             sign.Transform.LocalPosition = new Vector3(0f, 6.8f, 0f);
             sign.AddComponent(new ShapeView { Size = new Vector3(4f, 1.6f, 0.2f), Colour = PlatformColours[i], Emissive = true });

@@ -41,7 +41,7 @@ public sealed partial class Autopilot
 
         if (Recover(vehicle, dt, out var recovery))
             return recovery;
-        var steer = SteerTowards(path, t.Forward, position, MathF.Abs(speed));
+        var steer = SteerTowards(vehicle, path, t.Forward, position, MathF.Abs(speed));
 
         if (reversingFor > 0f)
         {
@@ -106,15 +106,22 @@ public sealed partial class Autopilot
         }
     }
 
-    /// <summary>Full lock narrows with speed (to about the grip limit); the wheel angle as a share of it.</summary>
+    /// <summary>Full lock at low speed as the endless driver counts it; the wheel angle as a share of it.</summary>
     private static float ShareOfLock(float wheel, float speed)
     {
         var lockAngle = Math.Clamp(1.25f * MathF.Atan(11f * Wheelbase / MathF.Max(speed * speed, 1f)), 6f * MathF.PI / 180f, 34f * MathF.PI / 180f);
         return Math.Clamp(wheel / lockAngle, -1f, 1f);
     }
 
+    /// <summary>The wheel angle as a share of the vehicle's own full lock at this speed (it narrows with speed).</summary>
+    private static float ShareOfLock(VehicleDrive vehicle, float wheel, float speed)
+    {
+        var lockAngle = MathF.Max(vehicle.SteerLockDegrees(speed), 1f) * MathF.PI / 180f;
+        return Math.Clamp(wheel / lockAngle, -1f, 1f);
+    }
+
     /// <summary>Pure pursuit: the wheel angle whose arc meets the route a look-ahead distance in front, as a share of full lock.</summary>
-    private float SteerTowards(RoutePath path, Vector3 forward, Vector3 position, float speed)
+    private float SteerTowards(VehicleDrive vehicle, RoutePath path, Vector3 forward, Vector3 position, float speed)
     {
         var lookAhead = Math.Clamp(5f + speed * 0.45f, 6f, 22f);
         var target = path.PointAt(Progress + lookAhead);
@@ -127,7 +134,7 @@ public sealed partial class Autopilot
         var distance = MathF.Max(to.Length(), 1f);
         var alpha = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
         var wheel = MathF.Atan(2f * Wheelbase * MathF.Sin(alpha) / distance);
-        return ShareOfLock(wheel, speed);
+        return ShareOfLock(vehicle, wheel, speed);
     }
 
     /// <summary>The fastest speed from which every bend, jump and the finish ahead can still be taken, m/s.</summary>

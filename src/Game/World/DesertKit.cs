@@ -28,7 +28,7 @@ public static class DesertKit
         o.AddComponent(new ShapeView { Size = cap, Centre = new Vector3(size.X * 0.05f, body.Y + cap.Y * 0.5f, -size.Z * 0.05f), Colour = RockLight });
         // A darker band low down reads as strata.
         o.AddComponent(new ShapeView { Size = new Vector3(size.X + 0.1f, size.Y * 0.08f, size.Z + 0.1f), Centre = new Vector3(0f, body.Y * 0.35f, 0f), Colour = Colour.Lerp(Rock, Colour.Black, 0.25f) });
-        o.AddComponent(new BoxCollider { Size = new Vector3(size.X, size.Y, size.Z), Centre = new Vector3(0f, size.Y * 0.5f, 0f) });
+        o.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = new Vector3(size.X, size.Y, size.Z), Centre = new Vector3(0f, size.Y * 0.5f, 0f) });
         return o;
     }
 
@@ -42,7 +42,7 @@ public static class DesertKit
         o.AddComponent(new ShapeView { Size = new Vector3(w * 1.3f, w * 0.6f, w * 0.6f), Centre = new Vector3(w * 0.65f, height * 0.45f, 0f), Colour = CactusGreen });
         o.AddComponent(new ShapeView { Kind = ShapeKind.Cylinder, Size = new Vector3(w * 0.7f, height * 0.28f, w * 0.7f), Centre = new Vector3(-w * 1.3f, height * 0.55f, 0f), Colour = CactusGreen });
         o.AddComponent(new ShapeView { Size = new Vector3(w * 1.3f, w * 0.6f, w * 0.6f), Centre = new Vector3(-w * 0.65f, height * 0.42f, 0f), Colour = CactusGreen });
-        o.AddComponent(new BoxCollider { Size = new Vector3(w, height, w), Centre = new Vector3(0f, height * 0.5f, 0f) });
+        o.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = new Vector3(w, height, w), Centre = new Vector3(0f, height * 0.5f, 0f) });
         return o;
     }
 
@@ -52,7 +52,7 @@ public static class DesertKit
         var o = WorldKit.Place(scene, parent, "Palm", position, yawDeg);
         o.AddComponent(new ShapeView { Kind = ShapeKind.Cylinder, Size = new Vector3(0.45f, height * 0.55f, 0.45f), Centre = new Vector3(0f, height * 0.275f, 0f), Colour = PalmTrunk });
         o.AddComponent(new ShapeView { Kind = ShapeKind.Cylinder, Size = new Vector3(0.38f, height * 0.5f, 0.38f), Centre = new Vector3(0f, height * 0.72f, 0.35f), Colour = PalmTrunk });
-        o.AddComponent(new BoxCollider { Size = new Vector3(0.45f, height, 0.45f), Centre = new Vector3(0f, height * 0.5f, 0f) });
+        o.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = new Vector3(0.45f, height, 0.45f), Centre = new Vector3(0f, height * 0.5f, 0f) });
         var crown = o.CreateChild("Crown");
         crown.Transform.LocalPosition = new Vector3(0f, height, 0.5f);
         for (var i = 0; i < 5; i++)
@@ -77,7 +77,7 @@ public static class DesertKit
         WorldKit.Ramp(scene, o, new Vector3(0f, 0f, length * 2f + crest), 180f, length, width, height, DuneSand);
         var top = new Vector3(width, height, crest);
         o.AddComponent(new ShapeView { Size = top, Centre = new Vector3(0f, height * 0.5f, length + crest * 0.5f), Colour = DuneSand });
-        o.AddComponent(new BoxCollider { Size = top, Centre = new Vector3(0f, height * 0.5f, length + crest * 0.5f) });
+        o.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = top, Centre = new Vector3(0f, height * 0.5f, length + crest * 0.5f) });
         return o;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
+using GateRally.Vehicles;
 
 namespace GateRally.Game.World;
 
@@ -17,7 +18,8 @@ public static partial class WorldKit
     private static readonly Colour LineYellow = new(240, 200, 60);
 
     /// <summary>Top of the road surface above the ground, metres. Visual only: cars drive on the ground beneath,
-    /// so joints and crossings can never be bumps. Blob shadows sit 3 cm up, above the asphalt.</summary>
+    /// so joints and crossings can never be bumps; the road's footprint (a <see cref="RoadStrip"/>) tells a
+    /// wheel it is on the road. Blob shadows sit 3 cm up, above the asphalt.</summary>
     public const float RoadTop = 0.02f;
 
     /// <summary>Top of the painted lines, metres above the ground: 1.5 cm over the asphalt, far enough apart for
@@ -35,16 +37,20 @@ public static partial class WorldKit
     /// segment): asphalt per segment with round joint pieces so corners have no gaps, a gravel verge beside it,
     /// a dashed yellow centre line and white edge lines. Painted lines are left out within one road width of each point of
     /// <paramref name="junctions"/>, so crossings stay clean. <paramref name="closed"/> joins the last point
-    /// back to the first. No collider.
+    /// back to the first. No collider: a <see cref="RoadStrip"/> carries the footprint the wheels ask about.
     /// </summary>
     public static SceneObject Road(Scene scene, SceneObject? parent, IReadOnlyList<Vector3> points, float width,
         bool closed = false, IReadOnlyList<Vector3>? junctions = null)
     {
         var road = scene.CreateObject("Road", parent);
+        var strip = road.AddComponent(new RoadStrip { HalfWidth = width * 0.5f });
         var count = points.Count;
         var segments = closed && count > 2 ? count : count - 1;
         for (var i = 0; i < segments; i++)
+        {
             Segment(scene, road, points[i], points[(i + 1) % count], width, junctions);
+            strip.AddSegment(points[i], points[(i + 1) % count]);
+        }
 
         // Joints: a disc at every inner corner (every point of a loop) fills the wedge between two segments.
         var first = closed ? 0 : 1;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
+using GateRally.Engine;
+using GateRally.Vehicles;
 
 namespace GateRally.Game.World;
 
@@ -65,7 +66,7 @@ public static partial class WorldKit
         o.AddComponent(new ShapeView { Size = new Vector3(thickness, height * 0.35f, length), Centre = new Vector3(0f, height * 0.175f, 0f), Colour = Concrete });
         o.AddComponent(new ShapeView { Size = new Vector3(thickness * 0.55f, height, length), Centre = new Vector3(0f, height * 0.5f, 0f), Colour = Concrete });
         o.AddComponent(new ShapeView { Size = new Vector3(thickness * 0.6f, 0.16f, length + 0.02f), Centre = new Vector3(0f, height - 0.06f, 0f), Colour = BarrierRed });
-        o.AddComponent(new BoxCollider { Size = new Vector3(thickness, height, length), Centre = new Vector3(0f, height * 0.5f, 0f) });
+        o.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = new Vector3(thickness, height, length), Centre = new Vector3(0f, height * 0.5f, 0f) });
         return o;
     }
 
@@ -86,7 +87,7 @@ public static partial class WorldKit
             o.AddComponent(new ShapeView { Size = post, Centre = new Vector3(0f, height * 0.5f, z), Colour = postColour });
         }
 
-        o.AddComponent(new BoxCollider { Size = new Vector3(0.2f, height, length), Centre = new Vector3(0f, height * 0.5f, 0f) });
+        o.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = new Vector3(0.2f, height, length), Centre = new Vector3(0f, height * 0.5f, 0f) });
         return o;
     }
 
@@ -133,12 +134,15 @@ public static partial class WorldKit
 
     /// <summary>
     /// A flat patch of colour on the ground (dirt, a car park, a plaza) <paramref name="size"/> metres (X by Z),
-    /// 1.5 cm proud of <paramref name="centre"/>.Y: under road paint and blob shadows. Visual only; keep it off roads.
+    /// 1.5 cm proud of <paramref name="centre"/>.Y: under road paint and blob shadows. No collider; the wheels on it
+    /// drive on <paramref name="surface"/> (paved by default). Keep it off roads.
     /// </summary>
-    public static SceneObject Pad(Scene scene, SceneObject? parent, Vector3 centre, Vector2 size, Colour colour, float yawDeg = 0f)
+    public static SceneObject Pad(Scene scene, SceneObject? parent, Vector3 centre, Vector2 size, Colour colour, float yawDeg = 0f,
+        SurfaceKind surface = SurfaceKind.Road)
     {
         var o = Place(scene, parent, "Pad", centre, yawDeg);
         o.AddComponent(new ShapeView { Size = new Vector3(size.X, 0.065f, size.Y), Centre = new Vector3(0f, -0.0175f, 0f), Colour = colour });
+        o.AddComponent(new RoadStrip { Surface = surface }).AddArea(Vector3.Zero, size);
         return o;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
+using GateRally.Vehicles;
 
 namespace GateRally.Game.World;
 
@@ -26,13 +27,20 @@ public static partial class WorldKit
     /// <summary>Friction of the ground: a little above a tyre's so cars do not slide on it.</summary>
     public const float GroundFriction = 0.9f;
 
-    /// <summary>A flat, solid ground slab 1 m thick whose top is at <paramref name="centre"/>.Y.</summary>
-    public static SceneObject Ground(Scene scene, SceneObject? parent, Vector3 centre, Vector2 size, Colour colour)
+    /// <summary>Friction of walls, buildings, posts and rocks: slick, so a car that meets one at a glancing angle
+    /// slides along it and keeps most of its speed (the physics takes the higher of the two surfaces' values).</summary>
+    public const float SolidFriction = 0.1f;
+
+    /// <summary>A flat, solid ground slab 1 m thick whose top is at <paramref name="centre"/>.Y, of the surface
+    /// <paramref name="surface"/> (roads laid on it count as road where they lie).</summary>
+    public static SceneObject Ground(Scene scene, SceneObject? parent, Vector3 centre, Vector2 size, Colour colour,
+        SurfaceKind surface = SurfaceKind.Grass)
     {
         var o = Place(scene, parent, "Ground", centre, 0f);
         var box = new Vector3(size.X, 1f, size.Y);
         o.AddComponent(new ShapeView { Size = box, Centre = new Vector3(0f, -0.5f, 0f), Colour = colour });
         o.AddComponent(new BoxCollider { Size = box, Centre = new Vector3(0f, -0.5f, 0f), Friction = GroundFriction });
+        o.AddComponent(new GroundSurface { Kind = surface });
         return o;
     }
 
@@ -44,7 +52,7 @@ public static partial class WorldKit
     {
         var o = Place(scene, parent, "Building", position, yawDeg);
         o.AddComponent(new ShapeView { Size = size, Centre = new Vector3(0f, size.Y * 0.5f, 0f), Colour = colour });
-        o.AddComponent(new BoxCollider { Size = size, Centre = new Vector3(0f, size.Y * 0.5f, 0f) });
+        o.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = size, Centre = new Vector3(0f, size.Y * 0.5f, 0f) });
 
         // Bands stand 6 cm proud of every face: far enough not to flicker against the wall. At most six, spread
         // over the height, since every shape is a draw call.
@@ -82,7 +90,7 @@ public static partial class WorldKit
         var conifer = (h >> 20) % 5 < 2;
         var trunkHeight = height * (conifer ? 0.3f : 0.5f);
         o.AddComponent(new ShapeView { Kind = ShapeKind.Cylinder, Size = new Vector3(trunk, trunkHeight, trunk), Centre = new Vector3(0f, trunkHeight * 0.5f, 0f), Colour = Bark });
-        o.AddComponent(new BoxCollider { Size = new Vector3(trunk, trunkHeight, trunk), Centre = new Vector3(0f, trunkHeight * 0.5f, 0f) });
+        o.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = new Vector3(trunk, trunkHeight, trunk), Centre = new Vector3(0f, trunkHeight * 0.5f, 0f) });
 
         var green = new Colour((byte)(48 + h % 40), (byte)(112 + (h >> 6) % 60), (byte)(44 + (h >> 12) % 30));
         if (conifer)
@@ -130,7 +138,7 @@ public static partial class WorldKit
         o.AddComponent(new ShapeView { Kind = ShapeKind.Cylinder, Size = new Vector3(pole, height, pole), Centre = new Vector3(0f, height * 0.5f, 0f), Colour = Metal });
         o.AddComponent(new ShapeView { Size = new Vector3(0.12f, 0.12f, 1.6f), Centre = new Vector3(0f, height - 0.06f, 0.75f), Colour = Metal });
         o.AddComponent(new ShapeView { Size = new Vector3(0.45f, 0.16f, 0.7f), Centre = new Vector3(0f, height - 0.2f, 1.35f), Colour = LampGlow, Emissive = true });
-        o.AddComponent(new BoxCollider { Size = new Vector3(0.3f, height, 0.3f), Centre = new Vector3(0f, height * 0.5f, 0f) });
+        o.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = new Vector3(0.3f, height, 0.3f), Centre = new Vector3(0f, height * 0.5f, 0f) });
         return o;
     }
 
