@@ -32,6 +32,10 @@ public sealed unsafe class DrawRecording
         Ellipse,
         CullingOff,
         CullingOn,
+        Texture,
+        BlendBegin,
+        BlendEnd,
+        Billboard,
     }
 
     private struct Step
@@ -45,6 +49,8 @@ public sealed unsafe class DrawRecording
         public float A;
         public float B;
         public Rectangle Rect;
+        public Rectangle Source;
+        public Vector3 Position;
         public Vector2 Point;
         public Matrix4x4 Matrix;
         public Camera3D Camera;
@@ -57,6 +63,7 @@ public sealed unsafe class DrawRecording
     private readonly List<Mesh> meshes = new();
     private readonly Dictionary<(uint Vao, int Vertices), int> meshIndex = new();
     private readonly List<Font> fonts = new();
+    private readonly List<Texture2D> textures = new();
     private readonly List<byte> text = new();
 
     /// <summary>Records the frames of these host frame indices.</summary>
@@ -122,6 +129,27 @@ public sealed unsafe class DrawRecording
         steps.Add(new Step { Kind = Kind.Ellipse, Point = new Vector2(x, y), A = radiusX, B = radiusY, Colour = c });
 
     public void BackfaceCulling(bool on) => steps.Add(new Step { Kind = on ? Kind.CullingOn : Kind.CullingOff });
+
+    /// <summary>Part of a picture as DrawTexturePro gets it (sprites, icons).</summary>
+    public void Texture(Texture2D texture, Rectangle from, Rectangle to, Color tint) =>
+        steps.Add(new Step { Kind = Kind.Texture, Index = TextureIndex(texture), Source = from, Rect = to, Colour = tint });
+
+    public void BeginBlend(BlendMode mode) => steps.Add(new Step { Kind = Kind.BlendBegin, Index = (int)mode });
+
+    public void EndBlend() => steps.Add(new Step { Kind = Kind.BlendEnd });
+
+    /// <summary>A camera-facing picture in the 3D view (dust, sparks).</summary>
+    public void Billboard(Camera3D view, Texture2D texture, Vector3 position, float size, Color tint) =>
+        steps.Add(new Step { Kind = Kind.Billboard, Camera = view, Index = TextureIndex(texture), Position = position, A = size, Colour = tint });
+
+    private int TextureIndex(Texture2D texture)
+    {
+        var index = textures.FindIndex(t => t.Id == texture.Id);
+        if (index >= 0)
+            return index;
+        textures.Add(texture);
+        return textures.Count - 1;
+    }
 
     /// <summary>Text as DrawTextEx gets it; the bytes are copied up to and with their terminating zero.</summary>
     public void Text(Font font, ReadOnlySpan<byte> zeroTerminated, Vector2 position, float size, float spacing, Color c)
@@ -203,6 +231,18 @@ public sealed unsafe class DrawRecording
                     break;
                 case Kind.CullingOn:
                     Rlgl.EnableBackfaceCulling();
+                    break;
+                case Kind.Texture:
+                    DrawTexturePro(textures[s.Index], s.Source, s.Rect, Vector2.Zero, 0f, s.Colour);
+                    break;
+                case Kind.BlendBegin:
+                    BeginBlendMode((BlendMode)s.Index);
+                    break;
+                case Kind.BlendEnd:
+                    EndBlendMode();
+                    break;
+                case Kind.Billboard:
+                    DrawBillboard(s.Camera, textures[s.Index], s.Position, s.A, s.Colour);
                     break;
                 case Kind.Text:
                     fixed (byte* p = &chars[s.Length])

@@ -19,7 +19,7 @@ public static class NineSlice
         return (source, MathF.Max(0f, destination));
     }
 
-    public static void Draw(Texture2D texture, Rectangle dest, Color tint, float scale)
+    public static void Draw(Texture2D texture, Rectangle dest, Color tint, float scale, DrawRecording? record = null)
     {
         if (dest.Width <= 0f || dest.Height <= 0f)
             return;
@@ -39,6 +39,7 @@ public static class NineSlice
                     continue;
                 var from = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
                 DrawTexturePro(texture, from, to, Vector2.Zero, 0f, tint);
+                record?.Texture(texture, from, to, tint);
             }
         }
     }

@@ -15,7 +15,7 @@ public sealed class ParticleSprites : IDisposable
     private bool loaded;
 
     /// <summary>Draws every live particle; the number drawn.</summary>
-    public int Draw(Camera3D view, List<ParticleField> fields)
+    public int Draw(Camera3D view, List<ParticleField> fields, DrawRecording? record = null)
     {
         var drawn = 0;
         for (var f = 0; f < fields.Count; f++)
@@ -27,7 +27,9 @@ public sealed class ParticleSprites : IDisposable
             var live = field.Live;
             for (var pass = 0; pass < 2; pass++)
             {
-                BeginBlendMode(pass == 0 ? BlendMode.Alpha : BlendMode.Additive);
+                var mode = pass == 0 ? BlendMode.Alpha : BlendMode.Additive;
+                BeginBlendMode(mode);
+                record?.BeginBlend(mode);
                 for (var i = 0; i < live.Length; i++)
                 {
                     ref readonly var p = ref live[i];
@@ -37,10 +39,12 @@ public sealed class ParticleSprites : IDisposable
                     if (size <= 0.01f)
                         continue;
                     DrawBillboard(view, puff, p.Position, size, ColourMath.ToRaylib(p.ColourNow));
+                    record?.Billboard(view, puff, p.Position, size, ColourMath.ToRaylib(p.ColourNow));
                     drawn++;
                 }
 
                 EndBlendMode();
+                record?.EndBlend();
             }
         }
 

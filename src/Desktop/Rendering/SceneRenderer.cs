@@ -147,7 +147,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 shadows++;
         }
 
-        var specks = sprites.Draw(view, fields);
+        var specks = sprites.Draw(view, fields, record);
 
         Rlgl.EnableDepthMask();
         EndMode3D();

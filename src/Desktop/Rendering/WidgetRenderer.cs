@@ -141,7 +141,7 @@ public sealed unsafe class WidgetRenderer : IDisposable
             if (image.Whole)
                 DrawWhole(texture, rect, ColourMath.ToRaylib(image.Colour));
             else
-                NineSlice.Draw(texture, rect, ColourMath.ToRaylib(image.Colour), scale);
+                NineSlice.Draw(texture, rect, ColourMath.ToRaylib(image.Colour), scale, Recording);
         }
         else
             Rounded(rect, Math.Clamp(image.Roundness, 0f, 1f), ColourMath.ToRaylib(image.Colour));
@@ -160,7 +160,7 @@ public sealed unsafe class WidgetRenderer : IDisposable
     }
 
     /// <summary>A picture fitted inside a rectangle, centred, its shape kept: icons.</summary>
-    private static void DrawWhole(Texture2D texture, Rectangle rect, Color tint)
+    private void DrawWhole(Texture2D texture, Rectangle rect, Color tint)
     {
         if (texture.Width <= 0 || texture.Height <= 0)
             return;
@@ -168,7 +168,9 @@ public sealed unsafe class WidgetRenderer : IDisposable
         var w = texture.Width * k;
         var h = texture.Height * k;
         var to = new Rectangle(MathF.Round(rect.X + (rect.Width - w) / 2), MathF.Round(rect.Y + (rect.Height - h) / 2), MathF.Round(w), MathF.Round(h));
-        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), to, Vector2.Zero, 0f, tint);
+        var from = new Rectangle(0, 0, texture.Width, texture.Height);
+        DrawTexturePro(texture, from, to, Vector2.Zero, 0f, tint);
+        Recording?.Texture(texture, from, to, tint);
     }
 
     private Texture2D? SpriteOf(Image? image) =>
@@ -184,7 +186,7 @@ public sealed unsafe class WidgetRenderer : IDisposable
         if (image is not null)
             rect.Width *= image.Fill;
         if (SpriteOf(image) is { } texture)
-            NineSlice.Draw(texture, rect, ColourMath.ToRaylib(tint), scale);
+            NineSlice.Draw(texture, rect, ColourMath.ToRaylib(tint), scale, Recording);
         else
             Rounded(rect, roundness, ColourMath.ToRaylib(tint));
     }
