@@ -63,6 +63,9 @@ public static partial class CareerMenuLayout
         kit.AddComponent(new CoinsDisplay());
         // Last, so the reward panels draw over every screen.
         RewardCorner.Attach(kit, CoinsBar(scene), canvas);
+        // The showroom's cars carry the vehicle rules, which write the gates into the first text under
+        // "CheckPoint"; the menu has none to show.
+        Box(canvas, "CheckPoint", TopLeft, Vector2.Zero, Vector2.Zero).AddComponent(new Text { Value = "", Enabled = false });
         return canvas;
     }
 
