@@ -64,7 +64,8 @@ public sealed class MainMenuScene : SceneRecipe
         BuildQuitConfirm(canvas, menu, quit);
         // The cars on show carry the vehicle rules, which write the gates into the first text under
         // "CheckPoint"; the menu has none to show.
-        Box(canvas, "CheckPoint", TopLeft, Vector2.Zero, Vector2.Zero).AddComponent(new Text { Value = "", Enabled = false });
+        // An object of its own, apart from the menu's canvas and its screens.
+        scene.CreateObject("CheckPoint").AddComponent(new Text { Value = "", Enabled = false });
         var options = OptionsScreen.Build(scene);
         Button(canvas.FindChild("TopBar")!, "OptionsButton", "Options", TopLeft, new Vector2(420, 36), new Vector2(150, 46), Neutral, options.Open);
         // Last, so its result panels draw over everything else.

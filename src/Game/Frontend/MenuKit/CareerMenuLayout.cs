@@ -65,7 +65,8 @@ public static partial class CareerMenuLayout
         RewardCorner.Attach(kit, CoinsBar(scene), canvas);
         // The showroom's cars carry the vehicle rules, which write the gates into the first text under
         // "CheckPoint"; the menu has none to show.
-        Box(canvas, "CheckPoint", TopLeft, Vector2.Zero, Vector2.Zero).AddComponent(new Text { Value = "", Enabled = false });
+        // An object of its own, apart from the menu's canvas and its screens.
+        scene.CreateObject("CheckPoint").AddComponent(new Text { Value = "", Enabled = false });
         return canvas;
     }
 
