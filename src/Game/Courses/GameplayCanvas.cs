@@ -179,7 +179,8 @@ public static class GameplayCanvas
 
         // The Options screen opens over the pause screen; the level stays paused behind both.
         var options = OptionsScreen.Build(canvas.Scene);
-        Button(screen, "Options", "Options", TopCentre, new Vector2(0, 474), new Vector2(200, 48), Neutral, options.Open);
+        // Beside the title: the bottom row holds the Esc hint.
+        Button(screen, "Options", "Options", TopRight, new Vector2(-100, 52), new Vector2(160, 48), Neutral, options.Open);
 
         Label(screen, "Hint", "Esc resumes", 20, BottomCentre, new Vector2(0, -34), new Vector2(400, 28), new Colour(150, 158, 176));
         return screen;
