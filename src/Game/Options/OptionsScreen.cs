@@ -73,17 +73,23 @@ public sealed partial class OptionsScreen : Component
     protected override void Tick()
     {
         OptionsStore.Of(Runtime).SaveWhenIdle();
-        if (!IsOpen)
+        boundThisFrame = false;
+        if (!IsOpen || listening is null)
             return;
-        if (listening is not null)
-        {
-            TakeBinding();
-            return;
-        }
+        TakeBinding();
+        boundThisFrame = true;
+    }
 
-        if (Runtime.Input.BackPressed)
+    // Esc closes the screen after every per-frame step has run, so each of the scene's own back handlers
+    // sees it open in this frame and stands aside, whatever order they tick in.
+    protected override void LateTick()
+    {
+        if (IsOpen && !boundThisFrame && listening is null && Runtime.Input.BackPressed)
             Close();
     }
+
+    // A key taken for a binding this frame (Esc may be one) does not also close the screen.
+    private bool boundThisFrame;
 
     /// <summary>A value changed: apply and save it, then show the new values.</summary>
     private void Changed()

@@ -2,6 +2,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Frontend;
+using GateRally.Game.Options;
 using GateRally.Game.Play;
 using GateRally.Vehicles;
 using GateRally.Game.Ui;
@@ -56,10 +57,13 @@ public static class FreeModePanel
         highlight.Other = Quiet;
 
         var config = VehicleCameraConfig.Instance;
-        Label(panel, "DistanceCaption", "Camera distance", 22, TopCentre, new Vector2(0, 126), new Vector2(280, 28), Colour.White);
-        ui.dist_Angle = Slider(panel, "Distance", 3f, 12f, config.Distance, TopCentre, new Vector2(0, 162), new Vector2(260, 30));
-        Label(panel, "HeightCaption", "Camera height", 22, TopCentre, new Vector2(0, 200), new Vector2(280, 28), Colour.White);
-        ui.height_Angle = Slider(panel, "Height", 1f, 6f, config.Height, TopCentre, new Vector2(0, 236), new Vector2(260, 30));
+        Label(panel, "DistanceCaption", "Camera distance", 22, TopCentre, new Vector2(0, 120), new Vector2(280, 28), Colour.White);
+        ui.dist_Angle = Slider(panel, "Distance", 3f, 12f, config.Distance, TopCentre, new Vector2(0, 150), new Vector2(260, 30));
+        Label(panel, "HeightCaption", "Camera height", 22, TopCentre, new Vector2(0, 184), new Vector2(280, 28), Colour.White);
+        ui.height_Angle = Slider(panel, "Height", 1f, 6f, config.Height, TopCentre, new Vector2(0, 214), new Vector2(260, 30));
+        // The game's whole Options screen (volumes, keys, display) opens over the map.
+        var options = OptionsScreen.Build(scene);
+        Button(panel, "AllOptions", "All options", TopCentre, new Vector2(0, 262), new Vector2(260, 40), Neutral, options.Open);
         ui.dist_Angle.AddListener(_ => ui.ChangeCameraAngle1());
         ui.height_Angle.AddListener(_ => ui.ChangeCameraAngle1());
 

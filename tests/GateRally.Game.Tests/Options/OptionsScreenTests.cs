@@ -53,6 +53,29 @@ public sealed class OptionsScreenTests : IDisposable
             "the same Esc does not also ask to quit");
     }
 
+    [Theory]
+    [InlineData(GameScenes.FreeDrive, "Free Drive")]
+    [InlineData(GameScenes.DesertDrive, "Desert Drive")]
+    public void FreeMaps_AllOptions_OpensTheScreen_EscClosesItAndStaysOnTheMap(int index, string map)
+    {
+        using var host = new HeadlessHost(GameScenes.Create());
+        OptionsStore.Open(host.Runtime, folder, host.Log);
+        host.Start(index);
+        host.Step();
+        var screen = Screen(host.Scene);
+
+        host.Press(host.Scene.FindWithTag("UI")!.FindPath("FreeModePanel/AllOptions")!);
+        host.Step();
+        Assert.True(screen.IsOpen);
+
+        // The map's own Esc (back to the menu) ticks after the screen was built: it must still stand aside.
+        host.Input.BackPressed = true;
+        host.Step(3);
+
+        Assert.False(screen.IsOpen, "Esc closes the Options screen");
+        Assert.Equal(map, host.Scene.Name);
+    }
+
     [Fact]
     public void OptionsScreen_TakesThePointer_FromTheMenuBeneath()
     {
