@@ -56,9 +56,7 @@ public sealed partial class Endless : Component
 
     protected override void Started()
     {
-        // An unknown or missing saved type leaves the steering as it is.
-        if (ControlTypeText.TryParse(Prefs.GetString(PrefKeys.ControlType, ""), out var control))
-            VehicleInputSettings.Control = control;
+        PlayerChoices.ApplySavedControl(Runtime);
     }
 
     /// <summary>

@@ -62,10 +62,7 @@ public sealed class MainMenuScene : SceneRecipe
         // Left alone, the menu shows a demo drive behind it.
         scene.CreateObject("AttractMode").AddComponent(new AttractMode());
         BuildQuitConfirm(canvas, menu, quit);
-        // The cars on show carry the vehicle rules, which write the gates into the first text under
-        // "CheckPoint"; the menu has none to show.
-        // An object of its own, apart from the menu's canvas and its screens.
-        scene.CreateObject("CheckPoint").AddComponent(new Text { Value = "", Enabled = false });
+        UnshownGateLabel(scene);
         var options = OptionsScreen.Build(scene);
         Button(canvas.FindChild("TopBar")!, "OptionsButton", "Options", TopLeft, new Vector2(420, 36), new Vector2(150, 46), Neutral, options.Open);
         // Last, so its result panels draw over everything else.

@@ -172,8 +172,7 @@ public sealed class StuntModeScene : SceneRecipe
         parked.SetActive(false);
         canvas.AddComponent(new ParkedNotice { Count = count, Parked = parked });
 
-        // The vehicle rules write gates into the first text under "CheckPoint"; the park has none to show.
-        Box(canvas, "CheckPoint", TopLeft, Vector2.Zero, Vector2.Zero).AddComponent(new Text { Value = "", Enabled = false });
+        UnshownGateLabel(scene);
 
         var dashboard = Button(canvas, "Dashboard", "CAM", TopRight, new Vector2(-330, 52), new Vector2(72, 72), Quiet);
         dashboard.SceneObject.AddComponent(new DashboardButton());

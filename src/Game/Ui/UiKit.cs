@@ -32,6 +32,13 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>
+    /// The vehicle rules write the gate count into the first text under "CheckPoint"; a scene without gates
+    /// (menus with cars on show, free maps, the stunt park) gets this unshown one, so they find it.
+    /// </summary>
+    public static void UnshownGateLabel(Scene scene) =>
+        scene.CreateObject("CheckPoint").AddComponent(new Text { Value = "", Enabled = false });
+
     /// <summary>A box filling its parent, inset by <paramref name="inset"/> pixels.</summary>
     public static SceneObject Filled(SceneObject parent, string name, float inset = 0f)
     {

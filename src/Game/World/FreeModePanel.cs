@@ -76,8 +76,7 @@ public static class FreeModePanel
         back.AddComponent(new Button()).AddListener(ui.mainmenu);
         back.AddComponent(new BackKeyPress());
 
-        // The vehicle rules write gates into the first text under "CheckPoint"; a free map has none to show.
-        Box(canvas, "CheckPoint", TopLeft, Vector2.Zero, Vector2.Zero).AddComponent(new Text { Value = "", Enabled = false });
+        UnshownGateLabel(scene);
 
         var controls = scene.CreateObject("DrivingControls");
         controls.Tag = "Player";

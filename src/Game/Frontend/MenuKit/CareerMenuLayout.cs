@@ -63,10 +63,7 @@ public static partial class CareerMenuLayout
         kit.AddComponent(new CoinsDisplay());
         // Last, so the reward panels draw over every screen.
         RewardCorner.Attach(kit, CoinsBar(scene), canvas);
-        // The showroom's cars carry the vehicle rules, which write the gates into the first text under
-        // "CheckPoint"; the menu has none to show.
-        // An object of its own, apart from the menu's canvas and its screens.
-        scene.CreateObject("CheckPoint").AddComponent(new Text { Value = "", Enabled = false });
+        UnshownGateLabel(scene);
         return canvas;
     }
 
