@@ -1,4 +1,5 @@
 using GateRally.Engine;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Play;
 
@@ -11,24 +12,7 @@ public sealed class GameManager : Component
     public SceneObject? voskControlles;
 
     /// <summary>The game-over switch of the current runtime's loaded scene, looked up once and kept while it lives.</summary>
-    public static GameManager? Instance
-    {
-        get
-        {
-            var runtime = GameRuntime.CurrentOrNull;
-            if (runtime is null)
-                return null;
-            var kept = runtime.Services.Get<Kept>();
-            if (kept.Value is null || !kept.Value.IsAlive)
-                kept.Value = runtime.Scene.FindFirst<GameManager>();
-            return kept.Value;
-        }
-    }
-
-    private sealed class Kept
-    {
-        public GameManager? Value;
-    }
+    public static GameManager? Instance => SceneSingle<GameManager>.Get();
 
     public void gameOver()
     {

@@ -1,4 +1,5 @@
 using GateRally.Engine;
+using GateRally.Game.Core;
 using GateRally.Engine.Audio;
 using GateRally.Engine.Widgets;
 
@@ -54,24 +55,7 @@ public sealed partial class GamePlay : Component
     public Text? TimeLeft;
 
     /// <summary>The level controller of the current runtime's loaded scene, looked up once and kept while it lives.</summary>
-    public static GamePlay? Instance
-    {
-        get
-        {
-            var runtime = GameRuntime.CurrentOrNull;
-            if (runtime is null)
-                return null;
-            var kept = runtime.Services.Get<Kept>();
-            if (kept.Value is null || !kept.Value.IsAlive)
-                kept.Value = runtime.Scene.FindFirst<GamePlay>();
-            return kept.Value;
-        }
-    }
-
-    private sealed class Kept
-    {
-        public GamePlay? Value;
-    }
+    public static GamePlay? Instance => SceneSingle<GamePlay>.Get();
 
     /// <summary>Direct child of the gameplay canvas by name, looked up now (null without a canvas).</summary>
     private SceneObject? CanvasChild(string name) => LevelOutcome.Panel(this, name);
