@@ -17,7 +17,7 @@ public sealed class GameHost : IDisposable
 
     public GameHost(SceneList scenes, HostOptions options, IWindowPart? window = null, ISoundPart? sound = null, IClockPart? clock = null)
     {
-        ownsFolder = options.DataFolder is null;
+        ownsFolder = options.DataFolder is null && !options.MemoryStore;
         DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "gate-rally-test-" + Guid.NewGuid().ToString("N"));
         Window = window ?? new NullWindow();
         Sound = sound ?? new NullSound();
@@ -25,7 +25,7 @@ public sealed class GameHost : IDisposable
         Log = new GameLog { EchoToConsole = options.EchoLog };
         if (options.LogFileName is { } logFile)
             Log.AttachFile(Path.Combine(DataFolder, logFile));
-        Store = PreferenceStore.Open(DataFolder, Log);
+        Store = options.MemoryStore ? PreferenceStore.InMemory(Log) : PreferenceStore.Open(DataFolder, Log);
         Platform = new PlatformServices(Log, options.Seed);
         options.ConfigurePlatform?.Invoke(Platform);
         Runtime = new GameRuntime(scenes, Store, Log, Platform) { LoadMode = options.LoadMode };
