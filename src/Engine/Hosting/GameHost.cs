@@ -72,7 +72,11 @@ public sealed class GameHost : IDisposable
         return this;
     }
 
-    /// <summary>One frame. <paramref name="lastFrame"/> tells the window it is the last of a frame limit.</summary>
+    /// <summary>
+    /// One frame, the only place one is put together. <paramref name="lastFrame"/> tells the window it is the
+    /// last of a frame limit. Devices, scripted input and widget clicks act on this host's runtime alone: every
+    /// handler they call reaches its game through its own scene object, so a second host is never touched.
+    /// </summary>
     public void Frame(bool lastFrame = false)
     {
         var dt = Clock.NextFrameSeconds();

@@ -17,7 +17,7 @@ public sealed record ReplayContext(SceneList Scenes, int SceneIndex, Settings Se
         foreach (var key in ChoiceKeys)
             if (runtime.Prefs.HasKey(key))
                 choices[key] = runtime.Prefs.GetString(key);
-        return new ReplayContext(runtime.SceneList, runtime.Scene.BuildIndex, Settings.Instance, choices);
+        return new ReplayContext(runtime.SceneList, runtime.Scene.BuildIndex, Settings.Instance(runtime), choices);
     }
 }
 
@@ -27,7 +27,7 @@ public sealed record ReplayResult(bool Matched, string? Problem, IReadOnlyList<C
 /// <summary>
 /// Drives a recorded run again in a game of its own that nobody sees (its own runtime, memory-only store, the
 /// run's seed and vehicle), step by step from the recorded commands, and checks that it ends where the run
-/// did: the same finish step and the same finish pose. Runs on any thread; restores the caller's runtime.
+/// did: the same finish step and the same finish pose. Runs on any thread.
 /// </summary>
 public static class GhostReplay
 {
@@ -37,18 +37,8 @@ public static class GhostReplay
     /// <summary>Steps a replay may drive past the recorded finish before it is given up.</summary>
     private const int Overrun = 120;
 
-    public static ReplayResult Simulate(RecordedRun run, ReplayContext context, CancellationToken cancel = default)
-    {
-        var outer = GameRuntime.CurrentOrNull;
-        try
-        {
-            return SimulateHidden(run, context, cancel);
-        }
-        finally
-        {
-            outer?.MakeCurrent();
-        }
-    }
+    public static ReplayResult Simulate(RecordedRun run, ReplayContext context, CancellationToken cancel = default) =>
+        SimulateHidden(run, context, cancel);
 
     private static ReplayResult SimulateHidden(RecordedRun run, ReplayContext context, CancellationToken cancel)
     {
