@@ -48,6 +48,15 @@ public sealed class Settings
         return slot.Value ??= LoadChecked(runtime);
     }
 
+    /// <summary>A copy that shares nothing with this one (a hidden game reads its own).</summary>
+    public Settings Copy()
+    {
+        var copy = (Settings)MemberwiseClone();
+        copy.LevelsTime = new List<int>(LevelsTime);
+        copy.UnlockLevel = new List<int>(UnlockLevel);
+        return copy;
+    }
+
     /// <summary>Puts a hand-made configuration in place for one runtime (tests); null makes its next access load the asset again.</summary>
     internal static void Substitute(GameRuntime runtime, Settings? settings) => runtime.Services.Get<Slot>().Value = settings;
 

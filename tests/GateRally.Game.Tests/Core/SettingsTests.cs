@@ -105,4 +105,17 @@ public sealed class SettingsOwnershipTests
         second.Step();
         Assert.Same(fixture, Settings.Instance(first.Runtime));
     }
+
+    [Fact]
+    public void Copy_SharesNoListWithTheOriginal()
+    {
+        var original = FixtureSettings.Create();
+        var copy = original.Copy();
+        copy.LevelsTime[0] = 999;
+        copy.UnlockLevel.Add(3);
+
+        Assert.NotEqual(999, original.LevelsTime[0]);
+        Assert.Empty(original.UnlockLevel);
+        Assert.Equal(original.TotalLevels, copy.TotalLevels);
+    }
 }
