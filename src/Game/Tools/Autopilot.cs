@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using GateRally.Engine;
 using GateRally.Game.Courses;
 using GateRally.Vehicles;
@@ -15,14 +14,13 @@ namespace GateRally.Game.Tools;
 /// </summary>
 public sealed partial class Autopilot : Component
 {
-    private static readonly ConditionalWeakTable<GameRuntime, object> attached = new();
-
     /// <summary>Makes an autopilot take the player's vehicle in every scene the runtime loads from now on (and the current one).</summary>
     public static void Attach(GameRuntime runtime)
     {
-        if (attached.TryGetValue(runtime, out _))
+        var mark = runtime.Services.Get<Attached>();
+        if (mark.Done)
             return;
-        attached.Add(runtime, new object());
+        mark.Done = true;
         runtime.SceneLoaded += AddTo;
         if (runtime.Scene.Roots.Count > 0)
             AddTo(runtime.Scene);
@@ -113,5 +111,11 @@ public sealed partial class Autopilot : Component
             return false;
         Progress = route.Path.Project(car!.Transform.Position, 0f, 80f);
         return true;
+    }
+
+    /// <summary>Whether a runtime already has its autopilot wired (kept with the runtime, so it goes with it).</summary>
+    private sealed class Attached
+    {
+        public bool Done;
     }
 }
