@@ -71,6 +71,25 @@ public class ProgramTests
         Assert.Equal("4", store.GetString("Level"));
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(7)]
+    [InlineData(int.MaxValue)]
+    public void SavedVehicleOutsideTheCareerList_TheCareerMenuRunsOn_WithOneLogLine(int saved)
+    {
+        using var dir = new TempFolder();
+        using (var log = new GameLog())
+        using (var store = PreferenceStore.Open(dir.Path, log))
+            store.SetInt(PrefKeys.Vehicle, saved);
+
+        var (code, output, err) = Run("--headless", "--frames", "600", "--scene", "Career Menu", "--data-dir", dir.Path, "--config-dir", dir.File("config"));
+
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.Contains("ended in scene \"Career Menu\"", output);
+        var logged = File.ReadAllLines(dir.File("gate-rally.log")).Where(l => l.Contains("saved \"Vehicle\"", StringComparison.Ordinal));
+        Assert.Single(logged);
+    }
+
     [Fact]
     public void Autopilot_IsAttachedToTheRuntimeBeforeTheFirstScene()
     {
