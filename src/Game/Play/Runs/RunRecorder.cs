@@ -139,18 +139,18 @@ public sealed class RunRecorder : Component
 
     private void KeepAndShow(Course c, RecordedRun run)
     {
-        var table = BestTimes.Of(Runtime);
-        var key = BestTimes.CourseKey(c);
-        var had = table.TryGetBest(key, level, out var best);
-        var better = !had || run.Seconds < best.Seconds;
+        // A saved best the level cannot have counts as none, so this finish replaces it.
+        var had = BestTimes.TryGetBest(Runtime, c, level, out var best);
+        var better = (!had || run.Seconds < best.Seconds) && BestTimes.CanHold(level, run.Seconds);
         if (better)
-            table.SetBest(key, level, new BestRun(run.Seconds, run.Encode()));
+            BestTimes.Of(Runtime).SetBest(BestTimes.CourseKey(c), level, new BestRun(run.Seconds, run.Encode()));
         if (TimeLabel is null)
             return;
         var time = "Time " + BestTimes.Format(run.Seconds);
-        TimeLabel.Value = better && had
-            ? $"{time}   New best! (was {BestTimes.Format(best.Seconds)})"
-            : $"{time}   Best {BestTimes.Format(better ? run.Seconds : best.Seconds)}";
+        TimeLabel.Value = better && had ? $"{time}   New best! (was {BestTimes.Format(best.Seconds)})"
+            : better ? $"{time}   Best {BestTimes.Format(run.Seconds)}"
+            : had ? $"{time}   Best {BestTimes.Format(best.Seconds)}"
+            : time; // a finish longer than the level allows is not kept
     }
 
     /// <summary>In a replay, between frames: the resets the run had before its next step.</summary>
