@@ -70,6 +70,14 @@ public class InputScriptTests
     [InlineData("wait\n", "line 1: 'wait' takes 1 value")]
     [InlineData("# fine\nkey down F12", "line 2: no key 'F12'")]
     [InlineData("key down 3", "line 1: no key '3'")]
+    [InlineData("wait 1\nkey down KeypadSubtract,Grave", "line 2: no key 'KeypadSubtract,Grave'")] // read as flags: past the last key
+    [InlineData("key down Z,Keypad9", "line 1: no key 'Z,Keypad9'")]
+    [InlineData("key up Digit9,F10", "line 1: no key 'Digit9,F10'")]
+    [InlineData("key down A,B", "line 1: no key 'A,B'")] // read as flags: a third key
+    [InlineData("key down W,W", "line 1: no key 'W,W'")]
+    [InlineData("key down a", "line 1: no key 'a'")]
+    [InlineData("key down -1", "line 1: no key '-1'")]
+    [InlineData("key down ScriptKey", "line 1: no key 'ScriptKey'")]
     [InlineData("key press W", "line 1: 'key' is followed by 'down' or 'up', not 'press'")]
     [InlineData("move 10", "line 1: 'move' takes 2 values")]
     [InlineData("click ten 20", "line 1: 'click' needs two numbers")]
@@ -78,6 +86,19 @@ public class InputScriptTests
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "s.txt"));
         Assert.StartsWith("s.txt " + message, e.Message);
+    }
+
+    [Fact]
+    public void EveryKeyTheBindingsName_ReadsAsItself_AndPlaysWithoutFault()
+    {
+        foreach (var name in GateRally.Game.Options.KeyNames.All)
+        {
+            var script = InputScript.Parse($"key down {name}\nwait 1\nkey up {name}\nwait 1");
+            Assert.Equal(name, script.Steps[0].Key.ToString());
+            var player = new ScriptPlayer(script);
+            Assert.Equal(name, player.Next(new Vector2(1280, 720)).KeyPressedName);
+            player.Next(new Vector2(1280, 720));
+        }
     }
 
     [Fact]

@@ -189,6 +189,21 @@ public class ScriptedPlayTests
         Assert.Equal("", output);
     }
 
+    [Theory]
+    [InlineData("KeypadSubtract,Grave")]
+    [InlineData("Z,Keypad9")]
+    [InlineData("Digit9,F10")]
+    [InlineData("A,B")]
+    [InlineData("12")]
+    public void KeyNameThatIsNotOneKey_IsAUsageError_NamingTheLine(string name)
+    {
+        using var dir = new TempFolder();
+        var (code, output, err) = Run(dir, $"wait 2\nkey down {name}\nwait 2\n", "--frames", "5");
+        Assert.True(code == Program.ExitUsage, $"exit {code}: {err}");
+        Assert.Contains($"play.txt line 2: no key '{name}'", err);
+        Assert.Equal("", output);
+    }
+
     [Fact]
     public void Record_WritesAScriptThatReadsBack()
     {

@@ -44,7 +44,7 @@ public static class BestTimes
             return true;
         if (runtime.Services.Get<DroppedRows>().Logged.Add((course, level)))
             runtime.Log.Write(string.Create(CultureInfo.InvariantCulture,
-                $"best time of {CourseInfo.SceneName(course)} level {level} dropped: {best.Seconds:R} s is not a time the level can have (0 to {LimitOf(level):R} s)"));
+                $"best time of {CourseInfo.SceneName(course)} level {level} dropped: {best.Seconds:R} s is not a time the level can have (above 0, at most {LimitOf(level):R} s)"));
         best = null!;
         return false;
     }
