@@ -101,6 +101,69 @@ public class InputScriptTests
         }
     }
 
+    /// <summary>
+    /// A file on a full disk: takes <paramref name="room"/> characters, then every write fails as the disk does;
+    /// with <paramref name="closeFails"/> the writes are buffered and only closing (the flush) fails.
+    /// </summary>
+    private sealed class FullDiskWriter(int room, bool closeFails = false) : TextWriter
+    {
+        public readonly System.Text.StringBuilder Kept = new();
+
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value)
+        {
+            if (Kept.Length >= room)
+                throw new IOException("No space left on device");
+            Kept.Append(value);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            // Closing flushes what is buffered: on a full disk that fails too.
+            if (disposing && (closeFails || Kept.Length >= room))
+                throw new IOException("No space left on device");
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]    // nothing fits, not even the first line
+    [InlineData(150)]  // fills a few frames in
+    public void RecordingToAFullDisk_StopsWithOneLogLine_AndNeverThrows(int room)
+    {
+        using var log = new GateRally.Engine.GameLog();
+        var writer = new FullDiskWriter(room);
+        var recorder = new InputRecorder(writer, "input record r.txt");
+        recorder.UseLog(log);
+        var input = new InputState();
+        for (var i = 0; i < 40; i++)
+        {
+            var d = new DeviceSnapshot { RenderSize = Window, MousePosition = new Vector2(10 * i, 5), ThrottleKey = i % 2 == 0 };
+            recorder.Record(d, input);
+        }
+
+        var kept = writer.Kept.Length;
+        Assert.False(recorder.Finish(), "the recording is incomplete");
+        recorder.Dispose();
+        Assert.Equal(kept, writer.Kept.Length);
+        var line = Assert.Single(log.Lines);
+        Assert.StartsWith("input record r.txt: writing failed at frame ", line);
+        Assert.EndsWith("recording stopped, the game goes on", line);
+        Assert.StartsWith("writing failed at frame ", recorder.Failure);
+    }
+
+    [Fact]
+    public void RecordingThatFailsOnlyAsItCloses_IsIncomplete_WithOneLogLine()
+    {
+        using var log = new GateRally.Engine.GameLog();
+        var recorder = new InputRecorder(new FullDiskWriter(int.MaxValue, closeFails: true), "input record r.txt");
+        recorder.UseLog(log);
+        recorder.Record(new DeviceSnapshot { RenderSize = Window }, new InputState());
+
+        Assert.False(recorder.Finish());
+        Assert.Contains("writing failed at frame 1", Assert.Single(log.Lines));
+    }
+
     [Fact]
     public void Recording_ReplaysAsTheSameInput()
     {
