@@ -30,22 +30,19 @@ public static class BestTimes
     public const double LongestSeconds = RecordedRun.MaxSteps / 60.0;
 
     public static double? SecondsOf(GameRuntime runtime, Course course, int level) =>
-        TryGetBest(runtime, course, level, out var best) ? best.Seconds : null;
+        Of(runtime).TryGetBest(CourseKey(course), level, out var best) && Admits(runtime, course, level, best.Seconds) ? best.Seconds : null;
 
     /// <summary>
-    /// The level's saved best when it holds a time the level can have; a row outside that is left out (not
-    /// drawn, no ghost, a new finish replaces it), with one log line per row and run.
+    /// Whether a saved best of the level holds a time the level can have. A row outside that is left out by
+    /// every reader (not drawn, no ghost, the next finish replaces it), with one log line per row and run.
     /// </summary>
-    public static bool TryGetBest(GameRuntime runtime, Course course, int level, out BestRun best)
+    public static bool Admits(GameRuntime runtime, Course course, int level, double seconds)
     {
-        if (!Of(runtime).TryGetBest(CourseKey(course), level, out best))
-            return false;
-        if (CanHold(level, best.Seconds))
+        if (CanHold(level, seconds))
             return true;
         if (runtime.Services.Get<DroppedRows>().Logged.Add((course, level)))
             runtime.Log.Write(string.Create(CultureInfo.InvariantCulture,
-                $"best time of {CourseInfo.SceneName(course)} level {level} dropped: {best.Seconds:R} s is not a time the level can have (above 0, at most {LimitOf(level):R} s)"));
-        best = null!;
+                $"best time of {CourseInfo.SceneName(course)} level {level} dropped: {seconds:R} s is not a time the level can have (above 0, at most {LimitOf(level):R} s)"));
         return false;
     }
 

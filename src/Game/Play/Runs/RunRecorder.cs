@@ -139,11 +139,13 @@ public sealed class RunRecorder : Component
 
     private void KeepAndShow(Course c, RecordedRun run)
     {
+        var table = BestTimes.Of(Runtime);
+        var key = BestTimes.CourseKey(c);
         // A saved best the level cannot have counts as none, so this finish replaces it.
-        var had = BestTimes.TryGetBest(Runtime, c, level, out var best);
+        var had = table.TryGetBest(key, level, out var best) && BestTimes.Admits(Runtime, c, level, best.Seconds);
         var better = (!had || run.Seconds < best.Seconds) && BestTimes.CanHold(level, run.Seconds);
         if (better)
-            BestTimes.Of(Runtime).SetBest(BestTimes.CourseKey(c), level, new BestRun(run.Seconds, run.Encode()));
+            table.SetBest(key, level, new BestRun(run.Seconds, run.Encode()));
         if (TimeLabel is null)
             return;
         var time = "Time " + BestTimes.Format(run.Seconds);
