@@ -78,6 +78,7 @@ public class InputScriptTests
     [InlineData("key down a", "line 1: no key 'a'")]
     [InlineData("key down -1", "line 1: no key '-1'")]
     [InlineData("key down ScriptKey", "line 1: no key 'ScriptKey'")]
+    [InlineData("wait 2147483647\nwait 1", "line 2: the waits run past frame 2147483647")]
     [InlineData("key press W", "line 1: 'key' is followed by 'down' or 'up', not 'press'")]
     [InlineData("move 10", "line 1: 'move' takes 2 values")]
     [InlineData("click ten 20", "line 1: 'click' needs two numbers")]

@@ -101,7 +101,11 @@ public sealed class InputScript
             {
                 case "wait":
                     Expect(words, 2, Where);
-                    frame += Count(words[1], Where);
+                    var frames = Count(words[1], Where);
+                    // Frames are counted in an int: past its end the count would wrap and replay from the start.
+                    if (frames > int.MaxValue - frame)
+                        throw new InputScriptException($"{Where()}: the waits run past frame {int.MaxValue}");
+                    frame += frames;
                     break;
                 case "key":
                     Expect(words, 3, Where);
