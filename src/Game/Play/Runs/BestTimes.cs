@@ -38,21 +38,22 @@ public static class BestTimes
     /// </summary>
     public static bool Admits(GameRuntime runtime, Course course, int level, double seconds)
     {
-        if (CanHold(level, seconds))
+        if (CanHold(runtime, level, seconds))
             return true;
         if (runtime.Services.Get<DroppedRows>().Logged.Add((course, level)))
             runtime.Log.Write(string.Create(CultureInfo.InvariantCulture,
-                $"best time of {CourseInfo.SceneName(course)} level {level} dropped: {seconds:R} s is not a time the level can have (above 0, at most {LimitOf(level):R} s)"));
+                $"best time of {CourseInfo.SceneName(course)} level {level} dropped: {seconds:R} s is not a time the level can have (above 0, at most {LimitOf(runtime, level):R} s)"));
         return false;
     }
 
     /// <summary>A finish time the level can have: above 0 and within its countdown (or <see cref="LongestSeconds"/> without one).</summary>
-    public static bool CanHold(int level, double seconds) => double.IsFinite(seconds) && seconds > 0 && seconds <= LimitOf(level);
+    public static bool CanHold(GameRuntime runtime, int level, double seconds) =>
+        double.IsFinite(seconds) && seconds > 0 && seconds <= LimitOf(runtime, level);
 
     /// <summary>The longest a finish of the level can take, seconds: its countdown when levels run against the clock.</summary>
-    public static double LimitOf(int level)
+    public static double LimitOf(GameRuntime runtime, int level)
     {
-        var settings = Settings.Instance;
+        var settings = Settings.Instance(runtime);
         return settings.UseTime && level >= 1 && level <= settings.LevelsTime.Count
             ? Math.Min(settings.LevelsTime[level - 1], LongestSeconds)
             : LongestSeconds;

@@ -143,7 +143,7 @@ public sealed class RunRecorder : Component
         var key = BestTimes.CourseKey(c);
         // A saved best the level cannot have counts as none, so this finish replaces it.
         var had = table.TryGetBest(key, level, out var best) && BestTimes.Admits(Runtime, c, level, best.Seconds);
-        var better = (!had || run.Seconds < best.Seconds) && BestTimes.CanHold(level, run.Seconds);
+        var better = (!had || run.Seconds < best.Seconds) && BestTimes.CanHold(Runtime, level, run.Seconds);
         if (better)
             table.SetBest(key, level, new BestRun(run.Seconds, run.Encode()));
         if (TimeLabel is null)

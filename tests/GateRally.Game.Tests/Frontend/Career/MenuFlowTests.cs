@@ -272,8 +272,8 @@ public sealed class MenuFlowTests
     {
         using var menu = new CareerMenu(before: h => h.Store.SetInt(PrefKeys.Vehicle, saved));
 
-        Assert.Equal(0, DataLoader.Instance.CurrentActiveCarIndex);
-        Assert.True(DataLoader.Instance.Cars[0].ActiveSelf);
+        Assert.Equal(0, DataLoader.Instance(menu.Host.Runtime).CurrentActiveCarIndex);
+        Assert.True(DataLoader.Instance(menu.Host.Runtime).Cars[0].ActiveSelf);
         Assert.Equal("Select", menu.SelectLabel);
         Assert.Single(menu.Host.Log.Lines, l => l.Contains("\"Vehicle\"", StringComparison.Ordinal));
         Assert.Equal(saved, menu.Store.GetInt(PrefKeys.Vehicle));
@@ -289,8 +289,8 @@ public sealed class MenuFlowTests
     {
         using var menu = new CareerMenu(before: h => h.Store.SetString(PrefKeys.Vehicle, "1e9"));
 
-        Assert.Equal(0, DataLoader.Instance.CurrentActiveCarIndex);
-        Assert.True(DataLoader.Instance.Cars[0].ActiveSelf);
+        Assert.Equal(0, DataLoader.Instance(menu.Host.Runtime).CurrentActiveCarIndex);
+        Assert.True(DataLoader.Instance(menu.Host.Runtime).Cars[0].ActiveSelf);
     }
 
     private static void Show(CareerMenu menu, Engine.SceneObject screen)
