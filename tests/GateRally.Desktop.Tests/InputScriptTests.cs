@@ -154,7 +154,7 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void RecordingThatFailsOnlyAsItCloses_IsIncomplete_WithOneLogLine()
+    public void RecordingThatFailsOnlyAsItCloses_IsIncomplete_LeavingTheExitToSaySo()
     {
         using var log = new GateRally.Engine.GameLog();
         var recorder = new InputRecorder(new FullDiskWriter(int.MaxValue, closeFails: true), "input record r.txt");
@@ -162,7 +162,9 @@ public class InputScriptTests
         recorder.Record(new DeviceSnapshot { RenderSize = Window }, new InputState());
 
         Assert.False(recorder.Finish());
-        Assert.Contains("writing failed at frame 1", Assert.Single(log.Lines));
+        recorder.Dispose();
+        Assert.Equal("writing failed at frame 1 (No space left on device)", recorder.Failure);
+        Assert.Empty(log.Lines); // no "the game goes on" as the game ends
     }
 
     [Fact]

@@ -220,8 +220,9 @@ public class ScriptedPlayTests
         Assert.Equal("ended in scene \"Main Menu\"", LastLine(output));
         Assert.Contains($"GateRally: input record {full} is incomplete: writing failed at frame ", err);
         var log = File.ReadAllLines(dir.File(Program.LogFileName));
-        Assert.Single(log, l => l.EndsWith("recording stopped, the game goes on", StringComparison.Ordinal));
         Assert.Single(log, l => l.Contains(" is incomplete: ", StringComparison.Ordinal));
+        // Mid-run the log says at once that the recording stopped; a failure as the file closes leaves it to the exit.
+        Assert.Equal(frames > 100 ? 1 : 0, log.Count(l => l.EndsWith("recording stopped, the game goes on", StringComparison.Ordinal)));
         if (frames > 100)
             Assert.DoesNotContain($"at frame {frames + 20}", err); // stopped while playing, not at the end
     }

@@ -168,7 +168,9 @@ public sealed class InputRecorder : IDisposable
     private void Stop(IOException e)
     {
         Failure = string.Create(CultureInfo.InvariantCulture, $"writing failed at frame {frame} ({e.Message})");
-        log?.Write(StoppedLine);
+        // While playing, the log says so at once; a failure as the file closes is the exit's to report.
+        if (!finished)
+            log?.Write(StoppedLine);
         try
         {
             // What is still buffered cannot go anywhere either; this only lets go of the file.
