@@ -115,7 +115,7 @@ public sealed class AttractMode : Component
         CourseLevel data;
         try
         {
-            data = LevelLoader.Load(course, level);
+            data = LevelLoader.Load(course, level, Engine.Assets.Resources.ContentRoot(Runtime));
         }
         catch (Engine.Assets.AssetException e)
         {

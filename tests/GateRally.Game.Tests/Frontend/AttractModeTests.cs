@@ -47,6 +47,32 @@ public sealed class AttractModeTests
         Assert.True(attract.Pilot!.Progress > 30f, $"the autopilot drives the demo car along the route (at {attract.Pilot.Progress:F0} m)");
     }
 
+    [Fact]
+    public void Demo_ReadsItsLevelFromItsOwnGamesContent()
+    {
+        // This game's content has no level files: the demo cannot read one there, whatever the program ships.
+        var content = Path.Combine(Path.GetTempPath(), "gate-rally-no-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(content);
+        try
+        {
+            foreach (var file in Directory.GetFiles(Engine.Assets.Resources.DefaultContentRoot, "*.json"))
+                File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
+            using var host = new HeadlessHost(GameScenes.Create());
+            Engine.Assets.Resources.MoveContentRoot(host.Runtime, content);
+            host.Start(GameScenes.MainMenu);
+            var attract = Attract(host);
+
+            host.StepSeconds(30.5f);
+
+            Assert.False(attract.IsPlaying, "no demo without a level file in the game's content");
+            Assert.Contains(host.Log.Lines, l => l.StartsWith("demo drive:", StringComparison.Ordinal) && l.Contains(content, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
     public static TheoryData<string> Inputs() => ["key", "throttle", "steer", "pointer move", "click", "back", "touch"];
 
     [Theory]
