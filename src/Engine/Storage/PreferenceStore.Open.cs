@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -19,7 +20,7 @@ public sealed partial class PreferenceStore
     private const int SqliteCantOpen = 14;
 
     // Files SQLite may keep beside the database; they belong to it and move with it.
-    private static readonly string[] SideFileSuffixes = ["-wal", "-shm", "-journal"];
+    private static readonly ImmutableArray<string> SideFileSuffixes = ["-wal", "-shm", "-journal"];
 
     /// <summary>
     /// Opens (creating if missing) <paramref name="directory"/>/<see cref="FileName"/>. A damaged file, or one

@@ -13,6 +13,12 @@ public static class PrefKeys
     /// <summary>Lower-case "mode": which course a level scene runs ("gameplays", "gameplay", "stunt", "freemode").</summary>
     public const string RunMode = "mode";
 
+    /// <summary>Capital "Mode": the career menu's chosen mode; a themed one ("Desert", "Snow", "Forest") dresses the stunt course.</summary>
+    public const string Mode = "Mode";
+
+    /// <summary>The menu's sound switch, "On" or "Off" as the switch writes it.</summary>
+    public const string Audio = "Audio";
+
     public const string ControlType = "ControlType";
     public const string Vehicle = "Vehicle";
     public const string BikeIndex = "bikeindex";

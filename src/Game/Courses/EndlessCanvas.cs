@@ -6,6 +6,7 @@ using GateRally.Game.Play;
 using GateRally.Vehicles;
 using GateRally.Game.Ui;
 using static GateRally.Game.Ui.UiKit;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Courses;
 
@@ -21,7 +22,7 @@ public static class EndlessCanvas
     public static SceneObject Build(Scene scene, Endless endless, EndlessRoad road, int stage)
     {
         var canvas = scene.CreateObject("EndlessCanvas");
-        canvas.Tag = "UI";
+        canvas.Tag = Tags.UI;
         canvas.AddComponent(new Canvas());
         var menu = canvas.AddComponent(new PauseMenu());
 
@@ -41,7 +42,7 @@ public static class EndlessCanvas
         BuildLoading(canvas);
 
         var controls = scene.CreateObject("DrivingControls");
-        controls.Tag = "Player";
+        controls.Tag = Tags.Player;
         controls.AddComponent(new Canvas());
         controls.AddComponent(DrivingPedals.Controls(controls.Scene));
         return canvas;

@@ -8,6 +8,7 @@ using GateRally.Game.Options;
 using GateRally.Game.Play;
 using GateRally.Vehicles;
 using static GateRally.Game.Ui.UiKit;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Courses;
 
@@ -30,11 +31,11 @@ public static class GameplayCanvas
     {
         var controller = scene.CreateObject("GamePlay");
         var gamePlay = controller.AddComponent(new GamePlay { LevelTime = UntabledLevelTime });
-        gamePlay.coins_pickup = controller.AddComponent(new AudioSource { Clip = "coin" });
+        gamePlay.coins_pickup = controller.AddComponent(new AudioSource { Clip = SoundClips.Coin });
         gamePlay.partical = BuildSparkleTemplate(controller);
 
         var canvas = scene.CreateObject("GameplayCanvas");
-        canvas.Tag = LevelOutcome.CanvasTag;
+        canvas.Tag = Tags.UI;
         canvas.AddComponent(new Canvas());
         var pauseScreen = canvas.AddComponent(new PauseScreen());
         var counter = canvas.AddComponent(new counterforpanels());
@@ -69,7 +70,7 @@ public static class GameplayCanvas
         cover.Covered.AddRange([pauseButton.SceneObject, canvas.FindChild("TimeBar")!, hud, dashboard.SceneObject, pauseScreen.Screen]);
 
         var controls = scene.CreateObject("DrivingControls");
-        controls.Tag = "Player";
+        controls.Tag = Tags.Player;
         controls.AddComponent(new Canvas());
         controls.AddComponent(DrivingPedals.Controls(controls.Scene));
 

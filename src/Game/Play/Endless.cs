@@ -2,6 +2,7 @@ using GateRally.Engine;
 using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
+using GateRally.Game.Courses;
 using GateRally.Vehicles;
 
 namespace GateRally.Game.Play;
@@ -31,8 +32,8 @@ public sealed partial class Endless : Component
     {
         Clock.Scale = 1f;
         Runtime.Platform.SleepTimeout = PlatformServices.NeverSleep;
-        ControlCanvas = FindWithTag("Player");
-        GamePlayCanvas = FindWithTag("UI");
+        ControlCanvas = FindWithTag(Tags.Player);
+        GamePlayCanvas = FindWithTag(Tags.UI);
         if (GamePlayCanvas is null)
         {
             Log.Write("endless set-up: no canvas tagged \"UI\"; its buttons and the loading bar are off");
@@ -60,17 +61,14 @@ public sealed partial class Endless : Component
     }
 
     /// <summary>
-    /// Next stage: "Level" one higher, then the scene again. No upper limit. A "Level" that is missing or not
-    /// a number was played as stage 1, so the next is stage 2.
+    /// Next stage: the stage just played one higher in "Level", then the scene again. No upper limit. The stage
+    /// played is read as the scene read it: a "Level" that is missing, not a number or below 1 was stage 1, so
+    /// the next is stage 2.
     /// </summary>
     public void Next()
     {
-        var text = Prefs.GetString(PrefKeys.Level, "");
-        if (!LevelNumber.TryParse(text, out var n))
-        {
-            Log.Write($"endless next: saved \"Level\" '{text}' is not a number; stage 1 was played, going on to 2");
-            n = 1;
-        }
+        // The scene's build has already logged a saved value it could not read.
+        var n = EndlessStage.FromSaved(Prefs).Number;
 
         // The last stage there can be: one more would not fit the number.
         if (n < int.MaxValue)
@@ -136,7 +134,7 @@ public sealed partial class Endless : Component
 
     private void SetCameraFollowing(bool on)
     {
-        var camera = FindWithTag("MainCamera")?.GetComponent<FollowCamera>();
+        var camera = FindWithTag(Tags.MainCamera)?.GetComponent<FollowCamera>();
         if (camera is not null)
             camera.Enabled = on;
     }

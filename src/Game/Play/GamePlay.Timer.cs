@@ -1,5 +1,6 @@
 using System.Collections;
 using GateRally.Engine;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Play;
 
@@ -25,13 +26,13 @@ public sealed partial class GamePlay
         }
 
         TimeDisplay?.SceneObject.Parent?.SetActive(false);
-        FindWithTag("Player")?.SetActive(false);
+        FindWithTag(Tags.Player)?.SetActive(false);
         if (IsShown("Complete"))
             yield break;
 
         FailReason.Note(this, FailCause.TimeUp);
         CanvasChild("Fail")?.SetActive(true);
-        var car = FindWithTag("Car");
+        var car = FindWithTag(Tags.Car);
         if (car is { ChildCount: > 0 })
             Destroy(car.GetChild(0));
         else

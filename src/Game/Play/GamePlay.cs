@@ -66,7 +66,7 @@ public sealed partial class GamePlay : Component
 
     private void SetCameraFollowing(bool on)
     {
-        var camera = FindWithTag("Main")?.GetComponent<Vehicles.FollowCamera>();
+        var camera = FindWithTag(Tags.LevelCamera)?.GetComponent<Vehicles.FollowCamera>();
         if (camera is not null)
             camera.Enabled = on;
     }

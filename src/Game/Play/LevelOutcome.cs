@@ -1,4 +1,5 @@
 using GateRally.Engine;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Play;
 
@@ -8,11 +9,8 @@ namespace GateRally.Game.Play;
 /// </summary>
 public static class LevelOutcome
 {
-    /// <summary>Tag of the gameplay canvas, whose direct children are the level's panels.</summary>
-    public const string CanvasTag = "UI";
-
     /// <summary>A panel of the scene's gameplay canvas by name, looked up now (null without a canvas or panel).</summary>
-    public static SceneObject? Panel(Scene scene, string name) => scene.FindWithTag(CanvasTag)?.FindChild(name);
+    public static SceneObject? Panel(Scene scene, string name) => scene.FindWithTag(Tags.UI)?.FindChild(name);
 
     public static SceneObject? Panel(Component from, string name) => Panel(from.Scene, name);
 
@@ -21,7 +19,7 @@ public static class LevelOutcome
     /// <summary>Controls away, "Fail" on, pause button off. Nothing guards it: a fail after a finish still shows.</summary>
     public static void ShowFail(Component from)
     {
-        from.FindWithTag("Player")?.SetActive(false);
+        from.FindWithTag(Tags.Player)?.SetActive(false);
         Panel(from, "Fail")?.SetActive(true);
         Panel(from, "Pause")?.SetActive(false);
     }
@@ -29,7 +27,7 @@ public static class LevelOutcome
     /// <summary>Controls away, "Complete" on, pause button off.</summary>
     public static void ShowComplete(Component from)
     {
-        from.FindWithTag("Player")?.SetActive(false);
+        from.FindWithTag(Tags.Player)?.SetActive(false);
         Panel(from, "Complete")?.SetActive(true);
         Panel(from, "Pause")?.SetActive(false);
     }

@@ -76,9 +76,9 @@ public partial class VehicleController
     {
         if (finished != Prefs.GetInt(PrefKeys.Lock, 0) && finished != Prefs.GetInt(PrefKeys.Lock1, 0))
             return;
-        if (Prefs.GetString(PrefKeys.RunMode, "") == "gameplay")
+        if (Prefs.GetString(PrefKeys.RunMode, "") == RunModes.City)
             Prefs.SetInt(PrefKeys.Lock, Prefs.GetInt(PrefKeys.Lock, 0) + 1);
-        else if (Prefs.GetString(PrefKeys.RunMode, "") == "stunt")
+        else if (Prefs.GetString(PrefKeys.RunMode, "") == RunModes.Stunt)
             Prefs.SetInt(PrefKeys.Lock1, Prefs.GetInt(PrefKeys.Lock1, 0) + 1);
         Log.Write(logLine);
     }

@@ -56,5 +56,5 @@ public static class EndlessCheck
         "{0,-12} stage {1,2}  distance {2,6:0} of {3,5:0} m  time {4,6:0.0} s  {5}",
         "Endless", r.Stage, r.Distance, r.FinishDistance, r.Seconds, r.Outcome);
 
-    private static bool Shown(Scene scene, string panel) => scene.FindWithTag("UI")?.FindChild(panel)?.ActiveSelf == true;
+    private static bool Shown(Scene scene, string panel) => scene.FindWithTag(Tags.UI)?.FindChild(panel)?.ActiveSelf == true;
 }

@@ -6,6 +6,7 @@ using GateRally.Game.Courses;
 using GateRally.Game.Options;
 using GateRally.Game.Rewards;
 using static GateRally.Game.Ui.UiKit;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Frontend.MenuKit;
 
@@ -29,7 +30,7 @@ public static partial class CareerMenuLayout
     public static SceneObject Build(Scene scene)
     {
         var canvas = scene.CreateObject("UI");
-        canvas.Tag = MenuLayout.CanvasTag;
+        canvas.Tag = Tags.UI;
         canvas.AddComponent(new Canvas());
 
         var main = MainMenu(canvas);

@@ -39,7 +39,7 @@ public sealed class ModesSystem : Component
 
     public void StoreMode()
     {
-        Prefs.SetString("Mode", Selected());
+        Prefs.SetString(PrefKeys.Mode, Selected());
         ModeSelection.SetActive(false);
         LevelSelection.SetActive(true);
     }

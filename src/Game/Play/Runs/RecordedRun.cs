@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using GateRally.Engine;
 using GateRally.Vehicles;
 
 namespace GateRally.Game.Play;
@@ -26,8 +27,8 @@ public sealed record RecordedRun(int Seed, int Bike, int Steps, CarPose Finish, 
     private const int HeaderBytes = 5 + 1 + 4 * 3 + 4 * 7 + 4;
     private const int RunBytes = 4 + 4 * 3 + 1;
 
-    /// <summary>Fixed steps are 1/60 s of scaled time: the run's time in seconds.</summary>
-    public double Seconds => Steps / 60.0;
+    /// <summary>The run's time in seconds: one fixed step per recorded step.</summary>
+    public double Seconds => GameClock.SecondsOf(Steps);
 
     public byte[] Encode()
     {
