@@ -3,17 +3,16 @@ using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
-using GateRally.Vehicles;
 
 namespace GateRally.Game.Play;
 
 /// <summary>
 /// The controller of the endless scene: keeps the screen awake, wires its handlers to the canvas buttons by
 /// child index, sets the steering from the saved control type, and carries pause, resume, restart, next stage
-/// and the way back to the menu behind a loading bar. It activates no level and runs no countdown. Split:
-/// set-up and handlers here, the loading bar in the Loading file.
+/// and the way back to the menu behind a loading bar, through the flow it shares with the level controller
+/// (<see cref="LevelFlow"/>). It activates no level and runs no countdown.
 /// </summary>
-public sealed partial class Endless : Component
+public sealed class Endless : Component
 {
     /// <summary>On-screen driving controls (tag "Player").</summary>
     public SceneObject? ControlCanvas;
@@ -74,47 +73,23 @@ public sealed partial class Endless : Component
         if (n < int.MaxValue)
             n++;
         Prefs.SetString(PrefKeys.Level, LevelNumber.Format(n));
-        CallAfter(nameof(RestartGame), 0.1f);
+        CallAfter(nameof(RestartGame), LevelFlow.HandlerDelay);
     }
 
-    public void Pause()
-    {
-        ControlCanvas?.SetActive(false);
-        SetCameraFollowing(false);
-        Clock.Scale = 0f;
-    }
+    /// <summary>The endless scene's camera is tagged "MainCamera".</summary>
+    private LevelFlow Flow => new(this, Tags.MainCamera, ControlCanvas, Loading, LoadingBar, LoadingBarTex);
 
-    public void Resume()
-    {
-        Clock.Scale = 1f;
-        CallAfter(nameof(ResumeGame), 0.1f);
-    }
+    public void Pause() => Flow.Pause();
 
-    private void ResumeGame()
-    {
-        ControlCanvas?.SetActive(true);
-        SetCameraFollowing(true);
-    }
+    public void Resume() => Flow.Resume(nameof(ResumeGame));
 
-    public void MainMenu()
-    {
-        Clock.Scale = 1f;
-        Loading?.SetActive(true);
-        StartLoad(GameScenes.MainMenu);
-    }
+    private void ResumeGame() => Flow.ShowControls();
 
-    public void Restart()
-    {
-        Clock.Scale = 1f;
-        Loading?.SetActive(true);
-        CallAfter(nameof(RestartGame), 0.1f);
-    }
+    public void MainMenu() => load = Flow.ToMainMenu();
 
-    private void RestartGame()
-    {
-        SetCameraFollowing(true);
-        StartLoad(Scene.BuildIndex);
-    }
+    public void Restart() => Flow.Restart(nameof(RestartGame));
+
+    private void RestartGame() => load = Flow.Reload();
 
     private SceneObject? Child(int index) =>
         GamePlayCanvas is not null && index < GamePlayCanvas.ChildCount ? GamePlayCanvas.GetChild(index) : null;
@@ -130,12 +105,5 @@ public sealed partial class Endless : Component
         }
 
         button.AddListener(handler);
-    }
-
-    private void SetCameraFollowing(bool on)
-    {
-        var camera = FindWithTag(Tags.MainCamera)?.GetComponent<FollowCamera>();
-        if (camera is not null)
-            camera.Enabled = on;
     }
 }

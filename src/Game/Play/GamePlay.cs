@@ -8,7 +8,7 @@ namespace GateRally.Game.Play;
 /// <summary>
 /// The controller of a level scene: sets the chosen level up when the scene loads, runs the countdown, and
 /// carries the level's button handlers (pause, next, restart, menu, steering, camera). Split by concern:
-/// set-up, flow between levels, the loading bar, the countdown, controls.
+/// set-up, flow between levels (through <see cref="LevelFlow"/>), the countdown, controls.
 /// </summary>
 public sealed partial class GamePlay : Component
 {
@@ -63,11 +63,4 @@ public sealed partial class GamePlay : Component
     private bool IsShown(string panel) => CanvasChild(panel)?.ActiveInHierarchy == true;
 
     private void Hide(string panel) => CanvasChild(panel)?.SetActive(false);
-
-    private void SetCameraFollowing(bool on)
-    {
-        var camera = FindWithTag(Tags.LevelCamera)?.GetComponent<Vehicles.FollowCamera>();
-        if (camera is not null)
-            camera.Enabled = on;
-    }
 }
