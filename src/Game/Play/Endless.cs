@@ -12,20 +12,10 @@ namespace GateRally.Game.Play;
 /// and the way back to the menu behind a loading bar, through the flow it shares with the level controller
 /// (<see cref="LevelFlow"/>). It activates no level and runs no countdown.
 /// </summary>
-public sealed class Endless : Component
+public sealed class Endless : LevelController
 {
-    /// <summary>On-screen driving controls (tag "Player").</summary>
-    public SceneObject? ControlCanvas;
-
-    /// <summary>The canvas (tag "UI"); its children are addressed by index.</summary>
-    public SceneObject? GamePlayCanvas;
-
-    public SceneObject? Loading;
-    public Image? LoadingBar;
-    public Text? LoadingBarTex;
-
-    /// <summary>The pending scene load the loading bar watches.</summary>
-    public SceneLoad? load;
+    /// <summary>The endless scene's camera.</summary>
+    protected internal override string CameraTag => Tags.MainCamera;
 
     protected override void Created()
     {
@@ -75,9 +65,6 @@ public sealed class Endless : Component
         Prefs.SetString(PrefKeys.Level, LevelNumber.Format(n));
         CallAfter(nameof(RestartGame), LevelFlow.HandlerDelay);
     }
-
-    /// <summary>The endless scene's camera is tagged "MainCamera".</summary>
-    private LevelFlow Flow => new(this, Tags.MainCamera, ControlCanvas, Loading, LoadingBar, LoadingBarTex);
 
     public void Pause() => Flow.Pause();
 

@@ -5,8 +5,8 @@ namespace GateRally.Game.Play;
 
 public sealed partial class GamePlay
 {
-    /// <summary>The level scenes' camera is tagged "Main".</summary>
-    private LevelFlow Flow => new(this, Tags.LevelCamera, ControlCanvas, Loading, LoadingBar, LoadingBarTex);
+    /// <summary>The level scenes' camera.</summary>
+    protected internal override string CameraTag => Tags.LevelCamera;
 
     /// <summary>Controls hidden, camera frozen, time stopped.</summary>
     public void Pause() => Flow.Pause();

@@ -10,7 +10,7 @@ namespace GateRally.Game.Play;
 /// carries the level's button handlers (pause, next, restart, menu, steering, camera). Split by concern:
 /// set-up, flow between levels (through <see cref="LevelFlow"/>), the countdown, controls.
 /// </summary>
-public sealed partial class GamePlay : Component
+public sealed partial class GamePlay : LevelController
 {
     // ---- set in the scene builder ----
 
@@ -25,19 +25,6 @@ public sealed partial class GamePlay : Component
 
     /// <summary>Children of "Levels" in child order; entry n - 1 is level n.</summary>
     public List<SceneObject> Levels = new();
-
-    /// <summary>On-screen driving controls (tag "Player").</summary>
-    public SceneObject? ControlCanvas;
-
-    /// <summary>The gameplay canvas (tag "UI").</summary>
-    public SceneObject? GamePlayCanvas;
-
-    public SceneObject? Loading;
-    public Image? LoadingBar;
-    public Text? LoadingBarTex;
-
-    /// <summary>The pending scene load the loading bar watches.</summary>
-    public SceneLoad? load;
 
     public Text? TimeDisplay;
 

@@ -1,5 +1,4 @@
 using GateRally.Engine;
-using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Vehicles;
 
@@ -9,9 +8,9 @@ namespace GateRally.Game.Play;
 /// Pause, resume, restart and the way back to the menu behind the loading bar: the one flow both level
 /// controllers run. The controllers keep the handler names their buttons and delayed calls know, each a
 /// forward to this; a delayed call names the controller's own handler, so it resolves on the controller.
-/// Made for each call from the controller's parts as they are at that moment.
+/// Made for each call, over the controller's parts as they are at that moment.
 /// </summary>
-internal readonly struct LevelFlow(Component controller, string cameraTag, SceneObject? controls, SceneObject? loading, Image? bar, Text? barText)
+internal readonly struct LevelFlow(LevelController controller)
 {
     /// <summary>Seconds of game time before the controls come back after a resume, and before a restart reloads.</summary>
     public const float HandlerDelay = 0.1f;
@@ -19,7 +18,7 @@ internal readonly struct LevelFlow(Component controller, string cameraTag, Scene
     /// <summary>Controls hidden, camera frozen, time stopped.</summary>
     public void Pause()
     {
-        controls?.SetActive(false);
+        controller.ControlCanvas?.SetActive(false);
         FollowCamera(false);
         controller.Clock.Scale = 0f;
     }
@@ -33,7 +32,7 @@ internal readonly struct LevelFlow(Component controller, string cameraTag, Scene
 
     public void ShowControls()
     {
-        controls?.SetActive(true);
+        controller.ControlCanvas?.SetActive(true);
         FollowCamera(true);
     }
 
@@ -41,7 +40,7 @@ internal readonly struct LevelFlow(Component controller, string cameraTag, Scene
     public void Restart(string reload)
     {
         controller.Clock.Scale = 1f;
-        loading?.SetActive(true);
+        controller.Loading?.SetActive(true);
         controller.CallAfter(reload, HandlerDelay);
     }
 
@@ -56,7 +55,7 @@ internal readonly struct LevelFlow(Component controller, string cameraTag, Scene
     public SceneLoad ToMainMenu()
     {
         controller.Clock.Scale = 1f;
-        loading?.SetActive(true);
+        controller.Loading?.SetActive(true);
         return Load(GameScenes.MainMenu);
     }
 
@@ -65,13 +64,13 @@ internal readonly struct LevelFlow(Component controller, string cameraTag, Scene
     {
         var load = controller.Runtime.LoadSceneAsync(buildIndex);
         load.AllowActivation = false;
-        controller.RunRoutine(LoadingProgress.Run(load, bar, barText));
+        controller.RunRoutine(LoadingProgress.Run(load, controller.LoadingBar, controller.LoadingBarTex));
         return load;
     }
 
     private void FollowCamera(bool on)
     {
-        var camera = controller.FindWithTag(cameraTag)?.GetComponent<FollowCamera>();
+        var camera = controller.FindWithTag(controller.CameraTag)?.GetComponent<FollowCamera>();
         if (camera is not null)
             camera.Enabled = on;
     }
