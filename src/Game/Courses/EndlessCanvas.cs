@@ -27,12 +27,12 @@ public static class EndlessCanvas
         var menu = canvas.AddComponent(new PauseMenu());
 
         BuildPause(canvas, endless, menu);
-        var fail = OutcomePanel(canvas, "Fail", "Crashed", Bad);
+        var fail = OutcomePanel(canvas, LevelOutcome.FailPanel, "Crashed", Bad);
         Button(fail, "Restart", "Restart", BottomCentre, new Vector2(-95, -66), WideButton, Neutral);
         Button(fail, "Menu", "Menu", BottomCentre, new Vector2(95, -66), WideButton, Quiet);
         Label(fail, "Hint", "Your best distance is kept", 24, TopCentre, new Vector2(0, 150), new Vector2(500, 32), new Colour(200, 206, 220));
 
-        var complete = OutcomePanel(canvas, "Complete", "Stage " + stage + " done", TitleColour);
+        var complete = OutcomePanel(canvas, LevelOutcome.CompletePanel, "Stage " + stage + " done", TitleColour);
         Button(complete, "Next", "Next stage", BottomCentre, new Vector2(-185, -66), WideButton, Good);
         Button(complete, "Restart", "Restart", BottomCentre, new Vector2(0, -66), WideButton, Neutral);
         Button(complete, "Menu", "Menu", BottomCentre, new Vector2(185, -66), WideButton, Quiet);
@@ -51,7 +51,7 @@ public static class EndlessCanvas
     /// <summary>Children 1..3 are Resume, Restart, Menu (the controller binds them); 0 the backdrop, 4 the pause button.</summary>
     private static void BuildPause(SceneObject canvas, Endless endless, PauseMenu menu)
     {
-        var pause = Filled(canvas, "Pause");
+        var pause = Filled(canvas, LevelOutcome.PausePanel);
         var backdrop = Panel(pause, "Backdrop", Centre, Vector2.Zero, new Vector2(660, 300), PanelBack);
         Label(backdrop, "Title", "Paused", 56, TopCentre, new Vector2(0, 60), new Vector2(600, 70), TitleColour);
         Label(backdrop, "Hint", "Esc resumes", 20, BottomCentre, new Vector2(0, -30), new Vector2(400, 28), new Colour(150, 158, 176));

@@ -42,15 +42,15 @@ public static class GameplayCanvas
 
         // The first five children are found by name and by index: keep this order.
         var palette = Palette.Of(scene.Runtime);
-        counter.diamondstext_Win = BuildOutcomePanel(canvas, "Complete", "Complete", palette.HudGood, gamePlay, withNext: true);
-        counter.diamondstext_Fail = BuildOutcomePanel(canvas, "Fail", "Fail", palette.HudBad, gamePlay, withNext: false);
-        FailReason.AddTo(canvas.FindChild("Fail")!);
-        var pauseButton = Button(canvas, "Pause", "II", TopRight, new Vector2(-56, 52), new Vector2(72, 72), Quiet,
+        counter.diamondstext_Win = BuildOutcomePanel(canvas, LevelOutcome.CompletePanel, "Complete", palette.HudGood, gamePlay, withNext: true);
+        counter.diamondstext_Fail = BuildOutcomePanel(canvas, LevelOutcome.FailPanel, "Fail", palette.HudBad, gamePlay, withNext: false);
+        FailReason.AddTo(canvas.FindChild(LevelOutcome.FailPanel)!);
+        var pauseButton = Button(canvas, LevelOutcome.PausePanel, "II", TopRight, new Vector2(-56, 52), new Vector2(72, 72), Quiet,
             gamePlay.Pause, pauseScreen.Show);
         BuildTimeBar(canvas);
         var loading = BuildLoadingPanel(canvas);
         // The time used and the best, written at the finish; the ghost of the best run rides along.
-        var runTime = Label(canvas.FindChild("Complete")!, "RunTime", "", 28, TopCentre, new Vector2(0, 250), new Vector2(560, 34), Colour.White);
+        var runTime = Label(canvas.FindChild(LevelOutcome.CompletePanel)!, "RunTime", "", 28, TopCentre, new Vector2(0, 250), new Vector2(560, 34), Colour.White);
         controller.AddComponent(new RunRecorder { TimeLabel = runTime });
         controller.AddComponent(new GhostCar());
 
@@ -75,7 +75,7 @@ public static class GameplayCanvas
         controls.AddComponent(DrivingPedals.Controls(controls.Scene));
 
         var manager = scene.CreateObject("GameManager");
-        manager.AddComponent(new GameManager { failedPanel = canvas.FindChild("Fail"), voskControlles = controls });
+        manager.AddComponent(new GameManager { failedPanel = canvas.FindChild(LevelOutcome.FailPanel), voskControlles = controls });
 
         return new GameplayObjects(controller, gamePlay, canvas, controls);
     }

@@ -49,7 +49,7 @@ public sealed partial class GamePlay
 
     private void HideOutcome()
     {
-        Hide("Complete");
-        Hide("Fail");
+        Hide(LevelOutcome.CompletePanel);
+        Hide(LevelOutcome.FailPanel);
     }
 }

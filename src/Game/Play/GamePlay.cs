@@ -44,10 +44,6 @@ public sealed partial class GamePlay : LevelController
     /// <summary>The level controller of the current runtime's loaded scene, looked up once and kept while it lives.</summary>
     public static GamePlay? Instance => SceneSingle<GamePlay>.Get();
 
-    /// <summary>Direct child of the gameplay canvas by name, looked up now (null without a canvas).</summary>
-    private SceneObject? CanvasChild(string name) => LevelOutcome.Panel(this, name);
-
-    private bool IsShown(string panel) => CanvasChild(panel)?.ActiveInHierarchy == true;
-
-    private void Hide(string panel) => CanvasChild(panel)?.SetActive(false);
+    /// <summary>Hides a direct child of the gameplay canvas by name, looked up now (nothing without a canvas).</summary>
+    private void Hide(string panel) => LevelOutcome.Panel(this, panel)?.SetActive(false);
 }

@@ -45,7 +45,7 @@ public partial class VehicleController
     public IEnumerator FinsihPoint()
     {
         yield return Wait.Seconds(5f);
-        LevelOutcome.Panel(this, "Complete")?.SetActive(true);
+        LevelOutcome.Panel(this, LevelOutcome.CompletePanel)?.SetActive(true);
         Log.Write("Level complete");
     }
 

@@ -16,7 +16,7 @@ public static class RunOutcome
 
     /// <summary>"fail" or "complete" by the panel shown now, a fail winning over a finish; null while neither shows.</summary>
     public static string? Shown(Scene scene) =>
-        IsShown(scene, "Fail") ? Fail : IsShown(scene, "Complete") ? Complete : null;
+        IsShown(scene, LevelOutcome.FailPanel) ? Fail : IsShown(scene, LevelOutcome.CompletePanel) ? Complete : null;
 
     /// <summary>
     /// Steps <paramref name="host"/> one frame at a time, with <paramref name="beforeStep"/> before each, until a

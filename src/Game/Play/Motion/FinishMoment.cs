@@ -42,7 +42,7 @@ public sealed class FinishMoment : Component
 
         if (car is { IsDestroyed: false, ActiveInHierarchy: true })
             lastCarPosition = car.Transform.Position;
-        if (car is null || LevelOutcome.Panel(this, "Complete")?.ActiveSelf != true)
+        if (car is null || LevelOutcome.Panel(this, LevelOutcome.CompletePanel)?.ActiveSelf != true)
             return;
         fired = true;
         // A car the finish took out still stands where it was taken.

@@ -80,7 +80,7 @@ public sealed class NextGateBeacon : Component
         if (car is not { IsAlive: true })
             car = FindWithTag(Tags.Car)?.GetComponent<VehicleController>();
         // Nothing is left to drive to once the level is over.
-        if (route is null || car is null || LevelOutcome.Panel(this, "Complete")?.ActiveSelf == true)
+        if (route is null || car is null || LevelOutcome.Panel(this, LevelOutcome.CompletePanel)?.ActiveSelf == true)
         {
             Show(false);
             return;

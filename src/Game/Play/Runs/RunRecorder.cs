@@ -68,8 +68,8 @@ public sealed class RunRecorder : Component
         var capacity = ((gamePlay?.LevelTime ?? 0) + 10) * GameClock.StepsPerSecond;
         commands.Capacity = capacity;
         poses.Capacity = capacity + 1;
-        complete = LevelOutcome.Panel(this, "Complete");
-        fail = LevelOutcome.Panel(this, "Fail");
+        complete = LevelOutcome.Panel(this, LevelOutcome.CompletePanel);
+        fail = LevelOutcome.Panel(this, LevelOutcome.FailPanel);
         FindCar();
     }
 
