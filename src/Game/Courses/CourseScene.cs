@@ -77,9 +77,9 @@ public abstract class CourseScene(Course course) : SceneRecipe
     /// desert theme sand, snow as loose as dirt, everything else grass.</summary>
     private static SurfaceKind FloorSurface(ModeTheme? theme, bool stunt) => theme?.Name switch
     {
-        "Desert" => SurfaceKind.Sand,
-        "Snow" => SurfaceKind.Dirt,
-        "Forest" => SurfaceKind.Grass,
+        ModeTheme.DesertMode => SurfaceKind.Sand,
+        ModeTheme.SnowMode => SurfaceKind.Dirt,
+        ModeTheme.ForestMode => SurfaceKind.Grass,
         _ => stunt ? SurfaceKind.Dirt : SurfaceKind.Grass,
     };
 

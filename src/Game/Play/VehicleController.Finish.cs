@@ -66,7 +66,7 @@ public partial class VehicleController
         return false;
     }
 
-    private void OpenNextLevel(int finished) => Prefs.SetString(PrefKeys.LevelOpen(finished + 1), "unlocked");
+    private void OpenNextLevel(int finished) => Prefs.SetString(PrefKeys.LevelOpen(finished + 1), PrefKeys.Unlocked);
 
     /// <summary>
     /// Finishing the last open level of either course opens one more; which counter grows follows the mode,

@@ -62,7 +62,7 @@ public static class LevelCheck
 
         var limit = Settings.Instance.LevelsTime[level - 1];
         var (outcome, frames) = RunOutcome.StepUntilShown(host, (int)((limit + 5) / host.FrameTime));
-        var unlocked = host.Store.GetString(PrefKeys.LevelOpen(level + 1)) == "unlocked";
+        var unlocked = host.Store.GetString(PrefKeys.LevelOpen(level + 1)) == PrefKeys.Unlocked;
         return new LevelRun(course, level, CourseInfo.GatesOf(level), frames * host.FrameTime, limit, outcome, unlocked);
     }
 }

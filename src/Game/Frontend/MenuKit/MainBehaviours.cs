@@ -43,12 +43,12 @@ public sealed partial class MainBehaviours : Component
     {
         SetFirstText(D.Sound, Prefs.GetString(PrefKeys.Audio, AudioOn) == AudioOn ? "Sound On" : "Sound Off");
         yield return Wait.Seconds(0.001f);
-        if (Prefs.GetString("Rate") == "" && Runtime.Platform.RandomRange(5, 100) % 2 == 0)
+        if (Prefs.GetString(PrefKeys.Rate) == "" && Runtime.Platform.RandomRange(5, 100) % 2 == 0)
         {
-            if (Prefs.GetString("NotFirst") == "")
+            if (Prefs.GetString(PrefKeys.NotFirst) == "")
             {
                 D.MainMenu.SetActive(true);
-                Prefs.SetString("NotFirst", "23");
+                Prefs.SetString(PrefKeys.NotFirst, "23");
                 yield break;
             }
 
@@ -87,7 +87,7 @@ public sealed partial class MainBehaviours : Component
     {
         if (Runtime.Platform.Reachability != NetworkReachability.NotReachable)
         {
-            Prefs.SetString("Rate", "Hide");
+            Prefs.SetString(PrefKeys.Rate, "Hide");
             Runtime.Platform.OpenPage(GamePage);
         }
         else

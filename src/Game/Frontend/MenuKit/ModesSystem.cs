@@ -2,6 +2,7 @@ using System.Globalization;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
+using GateRally.Game.Courses;
 
 namespace GateRally.Game.Frontend.MenuKit;
 
@@ -83,7 +84,7 @@ public sealed class ModesSystem : Component
         var price = GetLevelPrice(NextLevelToUnlock);
         if (!Pay(balance, price))
             return;
-        Prefs.SetString(PrefKeys.Level + NextLevelToUnlock, "unlocked");
+        Prefs.SetString(PrefKeys.Level + NextLevelToUnlock, PrefKeys.Unlocked);
         MainBehaviours.Instance.Locker();
         TextOn(ModeResultDialog).Value = "Level " + NextLevelToUnlock + " Unlocked Successfully";
         Prefs.SetInt(PrefKeys.Coins, balance - price);
@@ -136,11 +137,14 @@ public sealed class ModesSystem : Component
 
     private static int GetModePrice(string mode) => mode switch
     {
-        "Desert" => 1000,
-        "Snow" => 2000,
-        "Forest" => 3000,
+        ModeTheme.DesertMode => 1000,
+        ModeTheme.SnowMode => 2000,
+        ModeTheme.ForestMode => 3000,
         _ => 0,
     };
+
+    /// <summary>A themed mode's price as its unlock button shows it.</summary>
+    public static string PriceText(string mode) => Number(GetModePrice(mode));
 
     private static int GetLevelPrice(string level) => level switch
     {
