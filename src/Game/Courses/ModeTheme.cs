@@ -1,6 +1,7 @@
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
+using GateRally.Game.World;
 
 namespace GateRally.Game.Courses;
 
@@ -62,13 +63,6 @@ public sealed record ModeTheme(string Name, Colour Ground, Colour Foliage, Colou
         }
     }
 
-    private static void Set(SceneLook look, Vector3 sun, Colour sunColour, Colour ambient, Colour skyTop, Colour horizon, float fog)
-    {
-        look.SunDirection = Vector3.Normalize(sun);
-        look.SunColour = sunColour;
-        look.Ambient = ambient;
-        look.SkyTop = skyTop;
-        look.SkyHorizon = horizon;
-        look.FogDensity = fog;
-    }
+    private static void Set(SceneLook look, Vector3 sun, Colour sunColour, Colour ambient, Colour skyTop, Colour horizon, float fog) =>
+        Looks.Apply(look, sun, sunColour, ambient, skyTop, horizon, fog);
 }
