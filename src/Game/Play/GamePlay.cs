@@ -41,8 +41,8 @@ public sealed partial class GamePlay : LevelController
 
     public Text? TimeLeft;
 
-    /// <summary>The level controller of the current runtime's loaded scene, looked up once and kept while it lives.</summary>
-    public static GamePlay? Instance => SceneSingle<GamePlay>.Get();
+    /// <summary>The level controller of <paramref name="runtime"/>'s loaded scene, looked up once and kept while it lives.</summary>
+    public static GamePlay? Instance(GameRuntime runtime) => SceneSingle<GamePlay>.Get(runtime);
 
     /// <summary>Hides a direct child of the gameplay canvas by name, looked up now (nothing without a canvas).</summary>
     private void Hide(string panel) => LevelOutcome.Panel(this, panel)?.SetActive(false);

@@ -60,7 +60,7 @@ public static class LevelCheck
         Autopilot.Attach(host.Runtime);
         host.Start(CourseInfo.SceneIndex(course));
 
-        var limit = Settings.Instance.LevelsTime[level - 1];
+        var limit = Settings.Instance(host.Runtime).LevelsTime[level - 1];
         var (outcome, frames) = RunOutcome.StepUntilShown(host, (int)((limit + 5) / host.FrameTime));
         var unlocked = host.Store.GetString(PrefKeys.LevelOpen(level + 1)) == PrefKeys.Unlocked;
         return new LevelRun(course, level, CourseInfo.GatesOf(level), frames * host.FrameTime, limit, outcome, unlocked);

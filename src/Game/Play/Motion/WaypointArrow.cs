@@ -40,8 +40,7 @@ public sealed class WaypointArrow : Component
             Levels.AddRange(parent.Children);
 
         // The level controller's own reading of the saved level: the one switched on is the one pointed at.
-        var settings = Settings.Instance;
-        ActiveLevel = CurrentLevel.Resolve(Prefs, settings).Played - 1;
+        ActiveLevel = CurrentLevel.Resolve(Prefs, Settings.Instance(Runtime)).Played - 1;
     }
 
     protected override void Tick()
