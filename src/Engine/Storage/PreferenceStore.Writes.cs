@@ -3,8 +3,8 @@ using SQLitePCL;
 
 namespace GateRally.Engine.Storage;
 
-// Writing: each change is one statement committed at once; a change that meets another program's write lock
-// is held in memory and committed, with everything held after it, once the lock is gone.
+// Writing: each change is one statement committed at once, a batch one transaction; a change that meets another
+// program's write lock is held in memory and committed, with everything held after it, once the lock is gone.
 public sealed partial class PreferenceStore
 {
     /// <summary>What a held change is about: a pref's key, or a best run's course and level.</summary>
@@ -44,6 +44,10 @@ public sealed partial class PreferenceStore
         // matters, and they are committed in one transaction, so a key written again simply moves to the end.
         private readonly OrderedDictionary<ChangeKey, Change> pending = new();
 
+        // The open batch's changes, in order, committed together at its end (see PreferenceStore.Batch).
+        private readonly OrderedDictionary<ChangeKey, Change> batch = new();
+        private bool batching;
+
         // Failed writes since the last one that worked; the first failure is logged, the rest only counted,
         // because a per-frame writer would otherwise flood the log.
         private int failedWrites;
@@ -71,6 +75,8 @@ public sealed partial class PreferenceStore
 
         public int PendingCount => pending.Count;
 
+        public sqlite3 Handle => db;
+
         /// <summary>Once a write has failed, memory may hold values the file lacks, so unchanged writes are no longer skipped.</summary>
         public bool FileMayLag { get; private set; }
 
@@ -83,8 +89,62 @@ public sealed partial class PreferenceStore
                 Save(new ChangeKey(course, level, true), new Change(null, best));
         }
 
+        /// <summary>From here to <see cref="EndBatch"/>, changes are gathered to be committed together.</summary>
+        public void BeginBatch()
+        {
+            batch.Clear();
+            batching = true;
+        }
+
+        /// <summary>
+        /// Commits the gathered changes in one transaction, or holds all of them when another program has the
+        /// lock, so the file never sees part of a batch; <paramref name="commit"/> false drops them.
+        /// </summary>
+        public void EndBatch(bool commit)
+        {
+            batching = false;
+            if (!commit || batch.Count == 0)
+            {
+                batch.Clear();
+                return;
+            }
+
+            if (pending.Count > 0)
+            {
+                // Behind held changes: those and this batch go into the file in one later transaction.
+                foreach (var (key, value) in batch)
+                {
+                    pending.Remove(key);
+                    pending.Add(key, value);
+                }
+                batch.Clear();
+                TryCommitPending();
+                return;
+            }
+
+            var rc = CommitTogether(batch, out var message);
+            if (rc == SqliteDone)
+                NoteSuccess();
+            else if (IsBusy(rc))
+            {
+                foreach (var (key, value) in batch)
+                    pending.Add(key, value);
+                NoteLocked();
+            }
+            else
+                NoteFailure(batch.GetAt(0).Key, rc, message);
+            batch.Clear();
+        }
+
         private void Save(ChangeKey key, Change value)
         {
+            if (batching)
+            {
+                batch.Remove(key);
+                batch.Add(key, value);
+                return;
+            }
+
             if (pending.Count > 0)
             {
                 // Behind held changes: join the queue so the file never sees a later change before an earlier one.
@@ -104,8 +164,7 @@ public sealed partial class PreferenceStore
             if (IsBusy(rc))
             {
                 pending.Add(key, value);
-                log.Write($"progress store {path} is locked by another program; changes are kept in memory " +
-                          "and saved once it lets go");
+                NoteLocked();
                 return;
             }
 
@@ -115,16 +174,38 @@ public sealed partial class PreferenceStore
         /// <summary>Commits every held change in one transaction if the lock is free now; false when it is not.</summary>
         public bool TryCommitPending()
         {
-            var rc = Step(begin);
+            var rc = CommitTogether(pending, out var message);
             if (IsBusy(rc))
                 return false;
             if (rc != SqliteDone)
             {
-                DropPending(rc);
+                // Not a lock but a real failure (full disk, I/O): retrying every frame would not help.
+                NoteFailure(pending.Count > 0 ? pending.GetAt(0).Key : new ChangeKey("", 0, false), rc, message);
+                pending.Clear();
                 return false;
             }
 
-            foreach (var (key, value) in pending)
+            log.Write($"progress store {path} is free again; saved the {pending.Count} change(s) held meanwhile");
+            pending.Clear();
+            NoteSuccess();
+            return true;
+        }
+
+        /// <summary>
+        /// One transaction of all <paramref name="changes"/>: SQLite's result code, done when all were committed;
+        /// on anything else none were, and <paramref name="message"/> says why.
+        /// </summary>
+        private int CommitTogether(OrderedDictionary<ChangeKey, Change> changes, out string? message)
+        {
+            message = null;
+            var rc = Step(begin);
+            if (rc != SqliteDone)
+            {
+                message = ErrorMessage();
+                return rc;
+            }
+
+            foreach (var (key, value) in changes)
             {
                 rc = Apply(key, value);
                 if (rc != SqliteDone)
@@ -135,18 +216,10 @@ public sealed partial class PreferenceStore
                 rc = Step(commit);
             if (rc != SqliteDone)
             {
-                var message = ErrorMessage();
+                message = ErrorMessage();
                 Step(rollback);
-                if (IsBusy(rc))
-                    return false;
-                DropPending(rc, message);
-                return false;
             }
-
-            log.Write($"progress store {path} is free again; saved the {pending.Count} change(s) held meanwhile");
-            pending.Clear();
-            NoteSuccess();
-            return true;
+            return rc;
         }
 
         public void Dispose()
@@ -234,12 +307,9 @@ public sealed partial class PreferenceStore
                           $"{message ?? ErrorMessage()} (code {rc})");
         }
 
-        private void DropPending(int rc, string? message = null)
-        {
-            // Not a lock but a real failure (full disk, I/O): retrying every frame would not help.
-            NoteFailure(pending.Count > 0 ? pending.GetAt(0).Key : new ChangeKey("", 0, false), rc, message);
-            pending.Clear();
-        }
+        private void NoteLocked() =>
+            log.Write($"progress store {path} is locked by another program; changes are kept in memory " +
+                      "and saved once it lets go");
 
         private string ErrorMessage() => raw.sqlite3_errmsg(db).utf8_to_string() ?? "unknown error";
 

@@ -8,7 +8,8 @@ namespace GateRally.Engine.Storage;
 /// Reads come from an in-memory copy loaded at open, since the game is the file's only writer while it runs;
 /// every write is committed (WAL, synchronous=FULL) before the call returns, unless another program holds
 /// the file's write lock: then the write is kept in memory and committed by a later frame
-/// (<see cref="RetryPendingWrites"/>). Main thread only.
+/// (<see cref="RetryPendingWrites"/>). The writes of one <see cref="Batch"/> are committed in one transaction.
+/// Main thread only.
 /// </summary>
 /// <remarks>
 /// Opening never throws for a damaged file: it is moved aside and the game starts with an empty store.
@@ -59,6 +60,9 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IDis
     /// <summary>Number of keys held.</summary>
     public int Count => values.Count;
 
+    /// <summary>The writing connection's SQLite handle, null without one; for the kill harness's statement hook.</summary>
+    internal SQLitePCL.sqlite3? FileHandle => writer?.Handle;
+
     /// <summary>Changes held in memory because another program holds the file's write lock.</summary>
     public int PendingWrites => writer?.PendingCount ?? 0;
 
@@ -102,8 +106,10 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IDis
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (!values.Remove(key) && writer is not { FileMayLag: true })
+        if (!values.ContainsKey(key) && writer is not { FileMayLag: true })
             return;
+        NoteBatchChange(key);
+        values.Remove(key);
         writer?.Save(key, null);
     }
 
@@ -131,6 +137,7 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IDis
         // A coin count-up may write the same value again; the file already has it (or will), so skip the disk sync.
         if (values.TryGetValue(key, out var current) && current == entry && writer is not { FileMayLag: true })
             return;
+        NoteBatchChange(key);
         values[key] = entry;
         writer?.Save(key, entry);
     }

@@ -3,6 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Animation;
 using GateRally.Engine.Audio;
 using GateRally.Engine.Platform;
+using GateRally.Engine.Storage;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 
@@ -112,10 +113,12 @@ public sealed class RewardSystem : Component
         var number_of_coins = Prefs.GetInt(PrefKeys.Coins, DefaultCoins);
         // The balance stops at the largest integer rather than wrapping negative.
         var Total = (int)Math.Min((long)number_of_coins + amount, int.MaxValue);
+        // Each coin is one saved step; made once per count, so a step allocates nothing.
+        Action<IPreferenceStore> saveStep = b => b.SetInt(PrefKeys.Coins, number_of_coins);
         while (number_of_coins < Total)
         {
             number_of_coins++;
-            Prefs.SetInt(PrefKeys.Coins, number_of_coins);
+            Prefs.Batch(saveStep);
             UpdateCoins();
             // Shorter than any frame: the count resumes on the next frame, and stands still while paused.
             yield return Wait.Seconds(0.0005f);
