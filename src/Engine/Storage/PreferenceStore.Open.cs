@@ -153,6 +153,14 @@ public sealed partial class PreferenceStore
             unusable = Describe(e);
             return null;
         }
+        catch (SqliteException e) when (IsBusy(e))
+        {
+            // Another program holds the write lock: the progress is loaded now and the tables finished later.
+            var locked = OpenUnderLock(connection, path, log, layout);
+            if (locked is null)
+                log.Write($"progress store {path} could not be opened: {e.Message}");
+            return locked;
+        }
         catch (SqliteException e) when (IsReadOnlyFailure(e) && File.Exists(path))
         {
             // A read-only folder: the file opens but its journal cannot be made. The values are still readable.
@@ -166,6 +174,8 @@ public sealed partial class PreferenceStore
             return null;
         }
     }
+
+    private static bool IsBusy(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 5 or 6;
 
     // Read-only, cannot open (a journal or lock file refused) or permission: the file may still be read.
     private static bool IsReadOnlyFailure(SqliteException e) =>

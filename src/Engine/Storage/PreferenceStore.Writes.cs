@@ -28,12 +28,17 @@ public sealed partial class PreferenceStore
         /// <summary>How long closing waits for another program's lock before giving up on held changes.</summary>
         private const int ExitWaitMilliseconds = 250;
 
+        private const string BestUpsertSql =
+            "INSERT INTO best_times (course, level, seconds, replay) VALUES (?1, ?2, ?3, ?4) " +
+            "ON CONFLICT (course, level) DO UPDATE SET seconds = excluded.seconds, replay = excluded.replay";
+
         private readonly SqliteConnection connection;
         private readonly sqlite3 db;
         private readonly sqlite3_stmt setInt;
         private readonly sqlite3_stmt setText;
         private readonly sqlite3_stmt delete;
-        private readonly sqlite3_stmt? setBest;
+        private readonly bool writesBests;
+        private sqlite3_stmt? setBest;
         private readonly sqlite3_stmt begin;
         private readonly sqlite3_stmt commit;
         private readonly sqlite3_stmt rollback;
@@ -52,11 +57,17 @@ public sealed partial class PreferenceStore
         // because a per-frame writer would otherwise flood the log.
         private int failedWrites;
 
-        public FileWriter(SqliteConnection connection, string path, GameLog log, bool writesBests)
+        // Schema work another program's lock kept from being done at open; null once done. Until then every
+        // change is held, and each retry tries this first, in the same way.
+        private UnfinishedSchema? unfinished;
+
+        public FileWriter(SqliteConnection connection, string path, GameLog log, bool writesBests, UnfinishedSchema? unfinished)
         {
             this.connection = connection;
             this.path = path;
             this.log = log;
+            this.writesBests = writesBests;
+            this.unfinished = unfinished;
             db = connection.Handle!;
             // No busy handler: a locked file must answer at once, never hold up the frame.
             raw.sqlite3_busy_timeout(db, 0);
@@ -65,15 +76,18 @@ public sealed partial class PreferenceStore
             setText = Prepare("INSERT INTO prefs (key, int_value, text_value) VALUES (?1, NULL, ?2) " +
                               "ON CONFLICT (key) DO UPDATE SET int_value = NULL, text_value = excluded.text_value");
             delete = Prepare("DELETE FROM prefs WHERE key = ?1");
-            if (writesBests)
-                setBest = Prepare("INSERT INTO best_times (course, level, seconds, replay) VALUES (?1, ?2, ?3, ?4) " +
-                                  "ON CONFLICT (course, level) DO UPDATE SET seconds = excluded.seconds, replay = excluded.replay");
+            // The best_times table may be among the unfinished work; its statement waits for it.
+            if (writesBests && unfinished is null)
+                setBest = Prepare(BestUpsertSql);
             begin = Prepare("BEGIN IMMEDIATE");
             commit = Prepare("COMMIT");
             rollback = Prepare("ROLLBACK");
         }
 
         public int PendingCount => pending.Count;
+
+        /// <summary>Changes are held, or the tables are not finished: a retry has work to do.</summary>
+        public bool Holding => pending.Count > 0 || unfinished is not null;
 
         public sqlite3 Handle => db;
 
@@ -85,7 +99,7 @@ public sealed partial class PreferenceStore
         /// <summary>A best run; left out of the file when its table cannot take it (it stays in memory).</summary>
         public void SaveBest(string course, int level, BestRun best)
         {
-            if (setBest is not null)
+            if (writesBests)
                 Save(new ChangeKey(course, level, true), new Change(null, best));
         }
 
@@ -109,7 +123,7 @@ public sealed partial class PreferenceStore
                 return;
             }
 
-            if (pending.Count > 0)
+            if (Holding)
             {
                 // Behind held changes: those and this batch go into the file in one later transaction.
                 foreach (var (key, value) in batch)
@@ -145,7 +159,7 @@ public sealed partial class PreferenceStore
                 return;
             }
 
-            if (pending.Count > 0)
+            if (Holding)
             {
                 // Behind held changes: join the queue so the file never sees a later change before an earlier one.
                 pending.Remove(key);
@@ -174,6 +188,11 @@ public sealed partial class PreferenceStore
         /// <summary>Commits every held change in one transaction if the lock is free now; false when it is not.</summary>
         public bool TryCommitPending()
         {
+            if (unfinished is not null && !TryFinishSchema())
+                return false;
+            if (pending.Count == 0)
+                return true;
+
             var rc = CommitTogether(pending, out var message);
             if (IsBusy(rc))
                 return false;
@@ -188,6 +207,48 @@ public sealed partial class PreferenceStore
             log.Write($"progress store {path} is free again; saved the {pending.Count} change(s) held meanwhile");
             pending.Clear();
             NoteSuccess();
+            return true;
+        }
+
+        /// <summary>The schema work left from the open, if the lock is free now; false (logged once if it fails) when not.</summary>
+        private bool TryFinishSchema()
+        {
+            var work = unfinished!;
+            int rc;
+            if (work.SwitchToWal)
+            {
+                // Not inside a transaction: SQLite changes the journal only between them.
+                rc = raw.sqlite3_exec(db, "PRAGMA journal_mode = WAL");
+                if (IsBusy(rc))
+                    return false;
+                work = unfinished = work with { SwitchToWal = false };
+            }
+
+            rc = Step(begin);
+            foreach (var sql in work.Statements)
+            {
+                if (rc is SqliteDone or SqliteOk)
+                    rc = raw.sqlite3_exec(db, sql);
+            }
+            if (rc is SqliteDone or SqliteOk)
+                rc = Step(commit);
+            if (rc != SqliteDone)
+            {
+                var message = ErrorMessage();
+                Step(rollback);
+                if (IsBusy(rc))
+                    return false;
+                // The tables cannot be made (a full disk, I/O): the held changes stay for this run only.
+                unfinished = null;
+                NoteFailure(pending.Count > 0 ? pending.GetAt(0).Key : new ChangeKey("", 0, false), rc, message);
+                pending.Clear();
+                return false;
+            }
+
+            unfinished = null;
+            if (writesBests)
+                setBest = Prepare(BestUpsertSql);
+            log.Write($"progress store {path}: the other program let go; its tables are finished");
             return true;
         }
 

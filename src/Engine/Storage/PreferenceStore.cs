@@ -32,7 +32,7 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IDis
     private bool disposed;
 
     private PreferenceStore(string filePath, SqliteConnection? connection, Dictionary<string, Entry> values, GameLog log,
-                            bool readOnly = false, BestTable? bestTable = null)
+                            bool readOnly = false, BestTable? bestTable = null, UnfinishedSchema? unfinished = null)
     {
         FilePath = filePath;
         this.values = values;
@@ -41,7 +41,7 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IDis
         if (bestTable is not null)
             bests = bestTable.Rows;
         if (connection is not null)
-            writer = new FileWriter(connection, filePath, log, bestTable?.Writable == true);
+            writer = new FileWriter(connection, filePath, log, bestTable?.Writable == true, unfinished);
     }
 
     /// <summary>A store that keeps everything in memory and never touches a file (a hidden replay's game).</summary>
@@ -114,12 +114,13 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IDis
     }
 
     /// <summary>
-    /// Called once per frame by the runtime: commits changes held while another program locked the file.
+    /// Called once per frame by the runtime: commits changes held while another program locked the file (first
+    /// finishing the file's tables when the lock was there from the start).
     /// Costs nothing when none are held; never waits for the lock.
     /// </summary>
     public void RetryPendingWrites()
     {
-        if (writer is { PendingCount: > 0 } w && !disposed)
+        if (writer is { Holding: true } w && !disposed)
             w.TryCommitPending();
     }
 
