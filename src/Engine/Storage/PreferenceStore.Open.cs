@@ -17,6 +17,8 @@ public sealed partial class PreferenceStore
     private const int SqliteReadOnly = 8;
     private const int SqliteIoError = 10;
     private const int SqliteCantOpen = 14;
+    private const int SqliteBusyResult = 5;
+    private const int SqliteLockedResult = 6;
 
     // Files SQLite may keep beside the database; they belong to it and move with it.
     private static readonly string[] SideFileSuffixes = ["-wal", "-shm", "-journal"];
@@ -175,7 +177,8 @@ public sealed partial class PreferenceStore
         }
     }
 
-    private static bool IsBusy(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 5 or 6;
+    // Another connection holds the lock (busy), or a table of this one is in use (locked).
+    private static bool IsBusy(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteBusyResult or SqliteLockedResult;
 
     // Read-only, cannot open (a journal or lock file refused) or permission: the file may still be read.
     private static bool IsReadOnlyFailure(SqliteException e) =>

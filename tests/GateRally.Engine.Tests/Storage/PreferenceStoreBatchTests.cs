@@ -13,18 +13,9 @@ public sealed class PreferenceStoreBatchTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    /// <summary>The prefs rows as the file holds them now (committed only), key = value.</summary>
-    private string[] FileRows()
-    {
-        using var sql = folder.OpenSql(SqliteOpenMode.ReadOnly);
-        using var command = sql.CreateCommand();
-        command.CommandText = "SELECT key, coalesce(int_value, text_value) FROM prefs WHERE key <> 'held' ORDER BY key";
-        using var reader = command.ExecuteReader();
-        var rows = new List<string>();
-        while (reader.Read())
-            rows.Add($"{reader.GetString(0)}={reader.GetValue(1)}");
-        return rows.ToArray();
-    }
+    /// <summary>The file's committed rows as "key=value", in key order, the lock holder's own row left out.</summary>
+    private string[] FileRows() =>
+        folder.PrefsRows().Where(r => r.Key != "held").Select(r => $"{r.Key}={r.Value}").Order(StringComparer.Ordinal).ToArray();
 
     [Fact]
     public void Batch_IsCommittedOnlyWhenTheOutermostEnds_AndReadsInsideSeeIt()

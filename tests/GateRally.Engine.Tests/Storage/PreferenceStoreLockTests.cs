@@ -23,16 +23,13 @@ public sealed class PreferenceStoreLockTests : IDisposable
         return sql;
     }
 
-    private Dictionary<string, string> FileRows()
+    /// <summary>Tells the lock-holding process to commit and waits until it has gone.</summary>
+    private static async Task LetGo(Process holder, CancellationToken hang)
     {
-        using var sql = folder.OpenSql(SqliteOpenMode.ReadOnly);
-        using var command = sql.CreateCommand();
-        command.CommandText = "SELECT key, coalesce(int_value, text_value) FROM prefs";
-        using var reader = command.ExecuteReader();
-        var rows = new Dictionary<string, string>();
-        while (reader.Read())
-            rows[reader.GetString(0)] = reader.GetValue(1).ToString()!;
-        return rows;
+        await holder.StandardInput.WriteLineAsync("go");
+        await holder.StandardInput.FlushAsync(hang);
+        await holder.WaitForExitAsync(hang);
+        Assert.Equal(0, holder.ExitCode);
     }
 
     [Fact]
@@ -62,7 +59,7 @@ public sealed class PreferenceStoreLockTests : IDisposable
         store.RetryPendingWrites();
 
         Assert.Equal(0, store.PendingWrites);
-        Assert.Equal(new Dictionary<string, string> { ["Coins"] = "10", ["Level"] = "4", ["Level3"] = "unlocked", ["held"] = "1" }, FileRows());
+        Assert.Equal(new Dictionary<string, string> { ["Coins"] = "10", ["Level"] = "4", ["Level3"] = "unlocked", ["held"] = "1" }, folder.PrefsRows());
         Assert.Single(folder.Log.Lines, l => l.Contains("free again") && l.Contains("3 change(s)"));
         Assert.Equal(2, folder.Log.Lines.Count);
     }
@@ -82,7 +79,7 @@ public sealed class PreferenceStoreLockTests : IDisposable
         host.Step();
 
         Assert.Equal(0, host.Store.PendingWrites);
-        Assert.Equal("55", FileRows()["Coins"]);
+        Assert.Equal("55", folder.PrefsRows()["Coins"]);
     }
 
     [Fact]
@@ -152,15 +149,12 @@ public sealed class PreferenceStoreLockTests : IDisposable
             }
 
             Assert.Equal(1, store.PendingWrites);
-            await holder.StandardInput.WriteLineAsync("go");
-            await holder.StandardInput.FlushAsync();
-            await holder.WaitForExitAsync(hang.Token);
-            Assert.Equal(0, holder.ExitCode);
+            await LetGo(holder, hang.Token);
             store.RetryPendingWrites();
             Assert.Equal(0, store.PendingWrites);
         }
 
-        Assert.Equal(new Dictionary<string, string> { ["Coins"] = "200", ["held"] = "1" }, FileRows());
+        Assert.Equal(new Dictionary<string, string> { ["Coins"] = "200", ["held"] = "1" }, folder.PrefsRows());
     }
 
     /// <summary>The file before the game's last change of layout (no best_times), or the prefs table as a tool makes it.</summary>
@@ -213,17 +207,14 @@ public sealed class PreferenceStoreLockTests : IDisposable
             Assert.Equal(3, store.PendingWrites);
             Assert.Equal(80, store.GetInt("Coins"));
 
-            await holder.StandardInput.WriteLineAsync("go");
-            await holder.StandardInput.FlushAsync();
-            await holder.WaitForExitAsync(hang.Token);
-            Assert.Equal(0, holder.ExitCode);
+            await LetGo(holder, hang.Token);
             store.RetryPendingWrites();
             Assert.Equal(0, store.PendingWrites);
         }
 
         Assert.Single(folder.Log.Lines, l => l.Contains("locked by another program") && l.Contains("saved progress is loaded"));
         Assert.DoesNotContain(folder.Log.Lines, l => l.Contains("could not") || l.Contains("not saved"));
-        Assert.Equal(new Dictionary<string, string> { ["Coins"] = "80", ["Level2"] = "unlocked", ["Vehicle1"] = "Unlocked", ["held"] = "1" }, FileRows());
+        Assert.Equal(new Dictionary<string, string> { ["Coins"] = "80", ["Level2"] = "unlocked", ["Vehicle1"] = "Unlocked", ["held"] = "1" }, folder.PrefsRows());
         using (var sql = folder.OpenSql(SqliteOpenMode.ReadOnly))
         {
             Assert.Equal((long)PreferenceStore.SchemaVersion, sql.Scalar("PRAGMA user_version"));
@@ -251,9 +242,7 @@ public sealed class PreferenceStoreLockTests : IDisposable
         }
 
         Assert.Single(folder.Log.Lines, l => l.Contains("at exit") && l.Contains("1 change(s) not saved") && l.Contains("\"Coins\""));
-        await holder.StandardInput.WriteLineAsync("go");
-        await holder.StandardInput.FlushAsync();
-        await holder.WaitForExitAsync(hang.Token);
-        Assert.Equal(new Dictionary<string, string> { ["Coins"] = "70", ["Level2"] = "unlocked", ["held"] = "1" }, FileRows());
+        await LetGo(holder, hang.Token);
+        Assert.Equal(new Dictionary<string, string> { ["Coins"] = "70", ["Level2"] = "unlocked", ["held"] = "1" }, folder.PrefsRows());
     }
 }
