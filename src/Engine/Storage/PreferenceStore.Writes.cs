@@ -37,7 +37,7 @@ public sealed partial class PreferenceStore
         private readonly sqlite3_stmt setInt;
         private readonly sqlite3_stmt setText;
         private readonly sqlite3_stmt delete;
-        private readonly bool writesBests;
+        private bool writesBests;
         private sqlite3_stmt? setBest;
         private readonly sqlite3_stmt begin;
         private readonly sqlite3_stmt commit;
@@ -210,7 +210,10 @@ public sealed partial class PreferenceStore
             return true;
         }
 
-        /// <summary>The schema work left from the open, if the lock is free now; false (logged once if it fails) when not.</summary>
+        /// <summary>
+        /// The schema work left from the open, if the lock is free now: false while it is not; true once done, or
+        /// once given up (logged) so that the held prefs can still be saved.
+        /// </summary>
         private bool TryFinishSchema()
         {
             var work = unfinished!;
@@ -225,6 +228,9 @@ public sealed partial class PreferenceStore
             }
 
             rc = Step(begin);
+            if (IsBusy(rc))
+                return false;
+            var begun = rc == SqliteDone;
             foreach (var sql in work.Statements)
             {
                 if (rc is SqliteDone or SqliteOk)
@@ -235,14 +241,19 @@ public sealed partial class PreferenceStore
             if (rc != SqliteDone)
             {
                 var message = ErrorMessage();
-                Step(rollback);
+                if (begun)
+                    Step(rollback);
                 if (IsBusy(rc))
                     return false;
-                // The tables cannot be made (a full disk, I/O): the held changes stay for this run only.
+                // The tables cannot be finished (a name taken by a tool's own index, a full disk): best runs, whose
+                // table may be missing, last for this run; the held prefs are still tried, and report their own failure.
                 unfinished = null;
-                NoteFailure(pending.Count > 0 ? pending.GetAt(0).Key : new ChangeKey("", 0, false), rc, message);
-                pending.Clear();
-                return false;
+                writesBests = false;
+                log.Write($"progress store {path}: its tables could not be finished: {message} (code {rc}); " +
+                          "best times last for this run only");
+                foreach (var key in pending.Keys.Where(k => k.IsBest).ToList())
+                    pending.Remove(key);
+                return true;
             }
 
             unfinished = null;

@@ -245,4 +245,28 @@ public sealed class PreferenceStoreLockTests : IDisposable
         await LetGo(holder, hang.Token);
         Assert.Equal(new Dictionary<string, string> { ["Coins"] = "70", ["Level2"] = "unlocked", ["held"] = "1" }, folder.PrefsRows());
     }
+
+    [Fact]
+    public void LockedAtStart_AndTheBestTableCannotBeMadeAfter_ThePrefsAreStillSaved()
+    {
+        MakeEarlierFile("no best_times");
+        var holder = folder.OpenSql();
+        // A tool's own index takes the table's name while it holds the lock.
+        holder.Run("BEGIN IMMEDIATE; CREATE INDEX best_times ON prefs (int_value)");
+
+        using var store = folder.Open();
+        store.SetInt("Coins", 80);
+        store.SetBest("city", 3, new BestRun(42.5, [1]));
+        holder.Run("COMMIT");
+        holder.Dispose();
+        store.RetryPendingWrites();
+
+        Assert.Equal(0, store.PendingWrites);
+        Assert.Single(folder.Log.Lines, l => l.Contains("could not be finished") && l.Contains("best times last for this run only"));
+        Assert.Equal("80", folder.PrefsRows()["Coins"]);
+        store.SetBest("city", 4, new BestRun(50, [2]));
+        Assert.True(store.TryGetBest("city", 4, out _));
+        store.SetInt("Coins", 90);
+        Assert.Equal("90", folder.PrefsRows()["Coins"]);
+    }
 }
