@@ -129,12 +129,9 @@ public class ProgramTests
         using var content = new TempFolder();
         if (settingsText is not null)
             File.WriteAllText(content.File("Settings.json"), settingsText);
-        // The program reads its configuration before it starts a runtime of its own, so it reads through the
-        // runtime this test runs, pointed at the broken content.
-        using var host = new HeadlessHost(new SceneList());
-        Resources.ContentRoot = content.Path;
-
-        var (code, _, err) = Run("--headless", "--frames", "5", "--data-dir", content.File("data"));
+        // The program reads its configuration through the runtime it builds, pointed at the broken content.
+        var (code, _, err) = RunWith(GameEntryPoints.Game with { ContentRoot = content.Path },
+            "--headless", "--frames", "5", "--data-dir", content.File("data"));
 
         Assert.Equal(Program.ExitFailure, code);
         Assert.Contains(content.File("Settings.json"), err);
@@ -151,11 +148,9 @@ public class ProgramTests
         File.Copy(Path.Combine(Resources.DefaultContentRoot, "Pages.json"), content.File("Pages.json"));
         if (bikeText is not null)
             File.WriteAllText(content.File("Bike.json"), bikeText);
-        // As with the settings: the program reads through the runtime this test runs, pointed at the content.
-        using var host = new HeadlessHost(new SceneList());
-        Resources.ContentRoot = content.Path;
-
-        var (code, _, err) = Run("--headless", "--frames", "5", "--data-dir", content.File("data")); // the catalogue is read before any scene
+        // As with the settings: the program reads through the runtime it builds, pointed at the content.
+        var (code, _, err) = RunWith(GameEntryPoints.Game with { ContentRoot = content.Path },
+            "--headless", "--frames", "5", "--data-dir", content.File("data")); // the catalogue is read before any scene
         Assert.Equal(Program.ExitFailure, code);
         Assert.Contains(content.File("Bike.json"), err);
         Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));

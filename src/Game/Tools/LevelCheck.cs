@@ -60,7 +60,7 @@ public static class LevelCheck
         Autopilot.Attach(host.Runtime);
         host.Start(CourseInfo.SceneIndex(course));
 
-        var limit = Settings.Instance.LevelsTime[level - 1];
+        var limit = Settings.Instance(host.Runtime).LevelsTime[level - 1];
         var frames = 0;
         var maxFrames = (int)((limit + 5) / host.FrameTime);
         var outcome = "time out";

@@ -14,7 +14,7 @@ public sealed partial class MainBehaviours
     /// <summary>Balance the vehicle shop sees while no "Coins" key exists.</summary>
     public const int ShopDefaultCoins = 50;
 
-    private static Text SelectText => D.SelectButton.FindChild("Text")!.GetComponent<Text>()!;
+    private Text SelectText => D.SelectButton.FindChild("Text")!.GetComponent<Text>()!;
 
     /// <summary>Shows the saved vehicle and its lock state (start-up, when vehicle selection is on).</summary>
     public void CarSelectionInitialize()
@@ -78,7 +78,7 @@ public sealed partial class MainBehaviours
             D.StaticCamera.SetActive(false);
             D.DynamicCamera.SetActive(true);
             D.CarSelection.SetActive(false);
-            (Settings.Instance.UseModeSelection ? D.ModeSelection : D.LevelSelection).SetActive(true);
+            (Settings.Instance(Runtime).UseModeSelection ? D.ModeSelection : D.LevelSelection).SetActive(true);
         }
         else
         {
@@ -115,7 +115,7 @@ public sealed partial class MainBehaviours
     }
 
     /// <summary>Price of the vehicle on show, in coins.</summary>
-    private static int CarPrice() => D.CurrentActiveCarIndex switch
+    private int CarPrice() => D.CurrentActiveCarIndex switch
     {
         1 => 2000,
         2 => 3000,

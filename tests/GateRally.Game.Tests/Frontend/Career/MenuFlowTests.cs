@@ -238,7 +238,7 @@ public sealed class MenuFlowTests
 
         Assert.False(menu.CarSelection.FindChild("Next")!.ActiveSelf);
         Assert.False(menu.CarSelection.FindChild("Previous")!.ActiveSelf);
-        Assert.Single(DataLoader.Instance.Cars);
+        Assert.Single(DataLoader.Instance(menu.Host.Runtime).Cars);
     }
 
     [Theory]
@@ -255,8 +255,8 @@ public sealed class MenuFlowTests
         });
 
         Assert.Equal(label, menu.SelectLabel);
-        Assert.Equal(saved, DataLoader.Instance.CurrentActiveCarIndex);
-        Assert.True(DataLoader.Instance.Cars[saved].ActiveSelf);
+        Assert.Equal(saved, DataLoader.Instance(menu.Host.Runtime).CurrentActiveCarIndex);
+        Assert.True(DataLoader.Instance(menu.Host.Runtime).Cars[saved].ActiveSelf);
         Assert.Equal(1f, menu.Host.Runtime.Clock.Scale);
     }
 
