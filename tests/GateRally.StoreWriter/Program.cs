@@ -8,7 +8,7 @@ using GateRally.StoreWriter;
 //        GateRally.StoreWriter --hold-lock <data folder>
 //   holds a write transaction on the store file, as a tool in the middle of an edit would, prints "locked",
 //   and lets go (committing one row, "held" = 1) when a line arrives on standard input or the input closes.
-//        GateRally.StoreWriter --flow garage|car|mode|level|countup --stop-at N <data folder>
+//        GateRally.StoreWriter --flow garage|garage-locked|car|mode|level|countup --stop-at N <data folder>
 //   runs one purchase (or the rewarded count-up) and stops at its N-th store statement to be killed.
 
 if (args is ["--hold-lock", var lockFolder])

@@ -1,9 +1,11 @@
 using GateRally.Engine.Hosting;
+using GateRally.Engine.Storage;
 using GateRally.Game.Core;
 using GateRally.Game.Frontend;
 using GateRally.Game.Frontend.MenuKit;
 using GateRally.Game.Rewards;
 using GateRally.Game;
+using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
 namespace GateRally.StoreWriter;
@@ -19,13 +21,13 @@ internal static class PurchaseFlows
     /// <summary>The balance every flow starts from: enough for any of them.</summary>
     public const int StartCoins = 10_000;
 
-    public static readonly string[] Names = ["garage", "car", "mode", "level", "countup"];
+    public static readonly string[] Names = ["garage", "garage-locked", "car", "mode", "level", "countup"];
 
     public static int Run(string flow, int stopAt, string folder)
     {
         using var host = new HeadlessHost(GameScenes.Create(), folder);
         host.Store.SetInt(PrefKeys.Coins, StartCoins);
-        host.Start(flow == "garage" ? GameScenes.Garage : GameScenes.CareerMenu);
+        host.Start(flow.StartsWith("garage", StringComparison.Ordinal) ? GameScenes.Garage : GameScenes.CareerMenu);
         host.Step(2);
 
         var handle = host.Store.FileHandle ?? throw new InvalidOperationException("the store has no file");
@@ -42,10 +44,24 @@ internal static class PurchaseFlows
         switch (flow)
         {
             case "garage":
-                var garage = host.Scene.FindFirst<GarageManager>()!;
-                garage.bikeIndex = 1;
-                garage.SpawnBike();
-                garage.BuyBike();
+                BuySedan(host);
+                break;
+            case "garage-locked":
+                // Another connection holds the write lock through the purchase: it is held in memory, then
+                // committed by the next frame's retry once the lock goes.
+                using (var other = new SqliteConnection(new SqliteConnectionStringBuilder
+                       { DataSource = Path.Combine(folder, PreferenceStore.FileName), Pooling = false }.ToString()))
+                {
+                    other.Open();
+                    using var transaction = other.BeginTransaction(deferred: false);
+                    BuySedan(host);
+                    if (host.Store.PendingWrites == 0)
+                        throw new InvalidOperationException("the purchase was not held under the lock");
+                    transaction.Commit();
+                }
+                host.Step();
+                if (host.Store.PendingWrites != 0)
+                    throw new InvalidOperationException("the held purchase was not saved once the lock went");
                 break;
             case "car":
                 host.Scene.FindFirst<DataLoader>()!.CurrentActiveCarIndex = 1;
@@ -75,6 +91,14 @@ internal static class PurchaseFlows
         Report($"done {statements}");
         WaitForKill();
         return 0;
+    }
+
+    private static void BuySedan(HeadlessHost host)
+    {
+        var garage = host.Scene.FindFirst<GarageManager>()!;
+        garage.bikeIndex = 1;
+        garage.SpawnBike();
+        garage.BuyBike();
     }
 
     private static void Report(string line)

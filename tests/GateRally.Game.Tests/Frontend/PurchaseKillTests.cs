@@ -33,6 +33,8 @@ public sealed class PurchaseKillTests
     {
         // flow, the key it unlocks, the value that means owned (an int shown as its digits), price
         { "garage", GarageManager.OwnershipKey("Sedan"), "1", 500 },
+        // Bought while another program holds the lock: killed before each statement of the frame's retry too.
+        { "garage-locked", GarageManager.OwnershipKey("Sedan"), "1", 500 },
         { "car", PrefKeys.VehicleOwned(1), "Unlocked", 2000 },
         { "mode", "Desert", "Unlocked", 1000 },
         { "level", PrefKeys.LevelOpen(2), "unlocked", 200 },
