@@ -123,6 +123,15 @@ public sealed partial class PreferenceStore
                 return;
             }
 
+            if (batch.Count == 1)
+            {
+                // One statement is a transaction of its own (a count-up's coin): no need for three.
+                var (only, value) = batch.GetAt(0);
+                batch.Clear();
+                Save(only, value);
+                return;
+            }
+
             if (Holding)
             {
                 // Behind held changes: those and this batch go into the file in one later transaction.

@@ -113,7 +113,7 @@ public sealed class RewardSystem : Component
         var number_of_coins = Prefs.GetInt(PrefKeys.Coins, DefaultCoins);
         // The balance stops at the largest integer rather than wrapping negative.
         var Total = (int)Math.Min((long)number_of_coins + amount, int.MaxValue);
-        // Each coin is one saved step; made once per count, so a step allocates nothing.
+        // Each coin is one saved step (one transaction); the step is made once per count, not once per coin.
         Action<IPreferenceStore> saveStep = b => b.SetInt(PrefKeys.Coins, number_of_coins);
         while (number_of_coins < Total)
         {

@@ -71,8 +71,8 @@ public sealed class PurchaseKillTests
         Assert.Equal(0, whole.Statements % RewardSystem.VideoReward);
         var perStep = whole.Statements / RewardSystem.VideoReward;
 
-        // Every step runs the same statements; these steps cover the first, one in the middle and the last.
-        int[] steps = [1, 2, 50, 99, 100];
+        // Every step runs the same statements; these steps cover the first ones, some in the middle and the last.
+        int[] steps = [1, 2, 3, 25, 50, 75, 98, 99, 100];
         var points = steps.SelectMany(s => Enumerable.Range((s - 1) * perStep + 1, perStep)).ToArray();
         var trials = await Task.WhenAll(points.Select(n => Run("countup", n)));
         foreach (var t in trials)
