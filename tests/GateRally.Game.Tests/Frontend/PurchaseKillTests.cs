@@ -63,7 +63,7 @@ public sealed class PurchaseKillTests
     }
 
     [Fact]
-    public async Task CountUp_KilledBeforeAnyStatementOfAStep_KeepsEveryCoinItSaved()
+    public async Task CountUp_KilledBeforeAnyStatement_KeepsEveryCoinItSaved()
     {
         var whole = await Run("countup", int.MaxValue);
         Assert.True(whole.Done, whole.Stop);
@@ -71,10 +71,7 @@ public sealed class PurchaseKillTests
         Assert.Equal(0, whole.Statements % RewardSystem.VideoReward);
         var perStep = whole.Statements / RewardSystem.VideoReward;
 
-        // Every step runs the same statements; these steps cover the first ones, some in the middle and the last.
-        int[] steps = [1, 2, 3, 25, 50, 75, 98, 99, 100];
-        var points = steps.SelectMany(s => Enumerable.Range((s - 1) * perStep + 1, perStep)).ToArray();
-        var trials = await Task.WhenAll(points.Select(n => Run("countup", n)));
+        var trials = await Task.WhenAll(Enumerable.Range(1, whole.Statements).Select(n => Run("countup", n)));
         foreach (var t in trials)
         {
             var step = (t.StopAt - 1) / perStep + 1;
