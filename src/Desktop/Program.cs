@@ -107,6 +107,13 @@ public static class Program
                 entries.AttachAutopilot!(host.Runtime);
             code = RunHost(host, options, first, errors);
             endScene = host.Runtime.Scene.Name;
+            // A recording that could not be written whole is no fault of the game: said at exit, exit code as it is.
+            if (feed.FinishRecording() is { } incomplete)
+            {
+                host.Log.Write(incomplete);
+                errors.WriteLine($"GateRally: {incomplete}");
+            }
+
             // A change still pending (a slider let go as the game closed) is not lost.
             if (OptionsStore.Of(host.Runtime) is { Dirty: true } playerOptions)
                 playerOptions.Save();
@@ -141,6 +148,7 @@ public static class Program
         // The player's options come first: the window's size, the bindings and the volumes follow them.
         var playerOptions = OptionsStore.Open(host.Runtime, options.ConfigDir ?? OptionsFile.DefaultFolder(), host.Log);
         feed?.UseBindings(new BoundKeys(playerOptions.Options.Bindings));
+        feed?.UseLog(host.Log);
         if (options.Headless && feed is { HasScript: true })
             host.InputSources.Add(new ScriptedInputSource(feed));
         GameLaunch.Prepare(host.Runtime, options.Level);

@@ -19,7 +19,15 @@ public sealed partial class MainBehaviours
     /// <summary>Shows the saved vehicle and its lock state (start-up, when vehicle selection is on).</summary>
     public void CarSelectionInitialize()
     {
-        D.CurrentActiveCarIndex = Prefs.GetInt(PrefKeys.Vehicle);
+        var saved = Prefs.GetInt(PrefKeys.Vehicle);
+        D.CurrentActiveCarIndex = saved;
+        if (saved < 0 || saved >= D.Cars.Length)
+        {
+            // Shown as vehicle 0 but not written back: only Select saves a choice.
+            Log.Write($"career menu: saved \"Vehicle\" {Number(saved)} is outside the {Number(D.Cars.Length)} vehicles; showing vehicle 0");
+            D.CurrentActiveCarIndex = 0;
+        }
+
         D.Cars[D.CurrentActiveCarIndex].SetActive(true);
         CarsLocker();
         if (D.CurrentActiveCarIndex == 0)
