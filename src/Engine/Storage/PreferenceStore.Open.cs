@@ -18,6 +18,8 @@ public sealed partial class PreferenceStore
     private const int SqliteReadOnly = 8;
     private const int SqliteIoError = 10;
     private const int SqliteCantOpen = 14;
+    private const int SqliteBusyResult = 5;
+    private const int SqliteLockedResult = 6;
 
     // Files SQLite may keep beside the database; they belong to it and move with it.
     private static readonly ImmutableArray<string> SideFileSuffixes = ["-wal", "-shm", "-journal"];
@@ -154,6 +156,14 @@ public sealed partial class PreferenceStore
             unusable = Describe(e);
             return null;
         }
+        catch (SqliteException e) when (IsBusy(e))
+        {
+            // Another program holds the write lock: the progress is loaded now and the tables finished later.
+            var locked = OpenUnderLock(connection, path, log, layout);
+            if (locked is null)
+                log.Write($"progress store {path} could not be opened: {e.Message}");
+            return locked;
+        }
         catch (SqliteException e) when (IsReadOnlyFailure(e) && File.Exists(path))
         {
             // A read-only folder: the file opens but its journal cannot be made. The values are still readable.
@@ -167,6 +177,9 @@ public sealed partial class PreferenceStore
             return null;
         }
     }
+
+    // Another connection holds the lock (busy), or a table of this one is in use (locked).
+    private static bool IsBusy(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteBusyResult or SqliteLockedResult;
 
     // Read-only, cannot open (a journal or lock file refused) or permission: the file may still be read.
     private static bool IsReadOnlyFailure(SqliteException e) =>

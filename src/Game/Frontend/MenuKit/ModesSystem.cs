@@ -59,10 +59,14 @@ public sealed class ModesSystem : Component
         var price = GetModePrice(ModeToUnlock);
         if (!Pay(balance, price))
             return;
-        Prefs.SetString(ModeToUnlock, "Unlocked");
-        TextOn(ModeResultDialog).Value = ModeToUnlock + " Unlocked Successfully";
-        checkModeStatus();
-        Prefs.SetInt(PrefKeys.Coins, balance - price);
+        // Unlock and payment are saved together: a crash between them must leave both or neither.
+        Prefs.Batch(b =>
+        {
+            b.SetString(ModeToUnlock, "Unlocked");
+            TextOn(ModeResultDialog).Value = ModeToUnlock + " Unlocked Successfully";
+            checkModeStatus();
+            b.SetInt(PrefKeys.Coins, balance - price);
+        });
         CareerRewards.UpdateCoins(Scene);
     }
 
@@ -84,10 +88,14 @@ public sealed class ModesSystem : Component
         var price = GetLevelPrice(NextLevelToUnlock);
         if (!Pay(balance, price))
             return;
-        Prefs.SetString(PrefKeys.Level + NextLevelToUnlock, PrefKeys.Unlocked);
-        MainBehaviours.Instance(Runtime).Locker();
-        TextOn(ModeResultDialog).Value = "Level " + NextLevelToUnlock + " Unlocked Successfully";
-        Prefs.SetInt(PrefKeys.Coins, balance - price);
+        // As for a mode: the level opens and is paid for in one saved change.
+        Prefs.Batch(b =>
+        {
+            b.SetString(PrefKeys.Level + NextLevelToUnlock, PrefKeys.Unlocked);
+            MainBehaviours.Instance(Runtime).Locker();
+            TextOn(ModeResultDialog).Value = "Level " + NextLevelToUnlock + " Unlocked Successfully";
+            b.SetInt(PrefKeys.Coins, balance - price);
+        });
         CareerRewards.UpdateCoins(Scene);
     }
 
