@@ -2,6 +2,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Game.Courses;
 using GateRally.Vehicles;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Tools;
 
@@ -17,13 +18,19 @@ public sealed partial class Autopilot : Component
     /// <summary>Makes an autopilot take the player's vehicle in every scene the runtime loads from now on (and the current one).</summary>
     public static void Attach(GameRuntime runtime)
     {
-        var mark = runtime.Services.Get<Attached>();
-        if (mark.Done)
+        var attachment = runtime.Services.Get<Attachment>();
+        if (attachment.Done)
             return;
-        mark.Done = true;
+        attachment.Done = true;
         runtime.SceneLoaded += AddTo;
         if (runtime.Scene.Roots.Count > 0)
             AddTo(runtime.Scene);
+    }
+
+    /// <summary>Whether this runtime already hands every scene to an autopilot; one per runtime.</summary>
+    private sealed class Attachment
+    {
+        public bool Done;
     }
 
     private static void AddTo(Scene scene)
@@ -89,7 +96,7 @@ public sealed partial class Autopilot : Component
         if (car is { IsAlive: true, IsActiveAndEnabled: true })
             return true;
         var found = new List<SceneObject>();
-        Scene.FindAllWithTag("Car", found);
+        Scene.FindAllWithTag(Tags.Car, found);
         foreach (var o in found)
             if (o.GetComponent<VehicleDrive>() is { IsActiveAndEnabled: true } vc)
             {
@@ -111,11 +118,5 @@ public sealed partial class Autopilot : Component
             return false;
         Progress = route.Path.Project(car!.Transform.Position, 0f, 80f);
         return true;
-    }
-
-    /// <summary>Whether a runtime already has its autopilot wired (kept with the runtime, so it goes with it).</summary>
-    private sealed class Attached
-    {
-        public bool Done;
     }
 }
