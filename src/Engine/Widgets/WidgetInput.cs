@@ -92,6 +92,16 @@ public static class WidgetInput
         return found;
     }
 
+    private static bool IsInside(SceneObject o, Component? control)
+    {
+        if (control is null)
+            return false;
+        for (var at = o.Parent; at is not null; at = at.Parent)
+            if (at == control.SceneObject)
+                return true;
+        return false;
+    }
+
     private static void Walk(SceneObject o, Vector2 p, ref Button? found, ref Slider? slider)
     {
         if (!o.ActiveInHierarchy)
@@ -111,8 +121,10 @@ public static class WidgetInput
             found = null;
         }
 
-        // A covering image over what was hit so far takes the pointer itself: nothing beneath is pressed.
-        if (b is null && s is null && o.GetComponent<Image>() is { BlocksPointer: true } cover && cover.IsActiveAndEnabled
+        // A shown image over what was hit so far takes the pointer itself: nothing beneath is pressed. An image
+        // inside the control that was hit (its icon, its track) is part of it.
+        if (b is null && s is null && o.GetComponent<Image>() is { Shows: true } cover && cover.BlocksPointer != false && cover.IsActiveAndEnabled
+            && (found is not null || slider is not null) && (cover.BlocksPointer == true || !IsInside(o, (Component?)found ?? slider))
             && UiRect.Compute(o).Contains(p))
         {
             found = null;

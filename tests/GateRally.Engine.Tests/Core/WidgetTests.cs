@@ -212,6 +212,30 @@ public sealed class WidgetTests
         Assert.Equal(clicked ? ["level"] : [], log);
     }
 
+    // A 100x100 button with a panel drawn over it that sets nothing about the pointer, or with an icon inside it.
+    [Theory]
+    [InlineData("shown panel over it", false)]
+    [InlineData("clear panel over it", true)]
+    [InlineData("icon inside it", true)]
+    public void ImageLeftAsItComes_BlocksWhatItCovers_ButNotTheButtonItSitsIn(string layout, bool clicked)
+    {
+        using var host = Hosts.One(scene =>
+        {
+            var canvas = scene.CreateObject("canvas");
+            canvas.AddComponent<Canvas>();
+            var b = canvas.CreateChild("button");
+            b.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+            b.AddComponent<Button>().AddListener(() => log.Add("button"));
+            var over = (layout == "icon inside it" ? b : canvas).CreateChild("image");
+            over.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 200));
+            over.AddComponent(new Image { Colour = layout == "clear panel over it" ? new Colour(0, 0, 0, 0) : Colour.White });
+        });
+
+        host.ClickAt(new Vector2(640, 360));
+
+        Assert.Equal(clicked ? ["button"] : [], log);
+    }
+
     [Fact]
     public void ClickAt_OnASlider_SetsItsValueFromThePointer()
     {
