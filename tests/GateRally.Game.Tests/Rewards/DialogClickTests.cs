@@ -8,7 +8,8 @@ using GateRally.Game.Ui;
 
 namespace GateRally.Game.Tests.Rewards;
 
-/// <summary>On the main menu: a click on a message or at the clip's Skip never reaches the menu button beneath.</summary>
+/// <summary>On the main menu: a click on a message or at the clip's Skip never reaches the menu button beneath,
+/// and the top bar's balance follows a rewarded video's coins.</summary>
 public sealed class DialogClickTests
 {
     private static (HeadlessHost Host, RewardSystem Rewards, SponsorVideos Videos, List<string> Clicked) Menu()
@@ -67,5 +68,20 @@ public sealed class DialogClickTests
         host.StepSeconds(PointerGuard.Seconds);
         host.ClickAt(quit);
         Assert.True(host.Scene.Objects.First(o => o.Name == "QuitConfirm").ActiveSelf, "Quit asks again once the clip is well gone");
+    }
+
+    [Fact]
+    public void WatchedVideo_TheTopBarCountsTheCoinsInWithTheCorner()
+    {
+        var (host, rewards, _, _) = Menu();
+        using var _h = host;
+        var top = host.Scene.Objects.First(o => o.Name == "TopBar").FindPath("Coins/coinsText")!.GetComponent<Text>()!;
+        Assert.Equal("500", top.Value);
+
+        rewards.VideoCoins();
+        host.Step(150);
+
+        Assert.Equal("600", rewards.CoinsValue!.Value);
+        Assert.Equal("600", top.Value);
     }
 }
