@@ -29,7 +29,10 @@ public static class EndlessCanvas
         var fail = OutcomePanel(canvas, "Fail", "Crashed", Bad);
         Button(fail, "Restart", "Restart", BottomCentre, new Vector2(-95, -66), WideButton, Neutral);
         Button(fail, "Menu", "Menu", BottomCentre, new Vector2(95, -66), WideButton, Quiet);
-        Label(fail, "Hint", "Your best distance is kept", 24, TopCentre, new Vector2(0, 150), new Vector2(500, 32), new Colour(200, 206, 220));
+        Label(fail, "Hint", "Your best distance is kept", 24, TopCentre, new Vector2(0, 196), new Vector2(500, 32), new Colour(200, 206, 220));
+        // What was hit, as the courses' Fail panel says it.
+        var reason = Label(fail, "Reason", "", 30, TopCentre, new Vector2(0, 150), new Vector2(540, 40), new Colour(255, 170, 150));
+        fail.AddComponent(new FailReason { Line = reason });
 
         var complete = OutcomePanel(canvas, "Complete", "Stage " + stage + " done", TitleColour);
         Button(complete, "Next", "Next stage", BottomCentre, new Vector2(-185, -66), WideButton, Good);

@@ -21,6 +21,7 @@ public static class LevelOutcome
     /// <summary>Controls away, "Fail" on, pause button off. Nothing guards it: a fail after a finish still shows.</summary>
     public static void ShowFail(Component from)
     {
+        StopDriving(from);
         from.FindWithTag("Player")?.SetActive(false);
         Panel(from, "Fail")?.SetActive(true);
         Panel(from, "Pause")?.SetActive(false);
@@ -29,8 +30,17 @@ public static class LevelOutcome
     /// <summary>Controls away, "Complete" on, pause button off.</summary>
     public static void ShowComplete(Component from)
     {
+        StopDriving(from);
         from.FindWithTag("Player")?.SetActive(false);
         Panel(from, "Complete")?.SetActive(true);
         Panel(from, "Pause")?.SetActive(false);
+    }
+
+    /// <summary>Once the level is over the player's keys, pad and pedals no longer drive: the car coasts to rest
+    /// behind the panel, whatever is still held.</summary>
+    private static void StopDriving(Component from)
+    {
+        if (from.FindWithTag("Car")?.GetComponent<VehicleController>() is { } car)
+            car.InputEnabled = false;
     }
 }
