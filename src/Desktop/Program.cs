@@ -145,6 +145,7 @@ public static class Program
         feed?.UseBindings(new BoundKeys(playerOptions.Options.Bindings));
         if (options.Headless && feed is { HasScript: true })
             host.InputSources.Add(new ScriptedInputSource(feed));
+        AssetCheck.Watch(host.Runtime, host.Log);
         GameLaunch.Prepare(host.Runtime, options.Level);
         if (options.NoGhost)
             GhostOption.Forbid(host.Runtime);

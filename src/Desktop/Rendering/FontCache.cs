@@ -91,6 +91,9 @@ public sealed class FontCache : IDisposable
         return builtIn;
     }
 
+    /// <summary>True when a font of this name would load from a file (the game's content or the system's fonts).</summary>
+    public static bool Exists(string name) => Locate(name) is not null;
+
     private static string? Locate(string name)
     {
         var file = name.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) ? name : name + ".ttf";
