@@ -88,7 +88,8 @@ public static class WidgetInput
         Button? found = null;
         slider = null;
         foreach (var c in canvasScratch)
-            Walk(c.SceneObject, window / c.Scale, ref found, ref slider);
+            if (!c.IsInset)
+                Walk(c.SceneObject, window, window / c.Scale, ref found, ref slider);
         return found;
     }
 
@@ -102,7 +103,7 @@ public static class WidgetInput
         return false;
     }
 
-    private static void Walk(SceneObject o, Vector2 p, ref Button? found, ref Slider? slider)
+    private static void Walk(SceneObject o, Vector2 window, Vector2 p, ref Button? found, ref Slider? slider)
     {
         if (!o.ActiveInHierarchy)
             return;
@@ -132,6 +133,11 @@ public static class WidgetInput
         }
 
         for (var i = 0; i < o.ChildCount; i++)
-            Walk(o.GetChild(i), p, ref found, ref slider);
+        {
+            // An inset canvas maps the point by its own scale.
+            var child = o.GetChild(i);
+            var inset = child.GetComponent<Canvas>();
+            Walk(child, window, inset is null ? p : window / inset.Scale, ref found, ref slider);
+        }
     }
 }

@@ -46,6 +46,7 @@ public static class EndlessCanvas
         var controls = scene.CreateObject("DrivingControls");
         controls.Tag = "Player";
         controls.AddComponent(new Canvas());
+        controls.AddComponent(new HudScaling());
         controls.AddComponent(DrivingPedals.Controls(controls.Scene));
         return canvas;
     }
@@ -61,6 +62,7 @@ public static class EndlessCanvas
         var restart = Button(pause, "Restart", "Restart", Centre, new Vector2(0, 30), WideButton, Neutral, menu.Hide);
         var quit = Button(pause, "Menu", "Menu", Centre, new Vector2(195, 30), WideButton, Quiet, menu.Hide);
         var button = Button(pause, "PauseButton", "II", TopRight, new Vector2(-56, 52), new Vector2(72, 72), Quiet, endless.Pause, menu.Show);
+        HudScaling.Inset(button.SceneObject);
         // On the backdrop, so it shows and hides with it and the pause's own children keep their indices.
         var options = OptionsScreen.Build(canvas.Scene);
         Button(backdrop, "Options", "Options", TopRight, new Vector2(-86, 44), new Vector2(140, 44), Neutral, options.Open);
@@ -75,7 +77,9 @@ public static class EndlessCanvas
     /// <summary>An outcome panel, inactive; its title is child 0, so its buttons follow from child 1.</summary>
     private static SceneObject OutcomePanel(SceneObject canvas, string name, string title, Colour colour)
     {
-        var panel = Panel(canvas, name, Centre, Vector2.Zero, new Vector2(600, 330), PanelBack);
+        // Lowered a little: at the largest HUD scale the distance, what is left of it and the best reach down to
+        // about 210 of the layout on the left, and the speed up to about 600 in the middle.
+        var panel = Panel(canvas, name, Centre, new Vector2(0, 60), new Vector2(600, 330), PanelBack);
         panel.SetActive(false);
         Label(panel, "Title", title, 60, TopCentre, new Vector2(0, 74), new Vector2(560, 80), colour);
         return panel;
@@ -84,7 +88,8 @@ public static class EndlessCanvas
     /// <summary>Stage under the top, distance and what is left of it top left, best under them, speed bottom centre.</summary>
     private static void BuildHud(SceneObject canvas, EndlessRoad road, int stage)
     {
-        var hud = Filled(canvas, "Hud");
+        // Child 3 of the canvas, at the player's HUD scale.
+        var hud = HudScaling.Inset(Filled(canvas, "Hud"));
         var stageStrip = Panel(hud, "Stage", TopCentre, new Vector2(0, 44), new Vector2(220, 60), StripBack, 0.5f);
         var stageText = Filled(stageStrip, "Text").AddComponent(new Text { Value = "Stage", FontSize = 34, Colour = TitleColour });
         stageStrip.AddComponent(new EndlessLabel { levelText = stageText, Stage = stage });

@@ -29,6 +29,7 @@ public static class FreeModePanel
         var canvas = scene.CreateObject("FreeDriveCanvas");
         canvas.Tag = "UI";
         canvas.AddComponent(new Canvas());
+        canvas.AddComponent(new HudScaling());
         var ui = canvas.AddComponent(new freemodeui());
 
         var strip = Panel(canvas, "Title Strip", TopLeft, new Vector2(150, 44), new Vector2(260, 56), StripBack);
@@ -81,6 +82,7 @@ public static class FreeModePanel
         var controls = scene.CreateObject("DrivingControls");
         controls.Tag = "Player";
         controls.AddComponent(new Canvas());
+        controls.AddComponent(new HudScaling());
         controls.AddComponent(DrivingPedals.Controls(controls.Scene));
         return ui;
     }

@@ -237,6 +237,32 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void InsetCanvas_LaysOutAgainstTheScreenAtItsOwnScale_AndIsHitWhereItIsDrawn()
+    {
+        Button inset = null!;
+        var clicks = new List<string>();
+        using var host = Hosts.One(scene =>
+        {
+            var canvas = scene.CreateObject("canvas");
+            canvas.AddComponent<Canvas>();
+            var panel = canvas.CreateChild("panel");
+            panel.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
+            var o = panel.CreateChild("corner button");
+            o.AddComponent<UiRect>().Place(Vector2.One, new Vector2(-100, -50), new Vector2(160, 60));
+            o.AddComponent(new Canvas { ScaleFactor = 1.5f });
+            inset = o.AddComponent<Button>();
+            inset.AddListener(() => clicks.Add("inset"));
+        });
+
+        Assert.True(inset.SceneObject.GetComponent<Canvas>()!.IsInset);
+        // Pinned to the screen's corner (not the panel's), 1.5 times as large.
+        var r = UiRect.ComputeWindow(inset.SceneObject);
+        Assert.Equal((1280f - 180f * 1.5f, 720f - 80f * 1.5f, 240f, 90f), (r.X, r.Y, r.Width, r.Height));
+        host.ClickAt(new Vector2(r.X + 5, r.Y + 5)); // inside the grown button, outside where it would be unscaled
+        Assert.Equal(["inset"], clicks);
+    }
+
+    [Fact]
     public void ClickAt_OnASlider_SetsItsValueFromThePointer()
     {
         Slider slider = null!;

@@ -125,7 +125,8 @@ public sealed class PointerBlockingTests(ITestOutputHelper output)
         var canvases = new List<Canvas>();
         scene.FindAll(canvases);
         var order = new List<SceneObject>();
-        foreach (var c in canvases.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c))
+        // An inset canvas is drawn in its place inside the outer one.
+        foreach (var c in canvases.Select((c, i) => (c, i)).Where(p => !p.c.IsInset).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c))
             Walk(c.SceneObject, order);
         return order;
     }
