@@ -216,7 +216,8 @@ public static class GameplayCanvas
 
         Minimap.Build(hud);
 
-        var speed = Panel(hud, "Speed", BottomCentre, new Vector2(0, -48), new Vector2(230, 66), StripBack, 0.5f);
+        // 190 wide: at 150 % it still clears the brake pedal beside it.
+        var speed = Panel(hud, "Speed", BottomCentre, new Vector2(0, -48), new Vector2(190, 66), StripBack, 0.5f);
         var speedText = Filled(speed, "Value").AddComponent(new Text { Value = "0 km/h", FontSize = 40 });
         speed.AddComponent(new SpeedReadout { Readout = speedText });
         return hud;
