@@ -2,9 +2,9 @@
 """Draws the on-screen steering wheel (content/ui/wheel.png): a thick rim with a grip band, three spokes and a
 hub with a marker at the top, so a turn reads at a glance. Light greys on a clear background: the image's
 colour tints it. Standard library only; run from the repository root."""
+import importlib.util
 import math
-import struct
-import zlib
+import os
 
 SIZE = 256          # pixels square
 OUTER = 124         # rim, outer radius
@@ -54,13 +54,12 @@ def pixel(x, y):
 
 
 def png(width, height, rows):
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-
-    raw = b"".join(b"\x00" + bytes(c for p in row for c in p) for row in rows)
-    header = struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0)
-    return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
+    """The button tool's PNG writer (RGBA, 8 bits a channel), loaded from beside this file."""
+    path = os.path.join(os.path.dirname(os.path.abspath(__file__)), "make-button-sprite.py")
+    spec = importlib.util.spec_from_file_location("button_sprite", path)
+    module = importlib.util.module_from_spec(spec)
+    spec.loader.exec_module(module)
+    return module.png(width, height, rows)
 
 
 if __name__ == "__main__":
