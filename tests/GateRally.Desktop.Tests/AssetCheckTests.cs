@@ -30,7 +30,7 @@ public sealed class AssetCheckTests
         host.Step(3);
 
         var assets = SceneAssets.Of(host.Scene);
-        var missing = AssetCheck.Missing(assets);
+        var missing = AssetCheck.Missing(assets, Resources.ContentRoot(host.Runtime));
 
         Assert.True(missing.Count == 0, $"\"{name}\": " + string.Join("; ", missing));
         Assert.DoesNotContain(host.Log.Lines, l => l.Contains("not found", StringComparison.Ordinal));

@@ -17,7 +17,7 @@ public static class AssetCheck
     private const string EngineClip = "engine";
 
     /// <summary>One line per name the scene asks for that this program cannot give.</summary>
-    public static List<string> Missing(SceneAssets assets)
+    public static List<string> Missing(SceneAssets assets, string contentRoot)
     {
         var missing = new List<string>();
         foreach (var sprite in assets.Sprites)
@@ -27,7 +27,7 @@ public static class AssetCheck
                 if (!IconPainter.Names.Contains(sprite[Image.IconPrefix.Length..]))
                     missing.Add($"sprite '{sprite}' is not an icon the game draws");
             }
-            else if (SpriteCache.PathOf(sprite) is not { } path)
+            else if (SpriteCache.PathOf(contentRoot, sprite) is not { } path)
             {
                 missing.Add($"sprite '{sprite}' is not a plain name inside the content folder");
             }
@@ -38,10 +38,10 @@ public static class AssetCheck
         }
 
         foreach (var font in assets.Fonts)
-            if (!FontCache.Exists(font))
+            if (!FontCache.Exists(contentRoot, font))
                 missing.Add($"font '{font}' was not found");
         foreach (var sound in assets.Sounds)
-            if (sound != EngineClip && Array.IndexOf(ToneLibrary.Names, sound) < 0)
+            if (sound != EngineClip && !ToneLibrary.Names.Contains(sound))
                 missing.Add($"sound '{sound}' is not one the game makes");
         return missing;
     }
@@ -53,7 +53,7 @@ public static class AssetCheck
         var reported = new HashSet<string>(StringComparer.Ordinal);
         void Check(Scene scene)
         {
-            foreach (var line in Missing(SceneAssets.Of(scene)))
+            foreach (var line in Missing(SceneAssets.Of(scene), Resources.ContentRoot(scene.Runtime)))
                 if (reported.Add(line))
                     log.Write($"missing asset in scene \"{scene.Name}\": {line}");
         }
