@@ -54,12 +54,7 @@ public sealed class BackToGateGhostTests(ITestOutputHelper output)
         Assert.Equal(driven.Resets, saved!.Resets);
         Assert.Equal(driven.Placements, saved.Placements);
 
-        var replay = GhostReplay.Simulate(saved, ReplayContext.Of(host.Runtime));
-        Assert.True(replay.Matched, $"{course} level {level}: {replay.Problem}");
-        Assert.Equal(recorder.Poses.Count, replay.Poses.Count);
-        for (var k = 0; k < recorder.Poses.Count; k++)
-            Assert.True(SameBits(recorder.Poses[k], replay.Poses[k]),
-                $"{course} level {level}, after step {k}: driven {recorder.Poses[k]}, replayed {replay.Poses[k]}");
+        CourseRuns.AssertReplaysBitForBit(host, recorder, saved, $"{course} level {level}");
     }
 
     [Fact]
@@ -87,11 +82,4 @@ public sealed class BackToGateGhostTests(ITestOutputHelper output)
         Assert.Null(RecordedRun.Decode(bytes, out problem));
         Assert.Contains("unknown way", problem);
     }
-
-    private static bool SameBits(CarPose a, CarPose b) =>
-        Bits(a.Position.X) == Bits(b.Position.X) && Bits(a.Position.Y) == Bits(b.Position.Y) && Bits(a.Position.Z) == Bits(b.Position.Z) &&
-        Bits(a.Rotation.X) == Bits(b.Rotation.X) && Bits(a.Rotation.Y) == Bits(b.Rotation.Y) &&
-        Bits(a.Rotation.Z) == Bits(b.Rotation.Z) && Bits(a.Rotation.W) == Bits(b.Rotation.W);
-
-    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }
