@@ -4,6 +4,7 @@ using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
+using GateRally.Game.Rewards;
 
 namespace GateRally.Game.Frontend;
 
@@ -35,7 +36,8 @@ public sealed class PlayGame : Component
         Prefs.DeleteKey(PrefKeys.CoinsLevel);
         if (!Prefs.HasKey(PrefKeys.Coins))
             Prefs.SetInt(PrefKeys.Coins, 500);
-        var coins = Decimal(Prefs.GetInt(PrefKeys.Coins, 0));
+        shownCoins = Prefs.GetInt(PrefKeys.Coins, 0);
+        var coins = Decimal(shownCoins);
         foreach (var text in coinsText)
             text.Value = coins;
         Log.Write("This is lock:" + Decimal(Prefs.GetInt(PrefKeys.Lock, 0)) + "This is lock1:"
@@ -48,8 +50,12 @@ public sealed class PlayGame : Component
         Unlock1();
     }
 
+    // The balance the top bar shows; per scene load.
+    private int shownCoins;
+
     protected override void Tick()
     {
+        FollowBalance();
         var volume = Runtime.Platform.MasterVolume;
         if (volume == 0f)
         {
@@ -68,6 +74,21 @@ public sealed class PlayGame : Component
             platform.ScreenOrientation = ScreenOrientation.LandscapeLeft;
         else if (platform.DeviceOrientation == DeviceOrientation.LandscapeRight)
             platform.ScreenOrientation = ScreenOrientation.LandscapeRight;
+    }
+
+    /// <summary>The top bar follows the balance as it changes (a rewarded video's count-up); a text the rewards
+    /// corner writes keeps the corner's own rule.</summary>
+    private void FollowBalance()
+    {
+        var coins = Prefs.GetInt(PrefKeys.Coins, 0);
+        if (coins == shownCoins)
+            return;
+        shownCoins = coins;
+        var rewards = Scene.FindFirst<RewardSystem>();
+        var value = Decimal(coins);
+        foreach (var text in coinsText)
+            if (text.IsAlive && text != rewards?.CoinsValue)
+                text.Value = value;
     }
 
     // ---- levels and modes ----

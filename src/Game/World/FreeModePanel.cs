@@ -29,22 +29,26 @@ public static class FreeModePanel
     {
         var canvas = scene.CreateObject("FreeDriveCanvas");
         canvas.Tag = Tags.UI;
-        canvas.AddComponent(new Canvas());
+        // Over the pedals: the open panel covers them and takes the pointer. The HUD pieces follow the HUD
+        // scale; the panel keeps its size so it fits under its button at any scale.
+        canvas.AddComponent(new Canvas { SortOrder = 1 });
         var ui = canvas.AddComponent(new freemodeui());
 
-        var strip = Panel(canvas, "Title Strip", TopLeft, new Vector2(150, 44), new Vector2(260, 56), StripBack);
+        var strip = HudScaling.Inset(Panel(canvas, "Title Strip", TopLeft, new Vector2(150, 44), new Vector2(260, 56), StripBack));
         Filled(strip, "Title").AddComponent(new Text { Value = title, FontSize = 30, Colour = TitleColour });
 
-        var speedBack = Panel(canvas, "Speed", BottomCentre, new Vector2(0, -60), new Vector2(220, 70), StripBack);
+        var speedBack = HudScaling.Inset(Panel(canvas, "Speed", BottomCentre, new Vector2(0, -60), new Vector2(190, 70), StripBack));
         var speed = Filled(speedBack, "Readout");
         speed.AddComponent(new SpeedReadout { Readout = speed.AddComponent(new Text { Value = "0 km/h", FontSize = 36 }) });
 
         var dashboard = Button(canvas, "Dashboard", "CAM", TopRight, new Vector2(-296, 52), new Vector2(72, 72), Quiet);
         dashboard.SceneObject.AddComponent(new DashboardButton());
+        HudScaling.Inset(dashboard.SceneObject);
 
-        var panel = Panel(canvas, "FreeModePanel", TopRight, new Vector2(-176, 300), new Vector2(320, 372), PanelBack);
-        Button(canvas, "Options", "Options", TopRight, new Vector2(-170, 52), new Vector2(152, 72), Quiet,
-            () => panel.SetActive(!panel.ActiveSelf));
+        // Its top at 134 clears the Options button above it at the largest HUD scale.
+        var panel = Panel(canvas, "FreeModePanel", TopRight, new Vector2(-176, 320), new Vector2(320, 372), PanelBack);
+        HudScaling.Inset(Button(canvas, "Options", "Options", TopRight, new Vector2(-170, 52), new Vector2(152, 72), Quiet,
+            () => panel.SetActive(!panel.ActiveSelf)).SceneObject);
 
         Label(panel, "ControlsCaption", "Steering", 24, TopCentre, new Vector2(0, 30), new Vector2(280, 30), new Colour(200, 206, 220));
         var choices = Box(panel, "Controls", TopCentre, new Vector2(0, 76), new Vector2(300, 50));
@@ -82,6 +86,7 @@ public static class FreeModePanel
         var controls = scene.CreateObject("DrivingControls");
         controls.Tag = Tags.Player;
         controls.AddComponent(new Canvas());
+        controls.AddComponent(new HudScaling());
         controls.AddComponent(DrivingPedals.Controls(controls.Scene));
         return ui;
     }
