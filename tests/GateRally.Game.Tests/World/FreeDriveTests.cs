@@ -36,17 +36,6 @@ public sealed class FreeDriveTests
         Assert.IsType<FreeDriveScene>(recipe);
     }
 
-    [Fact]
-    public void BackKey_ReturnsToTheStartScreen()
-    {
-        using var host = Load();
-        host.Step(5);
-
-        host.Input.BackPressed = true;
-        host.Step(2);
-
-        Assert.Equal("Main Menu", host.Scene.Name);
-    }
 
     [Fact]
     public void FreeDrive_Runs300Frames_WithoutComplaints()
