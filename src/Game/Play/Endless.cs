@@ -79,6 +79,13 @@ public sealed partial class Endless : Component
         CallAfter(nameof(RestartGame), 0.1f);
     }
 
+    /// <summary>Stage 1 again, whatever stage "Level" held: the way out of a stage too hard to finish.</summary>
+    public void FirstStage()
+    {
+        Prefs.SetString(PrefKeys.Level, LevelNumber.Format(1));
+        Restart();
+    }
+
     public void Pause()
     {
         ControlCanvas?.SetActive(false);
