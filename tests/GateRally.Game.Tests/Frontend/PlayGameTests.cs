@@ -462,7 +462,7 @@ public sealed class PlayGameTests
 
         Assert.Equal(shown, stand.Shown);
         Assert.Equal([shown], stand.Vehicles.Select((v, i) => (v, i)).Where(p => p.v.ActiveSelf).Select(p => p.i));
-        Assert.Equal(GateRally.Game.World.VehicleFleet.Names[shown], stand.Caption!.Value);
+        Assert.Equal("You drive: " + GateRally.Game.World.VehicleFleet.Names[shown], stand.Caption!.Value);
     }
 
     [Fact]

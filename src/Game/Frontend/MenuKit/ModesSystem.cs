@@ -84,6 +84,9 @@ public sealed class ModesSystem : Component
         if (!Pay(balance, price))
             return;
         Prefs.SetString(PrefKeys.Level + NextLevelToUnlock, "unlocked");
+        // The career plays the stunt course: the main menu's stunt counter opens the bought level too.
+        if (LevelNumber.TryParse(NextLevelToUnlock, out var bought) && bought > Prefs.GetInt(PrefKeys.Lock1, 0))
+            Prefs.SetInt(PrefKeys.Lock1, bought);
         MainBehaviours.Instance.Locker();
         TextOn(ModeResultDialog).Value = "Level " + NextLevelToUnlock + " Unlocked Successfully";
         Prefs.SetInt(PrefKeys.Coins, balance - price);
