@@ -204,5 +204,6 @@ public partial class VehicleDrive
         else if (speed < 2f)
             rpm = MathF.Max(rpm, 0.2f + 0.45f * rev);
         EngineRpmFraction += (rpm - EngineRpmFraction) * MathF.Min(1f, 8f * dt);
+        EngineLoad += (rev - EngineLoad) * MathF.Min(1f, 6f * dt);
     }
 }
