@@ -141,6 +141,7 @@ public partial class VehicleDrive : Component
             CurrentInput = filter(CurrentInput).Clamped();
         UpdateSteering(dt);
         SenseWheels();
+        SenseWedge(dt);
         ComputeSuspension();
         ComputeTyres(dt);
         ApplyWheelImpulses();
