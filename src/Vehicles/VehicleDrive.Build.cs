@@ -103,8 +103,8 @@ public partial class VehicleDrive
         // Its nose is a bumper's curve, so a post met off-centre pushes it aside rather than holding it.
         root.AddComponent(new BoxCollider { Size = bodySize, Centre = bodyCentre, Friction = 0.1f, FrontCurveRadius = tuning.Width });
         root.CreateChild("Effects").AddComponent(new ParticleField());
-        root.AddComponent(new AudioSource { Clip = "engine", Loop = true, Volume = 0.6f, Category = AudioCategory.Engine });
-        root.AddComponent(new AudioSource { Clip = "impact" });
+        root.AddComponent(new AudioSource { Clip = SoundClips.Engine, Loop = true, Volume = 0.6f, Category = AudioCategory.Engine });
+        root.AddComponent(new AudioSource { Clip = SoundClips.Impact });
         root.AddComponent(new T { Tuning = tuning });
 
         root.SetActive(true);

@@ -7,7 +7,6 @@ namespace GateRally.Engine.Physics;
 public sealed class BoxCollider : Collider
 {
     private Vector3 size = Vector3.One;
-    private Vector3 centre;
 
     public Vector3 Size
     {
@@ -21,18 +20,6 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    public Vector3 Centre
-    {
-        get => centre;
-        set
-        {
-            if (centre == value)
-                return;
-            centre = value;
-            ShapeChanged();
-        }
-    }
-
     /// <summary>
     /// Radius, metres, of the front (+Z) face seen from above when it is a curve rather than flat, as a car's
     /// bumper is; 0 (the default) keeps it flat. Only contacts on that face feel it: they push along the curve's
@@ -40,8 +27,6 @@ public sealed class BoxCollider : Collider
     /// of holding it like a flat plate. Mass and inertia stay the box's. Read when the collider joins a body.
     /// </summary>
     public float FrontCurveRadius { get; set; }
-
-    internal override Vector3 LocalCentre => centre;
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {

@@ -12,7 +12,6 @@ public sealed class CylinderCollider : Collider
 {
     private float radius = 0.5f;
     private float height = 1f;
-    private Vector3 centre;
 
     public float Radius
     {
@@ -37,20 +36,6 @@ public sealed class CylinderCollider : Collider
             ShapeChanged();
         }
     }
-
-    public Vector3 Centre
-    {
-        get => centre;
-        set
-        {
-            if (centre == value)
-                return;
-            centre = value;
-            ShapeChanged();
-        }
-    }
-
-    internal override Vector3 LocalCentre => centre;
 
     // Round in plan: the larger horizontal scale sizes the radius, the vertical one the height.
     internal override RigidBodyShape CreateShape(Vector3 scale) =>

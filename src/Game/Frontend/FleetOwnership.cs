@@ -1,3 +1,4 @@
+using GateRally.Engine;
 using GateRally.Engine.Storage;
 using GateRally.Game.Core;
 
@@ -17,9 +18,9 @@ public static class FleetOwnership
         || (garageName is not null && prefs.GetInt(GarageManager.OwnershipKey(garageName), 0) == 1);
 
     /// <summary>The garage's name for fleet vehicle <paramref name="index"/>; null past the end of its catalogue.</summary>
-    public static string? GarageName(int index)
+    public static string? GarageName(GameRuntime runtime, int index)
     {
-        var entries = Bike.Instance.bikesStructs;
+        var entries = Bike.Instance(runtime).bikesStructs;
         return index >= 0 && index < entries.Length ? entries[index].bikeName : null;
     }
 }

@@ -69,7 +69,7 @@ public sealed class OneFleetTests
         menu.Press(menu.CarSelection.GetChild(2));
         menu.Press(menu.CarConfirmation.GetChild(1));
 
-        var name = Bike.Instance.bikesStructs[index].bikeName;
+        var name = Bike.Instance(menu.Host.Runtime).bikesStructs[index].bikeName;
         Assert.Equal("Unlocked", menu.Store.GetString(PrefKeys.VehicleOwned(index)));
         Assert.Equal(1, menu.Store.GetInt(name + "Ownd"));
         var g = Manager(Garage(menu.Host));
@@ -98,7 +98,7 @@ public sealed class OneFleetTests
     public void GarageCatalogue_AsksTheCareerPrice_WhereTheCareerTableHasOne()
     {
         using var host = new HeadlessHost(new Engine.SceneList());
-        var bikes = Bike.Instance.bikesStructs;
+        var bikes = Bike.Instance(host.Runtime).bikesStructs;
         var priced = 0;
         for (var i = 0; i < bikes.Length; i++)
         {

@@ -14,12 +14,20 @@ public sealed partial class MainBehaviours
     /// <summary>Balance the vehicle shop sees while no "Coins" key exists.</summary>
     public const int ShopDefaultCoins = 50;
 
-    private static Text SelectText => D.SelectButton.FindChild("Text")!.GetComponent<Text>()!;
+    private Text SelectText => D.SelectButton.FindChild("Text")!.GetComponent<Text>()!;
 
     /// <summary>Shows the saved vehicle and its lock state (start-up, when vehicle selection is on).</summary>
     public void CarSelectionInitialize()
     {
-        D.CurrentActiveCarIndex = Prefs.GetInt(PrefKeys.Vehicle);
+        var saved = Prefs.GetInt(PrefKeys.Vehicle);
+        D.CurrentActiveCarIndex = saved;
+        if (saved < 0 || saved >= D.Cars.Length)
+        {
+            // Shown as vehicle 0 but not written back: only Select saves a choice.
+            Log.Write($"career menu: saved \"Vehicle\" {Number(saved)} is outside the {Number(D.Cars.Length)} vehicles; showing vehicle 0");
+            D.CurrentActiveCarIndex = 0;
+        }
+
         D.Cars[D.CurrentActiveCarIndex].SetActive(true);
         CarsLocker();
         if (D.CurrentActiveCarIndex == 0)
@@ -33,7 +41,7 @@ public sealed partial class MainBehaviours
     public void CarsLocker()
     {
         var i = D.CurrentActiveCarIndex;
-        var open = FleetOwnership.IsOwned(Prefs, i, FleetOwnership.GarageName(i));
+        var open = FleetOwnership.IsOwned(Prefs, i, FleetOwnership.GarageName(Runtime, i));
         SelectText.Value = open ? SelectLabel : LockedLabel;
         SelectText.FontSize = open ? 20 : 15;
     }
@@ -81,7 +89,7 @@ public sealed partial class MainBehaviours
             D.StaticCamera.SetActive(false);
             D.DynamicCamera.SetActive(true);
             D.CarSelection.SetActive(false);
-            (Settings.Instance.UseModeSelection ? D.ModeSelection : D.LevelSelection).SetActive(true);
+            (Settings.Instance(Runtime).UseModeSelection ? D.ModeSelection : D.LevelSelection).SetActive(true);
         }
         else
         {
@@ -106,18 +114,23 @@ public sealed partial class MainBehaviours
         }
 
         free.SetActive(false);
-        Prefs.SetString(PrefKeys.VehicleOwned(D.CurrentActiveCarIndex), "Unlocked");
-        // Owned in the garage too: one fleet, whichever shop sold it.
-        if (FleetOwnership.GarageName(D.CurrentActiveCarIndex) is { } garageName)
-            Prefs.SetInt(GarageManager.OwnershipKey(garageName), 1);
-        text.Value = D.Cars[D.CurrentActiveCarIndex].Name + " Unlocked Successfully";
-        CarsLocker();
-        Prefs.SetInt(PrefKeys.Coins, balance - price);
+        // Unlock and payment are saved together: a crash between them must leave both or neither.
+        var garageName = FleetOwnership.GarageName(Runtime, D.CurrentActiveCarIndex);
+        Prefs.Batch(b =>
+        {
+            b.SetString(PrefKeys.VehicleOwned(D.CurrentActiveCarIndex), "Unlocked");
+            // Owned in the garage too: one fleet, whichever shop sold it.
+            if (garageName is not null)
+                b.SetInt(GarageManager.OwnershipKey(garageName), 1);
+            text.Value = D.Cars[D.CurrentActiveCarIndex].Name + " Unlocked Successfully";
+            CarsLocker();
+            b.SetInt(PrefKeys.Coins, balance - price);
+        });
         CareerRewards.UpdateCoins(Scene);
     }
 
     /// <summary>Price of the vehicle on show, in coins.</summary>
-    private static int CarPrice() => CarPrice(D.CurrentActiveCarIndex);
+    private int CarPrice() => CarPrice(D.CurrentActiveCarIndex);
 
     /// <summary>The career table's price of vehicle <paramref name="index"/>; 0 where it asks none. The garage charges the same.</summary>
     public static int CarPrice(int index) => index switch

@@ -15,13 +15,13 @@ public sealed class Diamonds : Component
     protected override void TriggerEntered(Collider other)
     {
         var car = other.SceneObject;
-        if (car.Tag != "Car" || taken)
+        if (car.Tag != Tags.Car || taken)
             return;
         taken = true;
 
         CoinPurse.Add(Prefs, PrefKeys.Coins, CoinValue);
         CoinPurse.Add(Prefs, PrefKeys.CoinsLevel, CoinValue);
-        var controller = GamePlay.Instance;
+        var controller = GamePlay.Instance(Runtime);
         if (controller?.partical is { } sparkle)
             Scene.Instantiate(sparkle, car);
         controller?.coins_pickup?.Play();
