@@ -67,6 +67,8 @@ public static class EndlessCanvas
         // On the backdrop, so it shows and hides with it and the pause's own children keep their indices.
         var options = OptionsScreen.Build(canvas.Scene);
         Button(backdrop, "Options", "Options", TopRight, new Vector2(-86, 44), new Vector2(140, 44), Neutral, options.Open);
+        // Whatever stage the menu opened, a player can always go back to the first.
+        Button(backdrop, "FirstStage", "From stage 1", TopLeft, new Vector2(100, 44), new Vector2(168, 44), Neutral, menu.Hide, endless.FirstStage);
 
         menu.Parts.AddRange([backdrop, resume.SceneObject, restart.SceneObject, quit.SceneObject]);
         menu.PauseButton = button.SceneObject;

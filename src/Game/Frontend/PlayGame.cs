@@ -126,6 +126,39 @@ public sealed class PlayGame : Component
     /// <summary>The scene after this one in build order.</summary>
     public void Playgame() => Runtime.LoadScene(Scene.BuildIndex + 1);
 
+    /// <summary>Quick Play: the next course level (<see cref="NextCourseLevel"/>), started as its level button would.</summary>
+    public void QuickPlay()
+    {
+        var (course, level) = NextCourseLevel();
+        var number = level.ToString(CultureInfo.InvariantCulture);
+        if (course == Course.City)
+            LevelButton(number);
+        else
+            LevelButtons(number);
+    }
+
+    /// <summary>
+    /// The level Quick Play starts: the lowest open City level without a best time; when every open City level
+    /// has one, the lowest open Stunt level without one; when every open level of both has one, the highest
+    /// open City level. Open is what the padlocks show ("lock", "lock1").
+    /// </summary>
+    public (Course Course, int Level) NextCourseLevel()
+    {
+        var city = OpenCount(PrefKeys.Lock);
+        foreach (var (course, open) in new[] { (Course.City, city), (Course.Stunt, OpenCount(PrefKeys.Lock1)) })
+        {
+            for (var n = 1; n <= open; n++)
+            {
+                if (Play.BestTimes.SecondsOf(Runtime, course, n) is null)
+                    return (course, n);
+            }
+        }
+
+        return (Course.City, city);
+    }
+
+    private int OpenCount(string counter) => Math.Clamp(Prefs.GetInt(counter, 1), 1, LevelsPerCourse);
+
     public void QuitGame() => Runtime.Platform.Quit();
 
     // ---- control type and sound ----

@@ -14,7 +14,8 @@ namespace GateRally.Game.World;
 /// <summary>
 /// The HUD of a free-driving map: title, speed, camera button, the free-mode panel (steering type with the
 /// current one lit, camera distance and height, restart, menu) behind an Options toggle, and the on-screen
-/// driving controls tagged "Player".
+/// driving controls tagged "Player". The panel is the map's pause (<see cref="FreeModePause"/>): closed at the
+/// start, opened by Esc or the Options button.
 /// </summary>
 public static class FreeModePanel
 {
@@ -47,8 +48,10 @@ public static class FreeModePanel
 
         // Its top at 134 clears the Options button above it at the largest HUD scale.
         var panel = Panel(canvas, "FreeModePanel", TopRight, new Vector2(-176, 320), new Vector2(320, 372), PanelBack);
-        HudScaling.Inset(Button(canvas, "Options", "Options", TopRight, new Vector2(-170, 52), new Vector2(152, 72), Quiet,
-            () => panel.SetActive(!panel.ActiveSelf)).SceneObject);
+        var pause = canvas.AddComponent(new FreeModePause { Panel = panel });
+        HudScaling.Inset(Button(canvas, "Options", "Options", TopRight, new Vector2(-170, 52), new Vector2(152, 72), Quiet, pause.Toggle).SceneObject);
+        Label(panel, "PausedCaption", "PAUSED", 18, TopLeft, new Vector2(52, 16), new Vector2(90, 24), new Colour(200, 206, 220));
+        Button(panel, "Close", "X", TopRight, new Vector2(-26, 24), new Vector2(36, 36), Quiet, pause.Close);
 
         Label(panel, "ControlsCaption", "Steering", 24, TopCentre, new Vector2(0, 30), new Vector2(280, 30), new Colour(200, 206, 220));
         var choices = Box(panel, "Controls", TopCentre, new Vector2(0, 76), new Vector2(300, 50));
@@ -73,13 +76,8 @@ public static class FreeModePanel
         ui.height_Angle.AddListener(_ => ui.ChangeCameraAngle1());
 
         var row = Box(panel, "Buttons", BottomCentre, new Vector2(0, -50), new Vector2(300, 56));
-        Button(row, "Restart", "Restart", Centre, new Vector2(-74, 0), WideSize, Neutral, restart ?? ui.freerestart);
-        Button(row, "Menu", "Menu", Centre, new Vector2(74, 0), WideSize, Quiet, ui.mainmenu);
-        // Esc (back) leaves the map as the menu button does, whether the panel is open or not: an unseen
-        // button of no size that only the back key presses.
-        var back = Box(canvas, "Back", TopLeft, Vector2.Zero, Vector2.Zero);
-        back.AddComponent(new Button()).AddListener(ui.mainmenu);
-        back.AddComponent(new BackKeyPress());
+        Button(row, "Restart", "Restart", Centre, new Vector2(-74, 0), WideSize, Neutral, pause.Leaving(restart ?? ui.freerestart));
+        Button(row, "Menu", "Menu", Centre, new Vector2(74, 0), WideSize, Quiet, pause.Leaving(ui.mainmenu));
 
         UnshownGateLabel(scene);
 

@@ -73,6 +73,36 @@ public sealed class AttractModeTests
         }
     }
 
+    /// <summary>The showroom's loops that the desktop sound would play: looping, playing, on an active object.</summary>
+    private static int ShowroomSounding(HeadlessHost host)
+    {
+        var sources = new List<Engine.Audio.AudioSource>();
+        host.Scene.Roots.Single(o => o.Name == "Stand").GetComponentsInChildren(sources);
+        return sources.Count(s => s.Loop && s.IsPlaying && s.IsActiveAndEnabled);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a second demo followed the first before the input came
+    public void AfterTheDemo_TheShowroomSoundsAgain(bool twoDemos)
+    {
+        using var host = Menu();
+        var attract = Attract(host);
+        var before = ShowroomSounding(host);
+        Assert.True(before > 0, "the menu has a sound of its own: the car on the stand idles");
+        if (twoDemos)
+            attract.MaxDriveSeconds = 2f;
+
+        host.StepSeconds(twoDemos ? 34f : 31f);
+        Assert.True(attract.IsPlaying);
+        Give(host.Input, "key");
+        host.Step();
+        Clear(host.Input);
+
+        Assert.False(attract.IsPlaying);
+        Assert.Equal(before, ShowroomSounding(host));
+    }
+
     public static TheoryData<string> Inputs() => ["key", "throttle", "steer", "pointer move", "click", "back", "touch"];
 
     [Theory]
