@@ -108,7 +108,8 @@ public sealed class TwoGamesTests
     // ---- where a player clicks, measured on the built scenes so the scripts follow the layout ----
 
     private sealed record Layout(string Options, string Tilt, string Steering, Func<float, string> Distance, Func<float, string> Height,
-                                 string AllOptions, string AudioTab, Func<float, string> Effects, Func<float, string> Engine, string Close);
+                                 string AllOptions, string AudioTab, Func<float, string> Effects, Func<float, string> Engine, string Close,
+                                 string Menu);
 
     private static readonly Lazy<Layout> FreeMap = new(() =>
     {
@@ -120,7 +121,8 @@ public sealed class TwoGamesTests
         return new Layout(At(canvas.FindChild("Options")!), At(panel.FindChild("Controls")!.FindChild("Tilt")!),
             At(panel.FindChild("Controls")!.FindChild("Steering")!), Along(panel.FindChild("Distance")!), Along(panel.FindChild("Height")!),
             At(panel.FindChild("AllOptions")!), At(options.FindChild("AudioTab")!), Along(audio.FindChild("Effects")!.FindChild("Slider")!),
-            Along(audio.FindChild("Engine")!.FindChild("Slider")!), At(options.FindChild("Close")!));
+            Along(audio.FindChild("Engine")!.FindChild("Slider")!), At(options.FindChild("Close")!),
+            At(panel.FindChild("Buttons")!.FindChild("Menu")!));
     });
 
     private static string At(SceneObject o) => Point(UiRect.Compute(o).Centre);
@@ -140,20 +142,22 @@ public sealed class TwoGamesTests
     /// <summary>A key held for some frames.</summary>
     private static string Hold(string key, int frames) => $"key down {key}\nwait {frames}\nkey up {key}\n";
 
-    /// <summary>Drives, hides and shows the panel, picks Tilt (pressed and let go a frame apart), drags the distance, sets the effects volume, drives on.</summary>
+    /// <summary>Drives, shows, hides and shows the panel (the map's pause), picks Tilt (pressed and let go a frame apart), drags the
+    /// distance, sets the effects volume, closes the panel by Esc and drives on.</summary>
     private static string ScriptA(Layout l) =>
         "wait 20\nkey down W\nwait 80\n" + Hold("D", 25) + "wait 20\nkey up W\n"
-        + $"click {l.Options}\nwait 3\nclick {l.Options}\nwait 3\npress {l.Tilt}\nwait 1\nrelease {l.Tilt}\nwait 3\n"
+        + $"click {l.Options}\nwait 3\nclick {l.Options}\nwait 3\nclick {l.Options}\nwait 3\npress {l.Tilt}\nwait 1\nrelease {l.Tilt}\nwait 3\n"
         + Drag(l.Distance, 0.2f, 0.85f) + $"wait 3\nclick {l.AllOptions}\nwait 3\nclick {l.AudioTab}\nwait 2\n"
         + Drag(l.Effects, 0.5f, 0.3f) + $"wait 2\nclick {l.Close}\nwait 3\n"
-        + Hold("C", 1) + Hold("W", 60) + "wait 10\n";
+        + Hold("Escape", 1) + "wait 2\n" + Hold("C", 1) + Hold("W", 60) + "wait 10\n";
 
-    /// <summary>Drives and steers the other way, picks the wheel on the open panel, drags the height, sets the engine volume, then leaves by Esc.</summary>
+    /// <summary>Drives and steers the other way, opens the panel, picks the wheel, drags the height, sets the engine volume, closes the
+    /// panel by Esc, reverses, then leaves by the panel's Menu.</summary>
     private static string ScriptB(Layout l) =>
         "wait 10\nkey down W\n" + Hold("A", 50) + "wait 40\nkey up W\n"
-        + $"click {l.Steering}\nwait 2\n" + Drag(l.Height, 0.8f, 0.1f) + $"wait 2\nclick {l.AllOptions}\nwait 2\n"
+        + $"click {l.Options}\nwait 2\nclick {l.Steering}\nwait 2\n" + Drag(l.Height, 0.8f, 0.1f) + $"wait 2\nclick {l.AllOptions}\nwait 2\n"
         + Drag(l.Engine, 0.5f, 0.9f) + $"wait 2\nclick {l.Close}\nwait 2\n"
-        + Hold("S", 40) + "wait 5\n" + Hold("Escape", 1) + "wait 30\n";
+        + Hold("Escape", 1) + "wait 2\n" + Hold("S", 40) + "wait 5\n" + $"click {l.Options}\nwait 2\nclick {l.Menu}\nwait 30\n";
 
     private static (Game A, Game B) Pair() =>
         (new Game("Free Drive", ScriptA(FreeMap.Value)), new Game("Desert Drive", ScriptB(FreeMap.Value)));
@@ -170,7 +174,7 @@ public sealed class TwoGamesTests
     public void ClickOnTilt_WithAFrameOfTheOtherGameBetween_SteersOnlyTheGameClickedIn()
     {
         var l = FreeMap.Value;
-        using var a = new Game("Free Drive", $"wait 3\npress {l.Tilt}\nwait 1\nrelease {l.Tilt}\nwait 3\n");
+        using var a = new Game("Free Drive", $"wait 3\nclick {l.Options}\nwait 3\npress {l.Tilt}\nwait 1\nrelease {l.Tilt}\nwait 3\n");
         using var b = new Game("Free Drive", "wait 20\n");
         var before = b.State();
         for (var i = 0; i < 12; i++)
