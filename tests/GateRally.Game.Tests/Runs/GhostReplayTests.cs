@@ -1,6 +1,7 @@
 using GateRally.Engine.Storage;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
 using Xunit.Abstractions;
 
 namespace GateRally.Game.Tests.Runs;
