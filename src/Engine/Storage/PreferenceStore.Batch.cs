@@ -50,6 +50,7 @@ public sealed partial class PreferenceStore
                 UndoBatch();
             batchUndoPrefs.Clear();
             batchUndoBests.Clear();
+            batchUndoMedals.Clear();
         }
     }
 
@@ -85,5 +86,7 @@ public sealed partial class PreferenceStore
             else
                 bests.Remove(level);
         }
+
+        UndoMedals();
     }
 }

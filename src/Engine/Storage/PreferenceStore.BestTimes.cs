@@ -81,22 +81,8 @@ public sealed partial class PreferenceStore
     }
 
     /// <summary>course and level the primary key, seconds and replay beside them; other columns must be optional.</summary>
-    private static bool HasBestColumns(SqliteConnection connection)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT name, upper(type), pk, \"notnull\", dflt_value IS NOT NULL FROM pragma_table_info('best_times')";
-        using var reader = command.ExecuteReader();
-        var found = 0;
-        while (reader.Read())
-        {
-            var column = $"{reader.GetString(0)} {reader.GetString(1)} {reader.GetInt64(2)}";
-            if (column is "course TEXT 1" or "level INTEGER 2" or "seconds REAL 0" or "replay BLOB 0")
-                found++;
-            else if (reader.GetInt64(2) != 0 || (reader.GetInt64(3) != 0 && !reader.GetBoolean(4)))
-                return false;
-        }
-        return found == 4;
-    }
+    private static bool HasBestColumns(SqliteConnection connection) =>
+        HasKeyedColumns(connection, BestTableName, ["course TEXT 1", "level INTEGER 2", "seconds REAL 0", "replay BLOB 0"]);
 
     private static bool HasTable(SqliteConnection connection, string name)
     {
