@@ -35,6 +35,9 @@ public sealed record CommandLine
     public int? Level { get; init; }
     public bool Autopilot { get; init; }
     public bool VerifyLevels { get; init; }
+
+    /// <summary>Content folder whose level files get their author times written; null for a normal run.</summary>
+    public string? AuthorTimesFolder { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Input script played into the game (see the README), and where to record one.</summary>
@@ -66,6 +69,7 @@ public sealed record CommandLine
           --level N            select level N before the first scene
           --autopilot          let the autopilot drive
           --verify-levels      drive every level headless and report; the exit code says if all passed
+          --make-author-times DIR  drive every level headless and write its author time into DIR/levels/
           --input FILE         play the input script FILE into the game (format in the README)
           --record FILE        write this session's input to FILE as an input script
           --reward-outcome O   every rewarded video ends in O: VideoCoins, Skip, NoInternet, NotAvailable or Failed
@@ -103,6 +107,11 @@ public sealed record CommandLine
                     break;
                 case "--verify-levels":
                     result = result with { VerifyLevels = true };
+                    break;
+                case "--make-author-times":
+                    if (!TakeText(args, ref i, out var authorFolder, out error))
+                        return null;
+                    result = result with { AuthorTimesFolder = authorFolder };
                     break;
                 case "--offline":
                     result = result with { Offline = true };
@@ -183,7 +192,7 @@ public sealed record CommandLine
         }
 
         // The level check runs headless by itself and ends when every level is driven.
-        if (result.Headless && result.Frames is null && !result.Help && !result.VerifyLevels)
+        if (result.Headless && result.Frames is null && !result.Help && !result.VerifyLevels && result.AuthorTimesFolder is null)
         {
             error = "--headless needs --frames N (a headless run has no window to close)";
             return null;

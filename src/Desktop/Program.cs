@@ -68,6 +68,17 @@ public static class Program
             return check(output);
         }
 
+        if (options.AuthorTimesFolder is { } contentFolder)
+        {
+            if (entries.MakeAuthorTimes is not { } make)
+            {
+                errors.WriteLine("GateRally: this build has no author-times tool");
+                return ExitFailure;
+            }
+
+            return make(contentFolder, output);
+        }
+
         var scenes = GameScenes.Create();
         entries.AddScenes?.Invoke(scenes);
         var first = GameScenes.FirstScene;

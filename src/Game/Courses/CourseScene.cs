@@ -31,7 +31,8 @@ public abstract class CourseScene(Course course) : SceneRecipe
     {
         var levels = prepared as IReadOnlyList<CourseLevel> ?? LevelLoader.LoadCourse(Course, contentRoot: Resources.ContentRoot(scene.Runtime));
         var stunt = Course == Course.Stunt;
-        GameplayCanvas.Build(scene, stunt);
+        var gameplay = GameplayCanvas.Build(scene, stunt);
+        gameplay.Controller.GetComponent<Medals.MedalAward>()!.AuthorTimes = levels.Select(l => l.AuthorTime).ToArray();
 
         // The career menu plays the stunt course; a themed mode bought there dresses every level alike.
         var theme = stunt ? ModeTheme.For(scene.Runtime.Prefs.GetString(PrefKeys.Mode)) : null;

@@ -9,6 +9,7 @@ using GateRally.Game.Ui;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Options;
 using GateRally.Game.Play;
+using GateRally.Game.Medals;
 using GateRally.Vehicles;
 using static GateRally.Game.Ui.UiKit;
 using GateRally.Game.Core;
@@ -59,6 +60,9 @@ public static class GameplayCanvas
         // The time used and the best, written at the finish; the ghost of the best run rides along.
         var runTime = Label(canvas.FindChild(LevelOutcome.CompletePanel)!, "RunTime", "", 28, TopCentre, new Vector2(0, 250), new Vector2(560, 34), Colour.White);
         controller.AddComponent(new RunRecorder { TimeLabel = runTime });
+        // The medal won and the next one's time, under the time; the course scene gives it the author times.
+        var medalLine = Label(canvas.FindChild(LevelOutcome.CompletePanel)!, "Medal", "", 28, TopCentre, new Vector2(0, 292), new Vector2(560, 34), TitleColour);
+        controller.AddComponent(new MedalAward { Label = medalLine });
         controller.AddComponent(new GhostCar());
 
         pauseScreen.Screen = BuildPauseScreen(canvas, gamePlay, pauseScreen);
@@ -106,7 +110,8 @@ public static class GameplayCanvas
     /// <summary>"Complete" or "Fail": title, the level's coins, and the way on. Returns the coins label.</summary>
     private static Text BuildOutcomePanel(SceneObject canvas, string name, string title, Colour accent, GamePlay gamePlay, bool withNext)
     {
-        var panel = Panel(canvas, name, Centre, Vector2.Zero, new Vector2(580, 380), PanelBack);
+        // The Complete panel is taller: its medal line sits under the time.
+        var panel = Panel(canvas, name, Centre, Vector2.Zero, new Vector2(580, withNext ? 430 : 380), PanelBack);
         panel.SetActive(false);
         Label(panel, "Title", title, 64, TopCentre, new Vector2(0, 70), new Vector2(540, 80), withNext ? TitleColour : accent);
         Label(panel, "CoinsCaption", "Coins this level", 24, TopCentre, new Vector2(0, 140), new Vector2(400, 32), new Colour(200, 206, 220));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using GateRally.Engine;
+using GateRally.Engine.Assets;
 using GateRally.Engine.Hosting;
 using GateRally.Game.Courses;
 using GateRally.Game.Core;
@@ -53,16 +54,27 @@ public static class LevelCheck
     /// <summary>One level in a fresh headless game: stepped until "Complete" or "Fail" shows or the time is up.</summary>
     public static LevelRun RunLevel(Course course, int level)
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));
-        host.Store.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(course));
-        host.Store.SetInt(PrefKeys.BikeIndex, 0);
-        Autopilot.Attach(host.Runtime);
-        host.Start(CourseInfo.SceneIndex(course));
-
+        using var host = StartLevel(course, level, Autopilot.Attach);
         var limit = Settings.Instance(host.Runtime).LevelsTime[level - 1];
         var (outcome, frames) = RunOutcome.StepUntilShown(host, (int)((limit + 5) / host.FrameTime));
         var unlocked = host.Store.GetString(PrefKeys.LevelOpen(level + 1)) == PrefKeys.Unlocked;
         return new LevelRun(course, level, CourseInfo.GatesOf(level), frames * host.FrameTime, limit, outcome, unlocked);
+    }
+
+    /// <summary>
+    /// A fresh headless game started in the level with vehicle 0, driven by what <paramref name="attachDriver"/>
+    /// attaches, reading its content from <paramref name="contentRoot"/> (null: the program's own).
+    /// </summary>
+    public static HeadlessHost StartLevel(Course course, int level, Action<GameRuntime> attachDriver, string? contentRoot = null)
+    {
+        var host = new HeadlessHost(GameScenes.Create());
+        if (contentRoot is not null)
+            Resources.MoveContentRoot(host.Runtime, contentRoot);
+        host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));
+        host.Store.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(course));
+        host.Store.SetInt(PrefKeys.BikeIndex, 0);
+        attachDriver(host.Runtime);
+        host.Start(CourseInfo.SceneIndex(course));
+        return host;
     }
 }

@@ -18,6 +18,9 @@ public sealed class RunRecorder : Component
     /// <summary>The Complete panel's line for the time used and the best; set by the builder.</summary>
     public Text? TimeLabel;
 
+    /// <summary>A player's finish of a course level (never a replay's): course, level and seconds driven.</summary>
+    public event Action<Course, int, double>? Finished;
+
     private readonly List<VehicleDriveInput> commands = new();
     private readonly List<CarPose> poses = new();
     private readonly List<int> resetSteps = new();
@@ -167,6 +170,7 @@ public sealed class RunRecorder : Component
         var better = (!had || run.Seconds < best.Seconds) && BestTimes.CanHold(Runtime, level, run.Seconds);
         if (better)
             table.SetBest(key, level, new BestRun(run.Seconds, run.Encode()));
+        Finished?.Invoke(c, level, run.Seconds);
         if (TimeLabel is null)
             return;
         var time = "Time " + BestTimes.Format(run.Seconds);
