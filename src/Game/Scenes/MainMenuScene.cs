@@ -230,7 +230,7 @@ public sealed class MainMenuScene : SceneRecipe
             // The level's best time, just under its button.
             var best = Label(b.SceneObject, "Best", "", 15, BottomCentre, new Vector2(0, 10), new Vector2(64, 18), new Colour(200, 206, 220));
             b.SceneObject.AddComponent(new LevelBestTime { Course = course, Level = n, Label = best });
-            LevelMedalBadge.AddTo(b.SceneObject, course, n, new Vector2(-7, 7), 16);
+            LevelMedalBadge.AddTo(b.SceneObject, course, n, new Vector2(-8, 8), 18);
         }
 
         return overlays;
