@@ -14,17 +14,8 @@ public sealed class MedalStoreTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    private List<string> FileRows()
-    {
-        using var sql = folder.OpenSql(SqliteOpenMode.ReadOnly);
-        using var command = sql.CreateCommand();
-        command.CommandText = "SELECT course || ' ' || level || ' ' || medal FROM medals ORDER BY course, level";
-        using var reader = command.ExecuteReader();
-        var rows = new List<string>();
-        while (reader.Read())
-            rows.Add(reader.GetString(0));
-        return rows;
-    }
+    private List<string> FileRows() =>
+        folder.TextRows("SELECT course || ' ' || level || ' ' || medal FROM medals ORDER BY course, level");
 
     [Fact]
     public void Medal_IsCommittedAtOnce_NeverLowered_AndLoadedOnTheNextOpen()
