@@ -82,15 +82,25 @@ public sealed class AuthorTimeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FirstLevels))]
-    public void Drive_WithTheAutopilot_IsTheSameEveryTime_AndIsWhatTheShippedFileHolds(Course course, int level)
+    public void Drive_WithTheSameDriver_WritesTheSameTimeEveryTime(Course course, int level)
     {
         var first = AuthorTimes.Drive(course, level, Autopilot.Attach);
         var second = AuthorTimes.Drive(course, level, Autopilot.Attach);
 
         Assert.Equal(RunOutcome.Complete, first.Outcome);
+        Assert.True(first.Seconds > 0);
         Assert.Equal(first.Seconds, second.Seconds);
-        // The shipped files hold the autopilot's times until the keyboard driver's replace them.
-        Assert.Equal(AuthorTimes.Format(first.Seconds!.Value), LevelLoader.Load(course, level).AuthorTime!.Value.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        // Deliberately not compared with the shipped file: a change to the driving (or the driver) changes the
+        // drive, and the files are then made again with the tool, not matched by a test.
+    }
+
+    [Fact]
+    public void Drive_WithADriverThatNeverFinishes_GivesNoTime()
+    {
+        // Nobody at the wheel: the countdown runs out on level 1 (65 s).
+        var run = AuthorTimes.Drive(Course.City, 1, _ => { });
+        Assert.Null(run.Seconds);
+        Assert.NotEqual(RunOutcome.Complete, run.Outcome);
     }
 
     public static TheoryData<Course, int> FirstLevels => new() { { Course.City, 1 }, { Course.Stunt, 1 } };

@@ -6,6 +6,7 @@ using GateRally.Game.Medals;
 using GateRally.Game.Play;
 using GateRally.Game.Tests.Fixtures;
 using GateRally.Game.Tests.Runs;
+using GateRally.Game.Tools;
 
 namespace GateRally.Game.Tests.Medals;
 
@@ -28,11 +29,11 @@ public sealed class MedalFlowTests : IDisposable
         }
     }
 
-    /// <summary>City level 1's author time as its file holds it: the autopilot's own drive, written by the tool.</summary>
-    private static double FileAuthorTime => LevelLoader.Load(Course.City, 1).AuthorTime!.Value;
+    /// <summary>What the autopilot's drive of City level 1 takes, seconds: the same every time, so the bands below can be set from it.</summary>
+    private static readonly Lazy<double> DriveSeconds = new(() => AuthorTimes.Drive(Course.City, 1, Autopilot.Attach).Seconds!.Value);
 
     [Theory]
-    // The drive's author time is divided by the factor, so the same drive lands in the middle of each medal's band.
+    // The drive's own time is divided by the factor, so the same drive lands in the middle of each medal's band.
     [InlineData(1.0, Medal.None, Medal.Gold)]
     [InlineData(1.15, Medal.None, Medal.Silver)]
     [InlineData(1.375, Medal.None, Medal.Bronze)]
@@ -41,7 +42,7 @@ public sealed class MedalFlowTests : IDisposable
     [InlineData(1.0, Medal.Bronze, Medal.Gold)]   // and a gold drive raises a bronze
     public void Finish_ShowsTheMedalWonAndTheNextOnesTime_AndKeepsTheBest(double factor, Medal before, Medal kept)
     {
-        var author = Math.Round(FileAuthorTime / factor, 2);
+        var author = Math.Round(DriveSeconds.Value / factor, 2);
         using var host = CourseRuns.Host(Course.City, 1, folder);
         LevelMedals.Keep(host.Runtime, Course.City, 1, before);
         var award = host.Scene.FindFirst<MedalAward>()!;
