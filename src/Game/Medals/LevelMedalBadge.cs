@@ -18,6 +18,14 @@ public sealed class LevelMedalBadge : Component
     public static readonly Colour SilverColour = new(200, 206, 218);
     public static readonly Colour BronzeColour = new(205, 127, 60);
 
+    /// <summary>The medal's colour, on the badges and the Complete panel's line.</summary>
+    public static Colour ColourOf(Medal medal) => medal switch
+    {
+        Medal.Gold => GoldColour,
+        Medal.Silver => SilverColour,
+        _ => BronzeColour,
+    };
+
     public Course Course;
     public int Level;
     public SceneObject? Badge;
@@ -46,7 +54,7 @@ public sealed class LevelMedalBadge : Component
         if (Shown == Medal.None)
             return;
         if (Disc is not null)
-            Disc.Colour = Shown switch { Medal.Gold => GoldColour, Medal.Silver => SilverColour, _ => BronzeColour };
+            Disc.Colour = ColourOf(Shown);
         if (Letter is not null)
             Letter.Value = Shown switch { Medal.Gold => "G", Medal.Silver => "S", _ => "B" };
     }

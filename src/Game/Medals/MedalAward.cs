@@ -17,6 +17,8 @@ public sealed class MedalAward : Component
     /// <summary>Author time of level n at index n − 1, seconds (null: none); set by the course scene from its level files.</summary>
     public double?[] AuthorTimes = [];
 
+    public static readonly Colour NoMedalColour = new(200, 206, 220);
+
     private RunRecorder? recorder;
 
     /// <summary>The medal the last finish in this scene won; None before one.</summary>
@@ -47,7 +49,10 @@ public sealed class MedalAward : Component
             return;
         Won = MedalRule.Earned(seconds, times);
         LevelMedals.Keep(Runtime, course, level, Won);
-        if (Label is not null)
-            Label.Value = MedalRule.PanelText(Won, times);
+        if (Label is null)
+            return;
+        Label.Value = MedalRule.PanelText(Won, times);
+        // In the medal's own colour, as on the menus' badges; "No medal" in plain grey.
+        Label.Colour = Won == Medal.None ? NoMedalColour : LevelMedalBadge.ColourOf(Won);
     }
 }

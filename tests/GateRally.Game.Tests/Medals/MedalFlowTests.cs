@@ -62,6 +62,8 @@ public sealed class MedalFlowTests : IDisposable
             _ => $"No medal — bronze at {MedalTimes.Format(times.BronzeTenths)}",
         };
         Assert.Equal(expected, MedalLine(host));
+        var colour = LevelOutcome.Panel(host.Scene, LevelOutcome.CompletePanel)!.FindChild("Medal")!.GetComponent<Text>()!.Colour;
+        Assert.Equal(won == Medal.None ? MedalAward.NoMedalColour : LevelMedalBadge.ColourOf(won), colour);
         Assert.Equal(kept, LevelMedals.BestOf(host.Runtime, Course.City, 1));
     }
 
