@@ -2,7 +2,7 @@ using System.Diagnostics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Game;
-using GateRally.Game.Courses;
+using GateRally.Game.Core;
 
 namespace GateRally.Bench;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Storage;
 using GateRally.Game;
-using GateRally.Game.Courses;
+using GateRally.Game.Core;
 using Microsoft.Data.Sqlite;
 
 namespace GateRally.Bench;

@@ -8,8 +8,6 @@ using GateRally.Game;
 using GateRally.Game.Core;
 using GateRally.Game.Frontend;
 using GateRally.Game.Options;
-using GateRally.Game.Play;
-using GateRally.Game.Play.Runs;
 
 namespace GateRally.Desktop;
 

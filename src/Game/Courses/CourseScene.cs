@@ -2,6 +2,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Assets;
 using GateRally.Game.Core;
+using GateRally.Game.Play;
 using GateRally.Game.World;
 using GateRally.Vehicles;
 
@@ -70,7 +71,7 @@ public abstract class CourseScene(Course course) : SceneRecipe
         // bring the camera out to the follow view.
         camera.GetComponent<Play.VehicleCamera>()!.StartInNearView = true;
         WaypointArrowRig.Build(scene);
-        Play.Motion.NextGateBeacon.Build(scene);
+        NextGateBeacon.Build(scene);
         Play.Motion.FinishMoment.Build(scene);
     }
 

@@ -1,9 +1,7 @@
 using System.Globalization;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
-using GateRally.Game.Courses;
 using GateRally.Game.Core;
-using GateRally.Game.Play;
 
 namespace GateRally.Game.Tools;
 

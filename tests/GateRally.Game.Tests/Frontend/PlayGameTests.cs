@@ -397,7 +397,7 @@ public sealed class PlayGameTests
 
         Assert.Equal(shown, stand.Shown);
         Assert.Equal([shown], stand.Vehicles.Select((v, i) => (v, i)).Where(p => p.v.ActiveSelf).Select(p => p.i));
-        Assert.Equal(GateRally.Game.World.VehicleFleet.Names[shown], stand.Caption!.Value);
+        Assert.Equal(GateRally.Game.Play.VehicleFleet.Names[shown], stand.Caption!.Value);
     }
 
     [Fact]
