@@ -15,7 +15,7 @@ public sealed class PlayGameTests
 {
     private static HeadlessHost Menu(Action<HeadlessHost>? before = null, SceneList? scenes = null)
     {
-        var host = new HeadlessHost(scenes ?? GameScenes.Create());
+        var host = new HeadlessHost(scenes ?? GameSceneList.Create());
         Settings.Substitute(host.Runtime, FixtureSettings.Create());
         before?.Invoke(host);
         host.Start(GameScenes.MainMenu);
@@ -263,7 +263,7 @@ public sealed class PlayGameTests
             }
 
             // A new run of the game over the same saved progress: the sound is back on.
-            using var again = new HeadlessHost(GameScenes.Create(), folder);
+            using var again = new HeadlessHost(GameSceneList.Create(), folder);
             again.Start(GameScenes.MainMenu);
             again.Step();
             Assert.Equal(1f, again.Runtime.Platform.MasterVolume);
