@@ -76,6 +76,40 @@ def main(argv):
     print('\nboth ways:' if pairs else '\nboth ways: none')
     for a, b in pairs:
         print(f'  {a} <-> {b}')
+    rings = [ring for ring in strong_components(uses) if len(ring) > 2]
+    print('rings of three or more:' if rings else 'rings of three or more: none')
+    for ring in rings:
+        print(f'  {", ".join(sorted(ring))}')
+
+
+def strong_components(uses):
+    """Folders that reach each other through the uses (Tarjan's algorithm)."""
+    index, low, stack, on, found = {}, {}, [], set(), []
+
+    def visit(v):
+        index[v] = low[v] = len(index)
+        stack.append(v)
+        on.add(v)
+        for w in uses.get(v, ()):
+            if w not in index:
+                visit(w)
+                low[v] = min(low[v], low[w])
+            elif w in on:
+                low[v] = min(low[v], index[w])
+        if low[v] == index[v]:
+            ring = set()
+            while True:
+                w = stack.pop()
+                on.discard(w)
+                ring.add(w)
+                if w == v:
+                    break
+            found.append(ring)
+
+    for v in list(uses):
+        if v not in index:
+            visit(v)
+    return found
 
 
 if __name__ == '__main__':
