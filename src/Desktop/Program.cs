@@ -1,5 +1,6 @@
 using GateRally.Desktop.Hosting;
 using GateRally.Desktop.Input;
+using GateRally.Desktop.Launch;
 using GateRally.Engine;
 using GateRally.Engine.Assets;
 using GateRally.Engine.Hosting;
@@ -8,8 +9,7 @@ using GateRally.Game;
 using GateRally.Game.Core;
 using GateRally.Game.Frontend;
 using GateRally.Game.Options;
-using GateRally.Game.Play;
-using GateRally.Game.Play.Runs;
+using GateRally.Game.Scenes;
 
 namespace GateRally.Desktop;
 
@@ -68,7 +68,7 @@ public static class Program
             return check(output);
         }
 
-        var scenes = GameScenes.Create();
+        var scenes = GameSceneList.Create();
         entries.AddScenes?.Invoke(scenes);
         var first = GameScenes.FirstScene;
         if (options.Scene is { } wanted && !scenes.TryResolve(wanted, out first))

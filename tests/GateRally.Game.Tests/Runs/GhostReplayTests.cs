@@ -1,4 +1,5 @@
 using GateRally.Engine.Storage;
+using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
 using GateRally.Game.Play.Runs;
