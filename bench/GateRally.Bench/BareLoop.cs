@@ -50,7 +50,7 @@ internal static unsafe class BareLoop
         var recording = new DrawRecording(recorded);
         try
         {
-            using var host = Desktop.Program.CreateHost(GameScenes.Create(), options);
+            using var host = Desktop.Program.CreateHost(GameScenes.Create(), options, Console.Out);
             bench.Prepare(host.Store);
             bench.AttachDriver(host.Runtime);
             var window = (DesktopWindow)host.Window;

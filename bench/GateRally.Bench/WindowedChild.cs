@@ -36,7 +36,7 @@ internal static class WindowedChild
         int code;
         try
         {
-            using (var host = Desktop.Program.CreateHost(GameScenes.Create(), options))
+            using (var host = Desktop.Program.CreateHost(GameScenes.Create(), options, Console.Out))
             {
                 bench.Prepare(host.Store);
                 bench.AttachDriver(host.Runtime);

@@ -37,7 +37,11 @@ public sealed class InputRecorder : IDisposable
         writer.WriteLine("# Gate Rally input script (recorded); positions are pixels of the 1280x720 layout");
     }
 
-    public static InputRecorder Create(string path) => new(new StreamWriter(path, append: false));
+    /// <summary>
+    /// A recording into <paramref name="path"/>, each line on disk as it is written: a crash keeps the session so
+    /// far, and a script driving the window can read there that a frame has seen its input.
+    /// </summary>
+    public static InputRecorder Create(string path) => new(new StreamWriter(path, append: false) { AutoFlush = true });
 
     /// <summary>One frame: the devices as read and the input the mapper made of them.</summary>
     public void Record(in DeviceSnapshot d, InputState mapped)

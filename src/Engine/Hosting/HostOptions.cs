@@ -8,8 +8,8 @@ public sealed record HostOptions
     /// <summary>Store and log folder; null makes a temporary one that is deleted on dispose.</summary>
     public string? DataFolder { get; init; }
 
-    /// <summary>Log lines also go to standard output.</summary>
-    public bool EchoLog { get; init; }
+    /// <summary>Log lines also go to this writer, the run's own output; null echoes nothing.</summary>
+    public TextWriter? LogEcho { get; init; }
 
     /// <summary>A log file of this name in the data folder; null keeps the log in memory only.</summary>
     public string? LogFileName { get; init; }
