@@ -16,7 +16,7 @@ namespace GateRally.Game.Tests.Frontend;
 /// </summary>
 public sealed class AttractModeTests
 {
-    private static HeadlessHost Menu()
+    internal static HeadlessHost Menu()
     {
         var host = new HeadlessHost(GameScenes.Create());
         host.Start(GameScenes.MainMenu);
@@ -24,7 +24,7 @@ public sealed class AttractModeTests
         return host;
     }
 
-    private static AttractMode Attract(HeadlessHost host) => host.Scene.FindFirst<AttractMode>()!;
+    internal static AttractMode Attract(HeadlessHost host) => host.Scene.FindFirst<AttractMode>()!;
 
     [Fact]
     public void MenuLeftAlone_PlaysADemoAfter30Seconds_AndTheCarDrivesTheRoute()
@@ -47,54 +47,6 @@ public sealed class AttractModeTests
         Assert.True(attract.Pilot!.Progress > 30f, $"the autopilot drives the demo car along the route (at {attract.Pilot.Progress:F0} m)");
     }
 
-    public static TheoryData<string> Inputs() => ["key", "throttle", "steer", "pointer move", "click", "back", "touch"];
-
-    [Theory]
-    [MemberData(nameof(Inputs))]
-    public void AnyInput_EndsTheDemoAtOnce_AndBringsTheShowroomBack(string input)
-    {
-        using var host = Menu();
-        var attract = Attract(host);
-        host.StepSeconds(31f);
-        Assert.True(attract.IsPlaying);
-        var demo = host.Scene.Roots.Single(o => o.Name == "AttractDrive");
-
-        Give(host.Input, input);
-        host.Step();
-        Clear(host.Input);
-
-        Assert.False(attract.IsPlaying, $"{input} ends the demo in the same frame");
-        Assert.True(demo.IsDestroyed, "the demo level is gone");
-        Assert.True(host.Scene.Roots.Single(o => o.Name == "Stand").ActiveSelf, "the showroom stand is back");
-        Assert.True(host.Scene.Roots.Single(o => o.Name == "World").ActiveSelf);
-        Assert.True(attract.Idle < 0.1f, "the idle time starts again");
-    }
-
-    [Fact]
-    public void DemoDrives_ForMinutes_WriteNothingToTheStore()
-    {
-        using var host = Menu();
-        // Several open levels of both courses, so the demo shows coins, traffic and hazards on its way.
-        host.Store.SetInt(PrefKeys.Lock, 5);
-        host.Store.SetInt(PrefKeys.Lock1, 4);
-        var before = Dump(host);
-        var count = host.Store.Count;
-        var attract = Attract(host);
-
-        var shown = new HashSet<(Course, int)>();
-        for (var s = 0; s < 200; s++)
-        {
-            host.StepSeconds(1f);
-            if (attract.Showing is { } level)
-                shown.Add(level);
-        }
-
-        Assert.True(shown.Count >= 2, $"the demo went on to another level (showed {string.Join(", ", shown)})");
-        Assert.Equal(count, host.Store.Count);
-        Assert.Equal(before, Dump(host));
-        Assert.DoesNotContain(host.Log.Lines, l => l.EndsWith("NewCoins", StringComparison.Ordinal));
-    }
-
     [Fact]
     public void CoinOnTheDemoLine_IsNotCollected()
     {
@@ -110,6 +62,82 @@ public sealed class AttractModeTests
         Assert.False(coin.IsDestroyed, "a coin touched by the demo car stays");
         Assert.Equal(0, host.Store.GetInt(PrefKeys.CoinsLevel));
         Assert.Equal(500, host.Store.GetInt(PrefKeys.Coins));
+    }
+}
+
+/// <summary>
+/// Minutes of demo drives leave the saved progress as it was. A class of its own (the longest case here), because
+/// the runner runs classes side by side and the cases of one class one after another.
+/// </summary>
+public sealed class AttractModeStoreTests
+{
+    [Fact]
+    public void DemoDrives_ForMinutes_WriteNothingToTheStore()
+    {
+        using var host = AttractModeTests.Menu();
+        // Several open levels of both courses, so the demo shows coins, traffic and hazards on its way.
+        host.Store.SetInt(PrefKeys.Lock, 5);
+        host.Store.SetInt(PrefKeys.Lock1, 4);
+        var before = Dump(host);
+        var count = host.Store.Count;
+        var attract = AttractModeTests.Attract(host);
+
+        var shown = new HashSet<(Course, int)>();
+        for (var s = 0; s < 200; s++)
+        {
+            host.StepSeconds(1f);
+            if (attract.Showing is { } level)
+                shown.Add(level);
+        }
+
+        Assert.True(shown.Count >= 2, $"the demo went on to another level (showed {string.Join(", ", shown)})");
+        Assert.Equal(count, host.Store.Count);
+        Assert.Equal(before, Dump(host));
+        Assert.DoesNotContain(host.Log.Lines, l => l.EndsWith("NewCoins", StringComparison.Ordinal));
+    }
+
+    /// <summary>Every row of the store's file, as the game committed it.</summary>
+    private static string Dump(HeadlessHost host)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = host.Store.FilePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, int_value, text_value FROM prefs ORDER BY key";
+        using var reader = command.ExecuteReader();
+        var rows = new List<string>();
+        while (reader.Read())
+            rows.Add($"{reader.GetString(0)}={(reader.IsDBNull(1) ? "" : reader.GetInt64(1))}/{(reader.IsDBNull(2) ? "" : reader.GetString(2))}");
+        return string.Join("\n", rows);
+    }
+}
+
+/// <summary>
+/// Any input ends the demo. A class of its own, each case waits out the idle half-minute, because the runner runs
+/// classes side by side and the cases of one class one after another.
+/// </summary>
+public sealed class AttractModeInputTests
+{
+    public static TheoryData<string> Inputs() => ["key", "throttle", "steer", "pointer move", "click", "back", "touch"];
+
+    [Theory]
+    [MemberData(nameof(Inputs))]
+    public void AnyInput_EndsTheDemoAtOnce_AndBringsTheShowroomBack(string input)
+    {
+        using var host = AttractModeTests.Menu();
+        var attract = AttractModeTests.Attract(host);
+        host.StepSeconds(31f);
+        Assert.True(attract.IsPlaying);
+        var demo = host.Scene.Roots.Single(o => o.Name == "AttractDrive");
+
+        Give(host.Input, input);
+        host.Step();
+        Clear(host.Input);
+
+        Assert.False(attract.IsPlaying, $"{input} ends the demo in the same frame");
+        Assert.True(demo.IsDestroyed, "the demo level is gone");
+        Assert.True(host.Scene.Roots.Single(o => o.Name == "Stand").ActiveSelf, "the showroom stand is back");
+        Assert.True(host.Scene.Roots.Single(o => o.Name == "World").ActiveSelf);
+        Assert.True(attract.Idle < 0.1f, "the idle time starts again");
     }
 
     private static void Give(Engine.Platform.InputState input, string kind)
@@ -131,19 +159,5 @@ public sealed class AttractModeTests
         input.Throttle = 0f;
         input.Steer = 0f;
         input.SetTouches([]);
-    }
-
-    /// <summary>Every row of the store's file, as the game committed it.</summary>
-    private static string Dump(HeadlessHost host)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = host.Store.FilePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, int_value, text_value FROM prefs ORDER BY key";
-        using var reader = command.ExecuteReader();
-        var rows = new List<string>();
-        while (reader.Read())
-            rows.Add($"{reader.GetString(0)}={(reader.IsDBNull(1) ? "" : reader.GetInt64(1))}/{(reader.IsDBNull(2) ? "" : reader.GetString(2))}");
-        return string.Join("\n", rows);
     }
 }
