@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace GateRally.Desktop.Tests;
@@ -49,31 +48,11 @@ public class QuickTapTests(ITestOutputHelper output)
             seen release
             wait $game
             """;
-        var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", steps })
-            start.ArgumentList.Add(a);
-
-        using var child = Process.Start(start)!;
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
-        using (var guard = new CancellationTokenSource(WindowTests.HangGuard))
-        {
-            try
-            {
-                await child.WaitForExitAsync(guard.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                child.Kill(entireProcessTree: true);
-                Assert.Fail("the program did not quit after --frames 300");
-            }
-        }
-
-        var text = await stdout;
-        var err = await stderr;
+        var (code, text, err) = await VirtualScreen.Run(xvfb, "the program did not quit after --frames 300",
+            "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", steps);
         output.WriteLine(text);
         output.WriteLine(err);
-        Assert.True(child.ExitCode == 0, $"exit code {child.ExitCode}\n{err}");
+        Assert.True(code == 0, $"exit code {code}\n{err}");
         Assert.EndsWith("ended in scene \"Free Drive\"", text.TrimEnd());
         var recorded = File.ReadAllLines(record);
         output.WriteLine(string.Join('\n', recorded));

@@ -11,9 +11,6 @@ namespace GateRally.Desktop.Tests;
 /// </summary>
 public class WindowTests(ITestOutputHelper output)
 {
-    /// <summary>A guard against a hung child, not a speed check: a normal run takes a few seconds.</summary>
-    internal static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(3);
-
     [Fact]
     public async Task Program_UnderVirtualScreen_DrawsAndWritesAVariedScreenshot()
     {
@@ -27,35 +24,11 @@ public class WindowTests(ITestOutputHelper output)
         var program = ProgramLocation.FindGateRallyDll();
         using var dir = new TempFolder();
         var shot = dir.File("shot.png");
-        var start = new ProcessStartInfo(xvfb)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", program, "--frames", "120", "--screenshot", shot, "--data-dir", dir.Path, "--config-dir", dir.File("config") })
-            start.ArgumentList.Add(a);
-
-        using var child = Process.Start(start)!;
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
-        using (var guard = new CancellationTokenSource(HangGuard))
-        {
-            try
-            {
-                await child.WaitForExitAsync(guard.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                child.Kill(entireProcessTree: true);
-                Assert.Fail("the program did not quit after --frames 120");
-            }
-        }
-
-        var err = await stderr;
-        output.WriteLine(await stdout);
+        var (code, stdout, err) = await VirtualScreen.Run(xvfb, "the program did not quit after --frames 120",
+            "-a", "-s", "-screen 0 1280x720x24", "dotnet", program, "--frames", "120", "--screenshot", shot, "--data-dir", dir.Path, "--config-dir", dir.File("config"));
+        output.WriteLine(stdout);
         output.WriteLine(err);
-        Assert.True(child.ExitCode == 0, $"exit code {child.ExitCode}\n{err}");
+        Assert.True(code == 0, $"exit code {code}\n{err}");
         Assert.True(File.Exists(shot), "no screenshot was written");
 
         var image = LoadImage(shot);
@@ -119,5 +92,38 @@ internal static class ProgramLocation
         }
 
         throw new FileNotFoundException("GateRally.dll was not found beside the tests or under src/Desktop/bin; build src/Desktop first");
+    }
+}
+
+/// <summary>A child run under xvfb-run to its end, its output read as it goes.</summary>
+internal static class VirtualScreen
+{
+    /// <summary>A guard against a hung child, not a speed check: a normal run takes a few seconds.</summary>
+    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(3);
+
+    /// <summary>Runs <paramref name="xvfb"/> with the arguments; a child still running after the guard is killed and the test fails with <paramref name="hung"/>.</summary>
+    public static async Task<(int Code, string Out, string Err)> Run(string xvfb, string hung, params string[] args)
+    {
+        var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+
+        using var child = Process.Start(start)!;
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        using (var guard = new CancellationTokenSource(HangGuard))
+        {
+            try
+            {
+                await child.WaitForExitAsync(guard.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                child.Kill(entireProcessTree: true);
+                Assert.Fail(hung);
+            }
+        }
+
+        return (child.ExitCode, await stdout, await stderr);
     }
 }
