@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
-using GateRally.Engine.Widgets;
 using GateRally.Game;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
@@ -47,8 +46,7 @@ internal static class EndlessDrive
         double lastHeap = 0;
         for (var f = 1; f <= frames; f++)
         {
-            WidgetInput.Process(host.Runtime);
-            host.Runtime.RunFrame(host.FrameTime);
+            host.Step();
             if (failedAt is null && Shown(host.Scene, "Fail"))
                 failedAt = road.Distance;
             if (f % perReport != 0 && f != 60 * 30)

@@ -22,12 +22,13 @@ public class QuickTapTests(ITestOutputHelper output)
         var program = ProgramLocation.FindGateRallyDll();
         using var dir = new TempFolder();
         var record = dir.File("taps.txt");
-        // xdotool's key and click send down and up with no gap, so both land between two frames. Each input waits
-        // for the game's own word that a frame has seen the one before: the recording (written line by line)
-        // holds it. So each tap has a frame of its own however slow the machine, and none is sent before the
-        // game runs frames. The start screen's Free Drive button is at (140, 154) of the layout, which a
-        // 1280x720 window shows 1:1. The 10 ms in the wait is how often it looks, not a wait of its own. The whole
-        // exchange takes about ten frames; the 300 are room for a loaded machine, and the end of the run.
+        // xdotool's key and click send down and up with no gap, so both land between two frames. Each tap waits
+        // for the game's own word that a frame has seen the one before: the recording, which puts a frame with a
+        // key or button in it on disk at once, holds it. So each tap has a frame of its own however slow the
+        // machine. First a held throttle key, which stays down however early it arrives, shows the game runs frames. The
+        // start screen's Free Drive button is at (140, 154) of the layout, which a 1280x720 window shows 1:1; the
+        // pointer's move reaches the game before the click does. The 10 ms in the wait is how often it looks, not
+        // a wait of its own. The exchange takes about ten frames; the 300 are room for a loaded machine.
         var steps = $$"""
             rec='{{record}}'
             dotnet '{{program}}' --frames 300 --data-dir '{{dir.Path}}' --config-dir '{{dir.File("config")}}' --record "$rec" &
@@ -40,10 +41,9 @@ public class QuickTapTests(ITestOutputHelper output)
             }
             w=$(xdotool search --sync --name 'Gate Rally' | head -1)
             xdotool mousemove --window $w 400 300
-            seen 'move 400 300'
+            xdotool keydown w; seen 'key down W'; xdotool keyup w; seen 'key up W'
             for i in 1 2 3 4 5 6; do xdotool key r; seen 'key down R' $i; done
             xdotool mousemove --window $w 140 154
-            seen 'move 140 154'
             xdotool click 1
             seen release
             wait $game

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using GateRally.Engine;
 using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Options;
@@ -30,18 +31,35 @@ public sealed class InputRecorder : IDisposable
     private int frame;
     private int lastWritten;
     private Vector2? pointer;
+    private bool finished;
+    private bool keysOrButtons;
+    private GameLog? log;
 
-    public InputRecorder(TextWriter writer)
+    public InputRecorder(TextWriter writer, string name = "input record")
     {
         this.writer = writer;
-        writer.WriteLine("# Gate Rally input script (recorded); positions are pixels of the 1280x720 layout");
+        Name = name;
+        Write("# Gate Rally input script (recorded); positions are pixels of the 1280x720 layout");
     }
 
+    public static InputRecorder Create(string path) => new(new StreamWriter(path, append: false), "input record " + path);
+
+    /// <summary>What the messages call the recording: "input record" and its path.</summary>
+    public string Name { get; }
+
     /// <summary>
-    /// A recording into <paramref name="path"/>, each line on disk as it is written: a crash keeps the session so
-    /// far, and a script driving the window can read there that a frame has seen its input.
+    /// Why the recording is incomplete (a write failed: a full disk, a device that takes nothing), or null
+    /// while it is whole. Once set, nothing more is written; the game goes on without it.
     /// </summary>
-    public static InputRecorder Create(string path) => new(new StreamWriter(path, append: false) { AutoFlush = true });
+    public string? Failure { get; private set; }
+
+    /// <summary>Where the one line about a failed write goes once the game's log exists.</summary>
+    public void UseLog(GameLog gameLog)
+    {
+        log = gameLog;
+        if (Failure is not null)
+            log.Write(StoppedLine);
+    }
 
     /// <summary>One frame: the devices as read and the input the mapper made of them.</summary>
     public void Record(in DeviceSnapshot d, InputState mapped)
@@ -52,6 +70,7 @@ public sealed class InputRecorder : IDisposable
             if (now == held[i])
                 continue;
             held[i] = now;
+            keysOrButtons = true;
             Line($"key {(now ? "down" : "up")} {KeyOf(HeldKeys[i].Action, HeldKeys[i].Default)}");
         }
 
@@ -68,10 +87,19 @@ public sealed class InputRecorder : IDisposable
         for (var i = 0; i < edges.Count; i++)
         {
             MoveTo(edges[i].Position, d.RenderSize);
+            keysOrButtons = true;
             Line(edges[i].Down ? "press" : "release");
         }
 
         MoveTo(d.MousePosition, d.RenderSize);
+        // A frame with a key or button in it goes to the file now: a script driving the window reads there that
+        // the game has seen its input. They are few; pointer moves, every frame while the mouse moves, wait in the buffer.
+        if (keysOrButtons)
+        {
+            keysOrButtons = false;
+            FlushNow();
+        }
+
         frame++;
     }
 
@@ -79,6 +107,7 @@ public sealed class InputRecorder : IDisposable
 
     private void Tap(ScriptKey key)
     {
+        keysOrButtons = true;
         Line($"key down {key}");
         Line($"key up {key}");
     }
@@ -97,19 +126,84 @@ public sealed class InputRecorder : IDisposable
     {
         if (frame > lastWritten)
         {
-            writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wait {frame - lastWritten}"));
+            Write(string.Create(CultureInfo.InvariantCulture, $"wait {frame - lastWritten}"));
             lastWritten = frame;
         }
 
-        writer.WriteLine(command);
+        Write(command);
     }
 
-    public void Dispose()
+    private void Write(string line)
     {
-        // The closing wait keeps the script as long as the session, so a replay ends where it did.
-        if (frame > lastWritten)
-            writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wait {frame - lastWritten}"));
-        lastWritten = frame;
-        writer.Dispose();
+        if (Failure is not null)
+            return;
+        try
+        {
+            writer.WriteLine(line);
+        }
+        catch (IOException e)
+        {
+            Stop(e);
+        }
+    }
+
+    private void FlushNow()
+    {
+        if (Failure is not null)
+            return;
+        try
+        {
+            writer.Flush();
+        }
+        catch (IOException e)
+        {
+            Stop(e);
+        }
+    }
+
+    /// <summary>Writes the closing wait and closes the file; true when the whole session reached it.</summary>
+    public bool Finish()
+    {
+        if (!finished)
+        {
+            finished = true;
+            // The closing wait keeps the script as long as the session, so a replay ends where it did.
+            if (frame > lastWritten)
+                Write(string.Create(CultureInfo.InvariantCulture, $"wait {frame - lastWritten}"));
+            lastWritten = frame;
+            if (Failure is null)
+            {
+                try
+                {
+                    writer.Dispose();
+                }
+                catch (IOException e)
+                {
+                    Stop(e);
+                }
+            }
+        }
+
+        return Failure is null;
+    }
+
+    public void Dispose() => Finish();
+
+    private string StoppedLine => $"{Name}: {Failure}; recording stopped, the game goes on";
+
+    private void Stop(IOException e)
+    {
+        Failure = string.Create(CultureInfo.InvariantCulture, $"writing failed at frame {frame} ({e.Message})");
+        // While playing, the log says so at once; a failure as the file closes is the exit's to report.
+        if (!finished)
+            log?.Write(StoppedLine);
+        try
+        {
+            // What is still buffered cannot go anywhere either; this only lets go of the file.
+            writer.Dispose();
+        }
+        catch (IOException)
+        {
+        }
     }
 }

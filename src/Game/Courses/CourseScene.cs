@@ -1,5 +1,6 @@
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Engine.Assets;
 using GateRally.Game.Core;
 using GateRally.Game.World;
 using GateRally.Vehicles;
@@ -23,11 +24,12 @@ public abstract class CourseScene(Course course) : SceneRecipe
 
     public Course Course { get; } = course;
 
-    public override object? Prepare(Action<float> reportProgress) => LevelLoader.LoadCourse(Course, reportProgress);
+    public override object? Prepare(GameRuntime runtime, Action<float> reportProgress) =>
+        LevelLoader.LoadCourse(Course, reportProgress, Resources.ContentRoot(runtime));
 
     public override void Build(Scene scene, object? prepared)
     {
-        var levels = prepared as IReadOnlyList<CourseLevel> ?? LevelLoader.LoadCourse(Course);
+        var levels = prepared as IReadOnlyList<CourseLevel> ?? LevelLoader.LoadCourse(Course, contentRoot: Resources.ContentRoot(scene.Runtime));
         var stunt = Course == Course.Stunt;
         GameplayCanvas.Build(scene, stunt);
 
@@ -39,7 +41,7 @@ public abstract class CourseScene(Course course) : SceneRecipe
         BuildGround(scene, levels, theme?.Ground ?? (stunt ? DesertFloor : WorldKit.Grass), FloorSurface(theme, stunt));
 
         // Read once here as the level controller reads it at creation: the same one rule.
-        var played = Play.CurrentLevel.Resolve(scene.Runtime.Prefs, Settings.Instance).Played;
+        var played = Play.CurrentLevel.Resolve(scene.Runtime.Prefs, Settings.Instance(scene.Runtime)).Played;
         var levelsRoot = scene.CreateObject("Levels");
         foreach (var level in levels)
         {

@@ -169,7 +169,7 @@ public static class GameplayCanvas
         highlight.Chosen = Good;
         highlight.Other = Quiet;
 
-        var config = VehicleCameraConfig.Instance;
+        var config = VehicleCameraConfig.Of(gamePlay.Runtime);
         Label(screen, "DistanceCaption", "Camera distance", 24, TopLeft, new Vector2(170, 352), new Vector2(240, 32), Colour.White, TextAlign.Left);
         gamePlay.dist_Angle = Slider(screen, "Distance", 3f, 12f, config.Distance, TopLeft, new Vector2(450, 352), new Vector2(300, 34));
         Label(screen, "HeightCaption", "Camera height", 24, TopLeft, new Vector2(170, 412), new Vector2(240, 32), Colour.White, TextAlign.Left);

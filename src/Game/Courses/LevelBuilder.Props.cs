@@ -69,7 +69,7 @@ public static partial class LevelBuilder
             "barrel" => (ShapeKind.Cylinder, new Vector3(1f, 1.3f, 1f)),
             _ => (ShapeKind.Box, new Vector3(1.4f, 1.2f, 1.4f)),
         };
-        Shape(o, kind, size, Palette.Current.Pick(static p => p.Hazard, HurdleColour));
+        Shape(o, kind, size, Palette.Of(o.Scene.Runtime).Pick(static p => p.Hazard, HurdleColour));
         // A white reflective band, slightly proud, marks it out against the asphalt.
         Shape(o, kind, new Vector3(size.X + 0.04f, size.Y * 0.18f, size.Z + 0.04f), HurdleBand, lift: size.Y * 0.55f);
         Box(o, size, trigger: false);
@@ -140,7 +140,7 @@ public static partial class LevelBuilder
             // Slides in towards the road centre by the sweep and back out.
             var side = p.Offset < 0f ? -1f : 1f;
             var b = c.Route.OffsetPoint(s, p.Offset - side * sweep);
-            Shape(o, ShapeKind.Box, new Vector3(2f, 2f, 2f), Palette.Current.Pick(static p => p.Hazard, HazardColour));
+            Shape(o, ShapeKind.Box, new Vector3(2f, 2f, 2f), Palette.Of(o.Scene.Runtime).Pick(static p => p.Hazard, HazardColour));
             Box(o, new Vector3(2f, 2f, 2f), trigger: true);
             animator.AddClip(new AnimationClip("Slide", true,
                 [Keyframe.At(0f, a, yaw), Keyframe.At(period * 0.5f, b, yaw), Keyframe.At(period, a, yaw)]));
@@ -149,7 +149,7 @@ public static partial class LevelBuilder
         {
             // A bar spinning about its middle, sweep metres from the middle to each end.
             var size = new Vector3(sweep * 2f, 1.5f, 1f);
-            Shape(o, ShapeKind.Box, size, Palette.Current.Pick(static p => p.Hazard, HazardColour));
+            Shape(o, ShapeKind.Box, size, Palette.Of(o.Scene.Runtime).Pick(static p => p.Hazard, HazardColour));
             Box(o, size, trigger: true);
             animator.AddClip(new AnimationClip("Spin", true,
             [

@@ -161,7 +161,7 @@ public static partial class LevelBuilder
         var route = level.Route;
         var s = level.Gates[index];
         var gate = Place(root, index.ToString(System.Globalization.CultureInfo.InvariantCulture), route.PointAt(s), route.YawAt(s));
-        WorldKit.Arch(root.Scene, gate, Vector3.Zero, 0f, level.RoadWidth + 2f, Palette.Current.Pick(static p => p.Gate, WorldKit.GateGreen));
+        WorldKit.Arch(root.Scene, gate, Vector3.Zero, 0f, level.RoadWidth + 2f, Palette.Of(root.Scene.Runtime).Pick(static p => p.Gate, WorldKit.GateGreen));
         var trigger = Place(gate, "Trigger", Vector3.Zero, 0f, "CheckPoint");
         Box(trigger, new Vector3(level.RoadWidth + 4f, ZoneHeight, 3f), trigger: true, lift: -1f);
     }

@@ -70,7 +70,7 @@ public sealed class GarageManager : Component
 
     protected override void Created()
     {
-        var source = catalogue ?? Bike.Instance;
+        var source = catalogue ?? Bike.Instance(Runtime);
         bikes = new bikesProperties[source.bikesStructs.Length];
         for (var i = 0; i < bikes.Length; i++)
             bikes[i] = source.bikesStructs[i].Copy();
@@ -220,7 +220,7 @@ public sealed class GarageManager : Component
     /// <summary>Acts on every name it matches exactly (case-sensitive); any other name does nothing.</summary>
     public void ButtonUi(string ButtonName)
     {
-        var pages = PageAddresses.Load();
+        var pages = PageAddresses.Load(Runtime);
         if (ButtonName == "yes")
             Runtime.Platform.Quit();
         if (ButtonName == "rate")

@@ -231,11 +231,15 @@ public static class OptionsFile
                 }
             }
 
-            if (b["pad"] is { } pad && Enum.TryParse<PadInput>(pad.GetValue<string>(), ignoreCase: false, out var p)
-                && Enum.IsDefined(p) && !char.IsDigit(pad.GetValue<string>()[0]))
+            if (b["pad"] is { } pad && PadsByName.TryGetValue(pad.GetValue<string>(), out var p))
                 into.BindPad(a, p);
         }
     }
+
+    // Pad inputs by their exact names: Enum.TryParse would also take numbers and comma lists, read as flags
+    // ("FaceRight,FaceLeft" is FaceLeft).
+    private static readonly Dictionary<string, PadInput> PadsByName =
+        Enum.GetValues<PadInput>().ToDictionary(p => p.ToString(), StringComparer.Ordinal);
 
     private static JsonObject? Section(JsonObject parent, string name) =>
         parent[name] switch

@@ -15,7 +15,7 @@ public sealed partial class GamePlay
         Prefs.DeleteKey(PrefKeys.CoinsLevel);
 
         FillLevels();
-        var settings = Settings.Instance;
+        var settings = Settings.Instance(Runtime);
         PlayingLevel = CurrentLevel.Resolve(Prefs, settings);
         IsLevelResolved = true;
         if (!PlayingLevel.SavedIsNumber)
@@ -59,7 +59,7 @@ public sealed partial class GamePlay
     {
         ApplySavedControlType();
 
-        if (Settings.Instance.UseTime)
+        if (Settings.Instance(Runtime).UseTime)
             RunRoutine(LevelTimeDisplay(LevelTime));
         else if (TimeDisplay is not null)
             TimeDisplay.Enabled = false;

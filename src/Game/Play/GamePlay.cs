@@ -54,8 +54,8 @@ public sealed partial class GamePlay : Component
 
     public Text? TimeLeft;
 
-    /// <summary>The level controller of the current runtime's loaded scene, looked up once and kept while it lives.</summary>
-    public static GamePlay? Instance => SceneSingle<GamePlay>.Get();
+    /// <summary>The level controller of <paramref name="runtime"/>'s loaded scene, looked up once and kept while it lives.</summary>
+    public static GamePlay? Instance(GameRuntime runtime) => SceneSingle<GamePlay>.Get(runtime);
 
     /// <summary>Direct child of the gameplay canvas by name, looked up now (null without a canvas).</summary>
     private SceneObject? CanvasChild(string name) => LevelOutcome.Panel(this, name);

@@ -37,7 +37,7 @@ public partial class VehicleController
             return;
         OpenNextLevel(n);
         RaiseOpenLevelCounter(n, "TYessssssssssssssssssssssssssssss=stunt+stunt");
-        if (Settings.Instance.UseCarSelection && n is >= 3 and <= 6)
+        if (Settings.Instance(Runtime).UseCarSelection && n is >= 3 and <= 6)
             Prefs.SetString(PrefKeys.VehicleOwned(n - 2), "Unlocked");
     }
 

@@ -35,7 +35,7 @@ public sealed class MainMenuScene : SceneRecipe
 
     public override void Build(Scene scene, object? prepared)
     {
-        var pages = PageAddresses.Load();
+        var pages = PageAddresses.Load(scene.Runtime);
         BuildShowroom(scene, out var stand);
 
         var canvas = scene.CreateObject(CanvasName);

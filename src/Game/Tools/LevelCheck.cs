@@ -68,7 +68,7 @@ public static class LevelCheck
     /// </summary>
     public static LevelRun Drive(HeadlessHost host, Course course, int level)
     {
-        var limit = Settings.Instance.LevelsTime[level - 1];
+        var limit = Settings.Instance(host.Runtime).LevelsTime[level - 1];
         var frames = 0;
         var maxFrames = (int)((limit + 5) / host.FrameTime);
         var outcome = "time out";

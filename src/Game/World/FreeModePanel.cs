@@ -56,7 +56,7 @@ public static class FreeModePanel
         highlight.Chosen = Good;
         highlight.Other = Quiet;
 
-        var config = VehicleCameraConfig.Instance;
+        var config = VehicleCameraConfig.Of(scene.Runtime);
         Label(panel, "DistanceCaption", "Camera distance", 22, TopCentre, new Vector2(0, 120), new Vector2(280, 28), Colour.White);
         ui.dist_Angle = Slider(panel, "Distance", 3f, 12f, config.Distance, TopCentre, new Vector2(0, 150), new Vector2(260, 30));
         Label(panel, "HeightCaption", "Camera height", 22, TopCentre, new Vector2(0, 184), new Vector2(280, 28), Colour.White);

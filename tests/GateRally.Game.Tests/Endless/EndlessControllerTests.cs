@@ -117,8 +117,8 @@ public class EndlessControllerTests
         });
 
         Assert.Equal(EndlessLabel.ModeValue, game.Host.Store.GetString(PrefKeys.RunMode));
-        Assert.True(VehicleInputSettings.WheelSteering);
-        Assert.False(VehicleInputSettings.TiltSteering);
+        Assert.True(VehicleInputSettings.Of(game.Host.Runtime).WheelSteering);
+        Assert.False(VehicleInputSettings.Of(game.Host.Runtime).TiltSteering);
         Assert.Equal("Stage 2", game.Scene.FindFirst<EndlessLabel>()!.levelText!.Value);
     }
 

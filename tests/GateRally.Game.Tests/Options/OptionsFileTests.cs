@@ -148,6 +148,22 @@ public sealed class OptionsFileTests : IDisposable
         Assert.Equal("}", File.ReadAllText(FilePath + ".corrupt-2"));
     }
 
+    [Theory]
+    [InlineData("FaceRight,FaceLeft")] // as flags, 2 | 3: FaceLeft
+    [InlineData("FaceDown,FaceDown")]
+    [InlineData("3")]
+    [InlineData("faceup")]
+    [InlineData("")]
+    public void PadNameThatIsNotOneInput_KeepsTheDefault(string pad)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, $$"""{ "controls": { "bindings": { "Throttle": { "pad": "{{pad}}" } } } }""");
+
+        var o = OptionsFile.Load(folder, log);
+
+        Assert.Equal(PadInput.RightTrigger, o.Bindings.Pad(InputAction.Throttle));
+    }
+
     [Fact]
     public void ValuesOutOfRange_AreBroughtIntoRange_UnknownNamesKeepTheirDefaults()
     {

@@ -24,8 +24,6 @@ public static partial class CareerMenuLayout
     public const string OpenMode = "Career";
     public const string EndlessMode = "Endless";
 
-    private static MainBehaviours Kit => MainBehaviours.Instance;
-
     public static SceneObject Build(Scene scene)
     {
         var canvas = scene.CreateObject("UI");
@@ -116,7 +114,7 @@ public static partial class CareerMenuLayout
         back.AddListener(() =>
         {
             // The vehicle screen looks through the showroom camera; the main menu through the moving one.
-            var d = DataLoader.Instance;
+            var d = DataLoader.Instance(s.Scene.Runtime);
             d.StaticCamera.SetActive(false);
             d.DynamicCamera.SetActive(true);
             Switch(s, main);
@@ -142,7 +140,7 @@ public static partial class CareerMenuLayout
             if (themed)
                 tile.AddListener(shop.StoreMode);
             else
-                tile.AddListener(() => Kit.SaveMode());
+                tile.AddListener(() => MainBehaviours.Instance(s.Scene.Runtime).SaveMode());
             Label(tile.SceneObject, "Note", name == EndlessMode ? "no levels, no end" : themed ? "themed course" : "open to all", 18,
                 BottomCentre, new Vector2(0, -24), new Vector2(200, 26), new Colour(230, 230, 230));
             if (!themed)

@@ -20,21 +20,29 @@ public sealed partial class MainBehaviours : Component
 
     public const string AudioOff = "Off";
 
-    public static MainBehaviours Instance
-    {
-        get => SceneSingle<MainBehaviours>.Get()!;
-        private set => SceneSingle<MainBehaviours>.Set(value);
-    }
+    public static MainBehaviours Instance(GameRuntime runtime) => SceneSingle<MainBehaviours>.Get(runtime)!;
 
     /// <summary>Page <see cref="More"/> opens: the maker's other games (from the page settings).</summary>
-    public string DeveloperPage { get; set; } = PageAddresses.Load().DeveloperPage;
+    public string DeveloperPage
+    {
+        get => developerPage ??= PageAddresses.Load(Runtime).DeveloperPage;
+        set => developerPage = value;
+    }
 
     /// <summary>The game's own page, opened by a rating while online (from the page settings).</summary>
-    public string GamePage { get; set; } = PageAddresses.Load().StorePage;
+    public string GamePage
+    {
+        get => gamePage ??= PageAddresses.Load(Runtime).StorePage;
+        set => gamePage = value;
+    }
 
-    private static DataLoader D => DataLoader.Instance;
+    // Read from this game's page settings on first use.
+    private string? developerPage;
+    private string? gamePage;
 
-    protected override void Created() => Instance = this;
+    private DataLoader D => DataLoader.Instance(Runtime);
+
+    protected override void Created() => SceneSingle<MainBehaviours>.Set(this);
 
     // ---- start-up ----
 
@@ -64,7 +72,7 @@ public sealed partial class MainBehaviours : Component
     public void Play()
     {
         D.MainMenu.SetActive(false);
-        var settings = Settings.Instance;
+        var settings = Settings.Instance(Runtime);
         if (settings.UseCarSelection)
         {
             D.CarSelection.SetActive(true);
@@ -152,13 +160,13 @@ public sealed partial class MainBehaviours : Component
     public void ModeSelection_Back()
     {
         D.ModeSelection.SetActive(false);
-        (Settings.Instance.UseCarSelection ? D.CarSelection : D.MainMenu).SetActive(true);
+        (Settings.Instance(Runtime).UseCarSelection ? D.CarSelection : D.MainMenu).SetActive(true);
     }
 
     public void LevelSelection_Back()
     {
         D.LevelSelection.SetActive(false);
-        var settings = Settings.Instance;
+        var settings = Settings.Instance(Runtime);
         (settings.UseModeSelection ? D.ModeSelection : settings.UseCarSelection ? D.CarSelection : D.MainMenu).SetActive(true);
     }
 

@@ -30,7 +30,7 @@ public sealed class ModesSystem : Component
     /// <summary>The references come from the menu kit's set-up, which runs in creation steps, so this waits for the start step.</summary>
     protected override void Started()
     {
-        if (UI_Manager.Instance is not { IsSetUp: true })
+        if (UI_Manager.Instance(Runtime) is not { IsSetUp: true })
             return;
         checkModeStatus();
         if (!ScanLevels())
@@ -84,7 +84,7 @@ public sealed class ModesSystem : Component
         if (!Pay(balance, price))
             return;
         Prefs.SetString(PrefKeys.Level + NextLevelToUnlock, "unlocked");
-        MainBehaviours.Instance.Locker();
+        MainBehaviours.Instance(Runtime).Locker();
         TextOn(ModeResultDialog).Value = "Level " + NextLevelToUnlock + " Unlocked Successfully";
         Prefs.SetInt(PrefKeys.Coins, balance - price);
         CareerRewards.UpdateCoins(Scene);
@@ -122,7 +122,7 @@ public sealed class ModesSystem : Component
     /// </summary>
     private bool ScanLevels()
     {
-        var last = DataLoader.Instance.Levels.Length + 2;
+        var last = DataLoader.Instance(Runtime).Levels.Length + 2;
         for (var n = 2; n <= last; n++)
         {
             if (Prefs.GetString(PrefKeys.LevelOpen(n)) != "")

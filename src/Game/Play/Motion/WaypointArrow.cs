@@ -42,7 +42,7 @@ public sealed class WaypointArrow : Component
         // Text that is not a number plays level 1, as the level controller does.
         if (!LevelNumber.TryParse(Prefs.GetString(PrefKeys.Level, "1"), out var n))
             n = 1;
-        var settings = Settings.Instance;
+        var settings = Settings.Instance(Runtime);
         if (settings.TestingMode)
             n = settings.LevelToLoad;
         ActiveLevel = n - 1;

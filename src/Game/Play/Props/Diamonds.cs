@@ -21,7 +21,7 @@ public sealed class Diamonds : Component
 
         CoinPurse.Add(Prefs, PrefKeys.Coins, CoinValue);
         CoinPurse.Add(Prefs, PrefKeys.CoinsLevel, CoinValue);
-        var controller = GamePlay.Instance;
+        var controller = GamePlay.Instance(Runtime);
         if (controller?.partical is { } sparkle)
             Scene.Instantiate(sparkle, car);
         controller?.coins_pickup?.Play();

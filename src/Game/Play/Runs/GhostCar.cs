@@ -32,7 +32,7 @@ public sealed class GhostCar : Component
         if (recorder is null || !GhostOption.IsOn(Runtime) || recorder.PlayedCourse is not { } course)
             return;
         var level = recorder.PlayedLevel;
-        if (!BestTimes.Of(Runtime).TryGetBest(BestTimes.CourseKey(course), level, out var best))
+        if (!BestTimes.Of(Runtime).TryGetBest(BestTimes.CourseKey(course), level, out var best) || !BestTimes.Admits(Runtime, course, level, best.Seconds))
             return;
         what = $"{CourseInfo.SceneName(course)} level {level}";
         var run = RecordedRun.Decode(best.Replay, out var problem);

@@ -141,16 +141,18 @@ public sealed class RunRecorder : Component
     {
         var table = BestTimes.Of(Runtime);
         var key = BestTimes.CourseKey(c);
-        var had = table.TryGetBest(key, level, out var best);
-        var better = !had || run.Seconds < best.Seconds;
+        // A saved best the level cannot have counts as none, so this finish replaces it.
+        var had = table.TryGetBest(key, level, out var best) && BestTimes.Admits(Runtime, c, level, best.Seconds);
+        var better = (!had || run.Seconds < best.Seconds) && BestTimes.CanHold(Runtime, level, run.Seconds);
         if (better)
             table.SetBest(key, level, new BestRun(run.Seconds, run.Encode()));
         if (TimeLabel is null)
             return;
         var time = "Time " + BestTimes.Format(run.Seconds);
-        TimeLabel.Value = better && had
-            ? $"{time}   New best! (was {BestTimes.Format(best.Seconds)})"
-            : $"{time}   Best {BestTimes.Format(better ? run.Seconds : best.Seconds)}";
+        TimeLabel.Value = better && had ? $"{time}   New best! (was {BestTimes.Format(best.Seconds)})"
+            : better ? $"{time}   Best {BestTimes.Format(run.Seconds)}"
+            : had ? $"{time}   Best {BestTimes.Format(best.Seconds)}"
+            : time; // a finish longer than the level allows is not kept
     }
 
     /// <summary>In a replay, between frames: the resets the run had before its next step.</summary>
