@@ -47,7 +47,7 @@ internal static class EndlessDrive
         for (var f = 1; f <= frames; f++)
         {
             host.Step();
-            if (failedAt is null && Shown(host.Scene, "Fail"))
+            if (failedAt is null && RunOutcome.Shown(host.Scene) == RunOutcome.Fail)
                 failedAt = road.Distance;
             if (f % perReport != 0 && f != 60 * 30)
                 continue;
@@ -77,6 +77,4 @@ internal static class EndlessDrive
         targets.AtMost("endless drive: managed heap growth after the first 30 s", lastHeap - firstHeap!.Value, 4, "0.0", " MB");
         targets.AtMost("endless drive: peak working set", peak, Targets.PeakMegabytes, "0", " MB");
     }
-
-    private static bool Shown(Scene scene, string panel) => scene.FindWithTag("UI")?.FindChild(panel)?.ActiveSelf == true;
 }

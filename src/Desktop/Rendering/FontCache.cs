@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using GateRally.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -15,7 +16,7 @@ public sealed class FontCache : IDisposable
 
     public const string DefaultName = "DejaVuSans-Bold";
 
-    private static readonly string[] FontFolders =
+    private static readonly ImmutableArray<string> FontFolders =
     [
         "/usr/share/fonts/truetype/dejavu",
         "/usr/share/fonts/TTF",

@@ -14,13 +14,20 @@ public sealed class AssetException(string message, Exception? inner = null) : Ex
 /// </summary>
 public static class Resources
 {
-    public static readonly JsonSerializerOptions JsonOptions = new()
+    /// <summary>How every asset is read; frozen, so no caller can change how another runtime reads its files.</summary>
+    public static readonly JsonSerializerOptions JsonOptions = Frozen(new()
     {
         PropertyNameCaseInsensitive = false,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         IncludeFields = true,
-    };
+    });
+
+    private static JsonSerializerOptions Frozen(JsonSerializerOptions options)
+    {
+        options.MakeReadOnly(populateMissingResolver: true);
+        return options;
+    }
 
     /// <summary>The "content" folder beside the program, where every runtime starts.</summary>
     public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");

@@ -33,6 +33,7 @@ public sealed partial class PreferenceStore
         ArgumentNullException.ThrowIfNull(best);
         ArgumentNullException.ThrowIfNull(best.Replay);
         ObjectDisposedException.ThrowIf(disposed, this);
+        NoteBatchChange((course, level));
         bests[(course, level)] = best;
         writer?.SaveBest(course, level, best);
     }

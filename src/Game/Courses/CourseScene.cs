@@ -34,7 +34,7 @@ public abstract class CourseScene(Course course) : SceneRecipe
         GameplayCanvas.Build(scene, stunt);
 
         // The career menu plays the stunt course; a themed mode bought there dresses every level alike.
-        var theme = stunt ? ModeTheme.For(scene.Runtime.Prefs.GetString("Mode")) : null;
+        var theme = stunt ? ModeTheme.For(scene.Runtime.Prefs.GetString(PrefKeys.Mode)) : null;
         // The level switched on at load sets its own look; this one shows until then.
         LevelLook.Apply(scene, LevelLook.For(Course, 1));
         theme?.Sky(scene.Look);
@@ -79,9 +79,9 @@ public abstract class CourseScene(Course course) : SceneRecipe
     /// desert theme sand, snow as loose as dirt, everything else grass.</summary>
     private static SurfaceKind FloorSurface(ModeTheme? theme, bool stunt) => theme?.Name switch
     {
-        "Desert" => SurfaceKind.Sand,
-        "Snow" => SurfaceKind.Dirt,
-        "Forest" => SurfaceKind.Grass,
+        ModeTheme.DesertMode => SurfaceKind.Sand,
+        ModeTheme.SnowMode => SurfaceKind.Dirt,
+        ModeTheme.ForestMode => SurfaceKind.Grass,
         _ => stunt ? SurfaceKind.Dirt : SurfaceKind.Grass,
     };
 

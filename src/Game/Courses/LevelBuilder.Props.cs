@@ -6,6 +6,7 @@ using GateRally.Engine.Rendering;
 using GateRally.Game.Ui;
 using GateRally.Game.World;
 using GateRally.Game.Play;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Courses;
 
@@ -62,7 +63,7 @@ public static partial class LevelBuilder
     /// <summary>A solid hurdle (tag "Hardle": touching it fails the level): a block, or a "cone" or "barrel".</summary>
     public static SceneObject Hurdle(SceneObject parent, string name, Vector3 position, float yaw, string? shape)
     {
-        var o = Place(parent, name, position, yaw, "Hardle");
+        var o = Place(parent, name, position, yaw, Tags.Hardle);
         var (kind, size) = shape switch
         {
             "cone" => (ShapeKind.Cylinder, new Vector3(0.8f, 1.1f, 0.8f)),
@@ -92,7 +93,7 @@ public static partial class LevelBuilder
     /// <summary>A pool of water lying on the ground (tag "finish": driving in fails the level), centred on <paramref name="position"/>.</summary>
     public static SceneObject WaterZone(SceneObject parent, string name, Vector3 position, float yaw, float width, float length)
     {
-        var o = Place(parent, name, position, yaw, "finish");
+        var o = Place(parent, name, position, yaw, Tags.FailZone);
         Box(o, new Vector3(width, 1.2f, length), trigger: true, lift: -0.8f);
         AddWater(o, width, length);
         return o;
@@ -102,7 +103,7 @@ public static partial class LevelBuilder
     private static void BuildFailZone(PropContext c, string name, float s, float length, float offset, float width, bool water, bool drawn = true)
     {
         var mid = s + length * 0.5f;
-        var o = Place(c.Root, name, c.Route.OffsetPoint(mid, offset), c.Route.YawAt(mid), "finish");
+        var o = Place(c.Root, name, c.Route.OffsetPoint(mid, offset), c.Route.YawAt(mid), Tags.FailZone);
         // Low so that a car flying over it does not touch it; a car that drops in does.
         Box(o, new Vector3(width, 1.2f, length), trigger: true, lift: -0.8f);
         if (!water)
@@ -131,7 +132,7 @@ public static partial class LevelBuilder
     {
         var yaw = c.Route.YawAt(s);
         var a = c.Route.OffsetPoint(s, p.Offset);
-        var o = Place(c.Root, name, a, yaw, "Enemy");
+        var o = Place(c.Root, name, a, yaw, Tags.Enemy);
         var period = p.Period!.Value;
         var sweep = p.Sweep!.Value;
         var animator = new Animator();

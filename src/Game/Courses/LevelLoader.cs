@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using GateRally.Engine.Assets;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Courses;
 
@@ -224,7 +225,7 @@ public static class LevelLoader
                         Fail($"traffic car {c} drives from {F(from)} to {F(to)} m; it needs 10 m or more on the route");
                     if (speed is < 1f or > 40f)
                         Fail($"traffic car {c} 'speed' is {F(speed)} m/s; it must be 1 to 40");
-                    if (car.Tag is not null && car.Tag is not ("AI" or "car Tag" or "Effect"))
+                    if (car.Tag is not null && car.Tag is not (Tags.Traffic or Tags.CarBody or Tags.Effect))
                         Fail($"traffic car {c} 'tag' must be AI, car Tag or Effect (it is '{car.Tag}')");
                 }
 

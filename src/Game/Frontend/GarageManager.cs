@@ -190,8 +190,12 @@ public sealed class GarageManager : Component
             return;
         }
 
-        Prefs.SetInt(PrefKeys.Coins, coins - entry.bikePrice);
-        Prefs.SetInt(OwnershipKey(entry.bikeName), 1);
+        // Payment and ownership are saved together: a crash between them must leave both or neither.
+        Prefs.Batch(b =>
+        {
+            b.SetInt(PrefKeys.Coins, coins - entry.bikePrice);
+            b.SetInt(OwnershipKey(entry.bikeName), 1);
+        });
         entry.isLocked = false;
         Log.Write("Successfully Bought");
         SpawnBike();

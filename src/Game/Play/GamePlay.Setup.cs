@@ -34,8 +34,8 @@ public sealed partial class GamePlay
         else
             dashboard.Click();
 
-        ControlCanvas = FindWithTag("Player");
-        GamePlayCanvas = FindWithTag(LevelOutcome.CanvasTag);
+        ControlCanvas = FindWithTag(Tags.Player);
+        GamePlayCanvas = FindWithTag(Tags.UI);
         if (GamePlayCanvas is null)
         {
             Log.Write("level set-up: no canvas tagged \"UI\"; panels, countdown and loading bar are off");

@@ -7,6 +7,7 @@ using GateRally.Game.Play;
 using GateRally.Vehicles;
 using GateRally.Game.Ui;
 using static GateRally.Game.Ui.UiKit;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.World;
 
@@ -27,7 +28,7 @@ public static class FreeModePanel
     public static freemodeui Build(Scene scene, string title, Action? restart = null)
     {
         var canvas = scene.CreateObject("FreeDriveCanvas");
-        canvas.Tag = "UI";
+        canvas.Tag = Tags.UI;
         canvas.AddComponent(new Canvas());
         var ui = canvas.AddComponent(new freemodeui());
 
@@ -79,7 +80,7 @@ public static class FreeModePanel
         UnshownGateLabel(scene);
 
         var controls = scene.CreateObject("DrivingControls");
-        controls.Tag = "Player";
+        controls.Tag = Tags.Player;
         controls.AddComponent(new Canvas());
         controls.AddComponent(DrivingPedals.Controls(controls.Scene));
         return ui;

@@ -144,4 +144,12 @@ public sealed class ResourcesOwnershipTests
         Assert.Same(Resources.Load<Tuning>(a.Runtime, "Settings"), read);
         Assert.Equal(Resources.DefaultContentRoot, root);
     }
+
+    [Fact]
+    public void TheSharedReadingOptions_CannotBeChanged_SoNoRuntimeChangesHowAnotherReads()
+    {
+        Assert.Throws<InvalidOperationException>(() => Resources.JsonOptions.AllowTrailingCommas = false);
+        Assert.Throws<InvalidOperationException>(() => Resources.JsonOptions.PropertyNameCaseInsensitive = true);
+        Assert.True(Resources.JsonOptions.AllowTrailingCommas, "assets are still read with their trailing commas");
+    }
 }

@@ -42,7 +42,7 @@ public sealed class CustomizationHelper : Component
     /// <summary>The skinned objects in their fixed order, each with whether it takes the font.</summary>
     private void Walk(Action<SceneObject, bool> touch)
     {
-        var canvas = FindWithTag(MenuLayout.CanvasTag)!;
+        var canvas = FindWithTag(Tags.UI)!;
         var d = DataLoader.Instance(Runtime);
         for (var i = 0; i <= 5; i++)
             touch(d.MainMenu.GetChild(i), true);

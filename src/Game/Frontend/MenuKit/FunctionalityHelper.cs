@@ -16,7 +16,7 @@ public sealed class FunctionalityHelper : Component
     protected override void Created() => SceneSingle<FunctionalityHelper>.Set(this);
 
     /// <summary>The menu canvas, looked up again for every path that starts from it.</summary>
-    private SceneObject Canvas => FindWithTag(MenuLayout.CanvasTag)!;
+    private SceneObject Canvas => FindWithTag(Tags.UI)!;
 
     public void Get_Refrences()
     {

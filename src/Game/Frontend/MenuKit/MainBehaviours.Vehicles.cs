@@ -111,10 +111,14 @@ public sealed partial class MainBehaviours
         }
 
         free.SetActive(false);
-        Prefs.SetString(PrefKeys.VehicleOwned(D.CurrentActiveCarIndex), "Unlocked");
-        text.Value = D.Cars[D.CurrentActiveCarIndex].Name + " Unlocked Successfully";
-        CarsLocker();
-        Prefs.SetInt(PrefKeys.Coins, balance - price);
+        // Unlock and payment are saved together: a crash between them must leave both or neither.
+        Prefs.Batch(b =>
+        {
+            b.SetString(PrefKeys.VehicleOwned(D.CurrentActiveCarIndex), "Unlocked");
+            text.Value = D.Cars[D.CurrentActiveCarIndex].Name + " Unlocked Successfully";
+            CarsLocker();
+            b.SetInt(PrefKeys.Coins, balance - price);
+        });
         CareerRewards.UpdateCoins(Scene);
     }
 

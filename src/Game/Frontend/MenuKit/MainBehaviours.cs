@@ -49,14 +49,14 @@ public sealed partial class MainBehaviours : Component
     /// <summary>Sound label from "Audio", then the main menu or, now and then after the first run, the rate-us dialog.</summary>
     public IEnumerator StartWait()
     {
-        SetFirstText(D.Sound, Prefs.GetString("Audio", AudioOn) == AudioOn ? "Sound On" : "Sound Off");
+        SetFirstText(D.Sound, Prefs.GetString(PrefKeys.Audio, AudioOn) == AudioOn ? "Sound On" : "Sound Off");
         yield return Wait.Seconds(0.001f);
-        if (Prefs.GetString("Rate") == "" && Runtime.Platform.RandomRange(5, 100) % 2 == 0)
+        if (Prefs.GetString(PrefKeys.Rate) == "" && Runtime.Platform.RandomRange(5, 100) % 2 == 0)
         {
-            if (Prefs.GetString("NotFirst") == "")
+            if (Prefs.GetString(PrefKeys.NotFirst) == "")
             {
                 D.MainMenu.SetActive(true);
-                Prefs.SetString("NotFirst", "23");
+                Prefs.SetString(PrefKeys.NotFirst, "23");
                 yield break;
             }
 
@@ -95,7 +95,7 @@ public sealed partial class MainBehaviours : Component
     {
         if (Runtime.Platform.Reachability != NetworkReachability.NotReachable)
         {
-            Prefs.SetString("Rate", "Hide");
+            Prefs.SetString(PrefKeys.Rate, "Hide");
             Runtime.Platform.OpenPage(GamePage);
         }
         else
@@ -115,9 +115,9 @@ public sealed partial class MainBehaviours : Component
 
     public void SaveMode()
     {
-        Prefs.SetString("Mode", Selected());
+        Prefs.SetString(PrefKeys.Mode, Selected());
         D.ModeSelection.SetActive(false);
-        if (Prefs.GetString("Mode").Contains("End", StringComparison.Ordinal))
+        if (Prefs.GetString(PrefKeys.Mode).Contains("End", StringComparison.Ordinal))
             D.ControlSelection.SetActive(true);
         else
             D.LevelSelection.SetActive(true);
@@ -173,7 +173,7 @@ public sealed partial class MainBehaviours : Component
     public void ControlSelection_Back()
     {
         D.ControlSelection.SetActive(false);
-        (Prefs.GetString("Mode").Contains("End", StringComparison.Ordinal) ? D.ModeSelection : D.LevelSelection).SetActive(true);
+        (Prefs.GetString(PrefKeys.Mode).Contains("End", StringComparison.Ordinal) ? D.ModeSelection : D.LevelSelection).SetActive(true);
     }
 
     /// <summary>Name of the button the pointer pressed last: values travel as object names.</summary>

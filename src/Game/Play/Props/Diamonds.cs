@@ -15,7 +15,7 @@ public sealed class Diamonds : Component
     protected override void TriggerEntered(Collider other)
     {
         var car = other.SceneObject;
-        if (car.Tag != "Car" || taken)
+        if (car.Tag != Tags.Car || taken)
             return;
         taken = true;
 

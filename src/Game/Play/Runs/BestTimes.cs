@@ -27,7 +27,7 @@ public static class BestTimes
     /// Longest finish any level may hold as its best when it runs without a countdown: 100 minutes, so the time
     /// still reads "mm:ss.cc" under a level button.
     /// </summary>
-    public const double LongestSeconds = RecordedRun.MaxSteps / 60.0;
+    public const double LongestSeconds = RecordedRun.MaxSteps / (double)GameClock.StepsPerSecond;
 
     public static double? SecondsOf(GameRuntime runtime, Course course, int level) =>
         Of(runtime).TryGetBest(CourseKey(course), level, out var best) && Admits(runtime, course, level, best.Seconds) ? best.Seconds : null;

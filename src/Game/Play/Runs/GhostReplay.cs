@@ -14,7 +14,7 @@ public sealed record ReplayContext(SceneList Scenes, int SceneIndex, Settings Se
                                    string ContentRoot)
 {
     /// <summary>The string keys a level scene reads as it is set up; copied as they stand in the player's store.</summary>
-    public static readonly IReadOnlyList<string> ChoiceKeys = [PrefKeys.Level, "mode", "Mode", "ControlType"];
+    public static readonly IReadOnlyList<string> ChoiceKeys = [PrefKeys.Level, PrefKeys.RunMode, PrefKeys.Mode, PrefKeys.ControlType];
 
     public static ReplayContext Of(GameRuntime runtime)
     {
@@ -87,8 +87,8 @@ public static class GhostReplay
 
         if (recorder.Result is not { } replayed)
             return Dropped(recorder.IsDone
-                ? $"the replay failed the level after {BestTimes.Format(recorder.Steps / 60.0)}"
-                : $"the replay did not finish by {BestTimes.Format(recorder.Steps / 60.0)}");
+                ? $"the replay failed the level after {BestTimes.Format(GameClock.SecondsOf(recorder.Steps))}"
+                : $"the replay did not finish by {BestTimes.Format(GameClock.SecondsOf(recorder.Steps))}");
         if (replayed.Steps != run.Steps)
             return Dropped($"the replay finished in {BestTimes.Format(replayed.Seconds)}, the run in {BestTimes.Format(run.Seconds)}");
         if (!replayed.Finish.IsNear(run.Finish, FinishTolerance))

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Numerics;
+using GateRally.Engine;
 using GateRally.Game.World;
 using GateRally.Vehicles;
 
@@ -32,10 +33,10 @@ public sealed record RecordedRun(int Seed, int Bike, int Steps, CarPose Finish, 
     /// Most fixed steps a stored run may claim: 100 minutes, longer than any level allows. The header's count
     /// sizes the commands, so it is bounded before anything is made from it.
     /// </summary>
-    public const int MaxSteps = 100 * 60 * 60;
+    public const int MaxSteps = 100 * 60 * GameClock.StepsPerSecond;
 
-    /// <summary>Fixed steps are 1/60 s of scaled time: the run's time in seconds.</summary>
-    public double Seconds => Steps / 60.0;
+    /// <summary>The run's time in seconds: one fixed step per recorded step.</summary>
+    public double Seconds => GameClock.SecondsOf(Steps);
 
     public byte[] Encode()
     {

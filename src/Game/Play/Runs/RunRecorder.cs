@@ -65,11 +65,11 @@ public sealed class RunRecorder : Component
         seed = replaying?.Seed ?? Runtime.Platform.RandomRange(1, int.MaxValue);
         Runtime.Platform.Reseed(seed);
         // Room for the whole countdown and a little more, taken once, so a steady frame allocates nothing.
-        var capacity = ((gamePlay?.LevelTime ?? 0) + 10) * 60;
+        var capacity = ((gamePlay?.LevelTime ?? 0) + 10) * GameClock.StepsPerSecond;
         commands.Capacity = capacity;
         poses.Capacity = capacity + 1;
-        complete = LevelOutcome.Panel(this, "Complete");
-        fail = LevelOutcome.Panel(this, "Fail");
+        complete = LevelOutcome.Panel(this, LevelOutcome.CompletePanel);
+        fail = LevelOutcome.Panel(this, LevelOutcome.FailPanel);
         FindCar();
     }
 
@@ -94,7 +94,7 @@ public sealed class RunRecorder : Component
 
     private void FindCar()
     {
-        car = FindWithTag("Car")?.GetComponent<VehicleController>();
+        car = FindWithTag(Tags.Car)?.GetComponent<VehicleController>();
         if (car is not null)
             car.CommandFilter = Filter;
     }
