@@ -48,6 +48,62 @@ public sealed class AttractModeTests
     }
 
     [Fact]
+    public void Demo_ReadsItsLevelFromItsOwnGamesContent()
+    {
+        // This game's content has no level files: the demo cannot read one there, whatever the program ships.
+        var content = Path.Combine(Path.GetTempPath(), "gate-rally-no-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(content);
+        try
+        {
+            foreach (var file in Directory.GetFiles(Engine.Assets.Resources.DefaultContentRoot, "*.json"))
+                File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
+            using var host = new HeadlessHost(GameScenes.Create());
+            Engine.Assets.Resources.MoveContentRoot(host.Runtime, content);
+            host.Start(GameScenes.MainMenu);
+            var attract = Attract(host);
+
+            host.StepSeconds(30.5f);
+
+            Assert.False(attract.IsPlaying, "no demo without a level file in the game's content");
+            Assert.Contains(host.Log.Lines, l => l.StartsWith("demo drive:", StringComparison.Ordinal) && l.Contains(content, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    /// <summary>The showroom's loops that the desktop sound would play: looping, playing, on an active object.</summary>
+    private static int ShowroomSounding(HeadlessHost host)
+    {
+        var sources = new List<Engine.Audio.AudioSource>();
+        host.Scene.Roots.Single(o => o.Name == "Stand").GetComponentsInChildren(sources);
+        return sources.Count(s => s.Loop && s.IsPlaying && s.IsActiveAndEnabled);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a second demo followed the first before the input came
+    public void AfterTheDemo_TheShowroomSoundsAgain(bool twoDemos)
+    {
+        using var host = Menu();
+        var attract = Attract(host);
+        var before = ShowroomSounding(host);
+        Assert.True(before > 0, "the menu has a sound of its own: the car on the stand idles");
+        if (twoDemos)
+            attract.MaxDriveSeconds = 2f;
+
+        host.StepSeconds(twoDemos ? 34f : 31f);
+        Assert.True(attract.IsPlaying);
+        AttractModeInputTests.Give(host.Input, "key");
+        host.Step();
+        AttractModeInputTests.Clear(host.Input);
+
+        Assert.False(attract.IsPlaying);
+        Assert.Equal(before, ShowroomSounding(host));
+    }
+
+    [Fact]
     public void CoinOnTheDemoLine_IsNotCollected()
     {
         using var host = Menu();
@@ -140,7 +196,7 @@ public sealed class AttractModeInputTests
         Assert.True(attract.Idle < 0.1f, "the idle time starts again");
     }
 
-    private static void Give(Engine.Platform.InputState input, string kind)
+    internal static void Give(Engine.Platform.InputState input, string kind)
     {
         switch (kind)
         {
@@ -154,7 +210,7 @@ public sealed class AttractModeInputTests
         }
     }
 
-    private static void Clear(Engine.Platform.InputState input)
+    internal static void Clear(Engine.Platform.InputState input)
     {
         input.Throttle = 0f;
         input.Steer = 0f;
