@@ -13,8 +13,9 @@ namespace GateRally.Game.Tests.Courses;
 /// One autopilot drive of one level of a course, and everything checked on it: the level is driven to its
 /// finish within its time limit and opens the next, and the run it leaves as the level's best replays in a
 /// hidden game to the very same poses, step by step, bit for bit, whatever the vehicle's tuning (the replay
-/// only relies on the physics being deterministic). One drive serves both, since a drive is the cost. One class
-/// per level below, because the runner runs classes side by side and the cases of one class one after another.
+/// only relies on the physics being deterministic). One drive serves both, since a drive is the cost; the
+/// back-to-gate ghost drives the level once more. One class per level below, because the runner runs classes
+/// side by side and the cases of one class one after another.
 /// </summary>
 public abstract class CourseDrive(Course course, int level, ITestOutputHelper output)
 {
@@ -31,6 +32,10 @@ public abstract class CourseDrive(Course course, int level, ITestOutputHelper ou
 
         SavedRun_ReplaysHidden_ToEveryPoseBitForBit(host);
     }
+
+    /// <summary>A drive of its own: going back to a gate, a pause and a reset change the run this checks.</summary>
+    [Fact]
+    public void BestRunWithBackToGatePauseAndReset_ReplaysEveryPoseBitForBit() => BackToGateGhost.DriveAndReplay(course, level, output);
 
     private void SavedRun_ReplaysHidden_ToEveryPoseBitForBit(HeadlessHost host)
     {

@@ -9,14 +9,13 @@ namespace GateRally.Game.Tests.Runs;
 
 /// <summary>
 /// A best run that went back to the last gate, was paused and was put upright replays in its hidden game to the
-/// very same poses, bit for bit, on every level of both courses. The drive is scripted on top of the autopilot:
-/// back to the gate a second after the first one, a pause, then a reset where the car stands. One class per level
-/// below, because the runner runs classes side by side and the cases of one class one after another.
+/// very same poses, bit for bit, on every level of both courses (each level's class in the course drives runs it).
+/// The drive is scripted on top of the autopilot: back to the gate a second after the first one, a pause, then a
+/// reset where the car stands.
 /// </summary>
-public abstract class BackToGateGhost(Course course, int level, ITestOutputHelper output)
+public static class BackToGateGhost
 {
-    [Fact]
-    public void BestRunWithBackToGatePauseAndReset_ReplaysEveryPoseBitForBit()
+    public static void DriveAndReplay(Course course, int level, ITestOutputHelper output)
     {
         using var host = CourseRuns.Host(course, level);
         var car = host.Scene.FindWithTag("Car")!.GetComponent<VehicleController>()!;
@@ -49,47 +48,9 @@ public abstract class BackToGateGhost(Course course, int level, ITestOutputHelpe
     }
 }
 
-public sealed class BackToGateCity01(ITestOutputHelper o) : BackToGateGhost(Course.City, 1, o);
-public sealed class BackToGateCity02(ITestOutputHelper o) : BackToGateGhost(Course.City, 2, o);
-public sealed class BackToGateCity03(ITestOutputHelper o) : BackToGateGhost(Course.City, 3, o);
-public sealed class BackToGateCity04(ITestOutputHelper o) : BackToGateGhost(Course.City, 4, o);
-public sealed class BackToGateCity05(ITestOutputHelper o) : BackToGateGhost(Course.City, 5, o);
-public sealed class BackToGateCity06(ITestOutputHelper o) : BackToGateGhost(Course.City, 6, o);
-public sealed class BackToGateCity07(ITestOutputHelper o) : BackToGateGhost(Course.City, 7, o);
-public sealed class BackToGateCity08(ITestOutputHelper o) : BackToGateGhost(Course.City, 8, o);
-public sealed class BackToGateCity09(ITestOutputHelper o) : BackToGateGhost(Course.City, 9, o);
-public sealed class BackToGateCity10(ITestOutputHelper o) : BackToGateGhost(Course.City, 10, o);
-public sealed class BackToGateCity11(ITestOutputHelper o) : BackToGateGhost(Course.City, 11, o);
-public sealed class BackToGateCity12(ITestOutputHelper o) : BackToGateGhost(Course.City, 12, o);
-public sealed class BackToGateCity13(ITestOutputHelper o) : BackToGateGhost(Course.City, 13, o);
-public sealed class BackToGateCity14(ITestOutputHelper o) : BackToGateGhost(Course.City, 14, o);
-public sealed class BackToGateCity15(ITestOutputHelper o) : BackToGateGhost(Course.City, 15, o);
-public sealed class BackToGateStunt01(ITestOutputHelper o) : BackToGateGhost(Course.Stunt, 1, o);
-public sealed class BackToGateStunt02(ITestOutputHelper o) : BackToGateGhost(Course.Stunt, 2, o);
-public sealed class BackToGateStunt03(ITestOutputHelper o) : BackToGateGhost(Course.Stunt, 3, o);
-public sealed class BackToGateStunt04(ITestOutputHelper o) : BackToGateGhost(Course.Stunt, 4, o);
-public sealed class BackToGateStunt05(ITestOutputHelper o) : BackToGateGhost(Course.Stunt, 5, o);
-public sealed class BackToGateStunt06(ITestOutputHelper o) : BackToGateGhost(Course.Stunt, 6, o);
-public sealed class BackToGateStunt07(ITestOutputHelper o) : BackToGateGhost(Course.Stunt, 7, o);
-public sealed class BackToGateStunt08(ITestOutputHelper o) : BackToGateGhost(Course.Stunt, 8, o);
-public sealed class BackToGateStunt09(ITestOutputHelper o) : BackToGateGhost(Course.Stunt, 9, o);
-public sealed class BackToGateStunt10(ITestOutputHelper o) : BackToGateGhost(Course.Stunt, 10, o);
-public sealed class BackToGateStunt11(ITestOutputHelper o) : BackToGateGhost(Course.Stunt, 11, o);
-public sealed class BackToGateStunt12(ITestOutputHelper o) : BackToGateGhost(Course.Stunt, 12, o);
-public sealed class BackToGateStunt13(ITestOutputHelper o) : BackToGateGhost(Course.Stunt, 13, o);
-public sealed class BackToGateStunt14(ITestOutputHelper o) : BackToGateGhost(Course.Stunt, 14, o);
-public sealed class BackToGateStunt15(ITestOutputHelper o) : BackToGateGhost(Course.Stunt, 15, o);
-
-/// <summary>Every level of both courses has a back-to-gate drive above, and the put-back kinds read back.</summary>
+/// <summary>The ways a run puts the car back read back in order.</summary>
 public sealed class BackToGateGhostTests
 {
-    [Fact]
-    public void EveryLevelOfBothCourses_HasItsOwnBackToGateDrive()
-    {
-        var drives = typeof(BackToGateGhost).Assembly.GetTypes().Count(t => t.IsSubclassOf(typeof(BackToGateGhost)) && !t.IsAbstract);
-        Assert.Equal(CourseInfo.LevelCount * 2, drives);
-    }
-
     [Fact]
     public void PutBackKinds_ReadBackInOrder_AndAnOlderRunReadsAsUprightResets()
     {
