@@ -9,6 +9,7 @@ using GateRally.Game.Core;
 using GateRally.Game.Frontend;
 using GateRally.Game.Options;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
 
 namespace GateRally.Desktop;
 

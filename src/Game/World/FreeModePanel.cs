@@ -4,6 +4,7 @@ using GateRally.Engine.Widgets;
 using GateRally.Game.Frontend;
 using GateRally.Game.Options;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Hud;
 using GateRally.Vehicles;
 using GateRally.Game.Ui;
 using static GateRally.Game.Ui.UiKit;

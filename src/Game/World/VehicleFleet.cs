@@ -3,6 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Props;
 using GateRally.Vehicles;
 using GateRally.Game.Core;
 

@@ -4,6 +4,7 @@ using GateRally.Game.Tools;
 using GateRally.Game.Courses;
 using GateRally.Game.Core;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
 using GateRally.Game.Tests.Runs;
 using Xunit.Abstractions;
 

@@ -6,6 +6,7 @@ using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Frontend;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Props;
 using Microsoft.Data.Sqlite;
 
 namespace GateRally.Game.Tests.Frontend;

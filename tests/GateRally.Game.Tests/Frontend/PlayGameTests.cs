@@ -1,3 +1,6 @@
+using GateRally.Game.Play.Props;
+using GateRally.Game.Play.Hud;
+using GateRally.Game.Play.Runs;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
@@ -192,7 +195,7 @@ public sealed class PlayGameTests
             h.Store.SetInt(PrefKeys.Lock1, stuntOpen);
             foreach (var f in finished.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
-                var times = GateRally.Game.Play.BestTimes.Of(h.Runtime);
+                var times = GateRally.Game.Play.Runs.BestTimes.Of(h.Runtime);
                 times.SetBest(f[0] == 'c' ? "city" : "stunt", int.Parse(f[1..], System.Globalization.CultureInfo.InvariantCulture),
                     new Engine.Storage.BestRun(60, []));
             }

@@ -1,3 +1,6 @@
+using GateRally.Game.Play.Props;
+using GateRally.Game.Play.Hud;
+using GateRally.Game.Play.Runs;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
@@ -61,7 +64,7 @@ public sealed class HudScaleTests
     {
         using var host = Start(GameScenes.CityCourse, hudScale, new Vector2(width, height));
         host.Scene.FindFirst<GateRally.Game.Play.GamePlay>()!.Pause();
-        host.Scene.FindFirst<GateRally.Game.Play.PauseScreen>()!.Show();
+        host.Scene.FindFirst<GateRally.Game.Play.Hud.PauseScreen>()!.Show();
         host.Step();
 
         var panel = UiRect.ComputeWindow(host.Scene.Objects.First(o => o.Name == "PauseScreen"));

@@ -2,6 +2,7 @@ using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
 using GateRally.Game.Tools;
 
 namespace GateRally.Game.Tests.Runs;
