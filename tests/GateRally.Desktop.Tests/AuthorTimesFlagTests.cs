@@ -1,3 +1,5 @@
+using GateRally.Desktop.Launch;
+
 namespace GateRally.Desktop.Tests;
 
 /// <summary>--make-author-times: the program's mode that writes the level files' author times (the drive itself is the game's tests').</summary>

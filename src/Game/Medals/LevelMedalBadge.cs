@@ -1,7 +1,7 @@
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
-using GateRally.Game.Courses;
+using GateRally.Game.Core;
 using static GateRally.Game.Ui.UiKit;
 
 namespace GateRally.Game.Medals;

@@ -2,9 +2,8 @@ using System.Globalization;
 using GateRally.Engine;
 using GateRally.Engine.Assets;
 using GateRally.Engine.Hosting;
-using GateRally.Game.Courses;
 using GateRally.Game.Core;
-using GateRally.Game.Play;
+using GateRally.Game.Scenes;
 
 namespace GateRally.Game.Tools;
 
@@ -55,6 +54,15 @@ public static class LevelCheck
     public static LevelRun RunLevel(Course course, int level)
     {
         using var host = StartLevel(course, level, Autopilot.Attach);
+        return Drive(host, course, level);
+    }
+
+    /// <summary>
+    /// The level already started in <paramref name="host"/>, stepped until "Complete" or "Fail" shows or the time
+    /// is up; the host is left as the run ended, for a caller that checks more of that same drive.
+    /// </summary>
+    public static LevelRun Drive(HeadlessHost host, Course course, int level)
+    {
         var limit = Settings.Instance(host.Runtime).LevelsTime[level - 1];
         var (outcome, frames) = RunOutcome.StepUntilShown(host, (int)((limit + 5) / host.FrameTime));
         var unlocked = host.Store.GetString(PrefKeys.LevelOpen(level + 1)) == PrefKeys.Unlocked;
@@ -67,7 +75,7 @@ public static class LevelCheck
     /// </summary>
     public static HeadlessHost StartLevel(Course course, int level, Action<GameRuntime> attachDriver, string? contentRoot = null)
     {
-        var host = new HeadlessHost(GameScenes.Create());
+        var host = new HeadlessHost(GameSceneList.Create());
         if (contentRoot is not null)
             Resources.MoveContentRoot(host.Runtime, contentRoot);
         host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));

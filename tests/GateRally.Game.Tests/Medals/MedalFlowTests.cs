@@ -1,7 +1,9 @@
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
+using GateRally.Game.Core;
 using GateRally.Game.Courses;
+using GateRally.Game.Scenes;
 using GateRally.Game.Medals;
 using GateRally.Game.Play;
 using GateRally.Game.Tests.Fixtures;
@@ -89,7 +91,7 @@ public sealed class MedalFlowTests : IDisposable
     [Fact]
     public void MainMenu_ShowsEachLevelsBestMedal_AndTheCountPerCourse()
     {
-        using (var seed = new HeadlessHost(GameScenes.Create(), folder))
+        using (var seed = new HeadlessHost(GameSceneList.Create(), folder))
         {
             LevelMedals.Keep(seed.Runtime, Course.City, 1, Medal.Gold);
             LevelMedals.Keep(seed.Runtime, Course.City, 2, Medal.Bronze);
@@ -97,7 +99,7 @@ public sealed class MedalFlowTests : IDisposable
             LevelMedals.Keep(seed.Runtime, Course.Stunt, 15, Medal.Silver);
         }
 
-        using var menu = new HeadlessHost(GameScenes.Create(), folder);
+        using var menu = new HeadlessHost(GameSceneList.Create(), folder);
         menu.Start(GameScenes.MainMenu);
         menu.Step(2);
         Assert.Equal("G", Badge(menu.Scene, "City1"));
@@ -115,7 +117,7 @@ public sealed class MedalFlowTests : IDisposable
     [Fact]
     public void MainMenu_WithNoMedals_CountsNoneAndShowsNoBadge()
     {
-        using var menu = new HeadlessHost(GameScenes.Create(), folder);
+        using var menu = new HeadlessHost(GameSceneList.Create(), folder);
         menu.Start(GameScenes.MainMenu);
         menu.Step(2);
         Assert.Equal("0 gold · 0 silver · 0 bronze", Line(menu.Scene, "CityMedals"));
