@@ -152,6 +152,7 @@ public static class Program
         feed?.UseLog(host.Log);
         if (options.Headless && feed is { HasScript: true })
             host.InputSources.Add(new ScriptedInputSource(feed));
+        AssetCheck.Watch(host.Runtime, host.Log);
         GameLaunch.Prepare(host.Runtime, options.Level);
         if (options.NoGhost)
             GhostOption.Forbid(host.Runtime);
