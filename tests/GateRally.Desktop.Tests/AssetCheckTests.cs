@@ -1,3 +1,4 @@
+using GateRally.Game.Scenes;
 using GateRally.Desktop.Hosting;
 using GateRally.Engine;
 using GateRally.Engine.Assets;
@@ -6,7 +7,6 @@ using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
 using GateRally.Game;
 using GateRally.Game.Core;
-using GateRally.Game.Scenes;
 
 namespace GateRally.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using GateRally.Game.Scenes;
 using GateRally.Desktop.Input;
 using GateRally.Desktop.Launch;
 using GateRally.Engine;
@@ -9,7 +10,6 @@ using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
 using GateRally.Game;
 using GateRally.Game.Options;
-using GateRally.Game.Scenes;
 using GateRally.Vehicles;
 using Microsoft.Data.Sqlite;
 
@@ -29,6 +29,7 @@ public sealed class TwoGamesTests
     {
         private readonly TempFolder dir = new();
         private readonly InputFeed feed;
+        private readonly StringWriter output = new();
 
         public Game(string scene, string script)
         {
@@ -39,7 +40,7 @@ public sealed class TwoGamesTests
             feed = InputFeed.Open(options);
             var scenes = GameSceneList.Create();
             Assert.True(scenes.TryResolve(scene, out var index), scene);
-            Host = Program.CreateHost(scenes, options, feed);
+            Host = Program.CreateHost(scenes, options, output, feed);
             Host.Start(index);
         }
 

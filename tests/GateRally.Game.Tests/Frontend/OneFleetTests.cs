@@ -1,9 +1,9 @@
+using GateRally.Game.Play;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Frontend;
 using GateRally.Game.Frontend.MenuKit;
-using GateRally.Game.Play;
 using GateRally.Game.Tests.Fixtures;
 using GateRally.Game.World;
 

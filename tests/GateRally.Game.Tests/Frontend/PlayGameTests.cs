@@ -1,4 +1,3 @@
-using GateRally.Game.Play;
 using GateRally.Game.Play.Props;
 using GateRally.Game.Play.Hud;
 using GateRally.Game.Play.Runs;

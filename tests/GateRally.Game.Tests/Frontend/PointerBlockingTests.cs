@@ -1,10 +1,10 @@
 using System.Numerics;
+using GateRally.Game.Scenes;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Rewards;
-using GateRally.Game.Scenes;
 using Xunit.Abstractions;
 
 namespace GateRally.Game.Tests.Frontend;

@@ -1,9 +1,9 @@
 using System.Numerics;
+using GateRally.Game.Scenes;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Options;
-using GateRally.Game.Scenes;
 
 namespace GateRally.Game.Tests.Options;
 

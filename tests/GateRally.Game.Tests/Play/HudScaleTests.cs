@@ -1,3 +1,4 @@
+using GateRally.Game.Scenes;
 using GateRally.Game.Play.Props;
 using GateRally.Game.Play.Hud;
 using GateRally.Game.Play.Runs;
@@ -7,7 +8,6 @@ using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Options;
-using GateRally.Game.Scenes;
 
 namespace GateRally.Game.Tests.Play;
 

@@ -1,5 +1,5 @@
-using GateRally.Engine.Physics;
 using GateRally.Game.Core;
+using GateRally.Engine.Physics;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
 using GateRally.Game.Tests.Endless;

@@ -1,10 +1,10 @@
 using System.Numerics;
+using GateRally.Game.Scenes;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Rewards;
-using GateRally.Game.Scenes;
 using GateRally.Game.Ui;
 
 namespace GateRally.Game.Tests.Rewards;

@@ -1,8 +1,8 @@
+using GateRally.Game.Play;
+using GateRally.Game.Core;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
-using GateRally.Game.Core;
 using GateRally.Game.Courses;
-using GateRally.Game.Play;
 using GateRally.Game.Tests.Runs;
 using GateRally.Game.World;
 
