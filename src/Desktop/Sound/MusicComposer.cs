@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using GateRally.Engine.Audio;
 
 namespace GateRally.Desktop.Sound;
 
@@ -9,10 +10,10 @@ namespace GateRally.Desktop.Sound;
 /// </summary>
 public static class MusicComposer
 {
-    public const string Menu = "menu";
-    public const string RaceCity = "race-city";
-    public const string RaceStunt = "race-stunt";
-    public const string RaceOpen = "race-open";
+    public const string Menu = MusicPieces.Menu;
+    public const string RaceCity = MusicPieces.RaceCity;
+    public const string RaceStunt = MusicPieces.RaceStunt;
+    public const string RaceOpen = MusicPieces.RaceOpen;
 
     public static readonly ImmutableArray<string> Names = [Menu, RaceCity, RaceStunt, RaceOpen];
 
