@@ -24,6 +24,8 @@ public sealed class AudioRecorder : ISoundPart
     private long written;
     private SoundKinds kinds;
     private int rows;
+    private float speed, load, slide;
+    private int gear;
 
     public AudioRecorder(string path) => this.path = path;
 
@@ -33,7 +35,7 @@ public sealed class AudioRecorder : ISoundPart
         wav = new FileStream(path, FileMode.Create, FileAccess.Write);
         wav.Write(new byte[44]);
         report = new StreamWriter(path + ".csv", false, new UTF8Encoding(false));
-        report.WriteLine("seconds,kinds,rms_below_200,rms_200_1k,rms_1k_4k,rms_above_4k");
+        report.WriteLine("seconds,kinds,rms_below_200,rms_200_1k,rms_1k_4k,rms_above_4k,speed_kmh,load,gear,slide");
     }
 
     public void Play(GameRuntime runtime)
@@ -52,6 +54,14 @@ public sealed class AudioRecorder : ISoundPart
         var part = frame.AsSpan(0, n);
         mixer.Render(part);
         kinds |= mixer.TakeHeard();
+        if (mixer.Car is { } car)
+        {
+            // The car as it was at the hardest moment of the row: the fastest, the most loaded, the widest slide.
+            speed = MathF.Max(speed, car.Speed * 3.6f);
+            load = MathF.Max(load, car.Load);
+            slide = MathF.Max(slide, car.Slide);
+            gear = car.Gear;
+        }
         var bytes = new byte[n * 2];
         for (var i = 0; i < n; i++)
         {
@@ -71,7 +81,8 @@ public sealed class AudioRecorder : ISoundPart
     {
         var rms = BandLevels.Measure(window.ToArray(), mixer.SampleRate);
         var names = kinds == SoundKinds.None ? "silence" : kinds.ToString().Replace(", ", "+", StringComparison.Ordinal);
-        report!.WriteLine(FormattableString.Invariant($"{rows * ReportSeconds:0.0},{names},{rms[0]:0.0000},{rms[1]:0.0000},{rms[2]:0.0000},{rms[3]:0.0000}"));
+        report!.WriteLine(FormattableString.Invariant($"{rows * ReportSeconds:0.0},{names},{rms[0]:0.0000},{rms[1]:0.0000},{rms[2]:0.0000},{rms[3]:0.0000},{speed:0},{load:0.00},{gear},{slide:0.00}"));
+        speed = load = slide = 0f;
         rows++;
         window.Clear();
         kinds = SoundKinds.None;

@@ -91,16 +91,25 @@ public sealed class EngineTone
             gear = TargetGear;
         var recover = 1f / (ShiftSeconds * sampleRate);
 
-        // Weights change slowly: fixed over one block, from the load at its start.
         Span<float> weights = stackalloc float[Harmonics];
-        var sum = 0f;
-        for (var k = 0; k < Harmonics; k++)
-            sum += weights[k] = HarmonicWeight(k + 1, load);
-        for (var k = 0; k < Harmonics; k++)
-            weights[k] /= sum;
-
         for (var i = 0; i < output.Length; i++)
         {
+            // The load moves slowly: the weights are worked out every 64 samples, scaled to one RMS so the
+            // timbre changes without the level.
+            if ((i & 63) == 0)
+            {
+                var power = 0f;
+                for (var k = 0; k < Harmonics; k++)
+                {
+                    weights[k] = HarmonicWeight(k + 1, load);
+                    power += weights[k] * weights[k];
+                }
+
+                var norm = 1f / MathF.Sqrt(power);
+                for (var k = 0; k < Harmonics; k++)
+                    weights[k] *= norm;
+            }
+
             frequency += (targetFrequency - frequency) * Glide;
             level += (targetLevel - level) * Glide;
             load += (targetLoad - load) * Glide;
@@ -129,7 +138,7 @@ public sealed class EngineTone
             var white = (noise >> 8) / (float)(1 << 24) * 2f - 1f;
             grit += (white - grit) * 0.35f;
             var pulse = phase < 0.3f ? 1f : 0.2f;
-            var s = tone * 1.6f + grit * pulse * 0.35f * load;
+            var s = tone * 0.9f + grit * pulse * 0.35f * load;
             output[i] += s * level * shift * 0.42f * gain;
         }
     }

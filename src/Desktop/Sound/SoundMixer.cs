@@ -77,6 +77,9 @@ public sealed class SoundMixer
     /// <summary>The music's own gain (master times the music volume), as applied.</summary>
     public float MusicGain => musicGain;
 
+    /// <summary>The state of the car heard in the last <see cref="Take"/>, if any.</summary>
+    public VehicleSoundState? Car { get; private set; }
+
     /// <summary>The kinds heard since the last call; clears them.</summary>
     public SoundKinds TakeHeard()
     {
@@ -200,12 +203,14 @@ public sealed class SoundMixer
         if (car is not null)
         {
             var state = car.SoundState;
+            Car = state;
             Engine.TargetGear = state.Gear;
             Engine.TargetLoad = MathF.Max(volume, state.Load);
             Noises.Target = CarNoiseLevels.Of(state);
         }
         else
         {
+            Car = null;
             Noises.Target = default;
         }
 
