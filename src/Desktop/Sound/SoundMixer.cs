@@ -53,6 +53,7 @@ public sealed class SoundMixer
     private float musicFade;
     private int musicPos;
     private SoundKinds heard;
+    private Task<(string Name, float[] Loop)[]>? composing;
 
     public SoundMixer(int sampleRate = ToneLibrary.SampleRate)
     {
@@ -300,6 +301,12 @@ public sealed class SoundMixer
                     musicPos = 0;
                 }
             }
+            else if (musicLoop is null && musicPlaying is not null)
+            {
+                // Still being composed in the background: it starts once it is ready.
+                musicLoop = Loop(musicPlaying);
+                musicPos = 0;
+            }
             else if (musicFade < 1f)
             {
                 musicFade = MathF.Min(1f, musicFade + step);
@@ -316,11 +323,29 @@ public sealed class SoundMixer
             heard |= SoundKinds.Music;
     }
 
+    /// <summary>Composes every piece on a worker thread, so that the first scene does not wait for its music
+    /// (the sound card's mix only; a recording composes in line and so starts its music on the first frame).</summary>
+    public void ComposeInBackground()
+    {
+        var rate = SampleRate;
+        composing ??= Task.Run(() => MusicComposer.Names.Select(n => (n, MusicComposer.Render(n, rate)!)).ToArray());
+    }
+
     /// <summary>A piece's loop, rendered the first time it is wanted and kept.</summary>
     private float[]? Loop(string name)
     {
         if (music.TryGetValue(name, out var loop))
             return loop;
+        if (composing is { } pending)
+        {
+            if (!pending.IsCompleted)
+                return null;
+            foreach (var (n, l) in pending.Result)
+                music[n] = l;
+            composing = null;
+            if (music.TryGetValue(name, out loop))
+                return loop;
+        }
         loop = MusicComposer.Render(name, SampleRate);
         if (loop is null)
         {

@@ -25,6 +25,7 @@ public sealed unsafe class SoundSystem : IDisposable
         mixer.Log = log;
         if (!ready)
             return;
+        mixer.ComposeInBackground();
         SetAudioStreamBufferSizeDefault(StreamFrames);
         stream = LoadAudioStream((uint)mixer.SampleRate, 16, 1);
         PlayAudioStream(stream);
