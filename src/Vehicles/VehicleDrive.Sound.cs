@@ -16,6 +16,16 @@ public partial class VehicleDrive
     /// <summary>Below this speed over the ground, m/s, a tyre is heard neither sliding nor rolling.</summary>
     private const float QuietWheelSpeed = 2.5f;
 
+    /// <summary>How loud a hit of this contact impulse sounds, 0.3 (a knock at <see cref="ImpactThreshold"/>) .. 1
+    /// (six times the camera-shake impulse and up): the sound scales with the hit across the whole range a car meets,
+    /// from a glancing scrape along a wall to a head-on crash.</summary>
+    public float ImpactLoudness(float impulse)
+    {
+        var loudest = MathF.Max(6f * ShakeThreshold, ImpactThreshold + 1f);
+        var share = (impulse - ImpactThreshold) / (loudest - ImpactThreshold);
+        return float.IsFinite(share) ? 0.3f + 0.7f * Math.Clamp(share, 0f, 1f) : 0.3f;
+    }
+
     /// <summary>The gear the box is in at the current road speed.</summary>
     public int Gear => GearBox.GearAt(ForwardSpeed, Tuning.TopSpeed);
 

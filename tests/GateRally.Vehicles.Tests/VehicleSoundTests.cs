@@ -1,3 +1,7 @@
+using System.Numerics;
+using GateRally.Engine.Audio;
+using GateRally.Engine.Physics;
+
 namespace GateRally.Vehicles.Tests;
 
 /// <summary>What the car tells its sound: the gear it is in, how hard its tyres slide and on what, how rough the ground.</summary>
@@ -108,5 +112,46 @@ public class VehicleSoundTests
         Assert.Equal(0f, state.Slide);
         Assert.Equal(0f, state.Rough);
         Assert.Equal(1, state.Gear);
+    }
+
+    /// <summary>The volume the car's impact sound was played at, first hit into a wall ahead at a speed and angle.</summary>
+    private static float ImpactVolume(float kmh, float angleDeg)
+    {
+        using var t = TestTrack.Create(scene =>
+        {
+            var wall = TestTrack.AddStaticBox(scene, "Wall", TestTrack.Start + new Vector3(0, 5, 120),
+                new Vector3(400, 10, 4), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f - angleDeg * MathF.PI / 180f));
+            wall.GetComponent<BoxCollider>()!.Friction = 0.1f;
+        });
+        t.Host.StepSeconds(1);
+        var car = t.Car;
+        var impact = car.SceneObject.Components.OfType<AudioSource>().First(a => a.Clip == SoundClips.Impact);
+        t.DriveUntil(new VehicleDriveInput(1, 0, 0), () => car.SpeedKmh >= kmh, 30);
+        Assert.True(t.DriveUntil(new VehicleDriveInput(0.3f, 0, 0), () => car.ImpactCount > 0, 20), "the car reaches the wall");
+        Assert.Equal(1, impact.PlayCount);
+        return impact.Volume;
+    }
+
+    [Fact]
+    public void ImpactSound_IsLouderTheHarderTheHit()
+    {
+        var glancing = ImpactVolume(60f, 12f);
+        var slow = ImpactVolume(25f, 90f);
+        var fast = ImpactVolume(90f, 90f);
+        Assert.True(fast > slow + 0.1f, $"head on at 90 km/h plays at {fast:0.00}, at 25 km/h {slow:0.00}");
+        Assert.True(glancing < slow - 0.2f, $"a glancing hit at 60 km/h plays at {glancing:0.00}, head on at 25 km/h {slow:0.00}");
+        Assert.InRange(glancing, 0.3f, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(1800f, 0.3f)]
+    [InlineData(18900f, 0.65f)]
+    [InlineData(36000f, 1f)]
+    [InlineData(200000f, 1f)]
+    [InlineData(float.NaN, 0.3f)]
+    public void ImpactLoudness_RunsFromTheThresholdToSixShakes(float impulse, float loudness)
+    {
+        using var t = TestTrack.Create();
+        Assert.Equal(loudness, t.Car.ImpactLoudness(impulse), 3);
     }
 }
