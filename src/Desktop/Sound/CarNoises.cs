@@ -112,11 +112,7 @@ public sealed class CarNoises
 
     private static float Clean(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
 
-    private float Noise()
-    {
-        seed = seed * 1664525u + 1013904223u;
-        return (seed >> 8) / (float)(1 << 24) * 2f - 1f;
-    }
+    private float Noise() => ToneLibrary.White(ref seed);
 }
 
 /// <summary>A state-variable filter: band and low pass from one cheap update per sample.</summary>

@@ -134,8 +134,7 @@ public sealed class EngineTone
             }
 
             // Combustion grit: noise pulsed at the firing rate, only under load.
-            noise = noise * 1664525u + 1013904223u;
-            var white = (noise >> 8) / (float)(1 << 24) * 2f - 1f;
+            var white = ToneLibrary.White(ref noise);
             grit += (white - grit) * 0.35f;
             var pulse = phase < 0.3f ? 1f : 0.2f;
             var s = tone * 0.9f + grit * pulse * 0.35f * load;

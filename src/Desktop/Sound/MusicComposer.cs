@@ -178,8 +178,7 @@ public static class MusicComposer
         for (var i = 0; i < length; i++)
         {
             var t = i / sr;
-            noise = noise * 1664525u + 1013904223u;
-            var white = (noise >> 8) / (float)(1 << 24) * 2f - 1f;
+            var white = ToneLibrary.White(ref noise);
             float s;
             switch (voice)
             {
