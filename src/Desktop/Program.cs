@@ -1,6 +1,7 @@
 using GateRally.Desktop.Hosting;
 using GateRally.Desktop.Sound;
 using GateRally.Desktop.Input;
+using GateRally.Desktop.Launch;
 using GateRally.Engine;
 using GateRally.Engine.Assets;
 using GateRally.Engine.Hosting;
@@ -9,7 +10,7 @@ using GateRally.Game;
 using GateRally.Game.Core;
 using GateRally.Game.Frontend;
 using GateRally.Game.Options;
-using GateRally.Game.Play;
+using GateRally.Game.Scenes;
 
 namespace GateRally.Desktop;
 
@@ -68,7 +69,7 @@ public static class Program
             return check(output);
         }
 
-        var scenes = GameScenes.Create();
+        var scenes = GameSceneList.Create();
         entries.AddScenes?.Invoke(scenes);
         var first = GameScenes.FirstScene;
         if (options.Scene is { } wanted && !scenes.TryResolve(wanted, out first))

@@ -3,6 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Options;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Hud;
 using GateRally.Vehicles;
 using GateRally.Game.Ui;
 using static GateRally.Game.Ui.UiKit;

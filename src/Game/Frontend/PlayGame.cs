@@ -149,7 +149,7 @@ public sealed class PlayGame : Component
         {
             for (var n = 1; n <= open; n++)
             {
-                if (Play.BestTimes.SecondsOf(Runtime, course, n) is null)
+                if (Play.Runs.BestTimes.SecondsOf(Runtime, course, n) is null)
                     return (course, n);
             }
         }

@@ -8,6 +8,7 @@ using GateRally.Engine.Widgets;
 using GateRally.Game.Courses;
 using GateRally.Game.Frontend;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Hud;
 using GateRally.Game.Play.Motion;
 using GateRally.Game.World;
 using GateRally.Vehicles;

@@ -1,9 +1,8 @@
 using System.Globalization;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
-using GateRally.Game.Courses;
 using GateRally.Game.Core;
-using GateRally.Game.Play;
+using GateRally.Game.Scenes;
 
 namespace GateRally.Game.Tools;
 
@@ -53,7 +52,7 @@ public static class LevelCheck
     /// <summary>One level in a fresh headless game: stepped until "Complete" or "Fail" shows or the time is up.</summary>
     public static LevelRun RunLevel(Course course, int level)
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));
         host.Store.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(course));
         host.Store.SetInt(PrefKeys.BikeIndex, 0);

@@ -6,6 +6,8 @@ using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Frontend;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Props;
+using GateRally.Game.Scenes;
 using Microsoft.Data.Sqlite;
 
 namespace GateRally.Game.Tests.Frontend;
@@ -18,7 +20,7 @@ public sealed class AttractModeTests
 {
     private static HeadlessHost Menu()
     {
-        var host = new HeadlessHost(GameScenes.Create());
+        var host = new HeadlessHost(GameSceneList.Create());
         host.Start(GameScenes.MainMenu);
         host.Step(2);
         return host;
@@ -57,7 +59,7 @@ public sealed class AttractModeTests
         {
             foreach (var file in Directory.GetFiles(Engine.Assets.Resources.DefaultContentRoot, "*.json"))
                 File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
-            using var host = new HeadlessHost(GameScenes.Create());
+            using var host = new HeadlessHost(GameSceneList.Create());
             Engine.Assets.Resources.MoveContentRoot(host.Runtime, content);
             host.Start(GameScenes.MainMenu);
             var attract = Attract(host);

@@ -1,6 +1,8 @@
 using GateRally.Engine.Storage;
+using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
 using Xunit.Abstractions;
 
 namespace GateRally.Game.Tests.Runs;

@@ -5,8 +5,12 @@ using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
 using GateRally.Engine.Storage;
 using GateRally.Engine.Widgets;
+using GateRally.Game.Core;
 using GateRally.Game.Courses;
+using GateRally.Game.Options;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
+using GateRally.Game.Scenes;
 using GateRally.Game.Tests.Fixtures;
 using GateRally.Vehicles;
 
@@ -42,7 +46,7 @@ public sealed class RunTimeTests : IDisposable
             driven = recorder.Poses.ToList();
         }
 
-        using (var menu = new HeadlessHost(GameScenes.Create(), folder))
+        using (var menu = new HeadlessHost(GameSceneList.Create(), folder))
         {
             menu.Start(GameScenes.MainMenu);
             menu.Step(2);
@@ -284,7 +288,7 @@ public sealed class RunTimeTests : IDisposable
     {
         SaveBest(Course.City, 1, new BestRun(seconds, SomeRun(90).Encode()));
 
-        using (var menu = new HeadlessHost(GameScenes.Create(), folder))
+        using (var menu = new HeadlessHost(GameSceneList.Create(), folder))
         {
             menu.Start(GameScenes.MainMenu);
             menu.Step(2);
@@ -308,7 +312,7 @@ public sealed class RunTimeTests : IDisposable
     public void SavedBestWithinTheLevelsTime_IsDrawn(double seconds, string shown)
     {
         SaveBest(Course.City, 1, new BestRun(seconds, SomeRun(90).Encode()));
-        using var menu = new HeadlessHost(GameScenes.Create(), folder);
+        using var menu = new HeadlessHost(GameSceneList.Create(), folder);
         menu.Start(GameScenes.MainMenu);
         menu.Step(2);
         Assert.Equal(shown, BestLabel(menu.Scene, "City1"));

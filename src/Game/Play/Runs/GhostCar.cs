@@ -1,9 +1,9 @@
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
-using GateRally.Game.Courses;
-using GateRally.Game.World;
+using GateRally.Game.Core;
+using GateRally.Game.Options;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Runs;
 
 /// <summary>
 /// Shows the level's best run as a see-through car, pose by pose in step with the attempt. The run is replayed

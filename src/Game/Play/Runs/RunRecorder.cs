@@ -2,10 +2,9 @@ using GateRally.Engine;
 using GateRally.Engine.Storage;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
-using GateRally.Game.Courses;
 using GateRally.Vehicles;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Runs;
 
 /// <summary>
 /// Times a course level from its first fixed step to the finish (fixed steps are 1/60 s of scaled time, so a
