@@ -1,4 +1,5 @@
 using GateRally.Desktop;
+using GateRally.Desktop.Launch;
 using GateRally.Desktop.Sound;
 
 namespace GateRally.Desktop.Tests;

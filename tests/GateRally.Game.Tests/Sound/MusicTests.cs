@@ -2,8 +2,10 @@ using GateRally.Engine;
 using GateRally.Engine.Audio;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
+using GateRally.Game.Core;
 using GateRally.Game.Frontend;
 using GateRally.Game.Options;
+using GateRally.Game.Scenes;
 using GateRally.Game.Sound;
 
 namespace GateRally.Game.Tests.Sound;
@@ -21,7 +23,7 @@ public sealed class MusicTests : IDisposable
 
     private HeadlessHost Start(int scene)
     {
-        var host = new HeadlessHost(GameScenes.Create());
+        var host = new HeadlessHost(GameSceneList.Create());
         OptionsStore.Open(host.Runtime, folder, host.Log);
         GameLaunch.Prepare(host.Runtime, 1);
         host.Start(scene);
