@@ -52,7 +52,7 @@ internal static unsafe class BareLoop
         var recording = new DrawRecording(recorded);
         try
         {
-            using var host = Desktop.Program.CreateHost(GameSceneList.Create(), options);
+            using var host = Desktop.Program.CreateHost(GameSceneList.Create(), options, Console.Out);
             bench.Prepare(host.Store);
             bench.AttachDriver(host.Runtime);
             var window = (DesktopWindow)host.Window;

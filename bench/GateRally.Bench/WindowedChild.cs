@@ -38,7 +38,7 @@ internal static class WindowedChild
         int code;
         try
         {
-            using (var host = Desktop.Program.CreateHost(GameSceneList.Create(), options))
+            using (var host = Desktop.Program.CreateHost(GameSceneList.Create(), options, Console.Out))
             {
                 bench.Prepare(host.Store);
                 bench.AttachDriver(host.Runtime);

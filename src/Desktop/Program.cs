@@ -101,7 +101,7 @@ public static class Program
         string endScene;
         using (feed)
         {
-            using var host = CreateHost(scenes, options, feed);
+            using var host = CreateHost(scenes, options, output, feed);
             if (entries.ContentRoot is { } content)
                 Resources.MoveContentRoot(host.Runtime, content);
             CheckContent(host.Runtime);
@@ -129,16 +129,16 @@ public static class Program
 
     /// <summary>
     /// The program's host: the window, sound and real clock, or with --headless the null parts and a fixed
-    /// 1/60 s per frame. Either way the log goes to the console and a file in the data folder, and the
-    /// platform services are the desktop's. An input script plays through <paramref name="feed"/>: in
+    /// 1/60 s per frame. Either way the log goes to <paramref name="logEcho"/> (the run's output) and a file in
+    /// the data folder, and the platform services are the desktop's. An input script plays through <paramref name="feed"/>: in
     /// place of the devices in the window, as the only input without one.
     /// </summary>
-    public static GameHost CreateHost(SceneList scenes, CommandLine options, InputFeed? feed = null)
+    public static GameHost CreateHost(SceneList scenes, CommandLine options, TextWriter logEcho, InputFeed? feed = null)
     {
         var hostOptions = new HostOptions
         {
             DataFolder = options.DataDir ?? DataFolder.Default(),
-            EchoLog = true,
+            LogEcho = logEcho,
             LogFileName = LogFileName,
             Seed = options.Seed ?? new HostOptions().Seed,
             LoadMode = options.Headless ? LoadMode.Stepped : LoadMode.Background,

@@ -29,6 +29,7 @@ public sealed class TwoGamesTests
     {
         private readonly TempFolder dir = new();
         private readonly InputFeed feed;
+        private readonly StringWriter output = new();
 
         public Game(string scene, string script)
         {
@@ -39,7 +40,7 @@ public sealed class TwoGamesTests
             feed = InputFeed.Open(options);
             var scenes = GameSceneList.Create();
             Assert.True(scenes.TryResolve(scene, out var index), scene);
-            Host = Program.CreateHost(scenes, options, feed);
+            Host = Program.CreateHost(scenes, options, output, feed);
             Host.Start(index);
         }
 

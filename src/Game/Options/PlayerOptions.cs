@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace GateRally.Game.Options;
 
 /// <summary>
@@ -57,7 +59,7 @@ public sealed class PlayerOptions
     /// <summary>The best run of a level drives beside you as a see-through ghost car.</summary>
     public bool GhostCar { get; set; } = true;
 
-    public static readonly (int Width, int Height)[] WindowSizes =
+    public static readonly ImmutableArray<(int Width, int Height)> WindowSizes =
         [(800, 600), (1024, 768), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (1920, 1200), (2560, 1080)];
 
     public const float MinDistance = 3f, MaxDistance = 12f, MinHeight = 1f, MaxHeight = 6f, MinFieldOfView = 40f, MaxFieldOfView = 90f;

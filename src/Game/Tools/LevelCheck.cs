@@ -58,7 +58,15 @@ public static class LevelCheck
         host.Store.SetInt(PrefKeys.BikeIndex, 0);
         Autopilot.Attach(host.Runtime);
         host.Start(CourseInfo.SceneIndex(course));
+        return Drive(host, course, level);
+    }
 
+    /// <summary>
+    /// The level already started in <paramref name="host"/>, stepped until "Complete" or "Fail" shows or the time
+    /// is up; the host is left as the run ended, for a caller that checks more of that same drive.
+    /// </summary>
+    public static LevelRun Drive(HeadlessHost host, Course course, int level)
+    {
         var limit = Settings.Instance(host.Runtime).LevelsTime[level - 1];
         var (outcome, frames) = RunOutcome.StepUntilShown(host, (int)((limit + 5) / host.FrameTime));
         var unlocked = host.Store.GetString(PrefKeys.LevelOpen(level + 1)) == PrefKeys.Unlocked;
