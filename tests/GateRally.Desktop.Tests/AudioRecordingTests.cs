@@ -5,7 +5,6 @@ using GateRally.Desktop.Sound;
 namespace GateRally.Desktop.Tests;
 
 /// <summary>--record-audio: the headless game's mix written to a WAV file with a band report beside it.</summary>
-[Collection(ProgramCollection.Name)]
 public class AudioRecordingTests
 {
     [Fact]

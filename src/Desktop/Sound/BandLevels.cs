@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace GateRally.Desktop.Sound;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace GateRally.Desktop.Sound;
 /// </summary>
 public static class BandLevels
 {
-    public static readonly float[] Edges = [200f, 1000f, 4000f];
+    public static readonly ImmutableArray<float> Edges = [200f, 1000f, 4000f];
     public const int Bands = 4;
     private const int Block = 2048;
 
