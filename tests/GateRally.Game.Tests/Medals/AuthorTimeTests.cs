@@ -4,6 +4,7 @@ using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Tests.Courses;
+using GateRally.Game.Checks;
 using GateRally.Game.Tools;
 
 namespace GateRally.Game.Tests.Medals;

@@ -8,6 +8,7 @@ using GateRally.Game.Medals;
 using GateRally.Game.Play;
 using GateRally.Game.Tests.Fixtures;
 using GateRally.Game.Tests.Runs;
+using GateRally.Game.Checks;
 using GateRally.Game.Tools;
 
 namespace GateRally.Game.Tests.Medals;

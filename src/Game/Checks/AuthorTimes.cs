@@ -6,7 +6,7 @@ using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Play.Runs;
 
-namespace GateRally.Game.Tools;
+namespace GateRally.Game.Checks;
 
 /// <summary>What driving one level for its author time came to: the time, or null when the driver did not finish.</summary>
 public sealed record AuthorRun(Course Course, int Level, double? Seconds, string Outcome);
