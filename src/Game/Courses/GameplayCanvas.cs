@@ -57,6 +57,7 @@ public static class GameplayCanvas
         pauseScreen.Screen = BuildPauseScreen(canvas, gamePlay, pauseScreen);
         pauseScreen.PauseButton = pauseButton.SceneObject;
         pauseScreen.ResumeButton = pauseScreen.Screen.FindPath("Buttons/Resume");
+        RestartKey.Attach(canvas, pauseScreen.Screen, loading);
         // The HUD lives on a canvas drawn underneath, so the outcome panels and the pause screen cover it.
         var hudCanvas = scene.CreateObject("HudCanvas");
         hudCanvas.AddComponent(new Canvas { SortOrder = -1 });

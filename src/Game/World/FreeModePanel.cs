@@ -71,6 +71,7 @@ public static class FreeModePanel
         var row = Box(panel, "Buttons", BottomCentre, new Vector2(0, -50), new Vector2(300, 56));
         Button(row, "Restart", "Restart", Centre, new Vector2(-74, 0), WideSize, Neutral, restart ?? ui.freerestart);
         Button(row, "Menu", "Menu", Centre, new Vector2(74, 0), WideSize, Quiet, ui.mainmenu);
+        RestartKey.Attach(canvas, panel);
         // Esc (back) leaves the map as the menu button does, whether the panel is open or not: an unseen
         // button of no size that only the back key presses.
         var back = Box(canvas, "Back", TopLeft, Vector2.Zero, Vector2.Zero);
