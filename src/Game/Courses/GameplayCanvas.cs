@@ -211,6 +211,7 @@ public static class GameplayCanvas
             level.SceneObject.AddComponent(new modeName { levelText = level });
 
         Minimap.Build(hud);
+        WrongWayPrompt.Build(hud);
 
         var speed = Panel(hud, "Speed", BottomCentre, new Vector2(0, -48), new Vector2(230, 66), StripBack, 0.5f);
         var speedText = Filled(speed, "Value").AddComponent(new Text { Value = "0 km/h", FontSize = 40 });
