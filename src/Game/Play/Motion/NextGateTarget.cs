@@ -1,0 +1,53 @@
+using GateRally.Engine;
+using GateRally.Game.Core;
+using GateRally.Game.Courses;
+
+namespace GateRally.Game.Play.Motion;
+
+/// <summary>
+/// Keeps the played level's waypoint "Target" (its first child, which the arrow points at) on the next gate
+/// to drive through, and back at the finish once every gate is passed, so the arrow leads gate by gate and
+/// not straight across the map to the finish. Follows the vehicle's own gate count; changes no rule.
+/// </summary>
+public sealed class NextGateTarget : Component
+{
+    private LevelRoute? route;
+    private VehicleController? car;
+    private SceneObject? target;
+    private float lookFor;
+    private int placedFor = -1;
+
+    /// <summary>Where the level file put the target: the finish.</summary>
+    private System.Numerics.Vector3 finish;
+
+    protected override void Tick()
+    {
+        if (route is not { IsAlive: true } || !route.SceneObject.ActiveInHierarchy)
+        {
+            // A look-up walks the whole scene: twice a second at most while no level is on.
+            lookFor -= Clock.UnscaledDelta;
+            route = lookFor <= 0f ? Scene.FindFirst<LevelRoute>() : null;
+            if (route is null)
+            {
+                if (lookFor <= 0f)
+                    lookFor = 0.5f;
+                return;
+            }
+
+            target = route.SceneObject.ChildCount > 0 ? route.SceneObject.GetChild(0) : null;
+            if (target?.Name != "Target")
+                target = null;
+            finish = target?.Transform.Position ?? default;
+            placedFor = -1;
+        }
+
+        if (car is not { IsAlive: true })
+            car = FindWithTag(Tags.Car)?.GetComponent<VehicleController>();
+        if (target is null || car is null || car.currentlyPassed == placedFor)
+            return;
+        placedFor = car.currentlyPassed;
+        target.Transform.Position = placedFor >= 0 && placedFor < route.Gates.Count
+            ? route.Path.PointAt(route.Gates[placedFor])
+            : finish;
+    }
+}
