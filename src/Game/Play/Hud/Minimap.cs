@@ -41,6 +41,13 @@ public sealed class Minimap : Component
 
     public Sketch? Map;
 
+    /// <summary>Under the map: how far the next gate (or the finish) is, straight-line metres.</summary>
+    public Text? Distance;
+
+    // What the distance line shows now, so the text is only rebuilt when it changes.
+    private int shownMetres = -1;
+    private int shownGate = -2;
+
     private LevelRoute? route;
     private VehicleController? car;
     private readonly List<float> pointDistances = new();
@@ -126,7 +133,9 @@ public sealed class Minimap : Component
     {
         var frame = Panel(hud, "Minimap", TopRight, new Vector2(-118, 206), new Vector2(212, 212), MapBack, 0.1f);
         var sketch = Filled(frame, "Map", 4f).AddComponent(new Sketch());
-        return frame.AddComponent(new Minimap { Map = sketch });
+        var strip = Panel(frame, "NextGate", BottomCentre, new Vector2(0, 22), new Vector2(212, 32), MapBack, 0.3f);
+        var distance = Filled(strip, "Text").AddComponent(new Text { Value = "", FontSize = 20, Colour = Colour.White });
+        return frame.AddComponent(new Minimap { Map = sketch, Distance = distance });
     }
 
     protected override void Started() => Tick();
@@ -169,6 +178,7 @@ public sealed class Minimap : Component
         }
 
         var position = car.Transform.Position;
+        ShowDistance(position, passed);
         progress = route.Path.Project(position, MathF.Max(0f, progress - 30f), progress + 120f);
         // A car cutting across towards a later stretch has not driven what lies before the next gate.
         progress = MathF.Min(progress, passed < route.Gates.Count ? route.Gates[passed] : route.Finish);
@@ -191,6 +201,20 @@ public sealed class Minimap : Component
         var facing = UpFor(car.Transform.Forward) ?? up;
         carArrow.Direction = northUp ? facing : new Vector2(0f, -1f);
         carArrow.Visible = true;
+    }
+
+    private void ShowDistance(Vector3 position, int passed)
+    {
+        if (Distance is null || route is null)
+            return;
+        var gate = passed >= 0 && passed < route.Gates.Count ? passed : -1;
+        var to = route.Path.PointAt(gate >= 0 ? route.Gates[gate] : route.Finish);
+        var metres = (int)MathF.Round(new Vector2(to.X - position.X, to.Z - position.Z).Length());
+        if (metres == shownMetres && gate == shownGate)
+            return;
+        shownMetres = metres;
+        shownGate = gate;
+        Distance.Value = (gate >= 0 ? "Next gate " : "Finish ") + metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
     }
 
     /// <summary>Follows the option and the car's heading; re-lays the route and the dots when the map turned.</summary>
