@@ -123,4 +123,26 @@ public sealed class HeadingUpMapTests
 
         Assert.Equal(255, frame.GetComponent<Engine.Widgets.Image>()!.Colour.A);
     }
+
+    [Fact]
+    public void UnderTheMap_TheDistanceToTheNextGate_ThenToTheFinish()
+    {
+        using var host = CourseLevels.Start(Course.City, 2);
+        host.Step(3);
+        var map = host.Scene.FindFirst<Minimap>()!;
+        var route = map.Route!;
+        var car = host.Scene.FindWithTag("Car")!;
+        var body = car.GetComponent<RigidBody>()!;
+
+        var s = route.Gates[0] - 40f;
+        body.Teleport(route.Path.PointAt(s) + new Vector3(0f, 0.6f, 0f), Transform.Yaw(route.Path.YawAt(s)));
+        host.Step();
+        var gate = route.Path.PointAt(route.Gates[0]);
+        var metres = (int)MathF.Round(new Vector2(gate.X - car.Transform.Position.X, gate.Z - car.Transform.Position.Z).Length());
+        Assert.Equal($"Next gate {metres} m", map.Distance!.Value);
+
+        car.GetComponent<VehicleController>()!.currentlyPassed = route.Gates.Count;
+        host.Step();
+        Assert.StartsWith("Finish ", map.Distance.Value);
+    }
 }
