@@ -67,7 +67,7 @@ public sealed class Minimap : Component
     private readonly Vector2[] gateWorld = new Vector2[MaxGates];
     private Vector2 finishWorld;
     private float progress;
-    private float lookFor;
+    private readonly RouteLookup routes = new();
     private SketchLine? whole;
     private SketchLine? ahead;
     private SketchArrow? carArrow;
@@ -144,21 +144,15 @@ public sealed class Minimap : Component
     {
         if (Map is null)
             return;
-        if (route is not { IsAlive: true } || !route.SceneObject.ActiveInHierarchy)
+        route = routes.Find(this, out var changed);
+        if (route is null)
         {
-            // A look-up walks the whole scene: while no level is on (a level number past the course), not every frame.
-            lookFor -= Clock.UnscaledDelta;
-            route = lookFor <= 0f ? Scene.FindFirst<LevelRoute>() : null;
-            if (route is null)
-            {
-                if (lookFor <= 0f)
-                    lookFor = 0.5f;
-                Map.Enabled = false;
-                return;
-            }
-
-            Lay(route);
+            Map.Enabled = false;
+            return;
         }
+
+        if (changed)
+            Lay(route);
 
         Map.Enabled = true;
         // Kept when the finish takes the car out of the scene: the map shows where it went.

@@ -34,10 +34,9 @@ public sealed class WrongWayPrompt : Component
     public SceneObject? Panel;
     public Text? Hint;
 
-    private LevelRoute? route;
+    private readonly RouteLookup routes = new();
     private VehicleController? car;
     private float progress;
-    private float lookFor;
     private int bindingsRevision = -1;
 
     /// <summary>Game seconds the car has been heading away without a break; per heading-away stretch.</summary>
@@ -57,15 +56,9 @@ public sealed class WrongWayPrompt : Component
 
     protected override void Tick()
     {
-        if (route is not { IsAlive: true } || !route.SceneObject.ActiveInHierarchy)
-        {
-            // A look-up walks the whole scene: twice a second at most while no level is on.
-            lookFor -= Clock.UnscaledDelta;
-            route = lookFor <= 0f ? Scene.FindFirst<LevelRoute>() : null;
-            if (route is null && lookFor <= 0f)
-                lookFor = 0.5f;
+        var route = routes.Find(this, out var changed);
+        if (changed)
             progress = 0f;
-        }
 
         if (car is not { IsAlive: true })
             car = FindWithTag(Tags.Car)?.GetComponent<VehicleController>();

@@ -11,10 +11,9 @@ namespace GateRally.Game.Play.Motion;
 /// </summary>
 public sealed class NextGateTarget : Component
 {
-    private LevelRoute? route;
+    private readonly RouteLookup routes = new();
     private VehicleController? car;
     private SceneObject? target;
-    private float lookFor;
     private int placedFor = -1;
 
     /// <summary>Where the level file put the target: the finish.</summary>
@@ -22,18 +21,11 @@ public sealed class NextGateTarget : Component
 
     protected override void Tick()
     {
-        if (route is not { IsAlive: true } || !route.SceneObject.ActiveInHierarchy)
+        var route = routes.Find(this, out var changed);
+        if (route is null)
+            return;
+        if (changed)
         {
-            // A look-up walks the whole scene: twice a second at most while no level is on.
-            lookFor -= Clock.UnscaledDelta;
-            route = lookFor <= 0f ? Scene.FindFirst<LevelRoute>() : null;
-            if (route is null)
-            {
-                if (lookFor <= 0f)
-                    lookFor = 0.5f;
-                return;
-            }
-
             target = route.SceneObject.ChildCount > 0 ? route.SceneObject.GetChild(0) : null;
             if (target?.Name != "Target")
                 target = null;
