@@ -5,6 +5,7 @@ using GateRally.Engine.Physics;
 using GateRally.Game.Courses;
 using GateRally.Game.Options;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Hud;
 
 namespace GateRally.Game.Tests.Courses;
 

@@ -4,6 +4,7 @@ using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
 using GateRally.Game.Options;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Hud;
 using GateRally.Game.Tests.Fixtures;
 
 namespace GateRally.Game.Tests.Play;
@@ -67,8 +68,8 @@ public sealed class RestartKeyTests
     [InlineData(GameScenes.CityCourse, LevelOutcome.PausePanel, "PauseScreen/Buttons/Restart")]
     [InlineData(GameScenes.StuntCourse, LevelOutcome.PausePanel, "PauseScreen/Buttons/Restart")]
     [InlineData(GameScenes.EndlessHighway, "Pause/PauseButton", "Pause/Restart")]
-    [InlineData(GameScenes.FreeDrive, null, "FreeModePanel/Buttons/Restart")]
-    [InlineData(GameScenes.DesertDrive, null, "FreeModePanel/Buttons/Restart")]
+    [InlineData(GameScenes.FreeDrive, "Options", "FreeModePanel/Buttons/Restart")]
+    [InlineData(GameScenes.DesertDrive, "Options", "FreeModePanel/Buttons/Restart")]
     [InlineData(GameScenes.StuntMode, null, "Restart")]
     public void RestartKey_DoesWhatThePauseRestartDoes(int scene, string? pausePath, string restartPath)
     {
@@ -113,6 +114,21 @@ public sealed class RestartKeyTests
         host.StepSeconds(3f);
 
         Assert.Same(second, host.Scene);
+    }
+
+    [Fact]
+    public void RestartKey_OnAFreeMapPausedByItsPanel_RestartsWithTimeRunning()
+    {
+        using var host = Load(GameScenes.DesertDrive);
+        var first = host.Scene;
+        host.Press(host.Scene.FindWithTag(Tags.UI)!.FindChild("Options")!);
+        Assert.Equal(0f, host.Runtime.Clock.Scale);
+
+        host.Input.RestartPressed = true;
+
+        Assert.True(host.StepUntil(() => host.Scene != first, 60), "the map reloads");
+        Assert.Equal(GameScenes.DesertDrive, host.Scene.BuildIndex);
+        Assert.Equal(1f, host.Runtime.Clock.Scale);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ using static GateRally.Game.Ui.UiKit;
 using GateRally.Game.Core;
 using GateRally.Game.Options;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Hud;
 
 /// <summary>
 /// The course map in a corner of the HUD on an opaque ground: the level's route (the part still to drive

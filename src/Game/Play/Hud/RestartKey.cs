@@ -1,7 +1,7 @@
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Hud;
 
 /// <summary>
 /// The restart key: presses the pause screen's own Restart button, so the key does exactly what that button

@@ -8,7 +8,7 @@ using GateRally.Game.Options;
 using GateRally.Game.Ui;
 using static GateRally.Game.Ui.UiKit;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Hud;
 
 /// <summary>
 /// "Wrong way" on the HUD once the car has been heading away from the next gate for more than
