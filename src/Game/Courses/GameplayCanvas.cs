@@ -221,6 +221,7 @@ public static class GameplayCanvas
 
         Minimap.Build(hud);
         WrongWayPrompt.Build(hud);
+        GateEdgePointer.Build(hud);
 
         // 190 wide: at 150 % it still clears the brake pedal beside it.
         var speed = Panel(hud, "Speed", BottomCentre, new Vector2(0, -48), new Vector2(190, 66), StripBack, 0.5f);
