@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using GateRally.Engine;
@@ -151,10 +152,19 @@ public sealed partial class OptionsScreen
     private void NextWindowSize()
     {
         var sizes = PlayerOptions.WindowSizes;
-        var current = Array.FindIndex(sizes, s => s.Width == Options.WindowWidth && s.Height == Options.WindowHeight);
-        var next = current >= 0 ? (current + 1) % sizes.Length : Array.FindIndex(sizes, s => s.Width * s.Height > Options.WindowWidth * Options.WindowHeight);
+        var current = sizes.IndexOf((Options.WindowWidth, Options.WindowHeight));
+        var next = current >= 0 ? (current + 1) % sizes.Length : FirstLarger(sizes, Options.WindowWidth * Options.WindowHeight);
         (Options.WindowWidth, Options.WindowHeight) = sizes[next < 0 ? 0 : next];
         Changed();
+    }
+
+    /// <summary>The first listed size with more pixels than <paramref name="area"/>, or -1.</summary>
+    private static int FirstLarger(ImmutableArray<(int Width, int Height)> sizes, int area)
+    {
+        for (var i = 0; i < sizes.Length; i++)
+            if (sizes[i].Width * sizes[i].Height > area)
+                return i;
+        return -1;
     }
 
     private void Toggle(SceneObject page, string name, string caption, Vector2 at, Func<bool> get, Action<bool> set) =>

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace GateRally.Game.Options;
 
 /// <summary>
@@ -55,7 +57,7 @@ public sealed class PlayerOptions
     /// <summary>The course map stays north up instead of turning with the car (heading up, the default).</summary>
     public bool NorthUpMap { get; set; }
 
-    public static readonly (int Width, int Height)[] WindowSizes =
+    public static readonly ImmutableArray<(int Width, int Height)> WindowSizes =
         [(800, 600), (1024, 768), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (1920, 1200), (2560, 1080)];
 
     public const float MinDistance = 3f, MaxDistance = 12f, MinHeight = 1f, MaxHeight = 6f, MinFieldOfView = 40f, MaxFieldOfView = 90f;

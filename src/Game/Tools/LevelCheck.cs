@@ -1,9 +1,8 @@
 using System.Globalization;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
-using GateRally.Game.Courses;
 using GateRally.Game.Core;
-using GateRally.Game.Play;
+using GateRally.Game.Scenes;
 
 namespace GateRally.Game.Tools;
 
@@ -53,13 +52,21 @@ public static class LevelCheck
     /// <summary>One level in a fresh headless game: stepped until "Complete" or "Fail" shows or the time is up.</summary>
     public static LevelRun RunLevel(Course course, int level)
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));
         host.Store.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(course));
         host.Store.SetInt(PrefKeys.BikeIndex, 0);
         Autopilot.Attach(host.Runtime);
         host.Start(CourseInfo.SceneIndex(course));
+        return Drive(host, course, level);
+    }
 
+    /// <summary>
+    /// The level already started in <paramref name="host"/>, stepped until "Complete" or "Fail" shows or the time
+    /// is up; the host is left as the run ended, for a caller that checks more of that same drive.
+    /// </summary>
+    public static LevelRun Drive(HeadlessHost host, Course course, int level)
+    {
         var limit = Settings.Instance(host.Runtime).LevelsTime[level - 1];
         var (outcome, frames) = RunOutcome.StepUntilShown(host, (int)((limit + 5) / host.FrameTime));
         var unlocked = host.Store.GetString(PrefKeys.LevelOpen(level + 1)) == PrefKeys.Unlocked;

@@ -1,4 +1,5 @@
 using GateRally.Engine.Hosting;
+using GateRally.Game.Scenes;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Options;
 
@@ -37,7 +38,7 @@ public sealed class NorthUpMapOptionTests : IDisposable
     [Fact]
     public void DisplayTabToggle_SavesTheChoice_AndTheNextStartReadsIt()
     {
-        using (var host = new HeadlessHost(GameScenes.Create()))
+        using (var host = new HeadlessHost(GameSceneList.Create()))
         {
             OptionsStore.Open(host.Runtime, folder, host.Log);
             host.Start(GameScenes.MainMenu);
@@ -52,7 +53,7 @@ public sealed class NorthUpMapOptionTests : IDisposable
             Assert.Equal("On", screen.Root!.FindPath("Panel/DisplayPage/NorthUpMap/Value/Label")!.GetComponent<Text>()!.Value);
         }
 
-        using var next = new HeadlessHost(GameScenes.Create());
+        using var next = new HeadlessHost(GameSceneList.Create());
         Assert.True(OptionsStore.Open(next.Runtime, folder, next.Log).Options.NorthUpMap);
     }
 }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
+using GateRally.Game.Scenes;
 using GateRally.Game.Core;
 using GateRally.Game.Options;
 using GateRally.Game.Play;
@@ -20,7 +21,7 @@ public sealed class RestartKeyTests
 
     private static HeadlessHost Load(int scene)
     {
-        var host = new HeadlessHost(GameScenes.Create());
+        var host = new HeadlessHost(GameSceneList.Create());
         Settings.Substitute(host.Runtime, FixtureSettings.Create());
         host.Store.SetString(PrefKeys.Level, "2");
         host.Store.SetString(PrefKeys.ControlType, "Button");

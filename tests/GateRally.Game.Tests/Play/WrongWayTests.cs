@@ -1,5 +1,6 @@
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Game.Core;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Physics;
 using GateRally.Game.Courses;

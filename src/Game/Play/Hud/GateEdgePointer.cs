@@ -3,7 +3,6 @@ using GateRally.Engine;
 using GateRally.Engine.Rendering;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
-using GateRally.Game.Courses;
 using static GateRally.Game.Ui.UiKit;
 
 namespace GateRally.Game.Play.Hud;

@@ -3,7 +3,6 @@ using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
-using GateRally.Game.Courses;
 using GateRally.Game.Options;
 using GateRally.Game.Ui;
 using static GateRally.Game.Ui.UiKit;

@@ -1,6 +1,5 @@
 using GateRally.Engine;
 using GateRally.Game.Core;
-using GateRally.Game.Courses;
 
 namespace GateRally.Game.Play.Motion;
 

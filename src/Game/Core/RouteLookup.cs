@@ -1,6 +1,6 @@
 using GateRally.Engine;
 
-namespace GateRally.Game.Courses;
+namespace GateRally.Game.Core;
 
 /// <summary>
 /// Finds the route of the level that is switched on, for readers that look at it every frame. A look-up walks

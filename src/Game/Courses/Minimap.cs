@@ -1,12 +1,12 @@
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
-using GateRally.Game.Courses;
-using static GateRally.Game.Ui.UiKit;
 using GateRally.Game.Core;
 using GateRally.Game.Options;
+using GateRally.Game.Play;
+using static GateRally.Game.Ui.UiKit;
 
-namespace GateRally.Game.Play.Hud;
+namespace GateRally.Game.Courses;
 
 /// <summary>
 /// The course map in a corner of the HUD on an opaque ground: the level's route (the part still to drive
