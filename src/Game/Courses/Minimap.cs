@@ -175,7 +175,7 @@ public sealed class Minimap : Component
         ShowDistance(position, passed);
         progress = route.Path.Project(position, MathF.Max(0f, progress - 30f), progress + 120f);
         // A car cutting across towards a later stretch has not driven what lies before the next gate.
-        progress = MathF.Min(progress, passed < route.Gates.Count ? route.Gates[passed] : route.Finish);
+        progress = MathF.Min(progress, route.GoalAfter(passed));
         var from = FirstPointAfter(progress);
         if (from != ahead!.From)
             ahead.Points[ahead.From] = whole!.Points[ahead.From];
@@ -202,7 +202,7 @@ public sealed class Minimap : Component
         if (Distance is null || route is null)
             return;
         var gate = passed >= 0 && passed < route.Gates.Count ? passed : -1;
-        var to = route.Path.PointAt(gate >= 0 ? route.Gates[gate] : route.Finish);
+        var to = route.Path.PointAt(route.GoalAfter(passed));
         var metres = (int)MathF.Round(new Vector2(to.X - position.X, to.Z - position.Z).Length());
         if (metres == shownMetres && gate == shownGate)
             return;

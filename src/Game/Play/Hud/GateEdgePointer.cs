@@ -51,7 +51,7 @@ public sealed class GateEdgePointer : Component
         }
 
         var passed = car.currentlyPassed;
-        var target = route.Path.PointAt(passed >= 0 && passed < route.Gates.Count ? route.Gates[passed] : route.Finish) + new Vector3(0f, AimHeight, 0f);
+        var target = route.Path.PointAt(route.GoalAfter(passed)) + new Vector3(0f, AimHeight, 0f);
         var size = Runtime.Input.WindowSize;
         var edge = EdgePlace(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, size.Y > 0f ? size.X / size.Y : 16f / 9f, target);
         Arrow.Visible = edge is not null;

@@ -76,7 +76,7 @@ public sealed class WrongWayPrompt : Component
     {
         var position = vehicle.Transform.Position;
         var passed = vehicle.currentlyPassed;
-        var goal = passed >= 0 && passed < level.Gates.Count ? level.Gates[passed] : level.Finish;
+        var goal = level.GoalAfter(passed);
         progress = level.Path.Project(position, MathF.Max(0f, progress - 30f), progress + 120f);
 
         var onRoad = Flat(position - level.Path.PointAt(progress)).Length() < level.RoadWidth * 1.5f;
