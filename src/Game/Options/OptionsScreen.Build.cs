@@ -53,6 +53,7 @@ public sealed partial class OptionsScreen
         VolumeRow(page, "Effects", "Effects volume", 90, () => Options.EffectsVolume, v => Options.EffectsVolume = v);
         VolumeRow(page, "Engine", "Engine volume", 160, () => Options.EngineVolume, v => Options.EngineVolume = v);
         VolumeRow(page, "Interface", "Interface volume", 230, () => Options.InterfaceVolume, v => Options.InterfaceVolume = v);
+        VolumeRow(page, "Music", "Music volume", 300, () => Options.MusicVolume, v => Options.MusicVolume = v);
     }
 
     private void VolumeRow(SceneObject page, string name, string caption, float y, Func<float> get, Action<float> set) =>

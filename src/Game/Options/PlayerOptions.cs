@@ -16,6 +16,11 @@ public sealed class PlayerOptions
     public float EngineVolume { get; set; } = 1f;
     public float InterfaceVolume { get; set; } = 1f;
 
+    /// <summary>The music, under the effects by default so the engine and tyres stay in front.</summary>
+    public float MusicVolume { get; set; } = DefaultMusicVolume;
+
+    public const float DefaultMusicVolume = 0.7f;
+
     // Controls.
     public KeyBindings Bindings { get; set; } = new();
 
@@ -68,6 +73,7 @@ public sealed class PlayerOptions
         EffectsVolume = Unit(EffectsVolume, 1f);
         EngineVolume = Unit(EngineVolume, 1f);
         InterfaceVolume = Unit(InterfaceVolume, 1f);
+        MusicVolume = Unit(MusicVolume, DefaultMusicVolume);
         SteeringSensitivity = Range(SteeringSensitivity, 0.5f, 2f, 1f);
         CameraDistance = Range(CameraDistance, MinDistance, MaxDistance, 6f);
         CameraHeight = Range(CameraHeight, MinHeight, MaxHeight, 2.5f);
