@@ -82,6 +82,8 @@ public sealed class InputRecorder : IDisposable
             Tap(KeyOf(InputAction.Back, ScriptKey.Escape));
         if (d.LastGatePressed)
             Tap(KeyOf(InputAction.LastGate, ScriptKey.Backspace));
+        if (d.RestartPressed)
+            Tap(KeyOf(InputAction.Restart, ScriptKey.F5));
 
         var edges = mapped.PointerEdges;
         for (var i = 0; i < edges.Count; i++)

@@ -33,4 +33,7 @@ public sealed class LevelRoute : Component
 
         return null;
     }
+
+    /// <summary>Distance along the road of what is to be driven to after <paramref name="passed"/> gates: the next gate, then the finish.</summary>
+    public float GoalAfter(int passed) => passed >= 0 && passed < Gates.Count ? Gates[passed] : Finish;
 }

@@ -68,6 +68,7 @@ public static class GameplayCanvas
         pauseScreen.Screen = BuildPauseScreen(canvas, gamePlay, pauseScreen);
         pauseScreen.PauseButton = pauseButton.SceneObject;
         pauseScreen.ResumeButton = pauseScreen.Screen.FindPath("Buttons/Resume");
+        RestartKey.Attach(canvas, pauseScreen.Screen, loading);
         // The HUD lives on a canvas drawn underneath, so the outcome panels and the pause screen cover it.
         var hudCanvas = scene.CreateObject("HudCanvas");
         hudCanvas.AddComponent(new Canvas { SortOrder = -1 });
@@ -226,6 +227,8 @@ public static class GameplayCanvas
             level.SceneObject.AddComponent(new modeName { levelText = level });
 
         Minimap.Build(hud);
+        WrongWayPrompt.Build(hud);
+        GateEdgePointer.Build(hud);
 
         // 190 wide: at 150 % it still clears the brake pedal beside it.
         var speed = Panel(hud, "Speed", BottomCentre, new Vector2(0, -48), new Vector2(190, 66), StripBack, 0.5f);

@@ -174,6 +174,7 @@ public static class OptionsFile
                 ["colourBlindPalette"] = o.ColourBlindPalette,
                 ["pauseOnFocusLoss"] = o.PauseOnFocusLoss,
                 ["ghostCar"] = o.GhostCar,
+                ["northUpMap"] = o.NorthUpMap,
             },
         };
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
@@ -223,6 +224,7 @@ public static class OptionsFile
             o.ColourBlindPalette = Bool(display, "colourBlindPalette", o.ColourBlindPalette);
             o.PauseOnFocusLoss = Bool(display, "pauseOnFocusLoss", o.PauseOnFocusLoss);
             o.GhostCar = Bool(display, "ghostCar", o.GhostCar);
+            o.NorthUpMap = Bool(display, "northUpMap", o.NorthUpMap);
         }
 
         return o.Normalise();

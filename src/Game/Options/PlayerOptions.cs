@@ -59,6 +59,9 @@ public sealed class PlayerOptions
     /// <summary>The best run of a level drives beside you as a see-through ghost car.</summary>
     public bool GhostCar { get; set; } = true;
 
+    /// <summary>The course map stays north up instead of turning with the car (heading up, the default).</summary>
+    public bool NorthUpMap { get; set; }
+
     public static readonly ImmutableArray<(int Width, int Height)> WindowSizes =
         [(800, 600), (1024, 768), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (1920, 1200), (2560, 1080)];
 

@@ -81,6 +81,7 @@ public static class FreeModePanel
         var row = Box(panel, "Buttons", BottomCentre, new Vector2(0, -50), new Vector2(300, 56));
         Button(row, "Restart", "Restart", Centre, new Vector2(-74, 0), WideSize, Neutral, pause.Leaving(restart ?? ui.freerestart));
         Button(row, "Menu", "Menu", Centre, new Vector2(74, 0), WideSize, Quiet, pause.Leaving(ui.mainmenu));
+        RestartKey.Attach(canvas, panel);
 
         UnshownGateLabel(scene);
 

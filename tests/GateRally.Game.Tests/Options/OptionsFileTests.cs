@@ -46,6 +46,7 @@ public sealed class OptionsFileTests : IDisposable
             ColourBlindPalette = true,
             PauseOnFocusLoss = false,
             GhostCar = false,
+            NorthUpMap = true,
         };
         o.Bindings.BindKey(InputAction.Throttle, 0, "I");
         o.Bindings.BindKey(InputAction.Brake, 1, null);
