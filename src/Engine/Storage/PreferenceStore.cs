@@ -38,7 +38,10 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IDis
         this.log = log;
         IsReadOnly = readOnly;
         if (bestTable is not null)
+        {
             bests = bestTable.Rows;
+            bestSource = bestTable;
+        }
         if (connection is not null)
             writer = new FileWriter(connection, filePath, log, bestTable?.Writable == true);
     }

@@ -23,7 +23,7 @@ public static class BestTimes
     public static IBestTimes Of(GameRuntime runtime) => runtime.Prefs as IBestTimes ?? runtime.Services.Get<MemoryTable>();
 
     public static double? SecondsOf(GameRuntime runtime, Course course, int level) =>
-        Of(runtime).TryGetBest(CourseKey(course), level, out var best) ? best.Seconds : null;
+        Of(runtime).TryGetBestSeconds(CourseKey(course), level, out var seconds) ? seconds : null;
 
     /// <summary>"m:ss.cc", cut (not rounded) to hundredths, so a shown best is never better than the run.</summary>
     public static string Format(double seconds)
@@ -39,6 +39,13 @@ public static class BestTimes
         private readonly Dictionary<(string, int), BestRun> rows = new();
 
         public bool TryGetBest(string course, int level, out BestRun best) => rows.TryGetValue((course, level), out best!);
+
+        public bool TryGetBestSeconds(string course, int level, out double seconds)
+        {
+            var found = rows.TryGetValue((course, level), out var best);
+            seconds = best?.Seconds ?? 0;
+            return found;
+        }
 
         public void SetBest(string course, int level, BestRun best) => rows[(course, level)] = best;
     }

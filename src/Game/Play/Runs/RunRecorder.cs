@@ -141,16 +141,17 @@ public sealed class RunRecorder : Component
     {
         var table = BestTimes.Of(Runtime);
         var key = BestTimes.CourseKey(c);
-        var had = table.TryGetBest(key, level, out var best);
-        var better = !had || run.Seconds < best.Seconds;
+        // The time alone: the old run's replay is not needed to tell whether this one is better.
+        var had = table.TryGetBestSeconds(key, level, out var bestSeconds);
+        var better = !had || run.Seconds < bestSeconds;
         if (better)
             table.SetBest(key, level, new BestRun(run.Seconds, run.Encode()));
         if (TimeLabel is null)
             return;
         var time = "Time " + BestTimes.Format(run.Seconds);
         TimeLabel.Value = better && had
-            ? $"{time}   New best! (was {BestTimes.Format(best.Seconds)})"
-            : $"{time}   Best {BestTimes.Format(better ? run.Seconds : best.Seconds)}";
+            ? $"{time}   New best! (was {BestTimes.Format(bestSeconds)})"
+            : $"{time}   Best {BestTimes.Format(better ? run.Seconds : bestSeconds)}";
     }
 
     /// <summary>In a replay, between frames: the resets the run had before its next step.</summary>
