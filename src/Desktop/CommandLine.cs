@@ -36,6 +36,9 @@ public sealed record CommandLine
     public bool VerifyLevels { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Print the game's version and exit.</summary>
+    public bool Version { get; init; }
+
     /// <summary>Input script played into the game (see the README), and where to record one.</summary>
     public string? InputScript { get; init; }
     public string? RecordPath { get; init; }
@@ -70,6 +73,7 @@ public sealed record CommandLine
           --reward-outcome O   every rewarded video ends in O: VideoCoins, Skip, NoInternet, NotAvailable or Failed
           --offline            behave as if there were no network
           --no-ghost           show no ghost of a level's best run
+          --version            print the game's version
           --help               show this text
         """;
 
@@ -87,6 +91,9 @@ public sealed record CommandLine
             {
                 case "--help" or "-h":
                     result = result with { Help = true };
+                    break;
+                case "--version":
+                    result = result with { Version = true };
                     break;
                 case "--fullscreen":
                     result = result with { Fullscreen = true };
@@ -182,7 +189,7 @@ public sealed record CommandLine
         }
 
         // The level check runs headless by itself and ends when every level is driven.
-        if (result.Headless && result.Frames is null && !result.Help && !result.VerifyLevels)
+        if (result.Headless && result.Frames is null && !result.Help && !result.Version && !result.VerifyLevels)
         {
             error = "--headless needs --frames N (a headless run has no window to close)";
             return null;

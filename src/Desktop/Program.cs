@@ -1,3 +1,4 @@
+using System.Reflection;
 using GateRally.Desktop.Hosting;
 using GateRally.Desktop.Input;
 using GateRally.Engine;
@@ -23,6 +24,10 @@ public static class Program
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
+    /// <summary>The version the build was given (Directory.Build.props), as <c>--version</c> prints it.</summary>
+    public static string GameVersion { get; } =
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
     /// <summary>
     /// The whole program; the streams and the game's entry points are parameters so tests can run it
     /// in-process (default: the game's own).
@@ -40,6 +45,12 @@ public static class Program
         if (options.Help)
         {
             output.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        if (options.Version)
+        {
+            output.WriteLine($"Gate Rally {GameVersion}");
             return ExitOk;
         }
 
