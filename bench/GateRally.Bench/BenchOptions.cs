@@ -34,6 +34,9 @@ internal sealed record BenchOptions
 
     /// <summary>Set in a child process: run one windowed game and report (scene, level or 0).</summary>
     public string? ChildScene { get; init; }
+
+    /// <summary>Set in a child process: run one memory part of the playing-on figures and report.</summary>
+    public string? ChildMemory { get; init; }
     public int ChildLevel { get; init; }
 
     /// <summary>Set when no display could be had: the parts that need one are left out.</summary>
@@ -64,6 +67,9 @@ internal sealed record BenchOptions
                     break;
                 case "--child-scene" when i + 1 < args.Count:
                     result = result with { ChildScene = args[++i] };
+                    break;
+                case "--child-memory" when i + 1 < args.Count:
+                    result = result with { ChildMemory = args[++i] };
                     break;
                 case "--child-level" when Number(args, ref i, out var n):
                     result = result with { ChildLevel = n };

@@ -31,18 +31,61 @@ internal static class PlayingOn
     /// <summary>Windowed frames the endless highway's allocations are counted over, after the warm-up.</summary>
     public const int WindowedFrames = 3000;
 
+    /// <summary>The child argument of each memory part: each runs in a fresh process, so neither inherits the other's memory.</summary>
+    public const string EndlessPart = "endless";
+    public const string DemosPart = "demos";
+
     public static void Run(BenchOptions o, TextWriter output, Targets targets)
     {
         output.WriteLine();
         output.WriteLine($"== Playing on: the endless highway restarted after each of {EndlessRestarts} fails (stage {EndlessStage}, autopilot), " +
-                         $"and {DemoDrives} demo drives of the idle main menu; headless ==");
-        output.WriteLine("  memory after a full collection: working set of the process, managed heap");
-        Endless(output, targets);
-        Demos(output, targets);
+                         $"and {DemoDrives} demo drives of the idle main menu; headless, one child process each ==");
+        output.WriteLine("  as the program runs (a compacting collection after each scene load); memory after a full collection:");
+        output.WriteLine("  working set of the process and managed heap, at the end of the first run (60 frames into the first demo)");
+        output.WriteLine("  and at the same point of the last");
+        Part(output, targets, EndlessPart, "endless highway", $"{EndlessRestarts} restarts");
+        Part(output, targets, DemosPart, "main menu demo drives", $"{DemoDrives} demo drives");
         if (o.NoDisplay)
             output.WriteLine("  endless highway, windowed: left out (no display)");
         else
             EndlessWindowed(o, output, targets);
+    }
+
+    /// <summary>The child side: runs one memory part and reports its figures as "bench: key=value" lines.</summary>
+    public static int RunChild(string part)
+    {
+        var wall = Stopwatch.StartNew();
+        var (first, last, fails) = part switch
+        {
+            EndlessPart => Endless(),
+            DemosPart => Demos(),
+            _ => throw new ArgumentException($"no memory part '{part}'"),
+        };
+        ChildProcess.Report("first-ws", first.WorkingSet);
+        ChildProcess.Report("first-heap", first.Heap);
+        ChildProcess.Report("last-ws", last.WorkingSet);
+        ChildProcess.Report("last-heap", last.Heap);
+        ChildProcess.Report("fails", fails);
+        ChildProcess.Report("seconds", wall.Elapsed.TotalSeconds);
+        return 0;
+    }
+
+    private static void Part(TextWriter output, Targets targets, string part, string what, string runs)
+    {
+        var r = ChildProcess.Run(["--child-memory", part], timeoutSeconds: 900, requiredKey: "last-ws");
+        if (!r.Ok)
+        {
+            output.WriteLine($"  {what}: FAILED: {r.Failure}");
+            targets.AtMost($"{what}: working set growth, first to last", double.NaN, GrowthMegabytes, "0.0", " MB");
+            return;
+        }
+
+        var v = r.Values;
+        var fails = part == EndlessPart ? FormattableString.Invariant($" ({v["fails"]:0} of the {EndlessRestarts + 1} runs ended in a fail)") : "";
+        output.WriteLine(FormattableString.Invariant(
+            $"  {what}: {runs}{fails}; working set {v["first-ws"]:0.0} MB at the first, {v["last-ws"]:0.0} MB at the last; managed heap {v["first-heap"]:0.00} -> {v["last-heap"]:0.00} MB; {v["seconds"]:0} s"));
+        targets.AtMost($"{what}: working set growth, first to last", v["last-ws"] - v["first-ws"], GrowthMegabytes, "0.0", " MB");
+        targets.AtMost($"{what}: managed heap growth, first to last", v["last-heap"] - v["first-heap"], 1, "0.00", " MB");
     }
 
     /// <summary>
@@ -51,7 +94,8 @@ internal static class PlayingOn
     /// </summary>
     private static void EndlessWindowed(BenchOptions o, TextWriter output, Targets targets)
     {
-        var r = WindowedBench.Run(BenchScene.Endless, o.Warmup, WindowedFrames);
+        // Five times the frames of the other windowed runs: their time limit would not hold on a busy machine.
+        var r = WindowedBench.Run(BenchScene.Endless, o.Warmup, WindowedFrames, timeoutSeconds: 600);
         if (!r.Ok)
         {
             output.WriteLine($"  endless highway, windowed: FAILED: {r.Failure}");
@@ -64,40 +108,31 @@ internal static class PlayingOn
         targets.AtMost("endless highway, windowed bytes/frame", r.BytesPerFrame, Targets.BytesPerFrame, "0.#", " B");
     }
 
-    private static void Endless(TextWriter output, Targets targets)
+    private static (Memory First, Memory Last, int Fails) Endless()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameScenes.Create(), compactAfterLoads: true);
         host.Store.SetString(PrefKeys.Level, LevelNumber.Format(EndlessStage));
         host.Store.SetInt(PrefKeys.BikeIndex, 0);
         Autopilot.Attach(host.Runtime);
         host.Start(GameScenes.EndlessHighway);
         var fails = 0;
-        var wall = Stopwatch.StartNew();
-        Memory? first = null;
-        var last = default(Memory);
-        for (var restart = 0; restart <= EndlessRestarts; restart++)
+        var first = default(Memory);
+        for (var restart = 0; ; restart++)
         {
             if (host.StepUntil(() => Panel(host.Scene, "Fail") is { ActiveSelf: true }, MaxRunFrames))
                 fails++;
+            // Both figures at the same point of a run: when it has ended.
             if (restart == 0)
                 first = Measure();
             if (restart == EndlessRestarts)
-                break;
-            var scene = host.Scene;
-            var restartButton = Panel(scene, "Fail") is { ActiveSelf: true } fail ? fail.GetChild(1) : Panel(scene, "Pause")!.GetChild(2);
-            host.Press(restartButton);
-            if (!host.StepUntil(() => host.Scene != scene, 600))
-                throw new InvalidOperationException("the endless highway did not restart");
-            if (restart == EndlessRestarts - 1)
-                last = Measure();
+                return (first, Measure(), fails);
+            Restart(host);
         }
-
-        Report(output, targets, "endless highway", $"{EndlessRestarts} restarts ({fails} runs ended in a fail)", first!.Value, last, wall);
     }
 
-    private static void Demos(TextWriter output, Targets targets)
+    private static (Memory First, Memory Last, int Fails) Demos()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameScenes.Create(), compactAfterLoads: true);
         // Every level of both courses open, so the demos range over all of them.
         host.Store.SetInt(PrefKeys.Lock, 15);
         host.Store.SetInt(PrefKeys.Lock1, 15);
@@ -106,31 +141,33 @@ internal static class PlayingOn
         var attract = host.Scene.FindFirst<AttractMode>() ?? throw new InvalidOperationException("the main menu has no demo drive");
         // Shorter drives than the menu's own two minutes: what a demo might keep is built and torn down, not driven.
         attract.MaxDriveSeconds = 30f;
-        var wall = Stopwatch.StartNew();
-        Memory? first = null;
-        for (var demo = 1; demo <= DemoDrives; demo++)
+        var first = default(Memory);
+        for (var demo = 1; ; demo++)
         {
             var before = attract.Pilot;
             if (!host.StepUntil(() => attract.IsPlaying && attract.Pilot != before, 40 * 60 * 2))
                 throw new InvalidOperationException($"demo drive {demo} did not start");
+            // Each figure once its demo is built and driving.
+            host.Step(60);
             if (demo == 1)
-            {
-                // The first demo's memory once it is built and driving.
-                host.Step(60);
                 first = Measure();
-            }
+            if (demo == DemoDrives)
+                return (first, Measure(), 0);
         }
-
-        var last = Measure();
-        Report(output, targets, "main menu demo drives", $"{DemoDrives} demo drives", first!.Value, last, wall);
     }
 
-    private static void Report(TextWriter output, Targets targets, string what, string runs, Memory first, Memory last, Stopwatch wall)
+    /// <summary>
+    /// Presses Restart on the Fail panel (or the pause panel's, for a run that did not fail) and steps until the
+    /// scene is built again. A method of its own, so no local of the loop keeps the old scene alive.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Restart(HeadlessHost host)
     {
-        output.WriteLine(FormattableString.Invariant(
-            $"  {what}: {runs}; working set {first.WorkingSet:0.0} MB at the first, {last.WorkingSet:0.0} MB at the last; managed heap {first.Heap:0.0} -> {last.Heap:0.0} MB; {wall.Elapsed.TotalSeconds:0} s of wall time"));
-        targets.AtMost($"{what}: working set growth, first to last", last.WorkingSet - first.WorkingSet, GrowthMegabytes, "0.0", " MB");
-        targets.AtMost($"{what}: managed heap growth, first to last", last.Heap - first.Heap, 1, "0.0", " MB");
+        var scene = host.Scene;
+        var restartButton = Panel(scene, "Fail") is { ActiveSelf: true } fail ? fail.GetChild(1) : Panel(scene, "Pause")!.GetChild(2);
+        host.Press(restartButton);
+        if (!host.StepUntil(() => host.Scene != scene, 600))
+            throw new InvalidOperationException("the endless highway did not restart");
     }
 
     private static SceneObject? Panel(Scene scene, string name) => scene.FindWithTag("UI")?.FindChild(name);

@@ -28,6 +28,8 @@ internal static class Program
 
         if (options.ChildScene is not null)
             return WindowedChild.Run(options);
+        if (options.ChildMemory is not null)
+            return PlayingOn.RunChild(options.ChildMemory);
 
         if (options.NeedsDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {

@@ -146,6 +146,7 @@ public static class Program
             LogFileName = LogFileName,
             Seed = options.Seed ?? new HostOptions().Seed,
             LoadMode = options.Headless ? LoadMode.Stepped : LoadMode.Background,
+            CompactAfterLoads = true,
             ConfigurePlatform = platform => DesktopServices.Configure(platform, options),
         };
         var host = options.Headless
