@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
-using GateRally.Engine.Widgets;
 using GateRally.Game;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
@@ -47,9 +46,8 @@ internal static class EndlessDrive
         double lastHeap = 0;
         for (var f = 1; f <= frames; f++)
         {
-            WidgetInput.Process(host.Runtime);
-            host.Runtime.RunFrame(host.FrameTime);
-            if (failedAt is null && Shown(host.Scene, "Fail"))
+            host.Step();
+            if (failedAt is null && RunOutcome.Shown(host.Scene) == RunOutcome.Fail)
                 failedAt = road.Distance;
             if (f % perReport != 0 && f != 60 * 30)
                 continue;
@@ -79,6 +77,4 @@ internal static class EndlessDrive
         targets.AtMost("endless drive: managed heap growth after the first 30 s", lastHeap - firstHeap!.Value, 4, "0.0", " MB");
         targets.AtMost("endless drive: peak working set", peak, Targets.PeakMegabytes, "0", " MB");
     }
-
-    private static bool Shown(Scene scene, string panel) => scene.FindWithTag("UI")?.FindChild(panel)?.ActiveSelf == true;
 }

@@ -1,10 +1,8 @@
-using System.Globalization;
 using GateRally.Engine.Hosting;
 using GateRally.Game;
-
+using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
-
 using GateRally.Game.Tools;
 using GateRally.Vehicles;
 
@@ -29,7 +27,7 @@ internal static class KeyDrive
         var firstOff = -1f;
         var widest = 0f;
         using var host = new HeadlessHost(GameScenes.Create());
-        host.Store.SetString("Level", level.ToString(CultureInfo.InvariantCulture));
+        host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));
         Autopilot.Attach(host.Runtime);
         host.Start(CourseInfo.SceneIndex(Course.City));
         using var script = new StreamWriter(scriptPath);
@@ -37,12 +35,10 @@ internal static class KeyDrive
         var held = new Dictionary<string, bool> { ["W"] = false, ["S"] = false, ["A"] = false, ["D"] = false };
         float steerDebt = 0f, throttleDebt = 0f;
         var waited = 0;
-        var frames = 0;
         var maxSpeed = 0f;
-        var outcome = "time out";
-        while (frames < 60 * 120)
+        var (outcome, frames) = RunOutcome.StepUntilShown(host, 60 * 120, () =>
         {
-            var car = host.Scene.FindWithTag("Car")?.GetComponent<VehicleController>();
+            var car = host.Scene.FindWithTag(Tags.Car)?.GetComponent<VehicleController>();
             if (car?.ExternalInput is { } wanted)
             {
                 // Running errors: a key is down in a frame when the wanted amount owed so far reaches half a press.
@@ -86,17 +82,13 @@ internal static class KeyDrive
                 }
             }
 
-            host.Step();
             waited++;
-            frames++;
-            if (LevelOutcome.Panel(host.Scene, "Complete")?.ActiveSelf == true) { outcome = "complete"; break; }
-            if (LevelOutcome.Panel(host.Scene, "Fail")?.ActiveSelf == true) { outcome = "fail"; break; }
-        }
+        });
 
         script.WriteLine($"wait {waited + 60}");
         Console.WriteLine($"key drive of City level {level}{(flatOut ? ", flat out" : noBrake ? ", lifting but never braking" : "")}: {outcome} after {frames / 60f:0.0} s, top {maxSpeed:0} km/h, " +
             $"off the road {offFrames / 60f:0.0} s (first at {firstOff:0} m of {path.Length:0} m, at most {MathF.Max(widest, 0f):0.0} m beyond the edge); script {scriptPath} ({frames} frames)");
-        return outcome == "complete" ? 0 : 1;
+        return outcome == RunOutcome.Complete ? 0 : 1;
     }
 }
 

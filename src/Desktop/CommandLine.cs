@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 
 namespace GateRally.Desktop;
@@ -77,7 +78,7 @@ public sealed record CommandLine
           --help               show this text
         """;
 
-    public static readonly string[] RewardOutcomes = Enum.GetNames<GateRally.Engine.Platform.RewardedVideoOutcome>();
+    public static readonly ImmutableArray<string> RewardOutcomes = [.. Enum.GetNames<GateRally.Engine.Platform.RewardedVideoOutcome>()];
 
     /// <summary>Parses the arguments; on failure returns null and a message for standard error.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)

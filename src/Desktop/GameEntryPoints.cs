@@ -20,4 +20,7 @@ public sealed record GameEntryPoints
 
     /// <summary>Adds scenes to the game's list before the run (tests bring fixture scenes this way).</summary>
     public Action<SceneList>? AddScenes { get; init; }
+
+    /// <summary>The content folder the run's game reads (tests point it at broken content); null: the program's own.</summary>
+    public string? ContentRoot { get; init; }
 }

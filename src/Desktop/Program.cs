@@ -67,11 +67,6 @@ public static class Program
 
     private static int RunGame(CommandLine options, TextWriter output, TextWriter errors, GameEntryPoints entries)
     {
-        // Read the configuration and the garage catalogue first: a missing or broken file stops the program here, naming the file,
-        // rather than in the middle of the first level.
-        _ = Settings.Instance;
-        _ = PageAddresses.Load();
-        _ = Bike.Instance;
         if (options.VerifyLevels)
         {
             if (entries.VerifyLevels is not { } check)
@@ -116,10 +111,20 @@ public static class Program
         using (feed)
         {
             using var host = CreateHost(scenes, options, feed);
+            if (entries.ContentRoot is { } content)
+                Resources.MoveContentRoot(host.Runtime, content);
+            CheckContent(host.Runtime);
             if (options.Autopilot)
                 entries.AttachAutopilot!(host.Runtime);
             code = RunHost(host, options, first, errors);
             endScene = host.Runtime.Scene.Name;
+            // A recording that could not be written whole is no fault of the game: said at exit, exit code as it is.
+            if (feed.FinishRecording() is { } incomplete)
+            {
+                host.Log.Write(incomplete);
+                errors.WriteLine($"GateRally: {incomplete}");
+            }
+
             // A change still pending (a slider let go as the game closed) is not lost.
             if (OptionsStore.Of(host.Runtime) is { Dirty: true } playerOptions)
                 playerOptions.Save();
@@ -155,12 +160,25 @@ public static class Program
         // The player's options come first: the window's size, the bindings and the volumes follow them.
         var playerOptions = OptionsStore.Open(host.Runtime, options.ConfigDir ?? OptionsFile.DefaultFolder(), host.Log);
         feed?.UseBindings(new BoundKeys(playerOptions.Options.Bindings));
+        feed?.UseLog(host.Log);
         if (options.Headless && feed is { HasScript: true })
             host.InputSources.Add(new ScriptedInputSource(feed));
         GameLaunch.Prepare(host.Runtime, options.Level);
         if (options.NoGhost)
             GhostOption.Forbid(host.Runtime);
         return host;
+    }
+
+    /// <summary>
+    /// Reads the configuration, the pages and the garage catalogue through the game's runtime before anything
+    /// opens: a missing or broken file stops the program here, naming the file, rather than in the middle of
+    /// the first level.
+    /// </summary>
+    private static void CheckContent(GameRuntime runtime)
+    {
+        _ = Settings.Instance(runtime);
+        _ = PageAddresses.Load(runtime);
+        _ = Bike.Instance(runtime);
     }
 
     /// <summary>Opens the host's parts, starts the scene and runs to the frame limit or until closed.</summary>

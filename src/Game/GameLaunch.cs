@@ -1,4 +1,5 @@
 using GateRally.Engine;
+using GateRally.Engine.Audio;
 using GateRally.Game.Core;
 
 namespace GateRally.Game;
@@ -9,11 +10,9 @@ namespace GateRally.Game;
 /// </summary>
 public static class GameLaunch
 {
-    public const string ClickClip = "click";
-
     public static void Prepare(GameRuntime runtime, int? level)
     {
-        runtime.Pointer.Clicked += _ => runtime.Audio.PlayOneShot(ClickClip, category: Engine.Audio.AudioCategory.Interface);
+        runtime.Pointer.Clicked += _ => runtime.Audio.PlayOneShot(SoundClips.Click, category: AudioCategory.Interface);
         if (level is int n)
             runtime.Prefs.SetString(PrefKeys.Level, LevelNumber.Format(n));
     }

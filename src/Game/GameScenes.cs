@@ -21,16 +21,34 @@ public static class GameScenes
     /// <summary>The game starts at the main menu.</summary>
     public const int FirstScene = MainMenu;
 
+    /// <summary>The scene list's names, by which links and the command line open scenes.</summary>
+    public static class Names
+    {
+        public const string MainMenu = "Main Menu";
+        public const string FreeDrive = "Free Drive";
+        public const string StuntCourse = "Stunt Course";
+        public const string CityCourse = "City Course";
+        public const string DesertDrive = "Desert Drive";
+
+        /// <summary>Holds "End": the camera and the menus tell the endless scene by it.</summary>
+        public const string EndlessHighway = "Endless Highway";
+
+        public const string Garage = "Garage";
+        public const string CareerMenu = "Career Menu";
+        public const string Loading = "Loading";
+        public const string StuntMode = "Stunt Mode";
+    }
+
     public static SceneList Create() =>
         new SceneList()
-            .Add(MainMenu, "Main Menu", new MainMenuScene())
-            .Add(FreeDrive, "Free Drive", new FreeDriveScene())
-            .Add(StuntCourse, "Stunt Course", new StuntCourseScene())
-            .Add(CityCourse, "City Course", new CityCourseScene())
-            .Add(DesertDrive, DesertDriveScene.SceneName, new DesertDriveScene())
-            .Add(EndlessHighway, EndlessHighwayScene.SceneName, new EndlessHighwayScene())
-            .Add(Garage, "Garage", new GarageScene())
-            .Add(CareerMenu, "Career Menu", new CareerMenuScene())
-            .Add(Loading, "Loading", new LoadingScene())
-            .Add(StuntMode, StuntModeScene.SceneName, new StuntModeScene());
+            .Add(MainMenu, Names.MainMenu, new MainMenuScene())
+            .Add(FreeDrive, Names.FreeDrive, new FreeDriveScene())
+            .Add(StuntCourse, Names.StuntCourse, new StuntCourseScene())
+            .Add(CityCourse, Names.CityCourse, new CityCourseScene())
+            .Add(DesertDrive, Names.DesertDrive, new DesertDriveScene())
+            .Add(EndlessHighway, Names.EndlessHighway, new EndlessHighwayScene())
+            .Add(Garage, Names.Garage, new GarageScene())
+            .Add(CareerMenu, Names.CareerMenu, new CareerMenuScene())
+            .Add(Loading, Names.Loading, new LoadingScene())
+            .Add(StuntMode, Names.StuntMode, new StuntModeScene());
 }

@@ -43,7 +43,7 @@ public sealed class OnScreenControls : Component
     {
         get
         {
-            switch (VehicleInputSettings.Control)
+            switch (VehicleInputSettings.Of(Runtime).Control)
             {
                 case ControlType.Tilt:
                     var tilt = Runtime.Input.Tilt;
@@ -116,7 +116,7 @@ public sealed class OnScreenControls : Component
     /// <summary>Shows the arrows, the wheel or neither, as the steering settings say.</summary>
     private void ApplyMode()
     {
-        var control = VehicleInputSettings.Control;
+        var control = VehicleInputSettings.Of(Runtime).Control;
         left?.SetActive(control == ControlType.Button);
         right?.SetActive(control == ControlType.Button);
         wheel?.SetActive(control == ControlType.Steering);

@@ -5,17 +5,17 @@ namespace GateRally.Vehicles;
 
 /// <summary>
 /// The camera distance, height and field of view the player chose, shared by every scene of the running game
-/// (one per runtime); <see cref="Apply"/> hands them to the current scene's camera, and every follow camera
-/// takes them when it is created.
+/// (one per runtime); <see cref="Apply"/> hands them to the camera of its own runtime's scene, and every
+/// follow camera takes them when it is created.
 /// </summary>
 public sealed class VehicleCameraConfig
 {
-    private VehicleCameraConfig() { }
+    private readonly GameRuntime runtime;
 
-    /// <summary>The current runtime's camera choice, made with the defaults on first use.</summary>
-    public static VehicleCameraConfig Instance => Of(GameRuntime.Current);
+    private VehicleCameraConfig(GameRuntime runtime) => this.runtime = runtime;
 
-    public static VehicleCameraConfig Of(GameRuntime runtime) => runtime.Services.Get(static () => new VehicleCameraConfig());
+    /// <summary><paramref name="runtime"/>'s camera choice, made with the defaults on first use.</summary>
+    public static VehicleCameraConfig Of(GameRuntime runtime) => runtime.Services.Get(() => new VehicleCameraConfig(runtime));
 
     /// <summary>Metres behind the vehicle.</summary>
     public float Distance { get; set; } = 6f;
@@ -26,10 +26,10 @@ public sealed class VehicleCameraConfig
     /// <summary>Vertical field of view of the follow camera, degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
-    /// <summary>Copies distance and height to the first vehicle camera of the current scene, when there is one.</summary>
+    /// <summary>Copies distance and height to the first vehicle camera of its runtime's loaded scene, when there is one.</summary>
     public void Apply()
     {
-        var camera = GameRuntime.CurrentOrNull?.Scene.FindFirst<FollowCamera>();
+        var camera = runtime.Scene.FindFirst<FollowCamera>();
         if (camera is not null)
             ApplyTo(camera);
     }

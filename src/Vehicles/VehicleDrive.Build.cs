@@ -102,8 +102,8 @@ public partial class VehicleDrive
         // A slick body: against an equally slick wall a glancing hit slides along it instead of stopping dead.
         root.AddComponent(new BoxCollider { Size = bodySize, Centre = bodyCentre, Friction = 0.1f });
         root.CreateChild("Effects").AddComponent(new ParticleField());
-        root.AddComponent(new AudioSource { Clip = "engine", Loop = true, Volume = 0.6f, Category = AudioCategory.Engine });
-        root.AddComponent(new AudioSource { Clip = "impact" });
+        root.AddComponent(new AudioSource { Clip = SoundClips.Engine, Loop = true, Volume = 0.6f, Category = AudioCategory.Engine });
+        root.AddComponent(new AudioSource { Clip = SoundClips.Impact });
         root.AddComponent(new T { Tuning = tuning });
 
         root.SetActive(true);

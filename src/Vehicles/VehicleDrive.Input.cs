@@ -73,7 +73,7 @@ public partial class VehicleDrive
             steer += controls.Steer;
         }
 
-        if (VehicleInputSettings.SteeringAssist)
+        if (VehicleInputSettings.Of(Runtime).SteeringAssist)
             steer += AssistSteer(steer);
 
         CurrentInput = new VehicleDriveInput(throttle, brake, steer, keys.Handbrake).Clamped();

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Physics;
@@ -8,7 +9,7 @@ public partial class VehicleDrive
 {
     /// <summary>Child objects that stand for the wheels, front left first; each wheel's authored local position
     /// is its centre with the spring fully extended.</summary>
-    public static readonly string[] WheelNames = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
+    public static readonly ImmutableArray<string> WheelNames = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
 
     /// <summary>Anti-roll bar rate per axle, N per metre of left-right compression difference.</summary>
     public float AntiRollRate { get; set; } = 22000f;

@@ -87,9 +87,9 @@ public partial class VehicleDrive : Component
         {
             if (comps[i] is not AudioSource a)
                 continue;
-            if (engineSound is null && a.Clip == "engine")
+            if (engineSound is null && a.Clip == SoundClips.Engine)
                 engineSound = a;
-            else if (impactSound is null && a.Clip == "impact")
+            else if (impactSound is null && a.Clip == SoundClips.Impact)
                 impactSound = a;
         }
     }

@@ -64,7 +64,7 @@ public class CommandLineTests
         Assert.Equal(("in.txt", "out.txt", "NotAvailable", true), (c.InputScript, c.RecordPath, c.RewardOutcome, c.Offline));
         Assert.True(c.NoGhost);
         Assert.False(Ok().NoGhost);
-        Assert.Equal(["VideoCoins", "Skip", "NoInternet", "NotAvailable", "Failed"], CommandLine.RewardOutcomes);
+        Assert.Equal(["VideoCoins", "Skip", "NoInternet", "NotAvailable", "Failed"], CommandLine.RewardOutcomes.ToArray());
     }
 
     [Theory]

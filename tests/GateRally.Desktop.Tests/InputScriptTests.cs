@@ -70,6 +70,15 @@ public class InputScriptTests
     [InlineData("wait\n", "line 1: 'wait' takes 1 value")]
     [InlineData("# fine\nkey down F12", "line 2: no key 'F12'")]
     [InlineData("key down 3", "line 1: no key '3'")]
+    [InlineData("wait 1\nkey down KeypadSubtract,Grave", "line 2: no key 'KeypadSubtract,Grave'")] // read as flags: past the last key
+    [InlineData("key down Z,Keypad9", "line 1: no key 'Z,Keypad9'")]
+    [InlineData("key up Digit9,F10", "line 1: no key 'Digit9,F10'")]
+    [InlineData("key down A,B", "line 1: no key 'A,B'")] // read as flags: a third key
+    [InlineData("key down W,W", "line 1: no key 'W,W'")]
+    [InlineData("key down a", "line 1: no key 'a'")]
+    [InlineData("key down -1", "line 1: no key '-1'")]
+    [InlineData("key down ScriptKey", "line 1: no key 'ScriptKey'")]
+    [InlineData("wait 2147483647\nwait 1", "line 2: the waits run past frame 2147483647")]
     [InlineData("key press W", "line 1: 'key' is followed by 'down' or 'up', not 'press'")]
     [InlineData("move 10", "line 1: 'move' takes 2 values")]
     [InlineData("click ten 20", "line 1: 'click' needs two numbers")]
@@ -78,6 +87,84 @@ public class InputScriptTests
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "s.txt"));
         Assert.StartsWith("s.txt " + message, e.Message);
+    }
+
+    [Fact]
+    public void EveryKeyTheBindingsName_ReadsAsItself_AndPlaysWithoutFault()
+    {
+        foreach (var name in GateRally.Game.Options.KeyNames.All)
+        {
+            var script = InputScript.Parse($"key down {name}\nwait 1\nkey up {name}\nwait 1");
+            Assert.Equal(name, script.Steps[0].Key.ToString());
+            var player = new ScriptPlayer(script);
+            Assert.Equal(name, player.Next(new Vector2(1280, 720)).KeyPressedName);
+            player.Next(new Vector2(1280, 720));
+        }
+    }
+
+    /// <summary>
+    /// A file on a full disk: takes <paramref name="room"/> characters, then every write fails as the disk does;
+    /// with <paramref name="closeFails"/> the writes are buffered and only closing (the flush) fails.
+    /// </summary>
+    private sealed class FullDiskWriter(int room, bool closeFails = false) : TextWriter
+    {
+        public readonly System.Text.StringBuilder Kept = new();
+
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value)
+        {
+            if (Kept.Length >= room)
+                throw new IOException("No space left on device");
+            Kept.Append(value);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            // Closing flushes what is buffered: on a full disk that fails too.
+            if (disposing && (closeFails || Kept.Length >= room))
+                throw new IOException("No space left on device");
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]    // nothing fits, not even the first line
+    [InlineData(150)]  // fills a few frames in
+    public void RecordingToAFullDisk_StopsWithOneLogLine_AndNeverThrows(int room)
+    {
+        using var log = new GateRally.Engine.GameLog();
+        var writer = new FullDiskWriter(room);
+        var recorder = new InputRecorder(writer, "input record r.txt");
+        recorder.UseLog(log);
+        var input = new InputState();
+        for (var i = 0; i < 40; i++)
+        {
+            var d = new DeviceSnapshot { RenderSize = Window, MousePosition = new Vector2(10 * i, 5), ThrottleKey = i % 2 == 0 };
+            recorder.Record(d, input);
+        }
+
+        var kept = writer.Kept.Length;
+        Assert.False(recorder.Finish(), "the recording is incomplete");
+        recorder.Dispose();
+        Assert.Equal(kept, writer.Kept.Length);
+        var line = Assert.Single(log.Lines);
+        Assert.StartsWith("input record r.txt: writing failed at frame ", line);
+        Assert.EndsWith("recording stopped, the game goes on", line);
+        Assert.StartsWith("writing failed at frame ", recorder.Failure);
+    }
+
+    [Fact]
+    public void RecordingThatFailsOnlyAsItCloses_IsIncomplete_LeavingTheExitToSaySo()
+    {
+        using var log = new GateRally.Engine.GameLog();
+        var recorder = new InputRecorder(new FullDiskWriter(int.MaxValue, closeFails: true), "input record r.txt");
+        recorder.UseLog(log);
+        recorder.Record(new DeviceSnapshot { RenderSize = Window }, new InputState());
+
+        Assert.False(recorder.Finish());
+        recorder.Dispose();
+        Assert.Equal("writing failed at frame 1 (No space left on device)", recorder.Failure);
+        Assert.Empty(log.Lines); // no "the game goes on" as the game ends
     }
 
     [Fact]

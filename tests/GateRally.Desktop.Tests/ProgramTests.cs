@@ -82,6 +82,44 @@ public class ProgramTests
         Assert.Equal("4", store.GetString("Level"));
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(7)]
+    [InlineData(int.MaxValue)]
+    public void SavedVehicleOutsideTheCareerList_TheCareerMenuRunsOn_WithOneLogLine(int saved)
+    {
+        using var dir = new TempFolder();
+        using (var log = new GameLog())
+        using (var store = PreferenceStore.Open(dir.Path, log))
+            store.SetInt(PrefKeys.Vehicle, saved);
+
+        var (code, output, err) = Run("--headless", "--frames", "600", "--scene", "Career Menu", "--data-dir", dir.Path, "--config-dir", dir.File("config"));
+
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.Contains("ended in scene \"Career Menu\"", output);
+        var logged = File.ReadAllLines(dir.File("gate-rally.log")).Where(l => l.Contains("saved \"Vehicle\"", StringComparison.Ordinal));
+        Assert.Single(logged);
+    }
+
+    [Fact]
+    public void SavedRunWhoseHeaderClaimsTwoBillionSteps_TheNextAttemptPlaysWithoutAGhost()
+    {
+        using var dir = new TempFolder();
+        var run = new GateRally.Game.Play.RecordedRun(7, 0, 1, default, [new GateRally.Vehicles.VehicleDriveInput(1f, 0f, 0f)], []).Encode();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(run.AsSpan(14), int.MaxValue); // the steps
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(run.AsSpan(50), int.MaxValue); // its one run's count
+        Assert.Equal(71, run.Length);
+        using (var log = new GameLog())
+        using (var store = PreferenceStore.Open(dir.Path, log))
+            store.SetBest("city", 2, new BestRun(10, run));
+
+        var (code, output, err) = Run("--headless", "--frames", "120", "--scene", "City Course", "--level", "2", "--data-dir", dir.Path, "--config-dir", dir.File("config"));
+
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.Contains("ended in scene \"City Course\"", output);
+        Assert.Single(File.ReadAllLines(dir.File("gate-rally.log")), l => l.StartsWith("ghost of City Course level 2 dropped: its saved run is unreadable", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Autopilot_IsAttachedToTheRuntimeBeforeTheFirstScene()
     {
@@ -140,12 +178,9 @@ public class ProgramTests
         using var content = new TempFolder();
         if (settingsText is not null)
             File.WriteAllText(content.File("Settings.json"), settingsText);
-        // The program reads its configuration before it starts a runtime of its own, so it reads through the
-        // runtime this test runs, pointed at the broken content.
-        using var host = new HeadlessHost(new SceneList());
-        Resources.ContentRoot = content.Path;
-
-        var (code, _, err) = Run("--headless", "--frames", "5", "--data-dir", content.File("data"));
+        // The program reads its configuration through the runtime it builds, pointed at the broken content.
+        var (code, _, err) = RunWith(GameEntryPoints.Game with { ContentRoot = content.Path },
+            "--headless", "--frames", "5", "--data-dir", content.File("data"));
 
         Assert.Equal(Program.ExitFailure, code);
         Assert.Contains(content.File("Settings.json"), err);
@@ -162,11 +197,9 @@ public class ProgramTests
         File.Copy(Path.Combine(Resources.DefaultContentRoot, "Pages.json"), content.File("Pages.json"));
         if (bikeText is not null)
             File.WriteAllText(content.File("Bike.json"), bikeText);
-        // As with the settings: the program reads through the runtime this test runs, pointed at the content.
-        using var host = new HeadlessHost(new SceneList());
-        Resources.ContentRoot = content.Path;
-
-        var (code, _, err) = Run("--headless", "--frames", "5", "--data-dir", content.File("data")); // the catalogue is read before any scene
+        // As with the settings: the program reads through the runtime it builds, pointed at the content.
+        var (code, _, err) = RunWith(GameEntryPoints.Game with { ContentRoot = content.Path },
+            "--headless", "--frames", "5", "--data-dir", content.File("data")); // the catalogue is read before any scene
         Assert.Equal(Program.ExitFailure, code);
         Assert.Contains(content.File("Bike.json"), err);
         Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));

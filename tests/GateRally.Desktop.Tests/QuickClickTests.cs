@@ -30,18 +30,26 @@ public class QuickClickTests
                 o.AddComponent<UiRect>().Place(new Vector2(0.5f), Vector2.Zero, new Vector2(200, 80));
                 o.AddComponent<Button>().AddListener(() => Clicks++);
             })).Start(0);
+            Host.Host.InputSources.Add(new Devices(this));
         }
 
         public HeadlessHost Host { get; }
         public InputMapper Mapper { get; } = new();
         public int Clicks { get; private set; }
 
-        /// <summary>One frame with these devices, as the window loop runs it.</summary>
+        /// <summary>One frame of the host with these devices, mapped as the window maps its own.</summary>
         public void Frame(DeviceSnapshot d)
         {
-            Mapper.Apply(d, Host.Input);
-            WidgetInput.Process(Host.Runtime);
-            Host.Runtime.RunFrame(1f / 60f);
+            next = d;
+            Host.Step();
+        }
+
+        private DeviceSnapshot next = new();
+
+        /// <summary>Stands where the window's devices are read: the snapshot of the frame goes through the mapper.</summary>
+        private sealed class Devices(OneButton owner) : IInputSource
+        {
+            public void Apply(GameHost host) => owner.Mapper.Apply(owner.next, host.Input);
         }
 
         public void Dispose() => Host.Dispose();

@@ -85,7 +85,7 @@ public class RemapTests
         public const int Index = 42;
         public const string Name = "Probed Free Drive";
 
-        public override object? Prepare(Action<float> reportProgress) => new FreeDriveScene().Prepare(reportProgress);
+        public override object? Prepare(GameRuntime runtime, Action<float> reportProgress) => new FreeDriveScene().Prepare(runtime, reportProgress);
 
         public override void Build(Scene scene, object? prepared)
         {

@@ -189,6 +189,44 @@ public class ScriptedPlayTests
         Assert.Equal("", output);
     }
 
+    [Theory]
+    [InlineData("KeypadSubtract,Grave")]
+    [InlineData("Z,Keypad9")]
+    [InlineData("Digit9,F10")]
+    [InlineData("A,B")]
+    [InlineData("12")]
+    public void KeyNameThatIsNotOneKey_IsAUsageError_NamingTheLine(string name)
+    {
+        using var dir = new TempFolder();
+        var (code, output, err) = Run(dir, $"wait 2\nkey down {name}\nwait 2\n", "--frames", "5");
+        Assert.True(code == Program.ExitUsage, $"exit {code}: {err}");
+        Assert.Contains($"play.txt line 2: no key '{name}'", err);
+        Assert.Equal("", output);
+    }
+
+    [Theory]
+    [InlineData(10)]   // all of it buffered: only closing the file fails
+    [InlineData(400)]  // a move every frame: the buffer fills and a write fails mid-run
+    public void RecordToAFullDisk_TheGameGoesOn_ExitsZero_AndSaysAtExitTheRecordingIsIncomplete(int frames)
+    {
+        const string full = "/dev/full"; // takes nothing: every write fails as on a full disk
+        if (!File.Exists(full))
+            return;
+        using var dir = new TempFolder();
+        var script = string.Concat(Enumerable.Range(0, frames).Select(i => $"move {100 + i} {200 + i % 300}\nwait 1\n"));
+        var (code, output, err) = Run(dir, script, "--frames", (frames + 20).ToString(CultureInfo.InvariantCulture), "--record", full);
+
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.Equal("ended in scene \"Main Menu\"", LastLine(output));
+        Assert.Contains($"GateRally: input record {full} is incomplete: writing failed at frame ", err);
+        var log = File.ReadAllLines(dir.File(Program.LogFileName));
+        Assert.Single(log, l => l.Contains(" is incomplete: ", StringComparison.Ordinal));
+        // Mid-run the log says at once that the recording stopped; a failure as the file closes leaves it to the exit.
+        Assert.Equal(frames > 100 ? 1 : 0, log.Count(l => l.EndsWith("recording stopped, the game goes on", StringComparison.Ordinal)));
+        if (frames > 100)
+            Assert.DoesNotContain($"at frame {frames + 20}", err); // stopped while playing, not at the end
+    }
+
     [Fact]
     public void Record_WritesAScriptThatReadsBack()
     {

@@ -1,3 +1,4 @@
+using GateRally.Engine.Assets;
 using GateRally.Desktop.Rendering;
 
 namespace GateRally.Desktop.Tests;
@@ -27,7 +28,7 @@ public sealed class SpriteTests
     [InlineData("ui//button.png", false)]
     public void SpriteNames_StayInsideTheContentFolder(string name, bool accepted)
     {
-        Assert.Equal(accepted, SpriteCache.PathOf(name) is not null);
+        Assert.Equal(accepted, SpriteCache.PathOf(Resources.DefaultContentRoot, name) is not null);
     }
 
     [Fact]
@@ -36,12 +37,12 @@ public sealed class SpriteTests
         var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Settings.json"))).RootElement;
         foreach (var key in new[] { "sprite", "font" })
         {
-            var path = SpriteCache.PathOf(settings.GetProperty(key).GetString()!);
+            var path = SpriteCache.PathOf(Resources.DefaultContentRoot, settings.GetProperty(key).GetString()!);
             Assert.True(path is not null && File.Exists(path), $"{key} names a shipped file");
         }
 
         Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-LICENSE.txt")), "the font's licence ships beside it");
-        var png = File.ReadAllBytes(SpriteCache.PathOf("ui/button.png")!);
+        var png = File.ReadAllBytes(SpriteCache.PathOf(Resources.DefaultContentRoot, "ui/button.png")!);
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png.Take(4));
     }
 }

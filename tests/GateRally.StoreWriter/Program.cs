@@ -8,13 +8,18 @@ using GateRally.StoreWriter;
 //        GateRally.StoreWriter --hold-lock <data folder>
 //   holds a write transaction on the store file, as a tool in the middle of an edit would, prints "locked",
 //   and lets go (committing one row, "held" = 1) when a line arrives on standard input or the input closes.
+//        GateRally.StoreWriter --flow garage|garage-locked|car|mode|level|countup --stop-at N <data folder>
+//   runs one purchase (or the rewarded count-up) and stops at its N-th store statement to be killed.
 
 if (args is ["--hold-lock", var lockFolder])
     return LockHolder.Run(lockFolder);
 
+if (args is ["--flow", var flow, "--stop-at", var stop, var flowFolder] && int.TryParse(stop, out var stopAt) && stopAt > 0)
+    return PurchaseFlows.Run(flow, stopAt, flowFolder);
+
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: GateRally.StoreWriter [--hold-lock] <data folder>");
+    Console.Error.WriteLine("usage: GateRally.StoreWriter [--hold-lock | --flow NAME --stop-at N] <data folder>");
     return 2;
 }
 

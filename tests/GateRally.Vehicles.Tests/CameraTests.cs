@@ -48,8 +48,8 @@ public class CameraTests
     public void ConfigApply_CopiesDistanceAndHeightToTheFirstCamera()
     {
         using var t = TrackWithCamera();
-        var config = VehicleCameraConfig.Instance;
-        Assert.Same(config, VehicleCameraConfig.Instance);
+        var config = VehicleCameraConfig.Of(t.Host.Runtime);
+        Assert.Same(config, VehicleCameraConfig.Of(t.Host.Runtime));
         config.Distance = 9f;
         config.Height = 4f;
         config.Apply();
@@ -63,7 +63,7 @@ public class CameraTests
     public void ConfigApply_WithoutACamera_ChangesNothing()
     {
         using var t = TestTrack.Create();
-        VehicleCameraConfig.Instance.Apply();
+        VehicleCameraConfig.Of(t.Host.Runtime).Apply();
         Assert.Null(t.Scene.FindFirst<FollowCamera>());
     }
 

@@ -39,7 +39,7 @@ public class InputTests
     public void SteeringAssist_CounterSteersASlide_OnlyWhenOn_AndNotAgainstAHardHand(bool assist, float playerSteer, float expectedShare)
     {
         using var t = TestTrack.Create();
-        VehicleInputSettings.SetAssist(t.Host.Runtime, assist);
+        VehicleInputSettings.Of(t.Host.Runtime).SteeringAssist = assist;
         t.Host.StepSeconds(1);
         t.Host.Input.Throttle = 1f;
         t.Host.StepSeconds(3);
@@ -98,9 +98,9 @@ public sealed class OnScreenControlsTests
     public void ControlType_ChoosesArrowsWheelOrNeither_EachFrame(ControlType control, bool arrowsShown, bool wheelShown)
     {
         using var t = TrackWithControls();
-        VehicleInputSettings.Control = ControlType.Tilt;
+        VehicleInputSettings.Of(t.Host.Runtime).Control = ControlType.Tilt;
         t.Host.Step();
-        VehicleInputSettings.Control = control;
+        VehicleInputSettings.Of(t.Host.Runtime).Control = control;
         t.Host.Step();
         var controls = t.Scene.Find("Controls")!;
         Assert.Equal(arrowsShown, controls.FindChild("Left")!.ActiveSelf);
@@ -133,7 +133,7 @@ public sealed class OnScreenControlsTests
     public void TiltMode_SteersFromTheTilt()
     {
         using var t = TrackWithControls();
-        VehicleInputSettings.Control = ControlType.Tilt;
+        VehicleInputSettings.Of(t.Host.Runtime).Control = ControlType.Tilt;
         var controls = t.Scene.FindFirst<OnScreenControls>()!;
         t.Host.Input.Tilt = 0.02f;
         Assert.Equal(0f, controls.Steer);
@@ -147,7 +147,7 @@ public sealed class OnScreenControlsTests
     public void WheelMode_DraggingTheWheelSteers_AndItSpringsBackWhenLetGo()
     {
         using var t = TrackWithControls();
-        VehicleInputSettings.Control = ControlType.Steering;
+        VehicleInputSettings.Of(t.Host.Runtime).Control = ControlType.Steering;
         t.Host.Step();
         var controls = t.Scene.FindFirst<OnScreenControls>()!;
         var centre = CentreOf(t, "Wheel");
@@ -176,27 +176,28 @@ public sealed class RuntimeOwnedChoicesTests
     public void NamedFlags_FollowTheControlType(ControlType control, bool tilt, bool wheel)
     {
         using var t = TestTrack.Create(withCar: false);
-        VehicleInputSettings.Control = control;
-        Assert.Equal(tilt, VehicleInputSettings.TiltSteering);
-        Assert.Equal(wheel, VehicleInputSettings.WheelSteering);
+        var settings = VehicleInputSettings.Of(t.Host.Runtime);
+        settings.Control = control;
+        Assert.Equal(tilt, settings.TiltSteering);
+        Assert.Equal(wheel, settings.WheelSteering);
     }
 
     [Fact]
     public void TwoRuntimes_KeepTheirOwnSteeringAndCamera()
     {
         using var first = TestTrack.Create(withCar: false);
-        VehicleInputSettings.Control = ControlType.Tilt;
-        VehicleCameraConfig.Instance.Distance = 11f;
+        VehicleInputSettings.Of(first.Host.Runtime).Control = ControlType.Tilt;
+        VehicleCameraConfig.Of(first.Host.Runtime).Distance = 11f;
 
         using var second = TestTrack.Create(withCar: false);
-        Assert.Equal(ControlType.Button, VehicleInputSettings.Control);
-        Assert.Equal(6f, VehicleCameraConfig.Instance.Distance);
-        VehicleInputSettings.Control = ControlType.Steering;
+        Assert.Equal(ControlType.Button, VehicleInputSettings.Of(second.Host.Runtime).Control);
+        Assert.Equal(6f, VehicleCameraConfig.Of(second.Host.Runtime).Distance);
+        VehicleInputSettings.Of(second.Host.Runtime).Control = ControlType.Steering;
 
         first.Host.Step();
-        Assert.Equal(ControlType.Tilt, VehicleInputSettings.Control);
-        Assert.Equal(11f, VehicleCameraConfig.Instance.Distance);
+        Assert.Equal(ControlType.Tilt, VehicleInputSettings.Of(first.Host.Runtime).Control);
+        Assert.Equal(11f, VehicleCameraConfig.Of(first.Host.Runtime).Distance);
         second.Host.Step();
-        Assert.Equal(ControlType.Steering, VehicleInputSettings.Control);
+        Assert.Equal(ControlType.Steering, VehicleInputSettings.Of(second.Host.Runtime).Control);
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using GateRally.Desktop.Input;
 using GateRally.Desktop.Rendering;
 using GateRally.Engine;
+using GateRally.Engine.Assets;
 using GateRally.Engine.Hosting;
 using GateRally.Game.Options;
 using Raylib_cs;
@@ -53,7 +54,7 @@ public sealed class DesktopWindow(CommandLine options, InputFeed? feed = null) :
         SetWindowMinSize(320, 180);
         placement.Opened();
         taps = ButtonTaps.Open(host.Log);
-        fonts = new FontCache(host.Log);
+        fonts = new FontCache(host.Log, Resources.ContentRoot(host.Runtime));
         scene = new SceneRenderer();
         widgets = new WidgetRenderer(fonts);
         clock.Start();

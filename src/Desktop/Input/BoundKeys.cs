@@ -71,7 +71,7 @@ public sealed class BoundKeys
             var list = keys[(int)a];
             list.Clear();
             foreach (var name in bindings.KeysOf(a))
-                if (Enum.TryParse<ScriptKey>(name, ignoreCase: false, out var k) && char.IsLetter(name[0]))
+                if (InputScript.TryParseKey(name, out var k))
                     list.Add(k);
             pad[(int)a] = bindings.Pad(a);
         }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using GateRally.Game.Options;
 using Raylib_cs;
@@ -10,7 +11,7 @@ public static class DeviceReader
 {
     private static readonly Func<ScriptKey, bool> Held = static k => IsKeyDown(KeyTable.ToWindow(k));
     private static readonly Func<ScriptKey, bool> Pressed = static k => IsKeyPressed(KeyTable.ToWindow(k));
-    private static readonly PadInput[] PadInputs = Enum.GetValues<PadInput>();
+    private static readonly ImmutableArray<PadInput> PadInputs = [.. Enum.GetValues<PadInput>()];
 
     /// <param name="taps">Raw button edges from the display server, for clicks inside one frame; may be null.</param>
     /// <param name="bound">The key bindings; null reads the default controls.</param>

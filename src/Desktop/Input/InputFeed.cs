@@ -1,4 +1,5 @@
 using System.Numerics;
+using GateRally.Engine;
 using GateRally.Engine.Platform;
 
 namespace GateRally.Desktop.Input;
@@ -61,6 +62,17 @@ public sealed class InputFeed : IDisposable
 
     /// <summary>After mapping: hands the frame to the recorder, if any.</summary>
     public void Mapped(in DeviceSnapshot d, InputState input) => recorder?.Record(d, input);
+
+    /// <summary>The recorder's one line about a failed write goes to the game's log.</summary>
+    public void UseLog(GameLog log) => recorder?.UseLog(log);
+
+    /// <summary>Ends the recording, if any; what to say at exit when it is incomplete, else null.</summary>
+    public string? FinishRecording()
+    {
+        if (recorder is null || recorder.Finish())
+            return null;
+        return $"{recorder.Name} is incomplete: {recorder.Failure}";
+    }
 
     public void Dispose() => recorder?.Dispose();
 }

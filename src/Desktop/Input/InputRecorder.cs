@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using GateRally.Engine;
 using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Options;
@@ -30,14 +31,34 @@ public sealed class InputRecorder : IDisposable
     private int frame;
     private int lastWritten;
     private Vector2? pointer;
+    private bool finished;
+    private GameLog? log;
 
-    public InputRecorder(TextWriter writer)
+    public InputRecorder(TextWriter writer, string name = "input record")
     {
         this.writer = writer;
-        writer.WriteLine("# Gate Rally input script (recorded); positions are pixels of the 1280x720 layout");
+        Name = name;
+        Write("# Gate Rally input script (recorded); positions are pixels of the 1280x720 layout");
     }
 
-    public static InputRecorder Create(string path) => new(new StreamWriter(path, append: false));
+    public static InputRecorder Create(string path) => new(new StreamWriter(path, append: false), "input record " + path);
+
+    /// <summary>What the messages call the recording: "input record" and its path.</summary>
+    public string Name { get; }
+
+    /// <summary>
+    /// Why the recording is incomplete (a write failed: a full disk, a device that takes nothing), or null
+    /// while it is whole. Once set, nothing more is written; the game goes on without it.
+    /// </summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Where the one line about a failed write goes once the game's log exists.</summary>
+    public void UseLog(GameLog gameLog)
+    {
+        log = gameLog;
+        if (Failure is not null)
+            log.Write(StoppedLine);
+    }
 
     /// <summary>One frame: the devices as read and the input the mapper made of them.</summary>
     public void Record(in DeviceSnapshot d, InputState mapped)
@@ -93,19 +114,70 @@ public sealed class InputRecorder : IDisposable
     {
         if (frame > lastWritten)
         {
-            writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wait {frame - lastWritten}"));
+            Write(string.Create(CultureInfo.InvariantCulture, $"wait {frame - lastWritten}"));
             lastWritten = frame;
         }
 
-        writer.WriteLine(command);
+        Write(command);
     }
 
-    public void Dispose()
+    private void Write(string line)
     {
-        // The closing wait keeps the script as long as the session, so a replay ends where it did.
-        if (frame > lastWritten)
-            writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wait {frame - lastWritten}"));
-        lastWritten = frame;
-        writer.Dispose();
+        if (Failure is not null)
+            return;
+        try
+        {
+            writer.WriteLine(line);
+        }
+        catch (IOException e)
+        {
+            Stop(e);
+        }
+    }
+
+    /// <summary>Writes the closing wait and closes the file; true when the whole session reached it.</summary>
+    public bool Finish()
+    {
+        if (!finished)
+        {
+            finished = true;
+            // The closing wait keeps the script as long as the session, so a replay ends where it did.
+            if (frame > lastWritten)
+                Write(string.Create(CultureInfo.InvariantCulture, $"wait {frame - lastWritten}"));
+            lastWritten = frame;
+            if (Failure is null)
+            {
+                try
+                {
+                    writer.Dispose();
+                }
+                catch (IOException e)
+                {
+                    Stop(e);
+                }
+            }
+        }
+
+        return Failure is null;
+    }
+
+    public void Dispose() => Finish();
+
+    private string StoppedLine => $"{Name}: {Failure}; recording stopped, the game goes on";
+
+    private void Stop(IOException e)
+    {
+        Failure = string.Create(CultureInfo.InvariantCulture, $"writing failed at frame {frame} ({e.Message})");
+        // While playing, the log says so at once; a failure as the file closes is the exit's to report.
+        if (!finished)
+            log?.Write(StoppedLine);
+        try
+        {
+            // What is still buffered cannot go anywhere either; this only lets go of the file.
+            writer.Dispose();
+        }
+        catch (IOException)
+        {
+        }
     }
 }

@@ -101,7 +101,11 @@ public sealed class InputScript
             {
                 case "wait":
                     Expect(words, 2, Where);
-                    frame += Count(words[1], Where);
+                    var frames = Count(words[1], Where);
+                    // Frames are counted in an int: past its end the count would wrap and replay from the start.
+                    if (frames > int.MaxValue - frame)
+                        throw new InputScriptException($"{Where()}: the waits run past frame {int.MaxValue}");
+                    frame += frames;
                     break;
                 case "key":
                     Expect(words, 3, Where);
@@ -111,7 +115,7 @@ public sealed class InputScript
                         "up" => Kind.KeyUp,
                         _ => throw new InputScriptException($"{Where()}: 'key' is followed by 'down' or 'up', not '{words[1]}'"),
                     };
-                    if (!char.IsLetter(words[2][0]) || !Enum.TryParse<ScriptKey>(words[2], ignoreCase: false, out var key))
+                    if (!TryParseKey(words[2], out var key))
                         throw new InputScriptException($"{Where()}: no key '{words[2]}' (keys: {string.Join(", ", Enum.GetNames<ScriptKey>())})");
                     steps.Add(new Step(frame, kind, key, default));
                     break;
@@ -140,6 +144,18 @@ public sealed class InputScript
         }
 
         return new InputScript(steps, frame);
+    }
+
+    // Names exactly as written: Enum.TryParse would also take numbers and comma lists, which it reads as a
+    // combination of flags ("A,B" is a third key, "Z,Keypad9" none at all).
+    private static readonly Dictionary<string, ScriptKey> KeysByName =
+        Enum.GetValues<ScriptKey>().ToDictionary(k => k.ToString(), StringComparer.Ordinal);
+
+    /// <summary>The key of exactly this name (case-sensitive, one name, no number); false for anything else.</summary>
+    public static bool TryParseKey(string? name, out ScriptKey key)
+    {
+        key = default;
+        return name is not null && KeysByName.TryGetValue(name, out key);
     }
 
     private static void Expect(string[] words, int count, Func<string> where)

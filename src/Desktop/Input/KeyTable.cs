@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using GateRally.Game.Options;
 using Raylib_cs;
 
@@ -6,8 +7,8 @@ namespace GateRally.Desktop.Input;
 /// <summary>Script key and pad input names to the window library's key and button codes, and back.</summary>
 public static class KeyTable
 {
-    private static readonly Dictionary<ScriptKey, KeyboardKey> ToKey = Build();
-    private static readonly Dictionary<KeyboardKey, ScriptKey> FromKey = ToKey.ToDictionary(p => p.Value, p => p.Key);
+    private static readonly FrozenDictionary<ScriptKey, KeyboardKey> ToKey = Build().ToFrozenDictionary();
+    private static readonly FrozenDictionary<KeyboardKey, ScriptKey> FromKey = ToKey.ToFrozenDictionary(p => p.Value, p => p.Key);
 
     public static KeyboardKey ToWindow(ScriptKey k) => ToKey[k];
 

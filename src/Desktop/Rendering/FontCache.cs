@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using GateRally.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -15,7 +16,7 @@ public sealed class FontCache : IDisposable
 
     public const string DefaultName = "DejaVuSans-Bold";
 
-    private static readonly string[] FontFolders =
+    private static readonly ImmutableArray<string> FontFolders =
     [
         "/usr/share/fonts/truetype/dejavu",
         "/usr/share/fonts/TTF",
@@ -27,13 +28,17 @@ public sealed class FontCache : IDisposable
     private readonly List<Font> loaded = new();
     private readonly GameLog log;
 
-    public FontCache(GameLog log)
+    public FontCache(GameLog log, string contentRoot)
     {
         this.log = log;
+        ContentRoot = contentRoot;
         Default = Load(DefaultName);
     }
 
     public GameFont Default { get; }
+
+    /// <summary>The game's content folder, where its own fonts and pictures ship.</summary>
+    public string ContentRoot { get; }
 
     /// <summary>Where load problems are reported (the renderer's sprites use it too).</summary>
     public GameLog Log => log;
@@ -91,13 +96,13 @@ public sealed class FontCache : IDisposable
         return builtIn;
     }
 
-    private static string? Locate(string name)
+    private string? Locate(string name)
     {
         var file = name.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) ? name : name + ".ttf";
         if (Path.IsPathRooted(file))
             return File.Exists(file) ? file : null;
         // The game's own fonts ship under content/ (e.g. "fonts/DejaVuSans.ttf").
-        if (SpriteCache.PathOf(file) is { } shipped && File.Exists(shipped))
+        if (SpriteCache.PathOf(ContentRoot, file) is { } shipped && File.Exists(shipped))
             return shipped;
         if (file.Contains('/') || file.Contains('\\'))
             return null;

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -21,7 +22,7 @@ public static class IconPainter
 
     public static IReadOnlyCollection<string> Names => Painters.Keys;
 
-    private static readonly Dictionary<string, Action<Painter>> Painters = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, Action<Painter>> Painters = new Dictionary<string, Action<Painter>>
     {
         ["pause"] = p => { p.Rect(0.24f, 0.2f, 0.17f, 0.6f); p.Rect(0.59f, 0.2f, 0.17f, 0.6f); },
         ["left"] = p => p.Triangle(new(0.68f, 0.16f), new(0.68f, 0.84f), new(0.24f, 0.5f)),
@@ -102,7 +103,7 @@ public static class IconPainter
             p.Rect(0.47f, 0.4f, 0.06f, 0.14f, clear: true);
             p.Rect(0.46f, 0.66f, 0.08f, 0.18f, clear: true);
         },
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     private static void Speaker(Painter p)
     {

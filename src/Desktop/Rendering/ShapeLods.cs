@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using GateRally.Engine.Rendering;
 
@@ -15,7 +16,7 @@ public sealed class ShapeLods
     public const float MaxErrorPixels = 0.5f;
 
     /// <summary>Distance bands after the near one, metres from the cell's closest point, for the reference view.</summary>
-    public static readonly float[] BandStarts = [30f, 60f, 120f, 240f];
+    public static readonly ImmutableArray<float> BandStarts = [30f, 60f, 120f, 240f];
 
     /// <summary>Focal length of the reference view in pixels (720 high, 60° field of view): half its height over tan(30°).</summary>
     public static readonly float ReferenceFocalPixels = 360f / MathF.Tan(MathF.PI / 6f);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using GateRally.Engine;
 using Raylib_cs;
@@ -19,10 +20,10 @@ public static class SkyPainter
     private readonly record struct Cloud(float Azimuth, float Elevation, float Width);
 
     // Spread round the whole sky, low ones wider (they are further away); fixed so every frame agrees.
-    private static readonly Cloud[] Clouds = BuildClouds();
+    private static readonly ImmutableArray<Cloud> Clouds = [.. BuildClouds()];
 
     // Puffs of one cloud: centre (x, y) and radii (x, y) as fractions of the cloud's width; y up.
-    private static readonly Vector4[] Puffs =
+    private static readonly ImmutableArray<Vector4> Puffs =
     [
         new(-0.30f, 0.03f, 0.22f, 0.08f), new(0.28f, 0.02f, 0.24f, 0.07f),
         new(-0.1f, 0.09f, 0.22f, 0.12f), new(0.14f, 0.08f, 0.2f, 0.11f),

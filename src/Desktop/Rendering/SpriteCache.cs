@@ -9,7 +9,7 @@ namespace GateRally.Desktop.Rendering;
 /// Sprite pictures by name (a PNG path under content/, e.g. "ui/button.png", or an icon the game draws
 /// itself, "icon:pause"), each read from disk or drawn once per renderer. A name that leaves the content folder or finds no picture is logged once and draws as plain colour.
 /// </summary>
-public sealed class SpriteCache(GameLog log) : IDisposable
+public sealed class SpriteCache(GameLog log, string contentRoot) : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> byName = new(StringComparer.Ordinal);
 
@@ -21,7 +21,7 @@ public sealed class SpriteCache(GameLog log) : IDisposable
         if (byName.TryGetValue(name, out var known))
             return known;
         Texture2D? texture = null;
-        var path = PathOf(name);
+        var path = PathOf(contentRoot, name);
         if (name.StartsWith(IconPainter.Prefix, StringComparison.Ordinal))
         {
             texture = IconPainter.Load(name[IconPainter.Prefix.Length..]);
@@ -56,12 +56,12 @@ public sealed class SpriteCache(GameLog log) : IDisposable
         return texture;
     }
 
-    /// <summary>Where a content name lives; null for names that could reach outside the content folder.</summary>
-    public static string? PathOf(string name)
+    /// <summary>Where a content name lives in <paramref name="contentRoot"/>; null for names that could reach outside it.</summary>
+    public static string? PathOf(string contentRoot, string name)
     {
         if (name.Length == 0 || Path.IsPathRooted(name) || name.Contains('\\') || name.Split('/').Any(p => p is ".." or "." or ""))
             return null;
-        return Path.Combine(Resources.ContentRoot, name);
+        return Path.Combine(contentRoot, name);
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using GateRally.Engine.Rendering;
 using Raylib_cs;
@@ -44,7 +45,7 @@ public sealed class UnitMeshes : IDisposable
     }
 
     /// <summary>Corners round the axis of the coarser cylinders and spheres that far batches may use (full: 24).</summary>
-    private static readonly int[] CoarseSlices = [12, 8, 6];
+    private static readonly ImmutableArray<int> CoarseSlices = [12, 8, 6];
 
     /// <summary>CPU copies of the unit meshes, and coarser round ones for far batches: what batches bake.</summary>
     public ShapeLods Lods { get; }

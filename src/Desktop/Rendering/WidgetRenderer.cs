@@ -31,7 +31,7 @@ public sealed unsafe class WidgetRenderer : IDisposable
     public WidgetRenderer(FontCache fonts)
     {
         this.fonts = fonts;
-        sprites = new SpriteCache(fonts.Log);
+        sprites = new SpriteCache(fonts.Log, fonts.ContentRoot);
     }
 
     public TextLabels Labels => labels;

@@ -76,7 +76,7 @@ public sealed unsafe class SoundSystem : IDisposable
             return;
         if (!sounds.TryGetValue(clip, out var sound))
         {
-            if (clip != "engine" && unknownReported.Add(clip))
+            if (clip != SoundClips.Engine && unknownReported.Add(clip))
                 log.Write($"no sound named '{clip}'");
             return;
         }
@@ -103,7 +103,7 @@ public sealed unsafe class SoundSystem : IDisposable
             var s = sources[i];
             if (!s.Loop || !s.IsPlaying || !s.IsActiveAndEnabled)
                 continue;
-            if (s.Clip != "engine")
+            if (s.Clip != SoundClips.Engine)
             {
                 RepeatLoop(s, master * mixer.VolumeOf(s.Category));
                 continue;

@@ -1,3 +1,6 @@
+using System.Collections.Immutable;
+using GateRally.Engine.Audio;
+
 namespace GateRally.Desktop.Sound;
 
 /// <summary>
@@ -8,17 +11,17 @@ public static class ToneLibrary
 {
     public const int SampleRate = 22050;
 
-    public static readonly string[] Names = ["impact", "coin", "click", "fail", "complete", "tick"];
+    public static readonly ImmutableArray<string> Names = [SoundClips.Impact, SoundClips.Coin, SoundClips.Click, SoundClips.Fail, SoundClips.Complete, SoundClips.Tick];
 
     /// <summary>Samples of a named sound, or null for a name the library does not make.</summary>
     public static short[]? Make(string name) => name switch
     {
-        "impact" => Impact(),
-        "coin" => Coin(),
-        "click" => Click(),
-        "fail" => Fail(),
-        "complete" => Complete(),
-        "tick" => Tick(),
+        SoundClips.Impact => Impact(),
+        SoundClips.Coin => Coin(),
+        SoundClips.Click => Click(),
+        SoundClips.Fail => Fail(),
+        SoundClips.Complete => Complete(),
+        SoundClips.Tick => Tick(),
         _ => null,
     };
 

@@ -8,51 +8,53 @@ public sealed class AssetException(string message, Exception? inner = null) : Ex
 }
 
 /// <summary>
-/// Data assets by name: <c>Load&lt;T&gt;("Settings")</c> reads <c>content/Settings.json</c> next to the program.
-/// Each asset is read once per runtime and shared by its scenes; callers treat it as read-only. The content
-/// folder and the cache belong to the runtime of the calling thread; with no runtime running, assets are read
-/// from the program's content folder every time (there is nothing to keep them).
+/// Data assets by name: <c>Load&lt;T&gt;(runtime, "Settings")</c> reads <c>content/Settings.json</c> next to the
+/// program. Each asset is read once per runtime and shared by its scenes; callers treat it as read-only. The
+/// content folder and the cache belong to the runtime that is passed, so two games never share a loaded object.
 /// </summary>
 public static class Resources
 {
-    public static readonly JsonSerializerOptions JsonOptions = new()
+    /// <summary>How every asset is read; frozen, so no caller can change how another runtime reads its files.</summary>
+    public static readonly JsonSerializerOptions JsonOptions = Frozen(new()
     {
         PropertyNameCaseInsensitive = false,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         IncludeFields = true,
-    };
+    });
+
+    private static JsonSerializerOptions Frozen(JsonSerializerOptions options)
+    {
+        options.MakeReadOnly(populateMissingResolver: true);
+        return options;
+    }
 
     /// <summary>The "content" folder beside the program, where every runtime starts.</summary>
     public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    private static AssetShelf? Shelf => GameRuntime.CurrentOrNull?.Services.Get<AssetShelf>();
+    private static AssetShelf Shelf(GameRuntime runtime) => runtime.Services.Get<AssetShelf>();
 
-    /// <summary>Folder that holds the data assets of the current runtime; moving it forgets what was loaded.</summary>
-    public static string ContentRoot
-    {
-        get => Shelf?.Root ?? DefaultContentRoot;
-        set => (Shelf ?? throw new InvalidOperationException("the content folder belongs to a runtime; none is running on this thread")).MoveTo(value);
-    }
+    /// <summary>Folder that holds the data assets of <paramref name="runtime"/>.</summary>
+    public static string ContentRoot(GameRuntime runtime) => Shelf(runtime).Root;
 
-    /// <summary>Files read into the current runtime's cache so far.</summary>
-    public static int LoadCount => Shelf?.LoadCount ?? 0;
+    /// <summary>Moves <paramref name="runtime"/>'s content folder; what it had loaded is forgotten.</summary>
+    public static void MoveContentRoot(GameRuntime runtime, string root) => Shelf(runtime).MoveTo(root);
 
-    /// <summary>Path of an asset file, refusing names that would leave the content folder.</summary>
-    public static string PathOf(string name, string extension = ".json") => PathIn(ContentRoot, name, extension);
+    /// <summary>Files read into <paramref name="runtime"/>'s cache so far.</summary>
+    public static int LoadCount(GameRuntime runtime) => Shelf(runtime).LoadCount;
 
-    private static string PathIn(string root, string name, string extension)
+    /// <summary>Path of an asset file of <paramref name="runtime"/>, refusing names that would leave the content folder.</summary>
+    public static string PathOf(GameRuntime runtime, string name, string extension = ".json") => PathIn(ContentRoot(runtime), name, extension);
+
+    /// <summary>Path of an asset file in <paramref name="root"/>, refusing names that would leave it.</summary>
+    public static string PathIn(string root, string name, string extension = ".json")
     {
         if (name.Length == 0 || name.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(name) || name.Contains('\\'))
             throw new AssetException($"asset name '{name}' is not a plain name inside the content folder");
         return Path.Combine(root, name + extension);
     }
 
-    public static T Load<T>(string name) where T : class
-    {
-        var shelf = Shelf;
-        return shelf is null ? Read<T>(PathOf(name)) : shelf.Load<T>(name);
-    }
+    public static T Load<T>(GameRuntime runtime, string name) where T : class => Shelf(runtime).Load<T>(name);
 
     /// <summary>Reads and parses one JSON file, with errors that name the file, line and fault.</summary>
     public static T Read<T>(string path) where T : class
@@ -78,8 +80,8 @@ public static class Resources
         }
     }
 
-    /// <summary>Forgets the current runtime's loaded assets (tests that rewrite a file).</summary>
-    public static void Reset() => Shelf?.Forget();
+    /// <summary>Forgets <paramref name="runtime"/>'s loaded assets (tests that rewrite a file).</summary>
+    public static void Reset(GameRuntime runtime) => Shelf(runtime).Forget();
 
     /// <summary>One runtime's content folder and the assets read from it.</summary>
     private sealed class AssetShelf

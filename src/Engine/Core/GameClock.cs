@@ -6,8 +6,14 @@ namespace GateRally.Engine;
 /// </summary>
 public sealed class GameClock
 {
+    /// <summary>Fixed steps per second of scaled time: a recorded run counts its time in these steps.</summary>
+    public const int StepsPerSecond = 60;
+
     /// <summary>Physics and fixed steps run at this interval of scaled time, in seconds.</summary>
-    public const float FixedDelta = 1f / 60f;
+    public const float FixedDelta = 1f / StepsPerSecond;
+
+    /// <summary>Seconds of scaled time that <paramref name="steps"/> fixed steps take.</summary>
+    public static double SecondsOf(long steps) => steps / (double)StepsPerSecond;
 
     private float scale = 1f;
 

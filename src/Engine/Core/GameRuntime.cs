@@ -20,11 +20,12 @@ public enum LoadMode
 /// The runtime: clock, scheduler, scene list and the loaded scene, and the platform services. The host
 /// (<see cref="Hosting.GameHost"/>, with a window or with null parts) feeds input and frame time and calls
 /// <see cref="RunFrame"/>.
+/// Nothing finds a runtime by itself: a component reaches its own through its scene object, and a service or
+/// recipe is handed the runtime it works for, so two games in one process (the played one and a hidden ghost)
+/// never touch each other's state, on one thread or two.
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
-    [ThreadStatic] private static GameRuntime? current;
-
     private readonly SceneList sceneList;
     private int? pendingPlainLoad;
     private SceneLoad? pendingAsync;
@@ -41,30 +42,6 @@ public sealed class GameRuntime : IDisposable
         Platform = platform ?? new PlatformServices(log);
         Scheduler = new Scheduler(this);
         Scene = new Scene(this, "", -1);
-        current = this;
-    }
-
-    /// <summary>The runtime of this thread: the one most recently created or stepped here.</summary>
-    public static GameRuntime Current => current ?? throw new InvalidOperationException("no game runtime is running on this thread");
-
-    public static GameRuntime? CurrentOrNull => current;
-
-    /// <summary>Makes this the thread's runtime again, after another one (a hidden replay) was made or stepped here.</summary>
-    public void MakeCurrent() => current = this;
-
-    /// <summary>Runs <paramref name="work"/> with <paramref name="runtime"/> as this thread's runtime (a worker preparing its scene).</summary>
-    internal static T RunAs<T>(GameRuntime runtime, Func<T> work)
-    {
-        var previous = current;
-        current = runtime;
-        try
-        {
-            return work();
-        }
-        finally
-        {
-            current = previous;
-        }
     }
 
     public GameClock Clock { get; } = new();
@@ -162,14 +139,14 @@ public sealed class GameRuntime : IDisposable
         return StartAsync(index, name, recipe);
     }
 
-    private static SceneLoad FailedLoad(int index, string name) =>
-        new(index, name, new DelegateRecipe(_ => { })) { Failed = true, IsDone = true };
+    private SceneLoad FailedLoad(int index, string name) =>
+        new(this, index, name, new DelegateRecipe(_ => { })) { Failed = true, IsDone = true };
 
     private SceneLoad StartAsync(int index, string name, SceneRecipe recipe)
     {
-        var load = new SceneLoad(index, name, recipe);
+        var load = new SceneLoad(this, index, name, recipe);
         if (LoadMode == LoadMode.Background)
-            load.BeginBackground(this);
+            load.BeginBackground();
         pendingAsync = load;
         return load;
     }
@@ -179,7 +156,7 @@ public sealed class GameRuntime : IDisposable
     {
         if (!sceneList.TryGet(index, out var name, out var recipe))
             throw new ArgumentException($"scene {index} is not in the scene list");
-        SwapTo(index, name, recipe, recipe.Prepare(static _ => { }));
+        SwapTo(index, name, recipe, recipe.Prepare(this, static _ => { }));
     }
 
     private void SwapTo(int index, string name, SceneRecipe recipe, object? prepared)
@@ -222,7 +199,7 @@ public sealed class GameRuntime : IDisposable
             }
 
             sceneList.TryGet(plain, out var name, out var recipe);
-            SwapTo(plain, name, recipe, recipe.Prepare(static _ => { }));
+            SwapTo(plain, name, recipe, recipe.Prepare(this, static _ => { }));
             return;
         }
 
@@ -256,7 +233,6 @@ public sealed class GameRuntime : IDisposable
     /// </summary>
     public void RunFrame(float unscaledDelta)
     {
-        current = this;
         Clock.Advance(unscaledDelta);
         ApplyPendingSceneChange();
         var scene = Scene;
@@ -296,7 +272,5 @@ public sealed class GameRuntime : IDisposable
     public void Dispose()
     {
         Scene.Unload();
-        if (current == this)
-            current = null;
     }
 }

@@ -249,7 +249,7 @@ public sealed partial class Scene
     {
         StructureVersion++;
         components.Add(c);
-        var kind = StepTable.For(c.GetType());
+        var kind = Runtime.Services.Get<StepTable>().For(c.GetType());
         if (kind.Tick)
             tickers.Add(c);
         if (kind.FixedTick)

@@ -8,12 +8,20 @@ internal readonly record struct StepKinds(bool Tick, bool FixedTick, bool LateTi
 {
 }
 
-internal static class StepTable
+/// <summary>
+/// The step kinds of each component type a runtime has met, one table per runtime (in its services): the
+/// reflection runs once per type per game, and no table is shared by two games.
+/// </summary>
+internal sealed class StepTable
 {
-    private static readonly ConcurrentDictionary<Type, StepKinds> cache = new();
+    // A background scene preparation may register components from its worker thread.
+    private readonly ConcurrentDictionary<Type, StepKinds> known = new();
 
-    public static StepKinds For(Type type) => cache.GetOrAdd(type, static t => new StepKinds(
-        Overrides(t, "Tick"), Overrides(t, "FixedTick"), Overrides(t, "LateTick")));
+    public StepKinds For(Type type) => known.GetOrAdd(type, static t => Find(t));
+
+    /// <summary>Reads a type's overrides, without keeping them.</summary>
+    public static StepKinds Find(Type type) =>
+        new(Overrides(type, "Tick"), Overrides(type, "FixedTick"), Overrides(type, "LateTick"));
 
     private static bool Overrides(Type t, string name)
     {

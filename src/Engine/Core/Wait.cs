@@ -5,12 +5,11 @@ public abstract class Wait
 {
     public static readonly Wait NextFrame = new FrameWait();
 
-    // Waits are immutable, so routines that wait the same time each tick (a countdown) share one object.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, Wait> secondsCache = new();
-
-    /// <summary>Waits this many seconds of scaled time; stands still while the time scale is 0.</summary>
-    public static Wait Seconds(float seconds) =>
-        secondsCache.Count < 256 ? secondsCache.GetOrAdd(seconds, static s => new SecondsWait(s)) : new SecondsWait(seconds);
+    /// <summary>
+    /// Waits this many seconds of scaled time; stands still while the time scale is 0. Waits are immutable, so
+    /// a routine that waits the same time on every tick (a countdown) may make its wait once and yield it again.
+    /// </summary>
+    public static Wait Seconds(float seconds) => new SecondsWait(seconds);
 
     /// <summary>Waits until a scene load reports done.</summary>
     public static Wait ForLoad(SceneLoad load) => new LoadWait(load);

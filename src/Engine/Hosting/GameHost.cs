@@ -18,7 +18,7 @@ public sealed class GameHost : IDisposable
 
     public GameHost(SceneList scenes, HostOptions options, IWindowPart? window = null, ISoundPart? sound = null, IClockPart? clock = null)
     {
-        ownsFolder = options.DataFolder is null;
+        ownsFolder = options.DataFolder is null && !options.MemoryStore;
         DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "gate-rally-test-" + Guid.NewGuid().ToString("N"));
         Window = window ?? new NullWindow();
         Sound = sound ?? new NullSound();
@@ -26,7 +26,7 @@ public sealed class GameHost : IDisposable
         Log = new GameLog { EchoToConsole = options.EchoLog };
         if (options.LogFileName is { } logFile)
             Log.AttachFile(Path.Combine(DataFolder, logFile));
-        Store = PreferenceStore.Open(DataFolder, Log);
+        Store = options.MemoryStore ? PreferenceStore.InMemory(Log) : PreferenceStore.Open(DataFolder, Log);
         Platform = new PlatformServices(Log, options.Seed);
         options.ConfigurePlatform?.Invoke(Platform);
         Runtime = new GameRuntime(scenes, Store, Log, Platform) { LoadMode = options.LoadMode };
@@ -77,7 +77,11 @@ public sealed class GameHost : IDisposable
         return this;
     }
 
-    /// <summary>One frame. <paramref name="lastFrame"/> tells the window it is the last of a frame limit.</summary>
+    /// <summary>
+    /// One frame, the only place one is put together. <paramref name="lastFrame"/> tells the window it is the
+    /// last of a frame limit. Devices, scripted input and widget clicks act on this host's runtime alone: every
+    /// handler they call reaches its game through its own scene object, so a second host is never touched.
+    /// </summary>
     public void Frame(bool lastFrame = false)
     {
         var dt = Clock.NextFrameSeconds();

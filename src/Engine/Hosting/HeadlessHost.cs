@@ -78,9 +78,13 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
-    /// <summary>Presses a button by its object, as a click on it would.</summary>
-    public bool Press(SceneObject buttonObject) =>
-        buttonObject.GetComponent<Button>()?.Press() ?? throw new InvalidOperationException($"'{buttonObject.Name}' has no button");
+    /// <summary>Presses a button by its object, as a click on it would; the button must be of this host's game.</summary>
+    public bool Press(SceneObject buttonObject)
+    {
+        if (buttonObject.Scene.Runtime != Runtime)
+            throw new InvalidOperationException($"'{buttonObject.Name}' belongs to another game than this host's");
+        return buttonObject.GetComponent<Button>()?.Press() ?? throw new InvalidOperationException($"'{buttonObject.Name}' has no button");
+    }
 
     public void Dispose() => Host.Dispose();
 }

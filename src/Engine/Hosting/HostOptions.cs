@@ -8,6 +8,9 @@ public sealed record HostOptions
     /// <summary>Store and log folder; null makes a temporary one that is deleted on dispose.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>Progress kept in memory only, nothing written anywhere (a hidden game beside the played one).</summary>
+    public bool MemoryStore { get; init; }
+
     /// <summary>Log lines also go to standard output.</summary>
     public bool EchoLog { get; init; }
 

@@ -1,9 +1,9 @@
 namespace GateRally.Engine.Hosting;
 
-/// <summary>A fixed time per frame, 1/60 s unless set: the same run gives the same game on every machine.</summary>
+/// <summary>A fixed time per frame, one fixed step unless set: the same run gives the same game on every machine.</summary>
 public sealed class ManualClock : IClockPart
 {
-    public const float DefaultFrameSeconds = 1f / 60f;
+    public const float DefaultFrameSeconds = GameClock.FixedDelta;
 
     public float FrameSeconds { get; set; } = DefaultFrameSeconds;
 

@@ -7,7 +7,6 @@ namespace GateRally.Engine.Physics;
 public sealed class BoxCollider : Collider
 {
     private Vector3 size = Vector3.One;
-    private Vector3 centre;
 
     public Vector3 Size
     {
@@ -20,20 +19,6 @@ public sealed class BoxCollider : Collider
             ShapeChanged();
         }
     }
-
-    public Vector3 Centre
-    {
-        get => centre;
-        set
-        {
-            if (centre == value)
-                return;
-            centre = value;
-            ShapeChanged();
-        }
-    }
-
-    internal override Vector3 LocalCentre => centre;
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {

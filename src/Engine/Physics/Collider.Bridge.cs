@@ -40,9 +40,6 @@ public abstract partial class Collider
     /// <summary>Moves with the simulation or with its object (a dynamic or kinematic body).</summary>
     internal bool IsMover => Body is { } b && b.MotionType != Jitter2.Dynamics.MotionType.Static;
 
-    /// <summary>Centre of the shape in the object's local space, before scale.</summary>
-    internal abstract Vector3 LocalCentre { get; }
-
     /// <summary>The shape centred at the origin, sized by the object's accumulated scale.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 

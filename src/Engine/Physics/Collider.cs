@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace GateRally.Engine.Physics;
 
 /// <summary>
@@ -7,6 +9,23 @@ namespace GateRally.Engine.Physics;
 public abstract partial class Collider : Component
 {
     private bool isTrigger;
+    private Vector3 centre;
+
+    /// <summary>Where the shape sits in the object's local space, metres; a change rebuilds the body's shapes.</summary>
+    public Vector3 Centre
+    {
+        get => centre;
+        set
+        {
+            if (centre == value)
+                return;
+            centre = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Centre of the shape in the object's local space, before scale.</summary>
+    internal Vector3 LocalCentre => centre;
 
     public bool IsTrigger
     {

@@ -7,7 +7,6 @@ namespace GateRally.Engine.Physics;
 public sealed class SphereCollider : Collider
 {
     private float radius = 0.5f;
-    private Vector3 centre;
 
     public float Radius
     {
@@ -20,20 +19,6 @@ public sealed class SphereCollider : Collider
             ShapeChanged();
         }
     }
-
-    public Vector3 Centre
-    {
-        get => centre;
-        set
-        {
-            if (centre == value)
-                return;
-            centre = value;
-            ShapeChanged();
-        }
-    }
-
-    internal override Vector3 LocalCentre => centre;
 
     // A sphere stays round: the largest axis of the object's scale sizes it.
     internal override RigidBodyShape CreateShape(Vector3 scale) =>

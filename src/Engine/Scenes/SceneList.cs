@@ -16,6 +16,15 @@ public sealed class SceneList
 
     public int Count => entries.Count;
 
+    /// <summary>A list of its own with the same entries (a second game beside this one); the recipes are stateless and shared.</summary>
+    public SceneList Copy()
+    {
+        var copy = new SceneList();
+        foreach (var (index, entry) in entries)
+            copy.entries.Add(index, entry);
+        return copy;
+    }
+
     public IEnumerable<(int Index, string Name)> Entries => entries.Select(e => (e.Key, e.Value.Name));
 
     public bool TryGet(int index, out string name, out SceneRecipe recipe)

@@ -9,8 +9,12 @@ public sealed class SceneLoad
     private volatile float prepareProgress;
     private Task<object?>? task;
 
-    internal SceneLoad(int index, string name, SceneRecipe recipe)
+    // The runtime the scene is for: its recipe reads that runtime's content and settings, from whichever thread.
+    private readonly GameRuntime runtime;
+
+    internal SceneLoad(GameRuntime runtime, int index, string name, SceneRecipe recipe)
     {
+        this.runtime = runtime;
         Index = index;
         SceneName = name;
         Recipe = recipe;
@@ -34,10 +38,10 @@ public sealed class SceneLoad
     internal object? Prepared { get; private set; }
     internal Exception? Error { get; private set; }
 
-    /// <summary>Prepares on a worker thread that sees <paramref name="runtime"/> as its own (content folder, settings).</summary>
-    internal void BeginBackground(GameRuntime runtime)
+    /// <summary>Prepares on a worker thread; the recipe is handed the runtime it prepares for (content folder, settings).</summary>
+    internal void BeginBackground()
     {
-        task = Task.Run(() => GameRuntime.RunAs(runtime, () => Recipe.Prepare(p => prepareProgress = Math.Clamp(p, 0f, 1f))));
+        task = Task.Run(() => Recipe.Prepare(runtime, p => prepareProgress = Math.Clamp(p, 0f, 1f)));
     }
 
     /// <summary>Runs the preparation on the calling thread (deterministic loads for tests).</summary>
@@ -45,7 +49,7 @@ public sealed class SceneLoad
     {
         try
         {
-            Prepared = Recipe.Prepare(p => prepareProgress = Math.Clamp(p, 0f, 1f));
+            Prepared = Recipe.Prepare(runtime, p => prepareProgress = Math.Clamp(p, 0f, 1f));
         }
         catch (Exception e)
         {

@@ -7,8 +7,11 @@ namespace GateRally.Engine;
 /// </summary>
 public abstract class SceneRecipe
 {
-    /// <summary>Runs before <see cref="Build"/>, possibly on a worker thread; report progress 0..1.</summary>
-    public virtual object? Prepare(Action<float> reportProgress) => null;
+    /// <summary>
+    /// Runs before <see cref="Build"/>, possibly on a worker thread, for <paramref name="runtime"/> (read its
+    /// content and configuration, change nothing of it); report progress 0..1.
+    /// </summary>
+    public virtual object? Prepare(GameRuntime runtime, Action<float> reportProgress) => null;
 
     public abstract void Build(Scene scene, object? prepared);
 }

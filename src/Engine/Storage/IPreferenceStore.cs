@@ -24,4 +24,16 @@ public interface IPreferenceStore
 
     /// <summary>Removes the key; no effect when it is missing.</summary>
     void DeleteKey(string key);
+
+    /// <summary>
+    /// Runs <paramref name="changes"/> and saves every write it makes as one change: after a crash the file holds
+    /// all of them or none. Reads inside see the batch's own writes. Writes made on this store while the batch
+    /// runs join it, whichever reference they go through, and a batch inside a batch joins the outer one.
+    /// A store with no file (this default) just makes the writes.
+    /// </summary>
+    void Batch(Action<IPreferenceStore> changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        changes(this);
+    }
 }

@@ -78,6 +78,7 @@ public sealed partial class PreferenceStore
         ArgumentNullException.ThrowIfNull(best);
         ArgumentNullException.ThrowIfNull(best.Replay);
         ObjectDisposedException.ThrowIf(disposed, this);
+        NoteBatchChange((course, level));
         bests[(course, level)] = new HeldBest(best.Seconds, best);
         writer?.SaveBest(course, level, best);
     }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -17,9 +18,11 @@ public sealed partial class PreferenceStore
     private const int SqliteReadOnly = 8;
     private const int SqliteIoError = 10;
     private const int SqliteCantOpen = 14;
+    private const int SqliteBusyResult = 5;
+    private const int SqliteLockedResult = 6;
 
     // Files SQLite may keep beside the database; they belong to it and move with it.
-    private static readonly string[] SideFileSuffixes = ["-wal", "-shm", "-journal"];
+    private static readonly ImmutableArray<string> SideFileSuffixes = ["-wal", "-shm", "-journal"];
 
     /// <summary>
     /// Opens (creating if missing) <paramref name="directory"/>/<see cref="FileName"/>. A damaged file, or one
@@ -153,6 +156,14 @@ public sealed partial class PreferenceStore
             unusable = Describe(e);
             return null;
         }
+        catch (SqliteException e) when (IsBusy(e))
+        {
+            // Another program holds the write lock: the progress is loaded now and the tables finished later.
+            var locked = OpenUnderLock(connection, path, log, layout);
+            if (locked is null)
+                log.Write($"progress store {path} could not be opened: {e.Message}");
+            return locked;
+        }
         catch (SqliteException e) when (IsReadOnlyFailure(e) && File.Exists(path))
         {
             // A read-only folder: the file opens but its journal cannot be made. The values are still readable.
@@ -166,6 +177,9 @@ public sealed partial class PreferenceStore
             return null;
         }
     }
+
+    // Another connection holds the lock (busy), or a table of this one is in use (locked).
+    private static bool IsBusy(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteBusyResult or SqliteLockedResult;
 
     // Read-only, cannot open (a journal or lock file refused) or permission: the file may still be read.
     private static bool IsReadOnlyFailure(SqliteException e) =>

@@ -3,8 +3,8 @@ using SQLitePCL;
 
 namespace GateRally.Engine.Storage;
 
-// Writing: each change is one statement committed at once; a change that meets another program's write lock
-// is held in memory and committed, with everything held after it, once the lock is gone.
+// Writing: each change is one statement committed at once, a batch one transaction; a change that meets another
+// program's write lock is held in memory and committed, with everything held after it, once the lock is gone.
 public sealed partial class PreferenceStore
 {
     /// <summary>What a held change is about: a pref's key, or a best run's course and level.</summary>
@@ -28,12 +28,17 @@ public sealed partial class PreferenceStore
         /// <summary>How long closing waits for another program's lock before giving up on held changes.</summary>
         private const int ExitWaitMilliseconds = 250;
 
+        private const string BestUpsertSql =
+            "INSERT INTO best_times (course, level, seconds, replay) VALUES (?1, ?2, ?3, ?4) " +
+            "ON CONFLICT (course, level) DO UPDATE SET seconds = excluded.seconds, replay = excluded.replay";
+
         private readonly SqliteConnection connection;
         private readonly sqlite3 db;
         private readonly sqlite3_stmt setInt;
         private readonly sqlite3_stmt setText;
         private readonly sqlite3_stmt delete;
-        private readonly sqlite3_stmt? setBest;
+        private bool writesBests;
+        private sqlite3_stmt? setBest;
         private readonly sqlite3_stmt begin;
         private readonly sqlite3_stmt commit;
         private readonly sqlite3_stmt rollback;
@@ -44,15 +49,25 @@ public sealed partial class PreferenceStore
         // matters, and they are committed in one transaction, so a key written again simply moves to the end.
         private readonly OrderedDictionary<ChangeKey, Change> pending = new();
 
+        // The open batch's changes, in order, committed together at its end (see PreferenceStore.Batch).
+        private readonly OrderedDictionary<ChangeKey, Change> batch = new();
+        private bool batching;
+
         // Failed writes since the last one that worked; the first failure is logged, the rest only counted,
         // because a per-frame writer would otherwise flood the log.
         private int failedWrites;
 
-        public FileWriter(SqliteConnection connection, string path, GameLog log, bool writesBests)
+        // Schema work another program's lock kept from being done at open; null once done. Until then every
+        // change is held, and each retry tries this first, in the same way.
+        private UnfinishedSchema? unfinished;
+
+        public FileWriter(SqliteConnection connection, string path, GameLog log, bool writesBests, UnfinishedSchema? unfinished)
         {
             this.connection = connection;
             this.path = path;
             this.log = log;
+            this.writesBests = writesBests;
+            this.unfinished = unfinished;
             db = connection.Handle!;
             // No busy handler: a locked file must answer at once, never hold up the frame.
             raw.sqlite3_busy_timeout(db, 0);
@@ -61,15 +76,20 @@ public sealed partial class PreferenceStore
             setText = Prepare("INSERT INTO prefs (key, int_value, text_value) VALUES (?1, NULL, ?2) " +
                               "ON CONFLICT (key) DO UPDATE SET int_value = NULL, text_value = excluded.text_value");
             delete = Prepare("DELETE FROM prefs WHERE key = ?1");
-            if (writesBests)
-                setBest = Prepare("INSERT INTO best_times (course, level, seconds, replay) VALUES (?1, ?2, ?3, ?4) " +
-                                  "ON CONFLICT (course, level) DO UPDATE SET seconds = excluded.seconds, replay = excluded.replay");
+            // The best_times table may be among the unfinished work; its statement waits for it.
+            if (writesBests && unfinished is null)
+                setBest = Prepare(BestUpsertSql);
             begin = Prepare("BEGIN IMMEDIATE");
             commit = Prepare("COMMIT");
             rollback = Prepare("ROLLBACK");
         }
 
         public int PendingCount => pending.Count;
+
+        /// <summary>Changes are held, or the tables are not finished: a retry has work to do.</summary>
+        public bool Holding => pending.Count > 0 || unfinished is not null;
+
+        public sqlite3 Handle => db;
 
         /// <summary>Once a write has failed, memory may hold values the file lacks, so unchanged writes are no longer skipped.</summary>
         public bool FileMayLag { get; private set; }
@@ -79,13 +99,76 @@ public sealed partial class PreferenceStore
         /// <summary>A best run; left out of the file when its table cannot take it (it stays in memory).</summary>
         public void SaveBest(string course, int level, BestRun best)
         {
-            if (setBest is not null)
+            if (writesBests)
                 Save(new ChangeKey(course, level, true), new Change(null, best));
+        }
+
+        /// <summary>From here to <see cref="EndBatch"/>, changes are gathered to be committed together.</summary>
+        public void BeginBatch()
+        {
+            batch.Clear();
+            batching = true;
+        }
+
+        /// <summary>
+        /// Commits the gathered changes in one transaction, or holds all of them when another program has the
+        /// lock, so the file never sees part of a batch; <paramref name="commit"/> false drops them.
+        /// </summary>
+        public void EndBatch(bool commit)
+        {
+            batching = false;
+            if (!commit || batch.Count == 0)
+            {
+                batch.Clear();
+                return;
+            }
+
+            if (batch.Count == 1)
+            {
+                // One statement is a transaction of its own (a count-up's coin): no need for three.
+                var (only, value) = batch.GetAt(0);
+                batch.Clear();
+                Save(only, value);
+                return;
+            }
+
+            if (Holding)
+            {
+                // Behind held changes: those and this batch go into the file in one later transaction.
+                foreach (var (key, value) in batch)
+                {
+                    pending.Remove(key);
+                    pending.Add(key, value);
+                }
+                batch.Clear();
+                TryCommitPending();
+                return;
+            }
+
+            var rc = CommitTogether(batch, out var message);
+            if (rc == SqliteDone)
+                NoteSuccess();
+            else if (IsBusy(rc))
+            {
+                foreach (var (key, value) in batch)
+                    pending.Add(key, value);
+                NoteLocked();
+            }
+            else
+                NoteFailure(batch.GetAt(0).Key, rc, message);
+            batch.Clear();
         }
 
         private void Save(ChangeKey key, Change value)
         {
-            if (pending.Count > 0)
+            if (batching)
+            {
+                batch.Remove(key);
+                batch.Add(key, value);
+                return;
+            }
+
+            if (Holding)
             {
                 // Behind held changes: join the queue so the file never sees a later change before an earlier one.
                 pending.Remove(key);
@@ -104,8 +187,7 @@ public sealed partial class PreferenceStore
             if (IsBusy(rc))
             {
                 pending.Add(key, value);
-                log.Write($"progress store {path} is locked by another program; changes are kept in memory " +
-                          "and saved once it lets go");
+                NoteLocked();
                 return;
             }
 
@@ -115,16 +197,96 @@ public sealed partial class PreferenceStore
         /// <summary>Commits every held change in one transaction if the lock is free now; false when it is not.</summary>
         public bool TryCommitPending()
         {
-            var rc = Step(begin);
+            if (unfinished is not null && !TryFinishSchema())
+                return false;
+            if (pending.Count == 0)
+                return true;
+
+            var rc = CommitTogether(pending, out var message);
             if (IsBusy(rc))
                 return false;
             if (rc != SqliteDone)
             {
-                DropPending(rc);
+                // Not a lock but a real failure (full disk, I/O): retrying every frame would not help.
+                NoteFailure(pending.Count > 0 ? pending.GetAt(0).Key : new ChangeKey("", 0, false), rc, message);
+                pending.Clear();
                 return false;
             }
 
-            foreach (var (key, value) in pending)
+            log.Write($"progress store {path} is free again; saved the {pending.Count} change(s) held meanwhile");
+            pending.Clear();
+            NoteSuccess();
+            return true;
+        }
+
+        /// <summary>
+        /// The schema work left from the open, if the lock is free now: false while it is not; true once done, or
+        /// once given up (logged) so that the held prefs can still be saved.
+        /// </summary>
+        private bool TryFinishSchema()
+        {
+            var work = unfinished!;
+            int rc;
+            if (work.SwitchToWal)
+            {
+                // Not inside a transaction: SQLite changes the journal only between them.
+                rc = raw.sqlite3_exec(db, "PRAGMA journal_mode = WAL");
+                if (IsBusy(rc))
+                    return false;
+                work = unfinished = work with { SwitchToWal = false };
+            }
+
+            rc = Step(begin);
+            if (IsBusy(rc))
+                return false;
+            var begun = rc == SqliteDone;
+            foreach (var sql in work.Statements)
+            {
+                if (rc is SqliteDone or SqliteOk)
+                    rc = raw.sqlite3_exec(db, sql);
+            }
+            if (rc is SqliteDone or SqliteOk)
+                rc = Step(commit);
+            if (rc != SqliteDone)
+            {
+                var message = ErrorMessage();
+                if (begun)
+                    Step(rollback);
+                if (IsBusy(rc))
+                    return false;
+                // The tables cannot be finished (a name taken by a tool's own index, a full disk): best runs, whose
+                // table may be missing, last for this run; the held prefs are still tried, and report their own failure.
+                unfinished = null;
+                writesBests = false;
+                log.Write($"progress store {path}: its tables could not be finished: {message} (code {rc}); " +
+                          "best times last for this run only");
+                foreach (var key in pending.Keys.Where(k => k.IsBest).ToList())
+                    pending.Remove(key);
+                return true;
+            }
+
+            unfinished = null;
+            if (writesBests)
+                setBest = Prepare(BestUpsertSql);
+            log.Write($"progress store {path}: the other program let go; its tables are finished");
+            return true;
+        }
+
+        /// <summary>
+        /// One transaction of all <paramref name="changes"/>: SQLite's result code, done when all were committed;
+        /// on anything else none were, and <paramref name="message"/> says why.
+        /// </summary>
+        private int CommitTogether(OrderedDictionary<ChangeKey, Change> changes, out string? message)
+        {
+            message = null;
+            var rc = Step(begin);
+            if (rc != SqliteDone)
+            {
+                message = ErrorMessage();
+                return rc;
+            }
+
+            foreach (var (key, value) in changes)
             {
                 rc = Apply(key, value);
                 if (rc != SqliteDone)
@@ -135,18 +297,10 @@ public sealed partial class PreferenceStore
                 rc = Step(commit);
             if (rc != SqliteDone)
             {
-                var message = ErrorMessage();
+                message = ErrorMessage();
                 Step(rollback);
-                if (IsBusy(rc))
-                    return false;
-                DropPending(rc, message);
-                return false;
             }
-
-            log.Write($"progress store {path} is free again; saved the {pending.Count} change(s) held meanwhile");
-            pending.Clear();
-            NoteSuccess();
-            return true;
+            return rc;
         }
 
         public void Dispose()
@@ -234,12 +388,9 @@ public sealed partial class PreferenceStore
                           $"{message ?? ErrorMessage()} (code {rc})");
         }
 
-        private void DropPending(int rc, string? message = null)
-        {
-            // Not a lock but a real failure (full disk, I/O): retrying every frame would not help.
-            NoteFailure(pending.Count > 0 ? pending.GetAt(0).Key : new ChangeKey("", 0, false), rc, message);
-            pending.Clear();
-        }
+        private void NoteLocked() =>
+            log.Write($"progress store {path} is locked by another program; changes are kept in memory " +
+                      "and saved once it lets go");
 
         private string ErrorMessage() => raw.sqlite3_errmsg(db).utf8_to_string() ?? "unknown error";
 

@@ -8,7 +8,8 @@ namespace GateRally.Engine.Storage;
 /// Reads come from an in-memory copy loaded at open, since the game is the file's only writer while it runs;
 /// every write is committed (WAL, synchronous=FULL) before the call returns, unless another program holds
 /// the file's write lock: then the write is kept in memory and committed by a later frame
-/// (<see cref="RetryPendingWrites"/>). Main thread only.
+/// (<see cref="RetryPendingWrites"/>). The writes of one <see cref="Batch"/> are committed in one transaction.
+/// Main thread only.
 /// </summary>
 /// <remarks>
 /// Opening never throws for a damaged file: it is moved aside and the game starts with an empty store.
@@ -31,7 +32,7 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IDis
     private bool disposed;
 
     private PreferenceStore(string filePath, SqliteConnection? connection, Dictionary<string, Entry> values, GameLog log,
-                            bool readOnly = false, BestTable? bestTable = null)
+                            bool readOnly = false, BestTable? bestTable = null, UnfinishedSchema? unfinished = null)
     {
         FilePath = filePath;
         this.values = values;
@@ -43,7 +44,7 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IDis
             bestSource = bestTable;
         }
         if (connection is not null)
-            writer = new FileWriter(connection, filePath, log, bestTable?.Writable == true);
+            writer = new FileWriter(connection, filePath, log, bestTable?.Writable == true, unfinished);
     }
 
     /// <summary>A store that keeps everything in memory and never touches a file (a hidden replay's game).</summary>
@@ -61,6 +62,9 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IDis
 
     /// <summary>Number of keys held.</summary>
     public int Count => values.Count;
+
+    /// <summary>The writing connection's SQLite handle, null without one; for the kill harness's statement hook.</summary>
+    internal SQLitePCL.sqlite3? FileHandle => writer?.Handle;
 
     /// <summary>Changes held in memory because another program holds the file's write lock.</summary>
     public int PendingWrites => writer?.PendingCount ?? 0;
@@ -105,18 +109,21 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IDis
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (!values.Remove(key) && writer is not { FileMayLag: true })
+        if (!values.ContainsKey(key) && writer is not { FileMayLag: true })
             return;
+        NoteBatchChange(key);
+        values.Remove(key);
         writer?.Save(key, null);
     }
 
     /// <summary>
-    /// Called once per frame by the runtime: commits changes held while another program locked the file.
+    /// Called once per frame by the runtime: commits changes held while another program locked the file (first
+    /// finishing the file's tables when the lock was there from the start).
     /// Costs nothing when none are held; never waits for the lock.
     /// </summary>
     public void RetryPendingWrites()
     {
-        if (writer is { PendingCount: > 0 } w && !disposed)
+        if (writer is { Holding: true } w && !disposed)
             w.TryCommitPending();
     }
 
@@ -134,6 +141,7 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IDis
         // A coin count-up may write the same value again; the file already has it (or will), so skip the disk sync.
         if (values.TryGetValue(key, out var current) && current == entry && writer is not { FileMayLag: true })
             return;
+        NoteBatchChange(key);
         values[key] = entry;
         writer?.Save(key, entry);
     }

@@ -16,5 +16,8 @@ public sealed class PointerEvents
     /// <summary>A button was pressed by the pointer (not by code); the game decides what that sounds like.</summary>
     public event Action<Button>? Clicked;
 
+    /// <summary>The hit test's list of canvases, refilled on every test: one per runtime, so the frame allocates nothing.</summary>
+    internal List<Canvas> CanvasScratch { get; } = new();
+
     internal void RaiseClicked(Button button) => Clicked?.Invoke(button);
 }

@@ -8,9 +8,6 @@ namespace GateRally.Engine.Widgets;
 /// </summary>
 public static class WidgetInput
 {
-    [ThreadStatic] private static List<Canvas>? canvasScratchStore;
-    private static List<Canvas> canvasScratch => canvasScratchStore ??= new List<Canvas>();
-
     /// <summary>Window pixels to layout pixels of a canvas at scale factor 1 (the canvas covers the window from its corner).</summary>
     public static Vector2 ToReference(Vector2 window, Vector2 windowSize) => window / Canvas.Fit(windowSize.X, windowSize.Y);
 
@@ -82,12 +79,13 @@ public static class WidgetInput
     /// </summary>
     public static Button? HitTest(Scene scene, Vector2 window, out Slider? slider)
     {
-        canvasScratch.Clear();
-        scene.FindAll(canvasScratch);
-        canvasScratch.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        var canvases = scene.Runtime.Pointer.CanvasScratch;
+        canvases.Clear();
+        scene.FindAll(canvases);
+        canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         Button? found = null;
         slider = null;
-        foreach (var c in canvasScratch)
+        foreach (var c in canvases)
             Walk(c.SceneObject, window / c.Scale, ref found, ref slider);
         return found;
     }

@@ -17,8 +17,15 @@ public static class CoinPurse
     {
         ArgumentNullException.ThrowIfNull(prefs);
         ArgumentOutOfRangeException.ThrowIfNegative(amount);
-        var total = (int)Math.Min((long)prefs.GetInt(key, defaultValue) + amount, int.MaxValue);
+        var total = Sum(prefs.GetInt(key, defaultValue), amount);
         prefs.SetInt(key, total);
         return total;
+    }
+
+    /// <summary>The count <paramref name="amount"/> more coins make, stopping at <see cref="int.MaxValue"/>.</summary>
+    public static int Sum(int count, int amount)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(amount);
+        return (int)Math.Min((long)count + amount, int.MaxValue);
     }
 }

@@ -5,18 +5,22 @@ namespace GateRally.Game.Core;
 /// <summary>The saved "ControlType" text: "Button", "Steering" or "Tilt", exactly as the control buttons write it.</summary>
 public static class ControlTypeText
 {
+    public const string Button = "Button";
+    public const string Steering = "Steering";
+    public const string Tilt = "Tilt";
+
     /// <summary>False for any other text (an unset key reads ""), which leaves the steering as it is.</summary>
     public static bool TryParse(string? text, out ControlType control)
     {
         switch (text)
         {
-            case "Button":
+            case Button:
                 control = ControlType.Button;
                 return true;
-            case "Steering":
+            case Steering:
                 control = ControlType.Steering;
                 return true;
-            case "Tilt":
+            case Tilt:
                 control = ControlType.Tilt;
                 return true;
             default:
@@ -27,8 +31,8 @@ public static class ControlTypeText
 
     public static string Format(ControlType control) => control switch
     {
-        ControlType.Steering => "Steering",
-        ControlType.Tilt => "Tilt",
-        _ => "Button",
+        ControlType.Steering => Steering,
+        ControlType.Tilt => Tilt,
+        _ => Button,
     };
 }

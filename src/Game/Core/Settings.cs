@@ -39,27 +39,30 @@ public sealed class Settings
     public int LevelToLoad = 1;
 
     /// <summary>
-    /// The running game's configuration, read once per runtime; a missing or faulty asset stops the game with a
-    /// message naming the file. With no runtime on the thread (the program's first check) it is read afresh.
+    /// <paramref name="runtime"/>'s configuration, read once from its content folder; a missing or faulty asset
+    /// stops the game with a message naming the file.
     /// </summary>
-    public static Settings Instance
+    public static Settings Instance(GameRuntime runtime)
     {
-        get
-        {
-            var runtime = GameRuntime.CurrentOrNull;
-            if (runtime is null)
-                return LoadChecked();
-            var slot = runtime.Services.Get<Slot>();
-            return slot.Value ??= LoadChecked();
-        }
+        var slot = runtime.Services.Get<Slot>();
+        return slot.Value ??= LoadChecked(runtime);
+    }
+
+    /// <summary>A copy that shares nothing with this one (a hidden game reads its own).</summary>
+    public Settings Copy()
+    {
+        var copy = (Settings)MemberwiseClone();
+        copy.LevelsTime = new List<int>(LevelsTime);
+        copy.UnlockLevel = new List<int>(UnlockLevel);
+        return copy;
     }
 
     /// <summary>Puts a hand-made configuration in place for one runtime (tests); null makes its next access load the asset again.</summary>
     internal static void Substitute(GameRuntime runtime, Settings? settings) => runtime.Services.Get<Slot>().Value = settings;
 
-    private static Settings LoadChecked()
+    private static Settings LoadChecked(GameRuntime runtime)
     {
-        var loaded = Resources.Load<Settings>("Settings");
+        var loaded = Resources.Load<Settings>(runtime, "Settings");
         loaded.Validate();
         return loaded;
     }

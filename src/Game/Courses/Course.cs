@@ -1,3 +1,5 @@
+using GateRally.Game.Core;
+
 namespace GateRally.Game.Courses;
 
 /// <summary>The two level sets: the normal city course and the stunt course.</summary>
@@ -21,10 +23,10 @@ public static class CourseInfo
     public static string FileStem(Course course, int level) =>
         $"{(course == Course.City ? "city" : "stunt")}-{level:00}";
 
-    public static string SceneName(Course course) => course == Course.City ? "City Course" : "Stunt Course";
+    public static string SceneName(Course course) => course == Course.City ? GameScenes.Names.CityCourse : GameScenes.Names.StuntCourse;
 
     public static int SceneIndex(Course course) => course == Course.City ? GameScenes.CityCourse : GameScenes.StuntCourse;
 
     /// <summary>The "mode" value the level-select menu writes for the course.</summary>
-    public static string ModeValue(Course course) => course == Course.City ? "gameplays" : "stunt";
+    public static string ModeValue(Course course) => course == Course.City ? RunModes.CityFromMenu : RunModes.Stunt;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Engine.Assets;
 using GateRally.Game.Core;
 using GateRally.Game.World;
 using GateRally.Vehicles;
@@ -23,23 +24,24 @@ public abstract class CourseScene(Course course) : SceneRecipe
 
     public Course Course { get; } = course;
 
-    public override object? Prepare(Action<float> reportProgress) => LevelLoader.LoadCourse(Course, reportProgress);
+    public override object? Prepare(GameRuntime runtime, Action<float> reportProgress) =>
+        LevelLoader.LoadCourse(Course, reportProgress, Resources.ContentRoot(runtime));
 
     public override void Build(Scene scene, object? prepared)
     {
-        var levels = prepared as IReadOnlyList<CourseLevel> ?? LevelLoader.LoadCourse(Course);
+        var levels = prepared as IReadOnlyList<CourseLevel> ?? LevelLoader.LoadCourse(Course, contentRoot: Resources.ContentRoot(scene.Runtime));
         var stunt = Course == Course.Stunt;
         GameplayCanvas.Build(scene, stunt);
 
         // The career menu plays the stunt course; a themed mode bought there dresses every level alike.
-        var theme = stunt ? ModeTheme.For(scene.Runtime.Prefs.GetString("Mode")) : null;
+        var theme = stunt ? ModeTheme.For(scene.Runtime.Prefs.GetString(PrefKeys.Mode)) : null;
         // The level switched on at load sets its own look; this one shows until then.
         LevelLook.Apply(scene, LevelLook.For(Course, 1));
         theme?.Sky(scene.Look);
         BuildGround(scene, levels, theme?.Ground ?? (stunt ? DesertFloor : WorldKit.Grass), FloorSurface(theme, stunt));
 
         // Read once here as the level controller reads it at creation: the same one rule.
-        var played = Play.CurrentLevel.Resolve(scene.Runtime.Prefs, Settings.Instance).Played;
+        var played = Play.CurrentLevel.Resolve(scene.Runtime.Prefs, Settings.Instance(scene.Runtime)).Played;
         var levelsRoot = scene.CreateObject("Levels");
         foreach (var level in levels)
         {
@@ -77,9 +79,9 @@ public abstract class CourseScene(Course course) : SceneRecipe
     /// desert theme sand, snow as loose as dirt, everything else grass.</summary>
     private static SurfaceKind FloorSurface(ModeTheme? theme, bool stunt) => theme?.Name switch
     {
-        "Desert" => SurfaceKind.Sand,
-        "Snow" => SurfaceKind.Dirt,
-        "Forest" => SurfaceKind.Grass,
+        ModeTheme.DesertMode => SurfaceKind.Sand,
+        ModeTheme.SnowMode => SurfaceKind.Dirt,
+        ModeTheme.ForestMode => SurfaceKind.Grass,
         _ => stunt ? SurfaceKind.Dirt : SurfaceKind.Grass,
     };
 

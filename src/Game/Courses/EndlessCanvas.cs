@@ -6,6 +6,7 @@ using GateRally.Game.Play;
 using GateRally.Vehicles;
 using GateRally.Game.Ui;
 using static GateRally.Game.Ui.UiKit;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Courses;
 
@@ -21,17 +22,17 @@ public static class EndlessCanvas
     public static SceneObject Build(Scene scene, Endless endless, EndlessRoad road, int stage)
     {
         var canvas = scene.CreateObject("EndlessCanvas");
-        canvas.Tag = "UI";
+        canvas.Tag = Tags.UI;
         canvas.AddComponent(new Canvas());
         var menu = canvas.AddComponent(new PauseMenu());
 
         BuildPause(canvas, endless, menu);
-        var fail = OutcomePanel(canvas, "Fail", "Crashed", Bad);
+        var fail = OutcomePanel(canvas, LevelOutcome.FailPanel, "Crashed", Bad);
         Button(fail, "Restart", "Restart", BottomCentre, new Vector2(-95, -66), WideButton, Neutral);
         Button(fail, "Menu", "Menu", BottomCentre, new Vector2(95, -66), WideButton, Quiet);
         Label(fail, "Hint", "Your best distance is kept", 24, TopCentre, new Vector2(0, 150), new Vector2(500, 32), new Colour(200, 206, 220));
 
-        var complete = OutcomePanel(canvas, "Complete", "Stage " + stage + " done", TitleColour);
+        var complete = OutcomePanel(canvas, LevelOutcome.CompletePanel, "Stage " + stage + " done", TitleColour);
         Button(complete, "Next", "Next stage", BottomCentre, new Vector2(-185, -66), WideButton, Good);
         Button(complete, "Restart", "Restart", BottomCentre, new Vector2(0, -66), WideButton, Neutral);
         Button(complete, "Menu", "Menu", BottomCentre, new Vector2(185, -66), WideButton, Quiet);
@@ -41,7 +42,7 @@ public static class EndlessCanvas
         BuildLoading(canvas);
 
         var controls = scene.CreateObject("DrivingControls");
-        controls.Tag = "Player";
+        controls.Tag = Tags.Player;
         controls.AddComponent(new Canvas());
         controls.AddComponent(DrivingPedals.Controls(controls.Scene));
         return canvas;
@@ -50,7 +51,7 @@ public static class EndlessCanvas
     /// <summary>Children 1..3 are Resume, Restart, Menu (the controller binds them); 0 the backdrop, 4 the pause button.</summary>
     private static void BuildPause(SceneObject canvas, Endless endless, PauseMenu menu)
     {
-        var pause = Filled(canvas, "Pause");
+        var pause = Filled(canvas, LevelOutcome.PausePanel);
         var backdrop = Panel(pause, "Backdrop", Centre, Vector2.Zero, new Vector2(660, 300), PanelBack);
         Label(backdrop, "Title", "Paused", 56, TopCentre, new Vector2(0, 60), new Vector2(600, 70), TitleColour);
         Label(backdrop, "Hint", "Esc resumes", 20, BottomCentre, new Vector2(0, -30), new Vector2(400, 28), new Colour(150, 158, 176));

@@ -43,7 +43,7 @@ public sealed class EndlessReadout : Component
             best = run;
         if (best - saved >= SaveEvery)
             Save();
-        if (!ended && (LevelOutcome.IsFailed(this) || LevelOutcome.Panel(this, "Complete")?.ActiveInHierarchy == true))
+        if (!ended && (LevelOutcome.IsFailed(this) || LevelOutcome.IsComplete(this)))
         {
             ended = true;
             Save();

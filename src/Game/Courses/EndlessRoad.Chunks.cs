@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Game.World;
@@ -12,9 +13,9 @@ public sealed partial class EndlessRoad
     private const float QuietFinish = 60f;
 
     /// <summary>Speeds of the two slow lanes, m/s: each lane one speed, so its cars never close up.</summary>
-    private static readonly float[] SlowLaneSpeeds = [13f, 10f];
+    private static readonly ImmutableArray<float> SlowLaneSpeeds = [13f, 10f];
 
-    private static readonly string[] HurdleShapes = ["cone", "barrel", "block"];
+    private static readonly ImmutableArray<string> HurdleShapes = ["cone", "barrel", "block"];
 
     /// <summary>What the stage looks like: day, desert, dusk in turn.</summary>
     public int Theme => (Stage.Number - 1) % 3;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Courses;
 
@@ -119,7 +120,7 @@ public sealed partial class EndlessRoad : Component
     protected override void Tick()
     {
         if (car is null || !car.ActiveInHierarchy || car.IsDestroyed)
-            car = FindWithTag("Car");
+            car = FindWithTag(Tags.Car);
         if (car is null || chunkRoot is null)
             return;
 

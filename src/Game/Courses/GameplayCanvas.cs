@@ -8,6 +8,7 @@ using GateRally.Game.Options;
 using GateRally.Game.Play;
 using GateRally.Vehicles;
 using static GateRally.Game.Ui.UiKit;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Courses;
 
@@ -30,26 +31,26 @@ public static class GameplayCanvas
     {
         var controller = scene.CreateObject("GamePlay");
         var gamePlay = controller.AddComponent(new GamePlay { LevelTime = UntabledLevelTime });
-        gamePlay.coins_pickup = controller.AddComponent(new AudioSource { Clip = "coin" });
+        gamePlay.coins_pickup = controller.AddComponent(new AudioSource { Clip = SoundClips.Coin });
         gamePlay.partical = BuildSparkleTemplate(controller);
 
         var canvas = scene.CreateObject("GameplayCanvas");
-        canvas.Tag = LevelOutcome.CanvasTag;
+        canvas.Tag = Tags.UI;
         canvas.AddComponent(new Canvas());
         var pauseScreen = canvas.AddComponent(new PauseScreen());
         var counter = canvas.AddComponent(new counterforpanels());
 
         // The first five children are found by name and by index: keep this order.
         var palette = Palette.Of(scene.Runtime);
-        counter.diamondstext_Win = BuildOutcomePanel(canvas, "Complete", "Complete", palette.HudGood, gamePlay, withNext: true);
-        counter.diamondstext_Fail = BuildOutcomePanel(canvas, "Fail", "Fail", palette.HudBad, gamePlay, withNext: false);
-        FailReason.AddTo(canvas.FindChild("Fail")!);
-        var pauseButton = Button(canvas, "Pause", "II", TopRight, new Vector2(-56, 52), new Vector2(72, 72), Quiet,
+        counter.diamondstext_Win = BuildOutcomePanel(canvas, LevelOutcome.CompletePanel, "Complete", palette.HudGood, gamePlay, withNext: true);
+        counter.diamondstext_Fail = BuildOutcomePanel(canvas, LevelOutcome.FailPanel, "Fail", palette.HudBad, gamePlay, withNext: false);
+        FailReason.AddTo(canvas.FindChild(LevelOutcome.FailPanel)!);
+        var pauseButton = Button(canvas, LevelOutcome.PausePanel, "II", TopRight, new Vector2(-56, 52), new Vector2(72, 72), Quiet,
             gamePlay.Pause, pauseScreen.Show);
         BuildTimeBar(canvas);
         var loading = BuildLoadingPanel(canvas);
         // The time used and the best, written at the finish; the ghost of the best run rides along.
-        var runTime = Label(canvas.FindChild("Complete")!, "RunTime", "", 28, TopCentre, new Vector2(0, 250), new Vector2(560, 34), Colour.White);
+        var runTime = Label(canvas.FindChild(LevelOutcome.CompletePanel)!, "RunTime", "", 28, TopCentre, new Vector2(0, 250), new Vector2(560, 34), Colour.White);
         controller.AddComponent(new RunRecorder { TimeLabel = runTime });
         controller.AddComponent(new GhostCar());
 
@@ -69,12 +70,12 @@ public static class GameplayCanvas
         cover.Covered.AddRange([pauseButton.SceneObject, canvas.FindChild("TimeBar")!, hud, dashboard.SceneObject, pauseScreen.Screen]);
 
         var controls = scene.CreateObject("DrivingControls");
-        controls.Tag = "Player";
+        controls.Tag = Tags.Player;
         controls.AddComponent(new Canvas());
         controls.AddComponent(DrivingPedals.Controls(controls.Scene));
 
         var manager = scene.CreateObject("GameManager");
-        manager.AddComponent(new GameManager { failedPanel = canvas.FindChild("Fail"), voskControlles = controls });
+        manager.AddComponent(new GameManager { failedPanel = canvas.FindChild(LevelOutcome.FailPanel), voskControlles = controls });
 
         return new GameplayObjects(controller, gamePlay, canvas, controls);
     }
@@ -169,7 +170,7 @@ public static class GameplayCanvas
         highlight.Chosen = Good;
         highlight.Other = Quiet;
 
-        var config = VehicleCameraConfig.Instance;
+        var config = VehicleCameraConfig.Of(gamePlay.Runtime);
         Label(screen, "DistanceCaption", "Camera distance", 24, TopLeft, new Vector2(170, 352), new Vector2(240, 32), Colour.White, TextAlign.Left);
         gamePlay.dist_Angle = Slider(screen, "Distance", 3f, 12f, config.Distance, TopLeft, new Vector2(450, 352), new Vector2(300, 34));
         Label(screen, "HeightCaption", "Camera height", 24, TopLeft, new Vector2(170, 412), new Vector2(240, 32), Colour.White, TextAlign.Left);

@@ -3,6 +3,7 @@ using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
 using GateRally.Engine;
 using GateRally.Game.World;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Courses;
 
@@ -11,7 +12,7 @@ public static partial class LevelBuilder
     private static readonly Colour CheckerDark = new(24, 24, 28);
     private static readonly Colour CheckerLight = new(246, 246, 240);
 
-    private static SceneObject Place(SceneObject parent, string name, Vector3 position, float yawDegrees, string tag = "Untagged")
+    private static SceneObject Place(SceneObject parent, string name, Vector3 position, float yawDegrees, string tag = Tags.Untagged)
     {
         var o = parent.CreateChild(name);
         o.Tag = tag;
@@ -48,7 +49,7 @@ public static partial class LevelBuilder
     }
 
     /// <summary>An invisible trigger zone across the road.</summary>
-    private static SceneObject Zone(SceneObject parent, string name, Vector3 position, float yaw, Vector3 size, string tag = "Untagged")
+    private static SceneObject Zone(SceneObject parent, string name, Vector3 position, float yaw, Vector3 size, string tag = Tags.Untagged)
     {
         var o = Place(parent, name, position, yaw, tag);
         Box(o, size, trigger: true);

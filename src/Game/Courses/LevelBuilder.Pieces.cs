@@ -1,6 +1,7 @@
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Game.World;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Courses;
 
@@ -12,7 +13,7 @@ public static partial class LevelBuilder
     /// </summary>
     public static SceneObject FinishLine(SceneObject parent, string name, Vector3 position, float yaw, float roadWidth)
     {
-        var finish = Place(parent, name, position, yaw, "Finish");
+        var finish = Place(parent, name, position, yaw, Tags.Finish);
         Box(finish, new Vector3(roadWidth + 4f, ZoneHeight, 4f), trigger: true, lift: -1f);
         Checkers(finish, roadWidth, rows: 2, square: 1f, baseY: 0.04f, face: 0f, upright: false);
         var span = roadWidth + 3f;

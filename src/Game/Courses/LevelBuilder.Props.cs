@@ -6,6 +6,7 @@ using GateRally.Engine.Rendering;
 using GateRally.Game.Ui;
 using GateRally.Game.World;
 using GateRally.Game.Play;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Courses;
 
@@ -62,14 +63,14 @@ public static partial class LevelBuilder
     /// <summary>A solid hurdle (tag "Hardle": touching it fails the level): a block, or a "cone" or "barrel".</summary>
     public static SceneObject Hurdle(SceneObject parent, string name, Vector3 position, float yaw, string? shape)
     {
-        var o = Place(parent, name, position, yaw, "Hardle");
+        var o = Place(parent, name, position, yaw, Tags.Hardle);
         var (kind, size) = shape switch
         {
             "cone" => (ShapeKind.Cylinder, new Vector3(0.8f, 1.1f, 0.8f)),
             "barrel" => (ShapeKind.Cylinder, new Vector3(1f, 1.3f, 1f)),
             _ => (ShapeKind.Box, new Vector3(1.4f, 1.2f, 1.4f)),
         };
-        Shape(o, kind, size, Palette.Current.Pick(static p => p.Hazard, HurdleColour));
+        Shape(o, kind, size, Palette.Of(o.Scene.Runtime).Pick(static p => p.Hazard, HurdleColour));
         // A white reflective band, slightly proud, marks it out against the asphalt.
         Shape(o, kind, new Vector3(size.X + 0.04f, size.Y * 0.18f, size.Z + 0.04f), HurdleBand, lift: size.Y * 0.55f);
         Box(o, size, trigger: false);
@@ -92,7 +93,7 @@ public static partial class LevelBuilder
     /// <summary>A pool of water lying on the ground (tag "finish": driving in fails the level), centred on <paramref name="position"/>.</summary>
     public static SceneObject WaterZone(SceneObject parent, string name, Vector3 position, float yaw, float width, float length)
     {
-        var o = Place(parent, name, position, yaw, "finish");
+        var o = Place(parent, name, position, yaw, Tags.FailZone);
         Box(o, new Vector3(width, 1.2f, length), trigger: true, lift: -0.8f);
         AddWater(o, width, length);
         return o;
@@ -102,7 +103,7 @@ public static partial class LevelBuilder
     private static void BuildFailZone(PropContext c, string name, float s, float length, float offset, float width, bool water, bool drawn = true)
     {
         var mid = s + length * 0.5f;
-        var o = Place(c.Root, name, c.Route.OffsetPoint(mid, offset), c.Route.YawAt(mid), "finish");
+        var o = Place(c.Root, name, c.Route.OffsetPoint(mid, offset), c.Route.YawAt(mid), Tags.FailZone);
         // Low so that a car flying over it does not touch it; a car that drops in does.
         Box(o, new Vector3(width, 1.2f, length), trigger: true, lift: -0.8f);
         if (!water)
@@ -131,7 +132,7 @@ public static partial class LevelBuilder
     {
         var yaw = c.Route.YawAt(s);
         var a = c.Route.OffsetPoint(s, p.Offset);
-        var o = Place(c.Root, name, a, yaw, "Enemy");
+        var o = Place(c.Root, name, a, yaw, Tags.Enemy);
         var period = p.Period!.Value;
         var sweep = p.Sweep!.Value;
         var animator = new Animator();
@@ -140,7 +141,7 @@ public static partial class LevelBuilder
             // Slides in towards the road centre by the sweep and back out.
             var side = p.Offset < 0f ? -1f : 1f;
             var b = c.Route.OffsetPoint(s, p.Offset - side * sweep);
-            Shape(o, ShapeKind.Box, new Vector3(2f, 2f, 2f), Palette.Current.Pick(static p => p.Hazard, HazardColour));
+            Shape(o, ShapeKind.Box, new Vector3(2f, 2f, 2f), Palette.Of(o.Scene.Runtime).Pick(static p => p.Hazard, HazardColour));
             Box(o, new Vector3(2f, 2f, 2f), trigger: true);
             animator.AddClip(new AnimationClip("Slide", true,
                 [Keyframe.At(0f, a, yaw), Keyframe.At(period * 0.5f, b, yaw), Keyframe.At(period, a, yaw)]));
@@ -149,7 +150,7 @@ public static partial class LevelBuilder
         {
             // A bar spinning about its middle, sweep metres from the middle to each end.
             var size = new Vector3(sweep * 2f, 1.5f, 1f);
-            Shape(o, ShapeKind.Box, size, Palette.Current.Pick(static p => p.Hazard, HazardColour));
+            Shape(o, ShapeKind.Box, size, Palette.Of(o.Scene.Runtime).Pick(static p => p.Hazard, HazardColour));
             Box(o, size, trigger: true);
             animator.AddClip(new AnimationClip("Spin", true,
             [

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using GateRally.Engine.Animation;
 using GateRally.Engine.Physics;
@@ -5,12 +6,13 @@ using GateRally.Engine.Rendering;
 using GateRally.Engine;
 using GateRally.Game.Play;
 using GateRally.Game.World;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Courses;
 
 public static partial class LevelBuilder
 {
-    private static readonly Colour[] TrafficColours = [new(40, 120, 220), new(220, 220, 225), new(60, 170, 90), new(150, 60, 170)];
+    private static readonly ImmutableArray<Colour> TrafficColours = [new(40, 120, 220), new(220, 220, 225), new(60, 170, 90), new(150, 60, 170)];
     private static readonly Colour TrafficGlass = new(40, 52, 70);
     private static readonly Colour TrafficTyre = new(28, 28, 30);
     private static readonly Colour TrafficLamp = new(235, 40, 30);
@@ -51,7 +53,7 @@ public static partial class LevelBuilder
         var to = entry.To!.Value;
         var offset = entry.Offset!.Value;
         var speed = entry.Speed!.Value;
-        var tag = entry.Tag ?? "AI";
+        var tag = entry.Tag ?? Tags.Traffic;
         var keys = new List<Keyframe>();
         var t = 0f;
         const float step = 8f;
@@ -83,7 +85,7 @@ public static partial class LevelBuilder
         animator.AddClip(new AnimationClip("Drive", true, keys));
         animator.Enabled = false;
         car.AddComponent(animator);
-        if (tag == "Effect")
+        if (tag == Tags.Effect)
         {
             // What the effect zone switches on: sparks above the cart.
             var sparks = Place(car, "Sparks", new Vector3(0f, 2.2f, 0f), 0f);
@@ -99,7 +101,7 @@ public static partial class LevelBuilder
     /// A traffic vehicle: body, cabin, wheels and rear lights inside one solid box, on a kinematic body that
     /// follows whatever moves its object. Tag "AI" is what the player's traffic guard fails on.
     /// </summary>
-    public static SceneObject TrafficCar(SceneObject parent, string name, Vector3 position, float yaw, int index, string tag = "AI")
+    public static SceneObject TrafficCar(SceneObject parent, string name, Vector3 position, float yaw, int index, string tag = Tags.Traffic)
     {
         var car = Place(parent, name, position, yaw, tag);
         var size = new Vector3(1.9f, 1.5f, 4.3f);

@@ -3,6 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Rendering;
 using GateRally.Game.Ui;
 using GateRally.Game.World;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Courses;
 
@@ -161,8 +162,8 @@ public static partial class LevelBuilder
         var route = level.Route;
         var s = level.Gates[index];
         var gate = Place(root, index.ToString(System.Globalization.CultureInfo.InvariantCulture), route.PointAt(s), route.YawAt(s));
-        WorldKit.Arch(root.Scene, gate, Vector3.Zero, 0f, level.RoadWidth + 2f, Palette.Current.Pick(static p => p.Gate, WorldKit.GateGreen));
-        var trigger = Place(gate, "Trigger", Vector3.Zero, 0f, "CheckPoint");
+        WorldKit.Arch(root.Scene, gate, Vector3.Zero, 0f, level.RoadWidth + 2f, Palette.Of(root.Scene.Runtime).Pick(static p => p.Gate, WorldKit.GateGreen));
+        var trigger = Place(gate, "Trigger", Vector3.Zero, 0f, Tags.CheckPoint);
         Box(trigger, new Vector3(level.RoadWidth + 4f, ZoneHeight, 3f), trigger: true, lift: -1f);
     }
 
@@ -171,7 +172,7 @@ public static partial class LevelBuilder
         var route = level.Route;
         var s = level.Finish;
         var hasGates = level.Gates.Count > 0;
-        var finish = Place(root, "Finish", route.PointAt(s), route.YawAt(s), "Finish");
+        var finish = Place(root, "Finish", route.PointAt(s), route.YawAt(s), Tags.Finish);
         var span = level.RoadWidth + 2f;
         if (level.Course == Course.City)
         {

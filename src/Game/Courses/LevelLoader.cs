@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using GateRally.Engine.Assets;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Courses;
 
@@ -22,17 +23,19 @@ public static class LevelLoader
     public static readonly IReadOnlyList<string> PropKinds =
         ["hurdle", "coin", "water", "cliff", "jump", "platform", "hazard", "traffic", "tollPlaza", "arrivals", "endScreen", "effect", "arrow"];
 
-    public static string PathOf(Course course, int level) => Resources.PathOf("levels/" + CourseInfo.FileStem(course, level));
+    /// <summary>Where a level file lives in <paramref name="contentRoot"/> (a runtime's content folder; null: the program's own).</summary>
+    public static string PathOf(Course course, int level, string? contentRoot = null) =>
+        Resources.PathIn(contentRoot ?? Resources.DefaultContentRoot, "levels/" + CourseInfo.FileStem(course, level));
 
-    public static CourseLevel Load(Course course, int level) => Read(PathOf(course, level), course, level);
+    public static CourseLevel Load(Course course, int level, string? contentRoot = null) => Read(PathOf(course, level, contentRoot), course, level);
 
     /// <summary>All 15 levels of a course, level 1 first; reports progress 0..1 per file read.</summary>
-    public static IReadOnlyList<CourseLevel> LoadCourse(Course course, Action<float>? progress = null)
+    public static IReadOnlyList<CourseLevel> LoadCourse(Course course, Action<float>? progress = null, string? contentRoot = null)
     {
         var levels = new List<CourseLevel>(CourseInfo.LevelCount);
         for (var n = 1; n <= CourseInfo.LevelCount; n++)
         {
-            levels.Add(Load(course, n));
+            levels.Add(Load(course, n, contentRoot));
             progress?.Invoke(n / (float)CourseInfo.LevelCount);
         }
 
@@ -222,7 +225,7 @@ public static class LevelLoader
                         Fail($"traffic car {c} drives from {F(from)} to {F(to)} m; it needs 10 m or more on the route");
                     if (speed is < 1f or > 40f)
                         Fail($"traffic car {c} 'speed' is {F(speed)} m/s; it must be 1 to 40");
-                    if (car.Tag is not null && car.Tag is not ("AI" or "car Tag" or "Effect"))
+                    if (car.Tag is not null && car.Tag is not (Tags.Traffic or Tags.CarBody or Tags.Effect))
                         Fail($"traffic car {c} 'tag' must be AI, car Tag or Effect (it is '{car.Tag}')");
                 }
 

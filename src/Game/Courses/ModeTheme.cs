@@ -1,6 +1,7 @@
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
+using GateRally.Game.World;
 
 namespace GateRally.Game.Courses;
 
@@ -10,21 +11,30 @@ namespace GateRally.Game.Courses;
 /// </summary>
 public sealed record ModeTheme(string Name, Colour Ground, Colour Foliage, Colour Stone, Action<SceneLook> Sky)
 {
-    public static readonly ModeTheme Desert = new("Desert", new Colour(222, 150, 86), new Colour(150, 140, 70), new Colour(170, 84, 48), look =>
+    /// <summary>The themed modes' names, as the career menu writes them to "Mode".</summary>
+    public const string DesertMode = "Desert";
+
+    public const string SnowMode = "Snow";
+    public const string ForestMode = "Forest";
+
+    /// <summary>The themed modes in the career menu's order.</summary>
+    public static readonly IReadOnlyList<string> ModeNames = [DesertMode, SnowMode, ForestMode];
+
+    public static readonly ModeTheme Desert = new(DesertMode, new Colour(222, 150, 86), new Colour(150, 140, 70), new Colour(170, 84, 48), look =>
         Set(look, new Vector3(-0.3f, -1f, 0.2f), new Colour(255, 214, 160), new Colour(140, 108, 84), new Colour(120, 160, 200), new Colour(244, 190, 130), 0.0042f));
 
-    public static readonly ModeTheme Snow = new("Snow", new Colour(232, 238, 246), new Colour(226, 236, 244), new Colour(150, 160, 176), look =>
+    public static readonly ModeTheme Snow = new(SnowMode, new Colour(232, 238, 246), new Colour(226, 236, 244), new Colour(150, 160, 176), look =>
         Set(look, new Vector3(-0.6f, -0.7f, 0.3f), new Colour(236, 242, 255), new Colour(150, 160, 182), new Colour(128, 150, 178), new Colour(222, 230, 240), 0.0060f));
 
-    public static readonly ModeTheme Forest = new("Forest", new Colour(58, 104, 48), new Colour(26, 86, 40), new Colour(92, 102, 84), look =>
+    public static readonly ModeTheme Forest = new(ForestMode, new Colour(58, 104, 48), new Colour(26, 86, 40), new Colour(92, 102, 84), look =>
         Set(look, new Vector3(-0.5f, -0.9f, 0.4f), new Colour(236, 244, 210), new Colour(78, 100, 84), new Colour(70, 112, 120), new Colour(150, 178, 150), 0.0055f));
 
     /// <summary>The theme of a saved "Mode", or null when it names none of the three.</summary>
     public static ModeTheme? For(string mode) => mode switch
     {
-        "Desert" => Desert,
-        "Snow" => Snow,
-        "Forest" => Forest,
+        DesertMode => Desert,
+        SnowMode => Snow,
+        ForestMode => Forest,
         _ => null,
     };
 
@@ -53,13 +63,6 @@ public sealed record ModeTheme(string Name, Colour Ground, Colour Foliage, Colou
         }
     }
 
-    private static void Set(SceneLook look, Vector3 sun, Colour sunColour, Colour ambient, Colour skyTop, Colour horizon, float fog)
-    {
-        look.SunDirection = Vector3.Normalize(sun);
-        look.SunColour = sunColour;
-        look.Ambient = ambient;
-        look.SkyTop = skyTop;
-        look.SkyHorizon = horizon;
-        look.FogDensity = fog;
-    }
+    private static void Set(SceneLook look, Vector3 sun, Colour sunColour, Colour ambient, Colour skyTop, Colour horizon, float fog) =>
+        Looks.Apply(look, sun, sunColour, ambient, skyTop, horizon, fog);
 }

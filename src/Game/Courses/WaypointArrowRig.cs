@@ -2,6 +2,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
 using GateRally.Game.Play.Motion;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Courses;
 
@@ -49,7 +50,7 @@ public sealed class FloatAhead : Component
 
     protected override void LateTick()
     {
-        var car = FindWithTag("Car");
+        var car = FindWithTag(Tags.Car);
         if (Arrow is null || car is null)
             return;
         var f = car.Transform.Forward;

@@ -1,3 +1,4 @@
+using GateRally.Engine;
 using GateRally.Engine.Assets;
 using GateRally.Game.World;
 
@@ -18,22 +19,19 @@ public sealed class Bike
     private bool checkedOnce;
 
     /// <summary>
-    /// The shared catalogue, read once through the assets by name. A missing, malformed or inconsistent file stops
+    /// <paramref name="runtime"/>'s catalogue, read once through its assets by name. A missing, malformed or inconsistent file stops
     /// the game with a message naming the file: the garage and the courses both rely on it.
     /// </summary>
-    public static Bike Instance
+    public static Bike Instance(GameRuntime runtime)
     {
-        get
+        var loaded = Resources.Load<Bike>(runtime, AssetName);
+        if (!loaded.checkedOnce)
         {
-            var loaded = Resources.Load<Bike>(AssetName);
-            if (!loaded.checkedOnce)
-            {
-                loaded.Validate(Resources.PathOf(AssetName));
-                loaded.checkedOnce = true;
-            }
-
-            return loaded;
+            loaded.Validate(Resources.PathOf(runtime, AssetName));
+            loaded.checkedOnce = true;
         }
+
+        return loaded;
     }
 
     /// <summary>Checks what the garage relies on; throws an <see cref="AssetException"/> naming <paramref name="file"/>.</summary>

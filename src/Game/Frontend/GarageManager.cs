@@ -70,7 +70,7 @@ public sealed class GarageManager : Component
 
     protected override void Created()
     {
-        var source = catalogue ?? Bike.Instance;
+        var source = catalogue ?? Bike.Instance(Runtime);
         bikes = new bikesProperties[source.bikesStructs.Length];
         for (var i = 0; i < bikes.Length; i++)
             bikes[i] = source.bikesStructs[i].Copy();
@@ -190,8 +190,12 @@ public sealed class GarageManager : Component
             return;
         }
 
-        Prefs.SetInt(PrefKeys.Coins, coins - entry.bikePrice);
-        Prefs.SetInt(OwnershipKey(entry.bikeName), 1);
+        // Payment and ownership are saved together: a crash between them must leave both or neither.
+        Prefs.Batch(b =>
+        {
+            b.SetInt(PrefKeys.Coins, coins - entry.bikePrice);
+            b.SetInt(OwnershipKey(entry.bikeName), 1);
+        });
         entry.isLocked = false;
         Log.Write("Successfully Bought");
         SpawnBike();
@@ -220,7 +224,7 @@ public sealed class GarageManager : Component
     /// <summary>Acts on every name it matches exactly (case-sensitive); any other name does nothing.</summary>
     public void ButtonUi(string ButtonName)
     {
-        var pages = PageAddresses.Load();
+        var pages = PageAddresses.Load(Runtime);
         if (ButtonName == "yes")
             Runtime.Platform.Quit();
         if (ButtonName == "rate")

@@ -1,3 +1,4 @@
+using GateRally.Engine;
 using GateRally.Engine.Assets;
 
 namespace GateRally.Game.Frontend;
@@ -18,9 +19,9 @@ public sealed class PageAddresses
     public string PromotedGame { get; init; } = "";
 
     /// <summary>Reads the shared asset; a missing, malformed or incomplete file is an error naming it.</summary>
-    public static PageAddresses Load()
+    public static PageAddresses Load(GameRuntime runtime)
     {
-        var pages = Resources.Load<PageAddresses>(AssetName);
+        var pages = Resources.Load<PageAddresses>(runtime, AssetName);
         pages.Validate();
         return pages;
     }

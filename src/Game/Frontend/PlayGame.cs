@@ -74,7 +74,7 @@ public sealed class PlayGame : Component
 
     public void LevelButton(string levelnum)
     {
-        Prefs.SetString(PrefKeys.RunMode, "gameplays");
+        Prefs.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(Course.City));
         Prefs.SetString(PrefKeys.Level, levelnum);
         Loading?.SetActive(true);
         Runtime.LoadScene(GameScenes.CityCourse);
@@ -84,23 +84,23 @@ public sealed class PlayGame : Component
     {
         Prefs.SetString(PrefKeys.Level, levelnum);
         Loading?.SetActive(true);
-        Prefs.SetString(PrefKeys.RunMode, "stunt");
+        Prefs.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(Course.Stunt));
         Runtime.LoadScene(GameScenes.StuntCourse);
     }
 
     public void Playe()
     {
-        Prefs.SetString(PrefKeys.RunMode, "freemode");
+        Prefs.SetString(PrefKeys.RunMode, RunModes.Free);
         Runtime.LoadScene(GameScenes.DesertDrive);
     }
 
     public void Freemode()
     {
-        Prefs.SetString(PrefKeys.RunMode, "freemode");
+        Prefs.SetString(PrefKeys.RunMode, RunModes.Free);
         Runtime.LoadScene(GameScenes.FreeDrive);
     }
 
-    public void StuntModee() => Runtime.LoadScene("Stunt Mode");
+    public void StuntModee() => Runtime.LoadScene(GameScenes.Names.StuntMode);
 
     /// <summary>The scene after this one in build order.</summary>
     public void Playgame() => Runtime.LoadScene(Scene.BuildIndex + 1);
@@ -109,11 +109,11 @@ public sealed class PlayGame : Component
 
     // ---- control type and sound ----
 
-    public void Tilt() => Prefs.SetString(PrefKeys.ControlType, "Tilt");
+    public void Tilt() => Prefs.SetString(PrefKeys.ControlType, ControlTypeText.Tilt);
 
-    public void Button() => Prefs.SetString(PrefKeys.ControlType, "Button");
+    public void Button() => Prefs.SetString(PrefKeys.ControlType, ControlTypeText.Button);
 
-    public void Steering() => Prefs.SetString(PrefKeys.ControlType, "Steering");
+    public void Steering() => Prefs.SetString(PrefKeys.ControlType, ControlTypeText.Steering);
 
     /// <summary>The master volume lives in the runtime: it lasts across scenes and is full again after a restart.</summary>
     public void Off() => Runtime.Platform.MasterVolume = 0f;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace GateRally.Game.Options;
 
 /// <summary>Everything the player can bind to a key or a gamepad input, in the order the Controls tab lists them.</summary>
@@ -42,7 +43,7 @@ public enum PadInput
 
 public static class InputActions
 {
-    public static readonly InputAction[] All = Enum.GetValues<InputAction>();
+    public static readonly ImmutableArray<InputAction> All = [.. Enum.GetValues<InputAction>()];
 
     /// <summary>Held actions read as an amount (a trigger or stick half counts fully); the rest fire once per press.</summary>
     public static bool IsHeld(InputAction a) => a <= InputAction.Handbrake;

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+using System.Collections.Frozen;
 namespace GateRally.Game.Options;
 
 /// <summary>
@@ -6,9 +8,9 @@ namespace GateRally.Game.Options;
 /// </summary>
 public static class KeyNames
 {
-    public static readonly IReadOnlyList<string> All = Build();
+    public static readonly ImmutableArray<string> All = [.. Build()];
 
-    private static readonly HashSet<string> Known = new(All, StringComparer.Ordinal);
+    private static readonly FrozenSet<string> Known = All.ToFrozenSet(StringComparer.Ordinal);
 
     public static bool IsKnown(string? name) => name is not null && Known.Contains(name);
 

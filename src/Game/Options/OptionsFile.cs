@@ -3,13 +3,15 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using GateRally.Engine;
+using GateRally.Engine.Storage;
 
 namespace GateRally.Game.Options;
 
 /// <summary>
 /// The player's options on disk: <c>options.json</c> in the config folder. Written whole to a temporary file,
 /// flushed to disk, then renamed over the old one, so a crash leaves either the old file or the new one. A
-/// file that cannot be read as options is moved aside (<c>options.json.corrupt-N</c>) and the defaults used.
+/// file that cannot be read as options, or that is no regular file (a named pipe), is moved aside
+/// (<c>options.json.corrupt-N</c>) and the defaults used.
 /// </summary>
 public static class OptionsFile
 {
@@ -36,6 +38,16 @@ public static class OptionsFile
         {
             if (!File.Exists(path))
                 return new PlayerOptions();
+            if (FileKind.IsSpecial(path))
+            {
+                // A named pipe would hold the start until something writes to it; a device is no options file.
+                var setAside = SetAside(path);
+                log.Write(setAside is null
+                    ? $"options file {path} is not a regular file; using the default options"
+                    : $"options file {path} is not a regular file; kept as {Path.GetFileName(setAside)}, using the default options");
+                return new PlayerOptions();
+            }
+
             text = File.ReadAllText(path, Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -231,11 +243,15 @@ public static class OptionsFile
                 }
             }
 
-            if (b["pad"] is { } pad && Enum.TryParse<PadInput>(pad.GetValue<string>(), ignoreCase: false, out var p)
-                && Enum.IsDefined(p) && !char.IsDigit(pad.GetValue<string>()[0]))
+            if (b["pad"] is { } pad && PadsByName.TryGetValue(pad.GetValue<string>(), out var p))
                 into.BindPad(a, p);
         }
     }
+
+    // Pad inputs by their exact names: Enum.TryParse would also take numbers and comma lists, read as flags
+    // ("FaceRight,FaceLeft" is FaceLeft).
+    private static readonly Dictionary<string, PadInput> PadsByName =
+        Enum.GetValues<PadInput>().ToDictionary(p => p.ToString(), StringComparer.Ordinal);
 
     private static JsonObject? Section(JsonObject parent, string name) =>
         parent[name] switch

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Play;
@@ -15,7 +16,7 @@ namespace GateRally.Game.Options;
 public sealed partial class OptionsScreen : Component
 {
     public const string ObjectName = "OptionsOverlay";
-    public static readonly string[] TabNames = ["Audio", "Controls", "Camera", "Display"];
+    public static readonly ImmutableArray<string> TabNames = ["Audio", "Controls", "Camera", "Display"];
 
     /// <summary>The backdrop that holds everything; inactive while closed.</summary>
     public SceneObject? Root;

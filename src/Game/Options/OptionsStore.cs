@@ -24,9 +24,6 @@ public sealed class OptionsStore
     /// <summary>Bumped by every change, so the host re-applies window, sound and input settings once.</summary>
     public int Revision { get; private set; }
 
-    /// <summary>The current runtime's options.</summary>
-    public static OptionsStore Current => Of(GameRuntime.Current);
-
     public static OptionsStore Of(GameRuntime runtime)
     {
         var store = runtime.Services.Get<OptionsStore>();
@@ -90,7 +87,7 @@ public sealed class OptionsStore
         camera.FieldOfView = Options.FieldOfView;
         Palette.Of(runtime).ColourBlindSafe = Options.ColourBlindPalette;
         GhostOption.Set(runtime, Options.GhostCar);
-        VehicleInputSettings.SetAssist(runtime, Options.SteeringAssist);
+        VehicleInputSettings.Of(runtime).SteeringAssist = Options.SteeringAssist;
         runtime.Audio.SetVolume(AudioCategory.Effects, Options.EffectsVolume);
         runtime.Audio.SetVolume(AudioCategory.Engine, Options.EngineVolume);
         runtime.Audio.SetVolume(AudioCategory.Interface, Options.InterfaceVolume);

@@ -2,37 +2,27 @@ using GateRally.Engine;
 using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
-using GateRally.Vehicles;
+using GateRally.Game.Courses;
 
 namespace GateRally.Game.Play;
 
 /// <summary>
 /// The controller of the endless scene: keeps the screen awake, wires its handlers to the canvas buttons by
 /// child index, sets the steering from the saved control type, and carries pause, resume, restart, next stage
-/// and the way back to the menu behind a loading bar. It activates no level and runs no countdown. Split:
-/// set-up and handlers here, the loading bar in the Loading file.
+/// and the way back to the menu behind a loading bar, through the flow it shares with the level controller
+/// (<see cref="LevelFlow"/>). It activates no level and runs no countdown.
 /// </summary>
-public sealed partial class Endless : Component
+public sealed class Endless : LevelController
 {
-    /// <summary>On-screen driving controls (tag "Player").</summary>
-    public SceneObject? ControlCanvas;
-
-    /// <summary>The canvas (tag "UI"); its children are addressed by index.</summary>
-    public SceneObject? GamePlayCanvas;
-
-    public SceneObject? Loading;
-    public Image? LoadingBar;
-    public Text? LoadingBarTex;
-
-    /// <summary>The pending scene load the loading bar watches.</summary>
-    public SceneLoad? load;
+    /// <summary>The endless scene's camera.</summary>
+    protected internal override string CameraTag => Tags.MainCamera;
 
     protected override void Created()
     {
         Clock.Scale = 1f;
         Runtime.Platform.SleepTimeout = PlatformServices.NeverSleep;
-        ControlCanvas = FindWithTag("Player");
-        GamePlayCanvas = FindWithTag("UI");
+        ControlCanvas = FindWithTag(Tags.Player);
+        GamePlayCanvas = FindWithTag(Tags.UI);
         if (GamePlayCanvas is null)
         {
             Log.Write("endless set-up: no canvas tagged \"UI\"; its buttons and the loading bar are off");
@@ -60,63 +50,33 @@ public sealed partial class Endless : Component
     }
 
     /// <summary>
-    /// Next stage: "Level" one higher, then the scene again. No upper limit. A "Level" that is missing or not
-    /// a number was played as stage 1, so the next is stage 2.
+    /// Next stage: the stage just played one higher in "Level", then the scene again. No upper limit. The stage
+    /// played is read as the scene read it: a "Level" that is missing, not a number or below 1 was stage 1, so
+    /// the next is stage 2.
     /// </summary>
     public void Next()
     {
-        var text = Prefs.GetString(PrefKeys.Level, "");
-        if (!LevelNumber.TryParse(text, out var n))
-        {
-            Log.Write($"endless next: saved \"Level\" '{text}' is not a number; stage 1 was played, going on to 2");
-            n = 1;
-        }
+        // The scene's build has already logged a saved value it could not read.
+        var n = EndlessStage.FromSaved(Prefs).Number;
 
         // The last stage there can be: one more would not fit the number.
         if (n < int.MaxValue)
             n++;
         Prefs.SetString(PrefKeys.Level, LevelNumber.Format(n));
-        CallAfter(nameof(RestartGame), 0.1f);
+        CallAfter(nameof(RestartGame), LevelFlow.HandlerDelay);
     }
 
-    public void Pause()
-    {
-        ControlCanvas?.SetActive(false);
-        SetCameraFollowing(false);
-        Clock.Scale = 0f;
-    }
+    public void Pause() => Flow.Pause();
 
-    public void Resume()
-    {
-        Clock.Scale = 1f;
-        CallAfter(nameof(ResumeGame), 0.1f);
-    }
+    public void Resume() => Flow.Resume(nameof(ResumeGame));
 
-    private void ResumeGame()
-    {
-        ControlCanvas?.SetActive(true);
-        SetCameraFollowing(true);
-    }
+    private void ResumeGame() => Flow.ShowControls();
 
-    public void MainMenu()
-    {
-        Clock.Scale = 1f;
-        Loading?.SetActive(true);
-        StartLoad(GameScenes.MainMenu);
-    }
+    public void MainMenu() => load = Flow.ToMainMenu();
 
-    public void Restart()
-    {
-        Clock.Scale = 1f;
-        Loading?.SetActive(true);
-        CallAfter(nameof(RestartGame), 0.1f);
-    }
+    public void Restart() => Flow.Restart(nameof(RestartGame));
 
-    private void RestartGame()
-    {
-        SetCameraFollowing(true);
-        StartLoad(Scene.BuildIndex);
-    }
+    private void RestartGame() => load = Flow.Reload();
 
     private SceneObject? Child(int index) =>
         GamePlayCanvas is not null && index < GamePlayCanvas.ChildCount ? GamePlayCanvas.GetChild(index) : null;
@@ -132,12 +92,5 @@ public sealed partial class Endless : Component
         }
 
         button.AddListener(handler);
-    }
-
-    private void SetCameraFollowing(bool on)
-    {
-        var camera = FindWithTag("MainCamera")?.GetComponent<FollowCamera>();
-        if (camera is not null)
-            camera.Enabled = on;
     }
 }

@@ -11,8 +11,6 @@ namespace GateRally.Game.Play;
 /// </summary>
 public sealed class EndlessLabel : Component
 {
-    public const string ModeValue = "endless";
-
     public Text? levelText;
 
     /// <summary>The stage shown; the builder sets it from the saved "Level".</summary>
@@ -20,7 +18,7 @@ public sealed class EndlessLabel : Component
 
     protected override void Started()
     {
-        Prefs.SetString(PrefKeys.RunMode, ModeValue);
+        Prefs.SetString(PrefKeys.RunMode, RunModes.Endless);
         if (levelText is not null)
             levelText.Value = "Stage " + LevelNumber.Format(Stage);
     }

@@ -11,8 +11,8 @@ public sealed class GameManager : Component
     /// <summary>The on-screen driving controls.</summary>
     public SceneObject? voskControlles;
 
-    /// <summary>The game-over switch of the current runtime's loaded scene, looked up once and kept while it lives.</summary>
-    public static GameManager? Instance => SceneSingle<GameManager>.Get();
+    /// <summary>The game-over switch of <paramref name="runtime"/>'s loaded scene, looked up once and kept while it lives.</summary>
+    public static GameManager? Instance(GameRuntime runtime) => SceneSingle<GameManager>.Get(runtime);
 
     public void gameOver()
     {

@@ -5,26 +5,16 @@ namespace GateRally.Game.Play;
 
 public sealed partial class GamePlay
 {
+    /// <summary>The level scenes' camera.</summary>
+    protected internal override string CameraTag => Tags.LevelCamera;
+
     /// <summary>Controls hidden, camera frozen, time stopped.</summary>
-    public void Pause()
-    {
-        ControlCanvas?.SetActive(false);
-        SetCameraFollowing(false);
-        Clock.Scale = 0f;
-    }
+    public void Pause() => Flow.Pause();
 
     /// <summary>Time runs at once; the controls and the camera come back a moment later.</summary>
-    public void Resume()
-    {
-        Clock.Scale = 1f;
-        CallAfter(nameof(ResumeGame), 0.1f);
-    }
+    public void Resume() => Flow.Resume(nameof(ResumeGame));
 
-    public void ResumeGame()
-    {
-        ControlCanvas?.SetActive(true);
-        SetCameraFollowing(true);
-    }
+    public void ResumeGame() => Flow.ShowControls();
 
     /// <summary>Next level up to the last, then back to the menu. Does not touch the time scale.</summary>
     public void Next()
@@ -33,9 +23,8 @@ public sealed partial class GamePlay
         if (n < CourseInfo.LevelCount)
         {
             Prefs.SetString(PrefKeys.Level, LevelNumber.Format(n + 1));
-            Hide("Complete");
-            Hide("Fail");
-            CallAfter(nameof(RestartGame), 0.1f);
+            HideOutcome();
+            CallAfter(nameof(RestartGame), LevelFlow.HandlerDelay);
         }
         else if (n == CourseInfo.LevelCount)
         {
@@ -45,26 +34,22 @@ public sealed partial class GamePlay
 
     public void Restart()
     {
-        Clock.Scale = 1f;
-        Hide("Complete");
-        Hide("Fail");
-        Loading?.SetActive(true);
-        CallAfter(nameof(RestartGame), 0.1f);
+        HideOutcome();
+        Flow.Restart(nameof(RestartGame));
     }
 
     /// <summary>Reloads this scene behind the loading bar.</summary>
-    public void RestartGame()
-    {
-        SetCameraFollowing(true);
-        StartLoad(Scene.BuildIndex);
-    }
+    public void RestartGame() => load = Flow.Reload();
 
     public void MainMenu()
     {
-        Hide("Complete");
-        Hide("Fail");
-        Clock.Scale = 1f;
-        Loading?.SetActive(true);
-        StartLoad(GameScenes.MainMenu);
+        HideOutcome();
+        load = Flow.ToMainMenu();
+    }
+
+    private void HideOutcome()
+    {
+        Hide(LevelOutcome.CompletePanel);
+        Hide(LevelOutcome.FailPanel);
     }
 }

@@ -15,7 +15,7 @@ public sealed partial class GamePlay
         Prefs.DeleteKey(PrefKeys.CoinsLevel);
 
         FillLevels();
-        var settings = Settings.Instance;
+        var settings = Settings.Instance(Runtime);
         PlayingLevel = CurrentLevel.Resolve(Prefs, settings);
         IsLevelResolved = true;
         if (!PlayingLevel.SavedIsNumber)
@@ -34,8 +34,8 @@ public sealed partial class GamePlay
         else
             dashboard.Click();
 
-        ControlCanvas = FindWithTag("Player");
-        GamePlayCanvas = FindWithTag(LevelOutcome.CanvasTag);
+        ControlCanvas = FindWithTag(Tags.Player);
+        GamePlayCanvas = FindWithTag(Tags.UI);
         if (GamePlayCanvas is null)
         {
             Log.Write("level set-up: no canvas tagged \"UI\"; panels, countdown and loading bar are off");
@@ -59,7 +59,7 @@ public sealed partial class GamePlay
     {
         ApplySavedControlType();
 
-        if (Settings.Instance.UseTime)
+        if (Settings.Instance(Runtime).UseTime)
             RunRoutine(LevelTimeDisplay(LevelTime));
         else if (TimeDisplay is not null)
             TimeDisplay.Enabled = false;

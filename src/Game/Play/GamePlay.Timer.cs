@@ -1,10 +1,14 @@
 using System.Collections;
 using GateRally.Engine;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Play;
 
 public sealed partial class GamePlay
 {
+    // Both countdowns wait one second of game time per tick; a wait is immutable, so one serves every tick.
+    private static readonly Wait OneSecond = Wait.Seconds(1f);
+
     /// <summary>
     /// The level countdown: one tick per second of game time, shown as "0m:ss". It ends quietly once the level
     /// is complete, holds while the level has failed, and fails the level when the time runs out.
@@ -12,31 +16,30 @@ public sealed partial class GamePlay
     public IEnumerator LevelTimeDisplay(int time)
     {
         var minute = time / 60;
-        while (time >= 2 && !IsShown("Complete"))
+        while (time >= 2 && !LevelOutcome.IsComplete(this))
         {
-            if (!IsShown("Fail"))
+            if (!LevelOutcome.IsFailed(this))
                 time--;
             // Checked on every tick, held ones too: the shown minute follows this counter, not the time.
             if (time % 60 == 0)
                 minute--;
             if (TimeDisplay is not null)
                 TimeDisplay.Value = ClockText(minute, SecondsPart(time));
-            yield return Wait.Seconds(1f);
+            yield return OneSecond;
         }
 
         TimeDisplay?.SceneObject.Parent?.SetActive(false);
-        FindWithTag("Player")?.SetActive(false);
-        if (IsShown("Complete"))
+        FindWithTag(Tags.Player)?.SetActive(false);
+        if (LevelOutcome.IsComplete(this))
             yield break;
 
         FailReason.Note(this, FailCause.TimeUp);
-        CanvasChild("Fail")?.SetActive(true);
-        var car = FindWithTag("Car");
+        LevelOutcome.ShowFail(this);
+        var car = FindWithTag(Tags.Car);
         if (car is { ChildCount: > 0 })
             Destroy(car.GetChild(0));
         else
             Log.Write("time out: no active vehicle tagged \"Car\" with a child to remove");
-        Hide("Pause");
     }
 
     /// <summary>A second countdown for <see cref="TimeLeft"/> that ignores the outcome panels; no level starts it.</summary>
@@ -52,7 +55,7 @@ public sealed partial class GamePlay
                 minute--;
             if (TimeLeft is not null)
                 TimeLeft.Value = ClockText(minute, SecondsPart(time));
-            yield return Wait.Seconds(1f);
+            yield return OneSecond;
         }
 
         TimeLeft?.SceneObject.Parent?.SetActive(false);

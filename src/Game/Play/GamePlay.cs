@@ -8,9 +8,9 @@ namespace GateRally.Game.Play;
 /// <summary>
 /// The controller of a level scene: sets the chosen level up when the scene loads, runs the countdown, and
 /// carries the level's button handlers (pause, next, restart, menu, steering, camera). Split by concern:
-/// set-up, flow between levels, the loading bar, the countdown, controls.
+/// set-up, flow between levels (through <see cref="LevelFlow"/>), the countdown, controls.
 /// </summary>
-public sealed partial class GamePlay : Component
+public sealed partial class GamePlay : LevelController
 {
     // ---- set in the scene builder ----
 
@@ -25,19 +25,6 @@ public sealed partial class GamePlay : Component
 
     /// <summary>Children of "Levels" in child order; entry n - 1 is level n.</summary>
     public List<SceneObject> Levels = new();
-
-    /// <summary>On-screen driving controls (tag "Player").</summary>
-    public SceneObject? ControlCanvas;
-
-    /// <summary>The gameplay canvas (tag "UI").</summary>
-    public SceneObject? GamePlayCanvas;
-
-    public SceneObject? Loading;
-    public Image? LoadingBar;
-    public Text? LoadingBarTex;
-
-    /// <summary>The pending scene load the loading bar watches.</summary>
-    public SceneLoad? load;
 
     public Text? TimeDisplay;
 
@@ -54,20 +41,9 @@ public sealed partial class GamePlay : Component
 
     public Text? TimeLeft;
 
-    /// <summary>The level controller of the current runtime's loaded scene, looked up once and kept while it lives.</summary>
-    public static GamePlay? Instance => SceneSingle<GamePlay>.Get();
+    /// <summary>The level controller of <paramref name="runtime"/>'s loaded scene, looked up once and kept while it lives.</summary>
+    public static GamePlay? Instance(GameRuntime runtime) => SceneSingle<GamePlay>.Get(runtime);
 
-    /// <summary>Direct child of the gameplay canvas by name, looked up now (null without a canvas).</summary>
-    private SceneObject? CanvasChild(string name) => LevelOutcome.Panel(this, name);
-
-    private bool IsShown(string panel) => CanvasChild(panel)?.ActiveInHierarchy == true;
-
-    private void Hide(string panel) => CanvasChild(panel)?.SetActive(false);
-
-    private void SetCameraFollowing(bool on)
-    {
-        var camera = FindWithTag("Main")?.GetComponent<Vehicles.FollowCamera>();
-        if (camera is not null)
-            camera.Enabled = on;
-    }
+    /// <summary>Hides a direct child of the gameplay canvas by name, looked up now (nothing without a canvas).</summary>
+    private void Hide(string panel) => LevelOutcome.Panel(this, panel)?.SetActive(false);
 }

@@ -1,4 +1,5 @@
 using GateRally.Engine;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Play;
 
@@ -8,29 +9,36 @@ namespace GateRally.Game.Play;
 /// </summary>
 public static class LevelOutcome
 {
-    /// <summary>Tag of the gameplay canvas, whose direct children are the level's panels.</summary>
-    public const string CanvasTag = "UI";
+    /// <summary>Names of the level's panels, direct children of the gameplay canvas.</summary>
+    public const string CompletePanel = "Complete";
+
+    public const string FailPanel = "Fail";
+
+    /// <summary>The pause button, which an outcome takes away.</summary>
+    public const string PausePanel = "Pause";
 
     /// <summary>A panel of the scene's gameplay canvas by name, looked up now (null without a canvas or panel).</summary>
-    public static SceneObject? Panel(Scene scene, string name) => scene.FindWithTag(CanvasTag)?.FindChild(name);
+    public static SceneObject? Panel(Scene scene, string name) => scene.FindWithTag(Tags.UI)?.FindChild(name);
 
     public static SceneObject? Panel(Component from, string name) => Panel(from.Scene, name);
 
-    public static bool IsFailed(Component from) => Panel(from, "Fail")?.ActiveInHierarchy == true;
+    public static bool IsFailed(Component from) => Panel(from, FailPanel)?.ActiveInHierarchy == true;
+
+    public static bool IsComplete(Component from) => Panel(from, CompletePanel)?.ActiveInHierarchy == true;
 
     /// <summary>Controls away, "Fail" on, pause button off. Nothing guards it: a fail after a finish still shows.</summary>
     public static void ShowFail(Component from)
     {
-        from.FindWithTag("Player")?.SetActive(false);
-        Panel(from, "Fail")?.SetActive(true);
-        Panel(from, "Pause")?.SetActive(false);
+        from.FindWithTag(Tags.Player)?.SetActive(false);
+        Panel(from, FailPanel)?.SetActive(true);
+        Panel(from, PausePanel)?.SetActive(false);
     }
 
     /// <summary>Controls away, "Complete" on, pause button off.</summary>
     public static void ShowComplete(Component from)
     {
-        from.FindWithTag("Player")?.SetActive(false);
-        Panel(from, "Complete")?.SetActive(true);
-        Panel(from, "Pause")?.SetActive(false);
+        from.FindWithTag(Tags.Player)?.SetActive(false);
+        Panel(from, CompletePanel)?.SetActive(true);
+        Panel(from, PausePanel)?.SetActive(false);
     }
 }

@@ -16,20 +16,20 @@ public static class PlayerChoices
     public static void ChooseControl(GameRuntime runtime, ControlType control)
     {
         runtime.Prefs.SetString(PrefKeys.ControlType, ControlTypeText.Format(control));
-        VehicleInputSettings.Control = control;
+        VehicleInputSettings.Of(runtime).Control = control;
     }
 
     /// <summary>Steers as the saved control type says; an unset or unknown text leaves the steering as it is.</summary>
     public static void ApplySavedControl(GameRuntime runtime)
     {
         if (ControlTypeText.TryParse(runtime.Prefs.GetString(PrefKeys.ControlType, ""), out var control))
-            VehicleInputSettings.Control = control;
+            VehicleInputSettings.Of(runtime).Control = control;
     }
 
     /// <summary>Camera distance and height from the sliders that are there, applied to the follow camera and kept.</summary>
     public static void CameraFromSliders(GameRuntime runtime, Slider? distance, Slider? height)
     {
-        var config = VehicleCameraConfig.Instance;
+        var config = VehicleCameraConfig.Of(runtime);
         if (distance is not null)
             config.Distance = distance.Value;
         if (height is not null)

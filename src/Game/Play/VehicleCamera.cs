@@ -33,7 +33,7 @@ public class VehicleCamera : Vehicles.FollowCamera
             }
         }
 
-        if (!Settings.Instance.StartLocation || Scene.Name.Contains("End", StringComparison.Ordinal))
+        if (!Settings.Instance(Runtime).StartLocation || Scene.Name.Contains("End", StringComparison.Ordinal))
         {
             if (b is < 0 or > 6)
                 Log.Write($"vehicle placement: saved \"bikeindex\" {b} is outside 0..6; no vehicle is switched on");
@@ -70,7 +70,7 @@ public class VehicleCamera : Vehicles.FollowCamera
     private CurrentLevel LevelOfThisLoad() =>
         Scene.FindFirst<GamePlay>() is { IsLevelResolved: true } controller
             ? controller.PlayingLevel
-            : CurrentLevel.Resolve(Prefs, Settings.Instance);
+            : CurrentLevel.Resolve(Prefs, Settings.Instance(Runtime));
 
     private bool ReportMissingBike(int b)
     {

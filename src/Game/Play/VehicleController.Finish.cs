@@ -37,7 +37,7 @@ public partial class VehicleController
             return;
         OpenNextLevel(n);
         RaiseOpenLevelCounter(n, "TYessssssssssssssssssssssssssssss=stunt+stunt");
-        if (Settings.Instance.UseCarSelection && n is >= 3 and <= 6)
+        if (Settings.Instance(Runtime).UseCarSelection && n is >= 3 and <= 6)
             Prefs.SetString(PrefKeys.VehicleOwned(n - 2), "Unlocked");
     }
 
@@ -45,7 +45,7 @@ public partial class VehicleController
     public IEnumerator FinsihPoint()
     {
         yield return Wait.Seconds(5f);
-        LevelOutcome.Panel(this, "Complete")?.SetActive(true);
+        LevelOutcome.Panel(this, LevelOutcome.CompletePanel)?.SetActive(true);
         Log.Write("Level complete");
     }
 
@@ -66,7 +66,7 @@ public partial class VehicleController
         return false;
     }
 
-    private void OpenNextLevel(int finished) => Prefs.SetString(PrefKeys.LevelOpen(finished + 1), "unlocked");
+    private void OpenNextLevel(int finished) => Prefs.SetString(PrefKeys.LevelOpen(finished + 1), PrefKeys.Unlocked);
 
     /// <summary>
     /// Finishing the last open level of either course opens one more; which counter grows follows the mode,
@@ -76,9 +76,9 @@ public partial class VehicleController
     {
         if (finished != Prefs.GetInt(PrefKeys.Lock, 0) && finished != Prefs.GetInt(PrefKeys.Lock1, 0))
             return;
-        if (Prefs.GetString(PrefKeys.RunMode, "") == "gameplay")
+        if (Prefs.GetString(PrefKeys.RunMode, "") == RunModes.City)
             Prefs.SetInt(PrefKeys.Lock, Prefs.GetInt(PrefKeys.Lock, 0) + 1);
-        else if (Prefs.GetString(PrefKeys.RunMode, "") == "stunt")
+        else if (Prefs.GetString(PrefKeys.RunMode, "") == RunModes.Stunt)
             Prefs.SetInt(PrefKeys.Lock1, Prefs.GetInt(PrefKeys.Lock1, 0) + 1);
         Log.Write(logLine);
     }

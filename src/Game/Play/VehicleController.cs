@@ -24,34 +24,34 @@ public partial class VehicleController : Vehicles.VehicleDrive
     protected override void TriggerRules(Collider other)
     {
         var tag = other.SceneObject.Tag;
-        if (tag == "Enemy")
+        if (tag == Tags.Enemy)
         {
             FailReason.Note(this, FailReason.CauseOf(other.SceneObject, FailCause.Hazard));
             LevelOutcome.ShowFail(this);
         }
 
-        if (tag == "finish")
+        if (tag == Tags.FailZone)
         {
             FailReason.Note(this, FailReason.CauseOf(other.SceneObject, FailCause.Water));
             LevelOutcome.ShowFail(this);
         }
 
-        if (tag == "Finish")
+        if (tag == Tags.Finish)
             FinishByTrigger();
-        if (tag == "CheckPoint")
+        if (tag == Tags.CheckPoint)
             PassGate(other);
     }
 
     protected override void CollisionRules(Collision collision)
     {
         var tag = collision.OtherTag;
-        if (tag == "Hardle")
+        if (tag == Tags.Hardle)
         {
             FailReason.Note(this, FailReason.CauseOf(collision.OtherObject, FailCause.Hurdle));
             LevelOutcome.ShowFail(this);
         }
 
-        if (tag == "Finish")
+        if (tag == Tags.Finish)
             FinishByCollision(collision);
     }
 
@@ -88,7 +88,7 @@ public partial class VehicleController : Vehicles.VehicleDrive
 
     private void OpenFinish()
     {
-        var finish = FindWithTag("Finish")?.GetComponent<BoxCollider>();
+        var finish = FindWithTag(Tags.Finish)?.GetComponent<BoxCollider>();
         if (finish is null)
         {
             Log.Write("checkpoints: all gates passed but no active \"Finish\" object with a box collider");

@@ -9,5 +9,5 @@ public sealed class modeName : Component
 {
     public Text? levelText;
 
-    protected override void Started() => LevelLabel.Mark(this, levelText, "gameplay");
+    protected override void Started() => LevelLabel.Mark(this, levelText, RunModes.City);
 }

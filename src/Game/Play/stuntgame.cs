@@ -1,6 +1,7 @@
 #pragma warning disable CS8981 // the component keeps its authored all-lower-case name
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Play;
 
@@ -9,5 +10,5 @@ public sealed class stuntgame : Component
 {
     public Text? levelText;
 
-    protected override void Started() => LevelLabel.Mark(this, levelText, "stunt");
+    protected override void Started() => LevelLabel.Mark(this, levelText, RunModes.Stunt);
 }

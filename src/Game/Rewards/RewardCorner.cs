@@ -17,9 +17,6 @@ public static class RewardCorner
     public const string ObjectName = "RewardCorner";
     public const string WatchCaption = "watch a video for 100 coins";
 
-    /// <summary>The counting sound's clip name (a short tick the desktop repeats while it plays).</summary>
-    public const string TickClip = "tick";
-
     /// <summary>Nearly opaque: the message must read clearly over a busy menu.</summary>
     private static readonly Colour PopupBack = new(16, 22, 36, 245);
 
@@ -46,7 +43,8 @@ public static class RewardCorner
     {
         var coins = coinText.SceneObject;
         CoinPulse.AddAnimator(coins);
-        coins.AddComponent(new AudioSource { Clip = TickClip, Loop = true, Volume = 0.5f, Enabled = false });
+        // The counting sound: a short tick the desktop repeats while it plays.
+        coins.AddComponent(new AudioSource { Clip = SoundClips.Tick, Loop = true, Volume = 0.5f, Enabled = false });
         coins.AddComponent<CoinPulse>();
 
         var rewards = owner.AddComponent<RewardSystem>();

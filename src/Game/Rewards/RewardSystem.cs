@@ -96,6 +96,9 @@ public sealed class RewardSystem : Component
         Result.GetComponentInChildren<Text>()!.Value = message;
     }
 
+    // Shorter than any frame: the count resumes on the next frame, and stands still while paused.
+    private static readonly Wait CountStep = Wait.Seconds(0.0005f);
+
     /// <summary>Counts <paramref name="amount"/> coins into the balance, one per frame, saving each.</summary>
     private IEnumerator AddCoins(int amount)
     {
@@ -109,16 +112,15 @@ public sealed class RewardSystem : Component
             sound.Play();
         }
 
-        var number_of_coins = Prefs.GetInt(PrefKeys.Coins, DefaultCoins);
-        // The balance stops at the largest integer rather than wrapping negative.
-        var Total = (int)Math.Min((long)number_of_coins + amount, int.MaxValue);
-        while (number_of_coins < Total)
+        // As many coins as fit below the largest balance; each goes into the balance as it stands at that
+        // moment, so coins spent or won elsewhere during the count are kept.
+        var balance = Prefs.GetInt(PrefKeys.Coins, DefaultCoins);
+        var count = CoinPurse.Sum(balance, amount) - balance;
+        for (var counted = 0; counted < count; counted++)
         {
-            number_of_coins++;
-            Prefs.SetInt(PrefKeys.Coins, number_of_coins);
+            CoinPurse.Add(Prefs, PrefKeys.Coins, 1, DefaultCoins);
             UpdateCoins();
-            // Shorter than any frame: the count resumes on the next frame, and stands still while paused.
-            yield return Wait.Seconds(0.0005f);
+            yield return CountStep;
         }
 
         animator?.SetTrigger("End");

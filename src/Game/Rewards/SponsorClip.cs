@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
@@ -20,7 +21,7 @@ public sealed class SponsorClip : Component
     /// <summary>Draws above every canvas of the scenes.</summary>
     public const int SortOrder = 1000;
 
-    private static readonly string[] Lines =
+    private static readonly ImmutableArray<string> Lines =
     [
         "Drive the gates in order",
         "Beat the clock on 30 levels",

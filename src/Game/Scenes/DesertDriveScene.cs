@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using GateRally.Engine;
@@ -15,8 +16,6 @@ namespace GateRally.Game.Scenes;
 /// </summary>
 public sealed class DesertDriveScene : SceneRecipe
 {
-    public const string SceneName = "Desert Drive";
-
     public static readonly Vector3 StartPoint = new(0f, 0.2f, -200f);
 
     public const float HalfSize = 300f;
@@ -24,7 +23,7 @@ public sealed class DesertDriveScene : SceneRecipe
     private const int StartMarkers = CourseInfo.LevelCount;
 
     /// <summary>The loop's corner points, anticlockwise seen from above; smoothed into the road.</summary>
-    private static readonly Vector3[] LoopCorners =
+    private static readonly ImmutableArray<Vector3> LoopCorners =
     [
         new(0f, 0f, -240f), new(0f, 0f, -120f), new(0f, 0f, 30f), new(30f, 0f, 110f), new(110f, 0f, 170f),
         new(200f, 0f, 140f), new(230f, 0f, 40f), new(215f, 0f, -110f), new(160f, 0f, -215f), new(60f, 0f, -262f),
@@ -63,7 +62,7 @@ public sealed class DesertDriveScene : SceneRecipe
         foreach (var car in cars)
             car.Transform.LocalPosition = StartPoint;
         CameraRig.Build(scene, cars);
-        FreeModePanel.Build(scene, "DESERT DRIVE", FreeModePanel.ReloadLink(scene, SceneName));
+        FreeModePanel.Build(scene, "DESERT DRIVE", FreeModePanel.ReloadLink(scene, GameScenes.Names.DesertDrive));
     }
 
     /// <summary>A closed Catmull-Rom curve through the corners, <paramref name="steps"/> points per span.</summary>

@@ -3,6 +3,7 @@ using GateRally.Engine;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
 using GateRally.Game.World;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Scenes;
 
@@ -14,8 +15,6 @@ namespace GateRally.Game.Scenes;
 /// </summary>
 public sealed class EndlessHighwayScene : SceneRecipe
 {
-    public const string SceneName = "Endless Highway";
-
     public override void Build(Scene scene, object? prepared)
     {
         var stage = EndlessStage.FromSaved(scene.Runtime.Prefs, scene.Runtime.Log);
@@ -45,6 +44,6 @@ public sealed class EndlessHighwayScene : SceneRecipe
         }
 
         var camera = CameraRig.Build(scene, cars);
-        camera.Tag = "MainCamera";
+        camera.Tag = Tags.MainCamera;
     }
 }

@@ -7,6 +7,7 @@ using GateRally.Game.Play.Motion;
 using GateRally.Game.World;
 using GateRally.Vehicles;
 using static GateRally.Game.Ui.UiKit;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Scenes;
 
@@ -30,7 +31,7 @@ public sealed class GarageScene : SceneRecipe
         BuildShowroom(scene);
 
         var camera = scene.CreateObject("Main Camera");
-        camera.Tag = "MainCamera";
+        camera.Tag = Tags.MainCamera;
         camera.Transform.LocalPosition = new Vector3(0f, 2.3f, -7.4f);
         // Looking down a little at the vehicle, so it stands above the card at the bottom of the screen.
         camera.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 11f * MathF.PI / 180f);
@@ -50,7 +51,7 @@ public sealed class GarageScene : SceneRecipe
         }
 
         var canvas = scene.CreateObject("GarageCanvas");
-        canvas.Tag = "UI";
+        canvas.Tag = Tags.UI;
         canvas.AddComponent(new Canvas());
         var garage = canvas.AddComponent(new GarageManager { mainCam = view, bodyTemplates = templates });
         GarageCanvas.Build(canvas, garage);

@@ -35,11 +35,11 @@ public sealed class MainMenuScene : SceneRecipe
 
     public override void Build(Scene scene, object? prepared)
     {
-        var pages = PageAddresses.Load();
+        var pages = PageAddresses.Load(scene.Runtime);
         BuildShowroom(scene, out var stand);
 
         var canvas = scene.CreateObject(CanvasName);
-        canvas.Tag = "UI";
+        canvas.Tag = Tags.UI;
         canvas.AddComponent(new Canvas());
         var menu = canvas.AddComponent(new PlayGame { pages = pages });
         var topCoins = BuildTopBar(canvas, menu, out var quit);
@@ -142,11 +142,11 @@ public sealed class MainMenuScene : SceneRecipe
         Title(panel, "Drive", ref y);
         Side(panel, "Freemode", "Free Drive", Good, list.TryGet(GameScenes.FreeDrive, out _, out _), ref y, menu.Freemode);
         Side(panel, "Playe", "Desert Drive", Good, list.TryGet(GameScenes.DesertDrive, out _, out _), ref y, menu.Playe);
-        Side(panel, "StuntModee", "Stunt Park", Stunt, list.TryFind("Stunt Mode", out _), ref y, menu.StuntModee);
+        Side(panel, "StuntModee", "Stunt Park", Stunt, list.TryFind(GameScenes.Names.StuntMode, out _), ref y, menu.StuntModee);
         Side(panel, "Playgame", "Quick Play", Neutral, list.TryGet(scene.BuildIndex + 1, out _, out _), ref y, menu.Playgame);
         y += 6;
         Title(panel, "More", ref y);
-        foreach (var (name, caption) in new[] { ("Garage", "Garage"), ("Career Menu", "Career"), ("Endless Highway", "Endless Highway") })
+        foreach (var (name, caption) in new[] { (GameScenes.Names.Garage, "Garage"), (GameScenes.Names.CareerMenu, "Career"), (GameScenes.Names.EndlessHighway, "Endless Highway") })
         {
             var link = new SceneLink { SceneName = name };
             var b = Side(panel, name.Replace(" ", ""), caption, Neutral, list.TryFind(name, out _), ref y, link.Open);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Animation;
@@ -12,6 +13,7 @@ using GateRally.Game.World;
 using GateRally.Vehicles;
 using GateRally.Game.Ui;
 using static GateRally.Game.Ui.UiKit;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Scenes;
 
@@ -22,13 +24,11 @@ namespace GateRally.Game.Scenes;
 /// </summary>
 public sealed class StuntModeScene : SceneRecipe
 {
-    public const string SceneName = "Stunt Mode";
-
     public static readonly Vector3 StartPoint = new(0f, 0.2f, -130f);
     private const float HalfSize = 170f;
 
     private static readonly Colour Concrete = new(112, 116, 122);
-    private static readonly Colour[] PlatformColours = [new(250, 190, 40), new(60, 200, 120), new(230, 80, 160), new(80, 150, 250)];
+    private static readonly ImmutableArray<Colour> PlatformColours = [new(250, 190, 40), new(60, 200, 120), new(230, 80, 160), new(80, 150, 250)];
 
     public override void Build(Scene scene, object? prepared)
     {
@@ -78,7 +78,7 @@ public sealed class StuntModeScene : SceneRecipe
     {
         var chassis = car.GetComponent<BoxCollider>()!;
         var bumper = car.CreateChild("Front Bumper");
-        bumper.Tag = "Player";
+        bumper.Tag = Tags.Player;
         bumper.Transform.LocalPosition = chassis.Centre + new Vector3(0f, -chassis.Size.Y * 0.15f, chassis.Size.Z * 0.5f);
         bumper.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = new Vector3(chassis.Size.X, chassis.Size.Y * 0.5f, 0.3f) });
         return bumper;
@@ -157,7 +157,7 @@ public sealed class StuntModeScene : SceneRecipe
     private static void BuildHud(Scene scene)
     {
         var canvas = scene.CreateObject("StuntModeCanvas");
-        canvas.Tag = "UI";
+        canvas.Tag = Tags.UI;
         canvas.AddComponent(new Canvas());
         var strip = Panel(canvas, "Title Strip", TopLeft, new Vector2(150, 44), new Vector2(260, 56), StripBack);
         Filled(strip, "Title").AddComponent(new Text { Value = "STUNT MODE", FontSize = 30, Colour = TitleColour });
@@ -176,14 +176,14 @@ public sealed class StuntModeScene : SceneRecipe
 
         var dashboard = Button(canvas, "Dashboard", "CAM", TopRight, new Vector2(-330, 52), new Vector2(72, 72), Quiet);
         dashboard.SceneObject.AddComponent(new DashboardButton());
-        var restart = canvas.AddComponent(new SceneLink { SceneName = SceneName });
-        var menu = canvas.AddComponent(new SceneLink { SceneName = "Main Menu" });
+        var restart = canvas.AddComponent(new SceneLink { SceneName = GameScenes.Names.StuntMode });
+        var menu = canvas.AddComponent(new SceneLink { SceneName = GameScenes.Names.MainMenu });
         Button(canvas, "Restart", "Restart", TopRight, new Vector2(-200, 52), new Vector2(150, 72), Neutral, restart.Open);
         var back = Button(canvas, "Menu", "Menu", TopRight, new Vector2(-68, 52), new Vector2(108, 72), Quiet, menu.Open);
         back.SceneObject.AddComponent(new BackKeyPress());
 
         var controls = scene.CreateObject("DrivingControls");
-        controls.Tag = "Player";
+        controls.Tag = Tags.Player;
         controls.AddComponent(new Canvas());
         controls.AddComponent(DrivingPedals.Controls(controls.Scene));
     }

@@ -1,8 +1,8 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using GateRally.Engine;
 using GateRally.Game.Courses;
 using GateRally.Vehicles;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Tools;
 
@@ -15,17 +15,22 @@ namespace GateRally.Game.Tools;
 /// </summary>
 public sealed partial class Autopilot : Component
 {
-    private static readonly ConditionalWeakTable<GameRuntime, object> attached = new();
-
     /// <summary>Makes an autopilot take the player's vehicle in every scene the runtime loads from now on (and the current one).</summary>
     public static void Attach(GameRuntime runtime)
     {
-        if (attached.TryGetValue(runtime, out _))
+        var attachment = runtime.Services.Get<Attachment>();
+        if (attachment.Done)
             return;
-        attached.Add(runtime, new object());
+        attachment.Done = true;
         runtime.SceneLoaded += AddTo;
         if (runtime.Scene.Roots.Count > 0)
             AddTo(runtime.Scene);
+    }
+
+    /// <summary>Whether this runtime already hands every scene to an autopilot; one per runtime.</summary>
+    private sealed class Attachment
+    {
+        public bool Done;
     }
 
     private static void AddTo(Scene scene)
@@ -91,7 +96,7 @@ public sealed partial class Autopilot : Component
         if (car is { IsAlive: true, IsActiveAndEnabled: true })
             return true;
         var found = new List<SceneObject>();
-        Scene.FindAllWithTag("Car", found);
+        Scene.FindAllWithTag(Tags.Car, found);
         foreach (var o in found)
             if (o.GetComponent<VehicleDrive>() is { IsActiveAndEnabled: true } vc)
             {

@@ -9,7 +9,7 @@ namespace GateRally.Game.Tools;
 /// <summary>What one autopilot run of one endless stage came to.</summary>
 public sealed record EndlessRun(int Stage, float Distance, float FinishDistance, float Seconds, string Outcome, int Recoveries)
 {
-    public bool Passed => Outcome == "complete";
+    public bool Passed => Outcome == RunOutcome.Complete;
 }
 
 /// <summary>Drives endless stages with the autopilot, headless, in a fresh game each.</summary>
@@ -27,26 +27,8 @@ public static class EndlessCheck
         host.Start(GameScenes.EndlessHighway);
 
         var finish = new EndlessStage(stage).FinishDistance;
-        var maxFrames = (int)((finish / SlowestAverage + 10f) / host.FrameTime);
-        var outcome = "time out";
-        var frames = 0;
         var road = host.Scene.FindFirst<EndlessRoad>();
-        while (frames < maxFrames)
-        {
-            host.Step();
-            frames++;
-            if (Shown(host.Scene, "Fail"))
-            {
-                outcome = "fail";
-                break;
-            }
-
-            if (Shown(host.Scene, "Complete"))
-            {
-                outcome = "complete";
-                break;
-            }
-        }
+        var (outcome, frames) = RunOutcome.StepUntilShown(host, (int)((finish / SlowestAverage + 10f) / host.FrameTime));
 
         var pilot = host.Scene.FindFirst<Autopilot>();
         return new EndlessRun(stage, road?.Distance ?? 0f, finish, frames * host.FrameTime, outcome, pilot?.Recoveries ?? 0);
@@ -55,6 +37,4 @@ public static class EndlessCheck
     public static string Describe(EndlessRun r) => string.Format(CultureInfo.InvariantCulture,
         "{0,-12} stage {1,2}  distance {2,6:0} of {3,5:0} m  time {4,6:0.0} s  {5}",
         "Endless", r.Stage, r.Distance, r.FinishDistance, r.Seconds, r.Outcome);
-
-    private static bool Shown(Scene scene, string panel) => scene.FindWithTag("UI")?.FindChild(panel)?.ActiveSelf == true;
 }

@@ -10,7 +10,7 @@ namespace GateRally.Game.Tools;
 /// <summary>What one autopilot run of one level came to.</summary>
 public sealed record LevelRun(Course Course, int Level, int Gates, float Seconds, int TimeLimit, string Outcome, bool NextUnlocked)
 {
-    public bool Passed => Outcome == "complete" && NextUnlocked && Seconds <= TimeLimit;
+    public bool Passed => Outcome == RunOutcome.Complete && NextUnlocked && Seconds <= TimeLimit;
 }
 
 /// <summary>
@@ -48,43 +48,21 @@ public static class LevelCheck
     public static string Describe(LevelRun r) => string.Format(CultureInfo.InvariantCulture,
         "{0,-12} level {1,2}  gates {2,2}  time {3,6:0.0} s  limit {4,3} s  {5}{6}",
         CourseInfo.SceneName(r.Course), r.Level, r.Gates, r.Seconds, r.TimeLimit, r.Outcome,
-        r.Outcome == "complete" && !r.NextUnlocked ? " (next level not unlocked)" : "");
+        r.Outcome == RunOutcome.Complete && !r.NextUnlocked ? " (next level not unlocked)" : "");
 
     /// <summary>One level in a fresh headless game: stepped until "Complete" or "Fail" shows or the time is up.</summary>
     public static LevelRun RunLevel(Course course, int level)
     {
         using var host = new HeadlessHost(GameScenes.Create());
         host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));
-        host.Store.SetString("mode", CourseInfo.ModeValue(course));
+        host.Store.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(course));
         host.Store.SetInt(PrefKeys.BikeIndex, 0);
         Autopilot.Attach(host.Runtime);
         host.Start(CourseInfo.SceneIndex(course));
 
-        var limit = Settings.Instance.LevelsTime[level - 1];
-        var frames = 0;
-        var maxFrames = (int)((limit + 5) / host.FrameTime);
-        var outcome = "time out";
-        while (frames < maxFrames)
-        {
-            host.Step();
-            frames++;
-            if (PanelActive(host.Scene, "Fail"))
-            {
-                outcome = "fail";
-                break;
-            }
-
-            if (PanelActive(host.Scene, "Complete"))
-            {
-                outcome = "complete";
-                break;
-            }
-        }
-
-        var unlocked = host.Store.GetString("Level" + LevelNumber.Format(level + 1)) == "unlocked";
+        var limit = Settings.Instance(host.Runtime).LevelsTime[level - 1];
+        var (outcome, frames) = RunOutcome.StepUntilShown(host, (int)((limit + 5) / host.FrameTime));
+        var unlocked = host.Store.GetString(PrefKeys.LevelOpen(level + 1)) == PrefKeys.Unlocked;
         return new LevelRun(course, level, CourseInfo.GatesOf(level), frames * host.FrameTime, limit, outcome, unlocked);
     }
-
-    private static bool PanelActive(Scene scene, string name) =>
-        LevelOutcome.Panel(scene, name)?.ActiveSelf == true;
 }

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
@@ -13,17 +14,17 @@ public static class ButtonIcons
 {
     public const string SpritePrefix = Image.IconPrefix;
 
-    private static readonly Dictionary<string, string> Symbols = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, string> Symbols = new Dictionary<string, string>
     {
         ["II"] = "pause", ["<"] = "left", [">"] = "right", ["CAM"] = "camera",
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
-    private static readonly Dictionary<string, string> Worded = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, string> Worded = new Dictionary<string, string>
     {
         ["Sound On"] = "sound-on", ["Sound Off"] = "sound-off", ["Quit"] = "power", ["Garage"] = "garage",
         ["Career"] = "trophy", ["Free Drive"] = "wheel", ["Desert Drive"] = "sun", ["Stunt Park"] = "ramp",
         ["Quick Play"] = "play", ["Endless Highway"] = "road",
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The icon for a caption, and whether it stands in for the caption; null when it has none.</summary>
     public static (string Icon, bool ReplacesText)? For(string caption) =>

@@ -9,9 +9,6 @@ namespace GateRally.Game.Ui;
 /// </summary>
 public sealed class Palette
 {
-    /// <summary>The current runtime's palette (the normal one when no runtime runs, e.g. a tool).</summary>
-    public static Palette Current => GameRuntime.CurrentOrNull is { } runtime ? Of(runtime) : new Palette();
-
     public static Palette Of(GameRuntime runtime) => runtime.Services.Get<Palette>();
 
     public bool ColourBlindSafe { get; set; }

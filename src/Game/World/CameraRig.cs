@@ -1,5 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.World;
 
@@ -14,7 +15,7 @@ public static class CameraRig
     public static SceneObject Build(Scene scene, List<SceneObject> cars)
     {
         var cam = scene.CreateObject("Main Camera");
-        cam.Tag = "Main";
+        cam.Tag = Tags.LevelCamera;
         // A 0.3 m near plane keeps road paint 1.5 cm above the asphalt free of depth fighting at range.
         cam.AddComponent(new CameraView { FieldOfView = 60f, Near = 0.3f, Far = 800f });
         var follow = cam.AddComponent(new Play.VehicleCamera());

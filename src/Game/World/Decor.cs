@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using GateRally.Engine;
 
@@ -7,7 +8,7 @@ namespace GateRally.Game.World;
 public static class Decor
 {
     /// <summary>Facade colours: warm plaster, brick, pale stone, painted fronts.</summary>
-    public static readonly Colour[] BuildingColours =
+    public static readonly ImmutableArray<Colour> BuildingColours =
     [
         new(214, 196, 166), new(176, 96, 76), new(196, 204, 212), new(226, 214, 186),
         new(150, 168, 186), new(204, 148, 104), new(168, 186, 150), new(232, 224, 210),

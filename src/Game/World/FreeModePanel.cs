@@ -7,6 +7,7 @@ using GateRally.Game.Play;
 using GateRally.Vehicles;
 using GateRally.Game.Ui;
 using static GateRally.Game.Ui.UiKit;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.World;
 
@@ -27,7 +28,7 @@ public static class FreeModePanel
     public static freemodeui Build(Scene scene, string title, Action? restart = null)
     {
         var canvas = scene.CreateObject("FreeDriveCanvas");
-        canvas.Tag = "UI";
+        canvas.Tag = Tags.UI;
         canvas.AddComponent(new Canvas());
         var ui = canvas.AddComponent(new freemodeui());
 
@@ -56,7 +57,7 @@ public static class FreeModePanel
         highlight.Chosen = Good;
         highlight.Other = Quiet;
 
-        var config = VehicleCameraConfig.Instance;
+        var config = VehicleCameraConfig.Of(scene.Runtime);
         Label(panel, "DistanceCaption", "Camera distance", 22, TopCentre, new Vector2(0, 120), new Vector2(280, 28), Colour.White);
         ui.dist_Angle = Slider(panel, "Distance", 3f, 12f, config.Distance, TopCentre, new Vector2(0, 150), new Vector2(260, 30));
         Label(panel, "HeightCaption", "Camera height", 22, TopCentre, new Vector2(0, 184), new Vector2(280, 28), Colour.White);
@@ -79,7 +80,7 @@ public static class FreeModePanel
         UnshownGateLabel(scene);
 
         var controls = scene.CreateObject("DrivingControls");
-        controls.Tag = "Player";
+        controls.Tag = Tags.Player;
         controls.AddComponent(new Canvas());
         controls.AddComponent(DrivingPedals.Controls(controls.Scene));
         return ui;

@@ -21,7 +21,8 @@ public static class Looks
         sun: new Vector3(-0.85f, -0.4f, 0.35f), sunColour: new Colour(255, 168, 110), ambient: new Colour(84, 76, 110),
         skyTop: new Colour(44, 52, 112), horizon: new Colour(236, 142, 96), fog: 0.0045f);
 
-    private static SceneLook Apply(SceneLook look, Vector3 sun, Colour sunColour, Colour ambient, Colour skyTop, Colour horizon, float fog)
+    /// <summary>Sets a look's sun, sky and fog at once; the sun direction need not be of unit length.</summary>
+    internal static SceneLook Apply(SceneLook look, Vector3 sun, Colour sunColour, Colour ambient, Colour skyTop, Colour horizon, float fog)
     {
         look.SunDirection = Vector3.Normalize(sun);
         look.SunColour = sunColour;

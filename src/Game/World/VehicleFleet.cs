@@ -4,6 +4,7 @@ using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
 using GateRally.Game.Play;
 using GateRally.Vehicles;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.World;
 
@@ -38,9 +39,6 @@ public static partial class VehicleFleet
         VehicleTuning.Standard with { Mass = 1500f, Width = 1.92f, Length = 4.8f, BodyHeight = 0.6f, TopSpeedKmh = 170f, EngineForce = 9000f, Grip = 1.05f, BrakeForce = 14000f },
     ];
 
-    /// <summary>Tag of the trigger that stands for the car's own body (slightly inside the chassis).</summary>
-    public const string BodyTriggerTag = "car Tag";
-
     /// <summary>
     /// Builds the seven vehicles at the origin, nose along +Z, inactive. Child 0 of each is its inactive
     /// pick-up glow; it also carries a "car Tag" trigger just inside the chassis and a game-over guard just
@@ -73,7 +71,7 @@ public static partial class VehicleFleet
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Count);
         var tuning = Tunings[index];
         var car = Vehicles.VehicleDrive.BuildStandard<VehicleController>(scene, Names[index], Colours[index], tuning);
-        car.Tag = "Car";
+        car.Tag = Tags.Car;
         AddDetails(car, index, tuning);
 
         // The chassis box the builder made: body width and length, the body's height above the ground clearance.
@@ -90,7 +88,7 @@ public static partial class VehicleFleet
         glow.SetSiblingIndex(0);
 
         var body = car.CreateChild("Body Trigger");
-        body.Tag = BodyTriggerTag;
+        body.Tag = Tags.CarBody;
         body.AddComponent(new BoxCollider { Size = chassis.Size - new Vector3(0.2f, 0.1f, 0.2f), Centre = chassis.Centre, IsTrigger = true });
 
         var guard = car.CreateChild("Traffic Guard");

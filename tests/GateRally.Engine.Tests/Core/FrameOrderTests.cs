@@ -122,6 +122,6 @@ public sealed class FrameOrderTests
     [InlineData(typeof(Animation.Animator), false, true, false)]
     public void StepTable_FindsOverriddenSteps_IncludingInheritedOnes(Type type, bool tick, bool fixedTick, bool lateTick)
     {
-        Assert.Equal(new StepKinds(tick, fixedTick, lateTick), StepTable.For(type));
+        Assert.Equal(new StepKinds(tick, fixedTick, lateTick), new StepTable().For(type));
     }
 }

@@ -3,15 +3,17 @@ using GateRally.Engine.Hosting;
 
 namespace GateRally.Engine.Tests.Core;
 
-/// <summary>A runtime whose content folder is a fresh temporary folder; made inside each test, on its thread.</summary>
+/// <summary>A runtime whose content folder is a fresh temporary folder.</summary>
 internal sealed class ContentFixture : IDisposable
 {
     public ContentFixture()
     {
         Directory.CreateDirectory(Folder);
         Host = new HeadlessHost(new SceneList());
-        Resources.ContentRoot = Folder;
+        Resources.MoveContentRoot(Host.Runtime, Folder);
     }
+
+    public GameRuntime Runtime => Host.Runtime;
 
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "gate-rally-content-" + Guid.NewGuid().ToString("N"));
     public HeadlessHost Host { get; }
@@ -38,22 +40,22 @@ public sealed class ResourcesTests
     {
         using var content = new ContentFixture();
         content.Write("Settings", """{ "Coins": 50, "Name": "base", }""");
-        var before = Resources.LoadCount;
+        var before = Resources.LoadCount(content.Runtime);
 
-        var first = Resources.Load<Tuning>("Settings");
+        var first = Resources.Load<Tuning>(content.Runtime, "Settings");
         File.Delete(Path.Combine(content.Folder, "Settings.json"));
-        var second = Resources.Load<Tuning>("Settings");
+        var second = Resources.Load<Tuning>(content.Runtime, "Settings");
 
         Assert.Same(first, second);
         Assert.Equal(50, first.Coins);
-        Assert.Equal(before + 1, Resources.LoadCount);
+        Assert.Equal(before + 1, Resources.LoadCount(content.Runtime));
     }
 
     [Fact]
     public void Load_MissingFile_ThrowsNamingTheFile()
     {
         using var content = new ContentFixture();
-        var e = Assert.Throws<AssetException>(() => Resources.Load<Tuning>("Bike"));
+        var e = Assert.Throws<AssetException>(() => Resources.Load<Tuning>(content.Runtime, "Bike"));
 
         Assert.Contains(Path.Combine(content.Folder, "Bike.json"), e.Message);
     }
@@ -69,7 +71,7 @@ public sealed class ResourcesTests
         using var content = new ContentFixture();
         content.Write("Broken", json);
 
-        var e = Assert.Throws<AssetException>(() => Resources.Load<Tuning>("Broken"));
+        var e = Assert.Throws<AssetException>(() => Resources.Load<Tuning>(content.Runtime, "Broken"));
 
         Assert.Contains("Broken.json", e.Message);
     }
@@ -81,7 +83,7 @@ public sealed class ResourcesTests
     public void Load_NameLeavingTheContentFolder_IsRefused(string name)
     {
         using var content = new ContentFixture();
-        Assert.Throws<AssetException>(() => Resources.Load<Tuning>(name));
+        Assert.Throws<AssetException>(() => Resources.Load<Tuning>(content.Runtime, name));
     }
 
     [Fact]
@@ -89,17 +91,17 @@ public sealed class ResourcesTests
     {
         using var content = new ContentFixture();
         content.Write("Settings", """{ "Coins": 1 }""");
-        var first = Resources.Load<Tuning>("Settings");
+        var first = Resources.Load<Tuning>(content.Runtime, "Settings");
         content.Write("Settings", """{ "Coins": 2 }""");
 
-        Resources.ContentRoot = content.Folder;
+        Resources.MoveContentRoot(content.Runtime, content.Folder);
 
-        Assert.Equal(2, Resources.Load<Tuning>("Settings").Coins);
+        Assert.Equal(2, Resources.Load<Tuning>(content.Runtime, "Settings").Coins);
         Assert.Equal(1, first.Coins);
     }
 }
 
-/// <summary>The content folder and the cache are the runtime's own; without a runtime nothing is kept.</summary>
+/// <summary>The content folder and the cache are the runtime's own: two games never share a loaded asset.</summary>
 public sealed class ResourcesOwnershipTests
 {
     public sealed class Tuning
@@ -108,36 +110,46 @@ public sealed class ResourcesOwnershipTests
     }
 
     [Fact]
-    public void TwoRuntimes_EachReadTheirOwnContentFolder()
+    public void TwoRuntimes_EachReadTheirOwnContentFolder_AndKeepTheirOwnObjects()
     {
         using var a = new ContentFixture();
         a.Write("Settings", """{ "Coins": 1 }""");
         using var b = new ContentFixture();
         b.Write("Settings", """{ "Coins": 2 }""");
 
-        Assert.Equal(2, Resources.Load<Tuning>("Settings").Coins);
+        Assert.Equal(2, Resources.Load<Tuning>(b.Runtime, "Settings").Coins);
         a.Host.Step();
-        Assert.Equal(a.Folder, Resources.ContentRoot);
-        Assert.Equal(1, Resources.Load<Tuning>("Settings").Coins);
+        Assert.Equal(a.Folder, Resources.ContentRoot(a.Runtime));
+        Assert.Equal(1, Resources.Load<Tuning>(a.Runtime, "Settings").Coins);
+        Assert.Equal(b.Folder, Resources.ContentRoot(b.Runtime));
+        Assert.Equal(2, Resources.Load<Tuning>(b.Runtime, "Settings").Coins);
     }
 
     [Fact]
-    public void WithoutARuntime_TheProgramsContentIsRead_AndTheFolderCannotMove()
+    public void AnotherThread_ReadsThroughTheRuntimeItIsGiven()
     {
-        using var other = new ContentFixture();
+        using var a = new ContentFixture();
+        a.Write("Settings", """{ "Coins": 7 }""");
+        using var fresh = new HeadlessHost(new SceneList());
+        Tuning? read = null;
         string? root = null;
-        Exception? moving = null;
-        // A thread of its own: no runtime has ever run there.
-        var bare = new Thread(() =>
+        var worker = new Thread(() =>
         {
-            root = Resources.ContentRoot;
-            moving = Record.Exception(() => Resources.ContentRoot = Path.GetTempPath());
+            read = Resources.Load<Tuning>(a.Runtime, "Settings");
+            root = Resources.ContentRoot(fresh.Runtime);
         });
-        bare.Start();
-        bare.Join();
+        worker.Start();
+        worker.Join();
 
+        Assert.Same(Resources.Load<Tuning>(a.Runtime, "Settings"), read);
         Assert.Equal(Resources.DefaultContentRoot, root);
-        Assert.IsType<InvalidOperationException>(moving);
-        Assert.Equal(other.Folder, Resources.ContentRoot);
+    }
+
+    [Fact]
+    public void TheSharedReadingOptions_CannotBeChanged_SoNoRuntimeChangesHowAnotherReads()
+    {
+        Assert.Throws<InvalidOperationException>(() => Resources.JsonOptions.AllowTrailingCommas = false);
+        Assert.Throws<InvalidOperationException>(() => Resources.JsonOptions.PropertyNameCaseInsensitive = true);
+        Assert.True(Resources.JsonOptions.AllowTrailingCommas, "assets are still read with their trailing commas");
     }
 }

@@ -23,13 +23,13 @@ public sealed class RuntimeServicesTests
     }
 
     [Fact]
-    public void BackgroundPreparation_SeesItsOwnRuntime()
+    public void BackgroundPreparation_IsHandedItsOwnRuntime()
     {
         GameRuntime? seen = null;
         using var prepared = new ManualResetEventSlim();
-        var scenes = new SceneList().Add(0, "Start", _ => { }).Add(1, "Next", new PreparedRecipe(() =>
+        var scenes = new SceneList().Add(0, "Start", _ => { }).Add(1, "Next", new PreparedRecipe(runtime =>
         {
-            seen = GameRuntime.CurrentOrNull;
+            seen = runtime;
             prepared.Set();
         }));
         using var host = new HeadlessHost(scenes).Start(0);
@@ -43,11 +43,11 @@ public sealed class RuntimeServicesTests
         Assert.Same(host.Runtime, seen);
     }
 
-    private sealed class PreparedRecipe(Action onPrepare) : SceneRecipe
+    private sealed class PreparedRecipe(Action<GameRuntime> onPrepare) : SceneRecipe
     {
-        public override object? Prepare(Action<float> reportProgress)
+        public override object? Prepare(GameRuntime runtime, Action<float> reportProgress)
         {
-            onPrepare();
+            onPrepare(runtime);
             return null;
         }
 

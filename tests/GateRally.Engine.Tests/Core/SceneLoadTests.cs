@@ -17,7 +17,7 @@ public sealed class SceneLoadTests
         public readonly List<float> Reported = new();
         public object? BuiltWith;
 
-        public override object? Prepare(Action<float> reportProgress)
+        public override object? Prepare(GameRuntime runtime, Action<float> reportProgress)
         {
             PrepareThread = Environment.CurrentManagedThreadId;
             reportProgress(0.5f);
@@ -189,7 +189,7 @@ public sealed class SceneLoadTests
 
     private sealed class FailingRecipe : SceneRecipe
     {
-        public override object? Prepare(Action<float> reportProgress) => throw new InvalidDataException("broken level data");
+        public override object? Prepare(GameRuntime runtime, Action<float> reportProgress) => throw new InvalidDataException("broken level data");
 
         public override void Build(Scene scene, object? prepared) => throw new InvalidOperationException("not reached");
     }

@@ -51,30 +51,5 @@ public sealed class PreferenceStoreKillTests : IDisposable
     }
 
     /// <summary>Starts the writer process with these arguments (the data folder last), output piped.</summary>
-    internal static Process StartWriter(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "GateRally.StoreWriter.dll");
-        Assert.True(File.Exists(dll), $"writer not built next to the tests: {dll}");
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        return Process.Start(start) ?? throw new InvalidOperationException("writer did not start");
-    }
-
-    // The test host runs under the same dotnet that should run the writer; the SDK names it in DOTNET_HOST_PATH.
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-            return host;
-        var self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-    }
+    internal static Process StartWriter(params string[] args) => WriterProcess.Start(args);
 }

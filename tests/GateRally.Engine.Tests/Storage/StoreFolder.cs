@@ -34,6 +34,19 @@ internal sealed class StoreFolder : IDisposable
         return connection;
     }
 
+    /// <summary>The prefs rows the file holds now (committed only), each value as text.</summary>
+    public Dictionary<string, string> PrefsRows()
+    {
+        using var sql = OpenSql(SqliteOpenMode.ReadOnly);
+        using var command = sql.CreateCommand();
+        command.CommandText = "SELECT key, coalesce(int_value, text_value) FROM prefs";
+        using var reader = command.ExecuteReader();
+        var rows = new Dictionary<string, string>();
+        while (reader.Read())
+            rows[reader.GetString(0)] = reader.GetValue(1).ToString()!;
+        return rows;
+    }
+
     public void Dispose()
     {
         Log.Dispose();

@@ -15,19 +15,19 @@ public sealed class SettingsTests
     public void Instance_TwoAccesses_LoadTheAssetOnce()
     {
         using var host = Runtime();
-        var before = Resources.LoadCount;
-        var first = Settings.Instance;
-        var second = Settings.Instance;
+        var before = Resources.LoadCount(host.Runtime);
+        var first = Settings.Instance(host.Runtime);
+        var second = Settings.Instance(host.Runtime);
 
         Assert.Same(first, second);
-        Assert.Equal(before + 1, Resources.LoadCount);
+        Assert.Equal(before + 1, Resources.LoadCount(host.Runtime));
     }
 
     [Fact]
     public void ShippedAsset_HasATimeForEveryLevel_AndTheAuthoredSwitches()
     {
         using var host = Runtime();
-        var s = Settings.Instance;
+        var s = Settings.Instance(host.Runtime);
 
         Assert.Equal(15, s.TotalLevels);
         Assert.Equal(15, s.LevelsTime.Count);
@@ -49,8 +49,8 @@ public sealed class SettingsTests
         using var host = Runtime();
         try
         {
-            Resources.ContentRoot = empty;
-            var e = Assert.Throws<AssetException>(() => Settings.Instance);
+            Resources.MoveContentRoot(host.Runtime, empty);
+            var e = Assert.Throws<AssetException>(() => Settings.Instance(host.Runtime));
             Assert.Contains("Settings.json", e.Message);
         }
         finally
@@ -73,9 +73,9 @@ public sealed class SettingsTests
         try
         {
             File.WriteAllText(Path.Combine(folder, "Settings.json"), json);
-            Resources.ContentRoot = folder;
+            Resources.MoveContentRoot(host.Runtime, folder);
 
-            var e = Assert.Throws<AssetException>(() => Settings.Instance);
+            var e = Assert.Throws<AssetException>(() => Settings.Instance(host.Runtime));
 
             Assert.Contains("content/Settings.json", e.Message);
             Assert.Contains(fault, e.Message);
@@ -96,13 +96,26 @@ public sealed class SettingsOwnershipTests
         using var first = new HeadlessHost(new SceneList());
         var fixture = FixtureSettings.Create();
         Settings.Substitute(first.Runtime, fixture);
-        Assert.Same(fixture, Settings.Instance);
+        Assert.Same(fixture, Settings.Instance(first.Runtime));
 
         using var second = new HeadlessHost(new SceneList());
-        Assert.NotSame(fixture, Settings.Instance);
-        Assert.Equal(GateRally.Game.Courses.CourseInfo.LevelCount, Settings.Instance.LevelsTime.Count);
+        Assert.NotSame(fixture, Settings.Instance(second.Runtime));
+        Assert.Equal(GateRally.Game.Courses.CourseInfo.LevelCount, Settings.Instance(second.Runtime).LevelsTime.Count);
 
-        first.Step();
-        Assert.Same(fixture, Settings.Instance);
+        second.Step();
+        Assert.Same(fixture, Settings.Instance(first.Runtime));
+    }
+
+    [Fact]
+    public void Copy_SharesNoListWithTheOriginal()
+    {
+        var original = FixtureSettings.Create();
+        var copy = original.Copy();
+        copy.LevelsTime[0] = 999;
+        copy.UnlockLevel.Add(3);
+
+        Assert.NotEqual(999, original.LevelsTime[0]);
+        Assert.Empty(original.UnlockLevel);
+        Assert.Equal(original.TotalLevels, copy.TotalLevels);
     }
 }

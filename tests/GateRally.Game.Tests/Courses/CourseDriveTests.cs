@@ -1,3 +1,5 @@
+using GateRally.Engine;
+using GateRally.Engine.Hosting;
 using GateRally.Game.Tools;
 using GateRally.Game.Courses;
 using GateRally.Game.Core;
@@ -67,7 +69,8 @@ public sealed class CourseDriveTests
     [Fact]
     public void LevelTimes_AreBetween45And180Seconds_AndNoWholeMinutes()
     {
-        var times = Settings.Instance.LevelsTime;
+        using var host = new HeadlessHost(new SceneList());
+        var times = Settings.Instance(host.Runtime).LevelsTime;
         Assert.All(times.Take(CourseInfo.LevelCount), t => Assert.InRange(t, 45, 180));
         // The countdown's minute counter only drops when the time crosses a whole minute, so a start on a whole
         // minute would show one minute too many for the whole level (01:59 with 59 s left).

@@ -78,8 +78,9 @@ public sealed class CourseFinishTests
 
     private static HeadlessHost StartCourse(Course course, int level)
     {
-        Assert.True(Settings.Instance.UseCarSelection, "these checks assume vehicle selection is on in Settings.json");
-        return CourseLevels.Start(course, level, autopilot: true);
+        var host = CourseLevels.Start(course, level, autopilot: true);
+        Assert.True(Settings.Instance(host.Runtime).UseCarSelection, "these checks assume vehicle selection is on in Settings.json");
+        return host;
     }
 
     private static bool Panel(HeadlessHost host, string name) => CourseLevels.PanelShown(host, name);

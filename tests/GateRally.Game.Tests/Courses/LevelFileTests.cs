@@ -121,9 +121,9 @@ public sealed class LevelFileTests : IDisposable
     public void MissingFile_IsRefusedNamingTheFile()
     {
         using var host = new HeadlessHost(new SceneList());
-        Resources.ContentRoot = folder;
+        Resources.MoveContentRoot(host.Runtime, folder);
 
-        var e = Assert.Throws<AssetException>(() => LevelLoader.Load(Course.Stunt, 4));
+        var e = Assert.Throws<AssetException>(() => LevelLoader.Load(Course.Stunt, 4, Resources.ContentRoot(host.Runtime)));
 
         Assert.Contains("stunt-04.json", e.Message, StringComparison.Ordinal);
     }
@@ -133,8 +133,8 @@ public sealed class LevelFileTests : IDisposable
         File.WriteAllText(Path.Combine(folder, "levels", "city-01.json"), text);
         // The content folder is the runtime's own; the level is read while this one runs.
         using var host = new HeadlessHost(new SceneList());
-        Resources.ContentRoot = folder;
-        return LevelLoader.Load(Course.City, 1);
+        Resources.MoveContentRoot(host.Runtime, folder);
+        return LevelLoader.Load(Course.City, 1, Resources.ContentRoot(host.Runtime));
     }
 }
 

@@ -37,7 +37,7 @@ public sealed class MenuToLevelTests
         Assert.Equal("City Course", host.Scene.Name);
         Assert.Equal("1", host.Store.GetString(PrefKeys.Level));
 
-        var limit = (int)((Settings.Instance.LevelsTime[0] + 5) / host.FrameTime);
+        var limit = (int)((Settings.Instance(host.Runtime).LevelsTime[0] + 5) / host.FrameTime);
         Assert.True(host.StepUntil(() => CourseLevels.PanelShown(host, "Complete") || CourseLevels.PanelShown(host, "Fail"), limit));
         Assert.True(CourseLevels.PanelShown(host, "Complete"), "the autopilot finishes City level 1");
         Assert.Equal(2, host.Store.GetInt(PrefKeys.Lock));

@@ -15,6 +15,8 @@ public class EndlessControllerTests
     [InlineData("1", "2")]
     [InlineData(null, "2")]      // missing: stage 1 was played
     [InlineData("fast", "2")]    // not a number: stage 1 was played
+    [InlineData("0", "2")]       // below 1: stage 1 was played, as its label said
+    [InlineData("-3", "2")]
     public void Next_WritesTheNextStage_AndReloadsTheSceneATenthOfASecondLater(string? saved, string expected)
     {
         using var game = new EndlessGame(saved);
@@ -92,7 +94,7 @@ public class EndlessControllerTests
     {
         var pressed = 0;
         var scenes = new SceneList().Add(GameScenes.MainMenu, "Main Menu", _ => { });
-        scenes.Add(GameScenes.EndlessHighway, EndlessHighwayScene.SceneName, new DelegateRecipe(s =>
+        scenes.Add(GameScenes.EndlessHighway, GameScenes.Names.EndlessHighway, new DelegateRecipe(s =>
         {
             new EndlessHighwayScene().Build(s, null);
             // Bound by the scene before the controller's creation step adds Next.
@@ -116,9 +118,9 @@ public class EndlessControllerTests
             prefs.SetString(PrefKeys.ControlType, "Steering");
         });
 
-        Assert.Equal(EndlessLabel.ModeValue, game.Host.Store.GetString(PrefKeys.RunMode));
-        Assert.True(VehicleInputSettings.WheelSteering);
-        Assert.False(VehicleInputSettings.TiltSteering);
+        Assert.Equal(RunModes.Endless, game.Host.Store.GetString(PrefKeys.RunMode));
+        Assert.True(VehicleInputSettings.Of(game.Host.Runtime).WheelSteering);
+        Assert.False(VehicleInputSettings.Of(game.Host.Runtime).TiltSteering);
         Assert.Equal("Stage 2", game.Scene.FindFirst<EndlessLabel>()!.levelText!.Value);
     }
 

@@ -13,7 +13,7 @@ public sealed class HeldMenuRecipe : SceneRecipe, IDisposable
 
     public bool Built { get; private set; }
 
-    public override object? Prepare(Action<float> reportProgress)
+    public override object? Prepare(GameRuntime runtime, Action<float> reportProgress)
     {
         reportProgress(0.5f);
         halfway.Set();

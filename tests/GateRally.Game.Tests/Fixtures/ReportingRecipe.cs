@@ -16,7 +16,7 @@ public sealed class ReportingRecipe : SceneRecipe, IDisposable
     private volatile bool finish;
     private float value;
 
-    public override object? Prepare(Action<float> reportProgress)
+    public override object? Prepare(GameRuntime runtime, Action<float> reportProgress)
     {
         while (next.Wait(Patience) && !finish)
         {

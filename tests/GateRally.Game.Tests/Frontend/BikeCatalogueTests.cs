@@ -13,7 +13,7 @@ public sealed class BikeCatalogueTests
     public void ShippedCatalogue_IsTheFleetInOrder_WithDistinctNames_AndPricesGrowingFromZero()
     {
         using var host = new HeadlessHost(new SceneList()); // the catalogue is kept per runtime
-        var bikes = Bike.Instance.bikesStructs;
+        var bikes = Bike.Instance(host.Runtime).bikesStructs;
 
         Assert.Equal(VehicleFleet.Names, bikes.Select(b => b.bikeBody));
         Assert.Equal(bikes.Length, bikes.Select(b => b.bikeName).Distinct(StringComparer.Ordinal).Count());
@@ -21,7 +21,7 @@ public sealed class BikeCatalogueTests
         for (var i = 1; i < bikes.Length; i++)
             Assert.True(bikes[i].bikePrice > bikes[i - 1].bikePrice, $"price of entry {i} ({bikes[i].bikePrice}) grows on entry {i - 1}");
         Assert.All(bikes, b => Assert.True(b.isLocked, "records start locked"));
-        Assert.Same(Bike.Instance, Bike.Instance);
+        Assert.Same(Bike.Instance(host.Runtime), Bike.Instance(host.Runtime));
     }
 
     [Theory]
@@ -40,9 +40,9 @@ public sealed class BikeCatalogueTests
         {
             if (text is not null)
                 File.WriteAllText(Path.Combine(folder, "Bike.json"), text);
-            Resources.ContentRoot = folder;
+            Resources.MoveContentRoot(host.Runtime, folder);
 
-            var e = Assert.Throws<AssetException>(() => Bike.Instance);
+            var e = Assert.Throws<AssetException>(() => Bike.Instance(host.Runtime));
 
             Assert.Contains(Path.Combine(folder, "Bike.json"), e.Message, StringComparison.Ordinal);
             Assert.Contains(fault, e.Message, StringComparison.Ordinal);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Engine.Audio;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
@@ -64,7 +65,7 @@ public sealed class GameLaunchTests
         host.Input.PointerReleased = true;
         host.Frame();
 
-        Assert.Equal([GameLaunch.ClickClip], ears.Heard);
+        Assert.Equal([SoundClips.Click], ears.Heard);
     }
 
     [Fact]

@@ -357,7 +357,7 @@ public sealed class GarageTests
         {
             var uri = Assert.Single(opened);
             Assert.Equal(Uri.UriSchemeHttps, uri.Scheme);
-            var expected = (string)typeof(PageAddresses).GetProperty(page)!.GetValue(PageAddresses.Load())!;
+            var expected = (string)typeof(PageAddresses).GetProperty(page)!.GetValue(PageAddresses.Load(host.Runtime))!;
             Assert.Equal(new Uri(expected), uri);
         }
 

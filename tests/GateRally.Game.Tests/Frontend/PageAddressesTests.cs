@@ -26,9 +26,9 @@ public sealed class PageAddressesTests : IDisposable
             File.WriteAllText(Path.Combine(folder, "Pages.json"), json);
         // The content folder belongs to a runtime.
         using var host = new HeadlessHost(new SceneList());
-        Resources.ContentRoot = folder;
+        Resources.MoveContentRoot(host.Runtime, folder);
 
-        var e = Assert.Throws<AssetException>(() => PageAddresses.Load());
+        var e = Assert.Throws<AssetException>(() => PageAddresses.Load(host.Runtime));
 
         Assert.Contains("Pages.json", e.Message);
         Assert.Contains(fault, e.Message);

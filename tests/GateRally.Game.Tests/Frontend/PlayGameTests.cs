@@ -333,7 +333,8 @@ public sealed class PlayGameTests
     [Fact]
     public void ShippedPages_AreAllHttpOrHttps()
     {
-        var pages = PageAddresses.Load();
+        using var host = new HeadlessHost(new SceneList());
+        var pages = PageAddresses.Load(host.Runtime);
 
         foreach (var address in new[] { pages.PrivacyPolicy, pages.DeveloperPage, pages.StorePage, pages.PromotedGame })
             Assert.True(Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == "https" || uri.Scheme == "http"), address);

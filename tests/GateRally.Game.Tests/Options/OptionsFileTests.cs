@@ -135,6 +135,46 @@ public sealed class OptionsFileTests : IDisposable
         Assert.Contains("options.json.corrupt-1", line);
     }
 
+    [Theory]
+    [InlineData("named pipe")]
+    [InlineData("link to a device")]
+    public async Task NotARegularFile_IsSetAsideUnread_DefaultsUsed_OneLogLine(string kind)
+    {
+        Directory.CreateDirectory(folder);
+        if (kind == "named pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [FilePath]);
+            await mkfifo.WaitForExitAsync();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        else
+            File.CreateSymbolicLink(FilePath, "/dev/null");
+
+        // Reading a pipe nobody writes to waits for good; the guard only keeps a failing run from hanging.
+        var load = Task.Run(() => OptionsFile.Load(folder, log));
+        try
+        {
+            await load.WaitAsync(TimeSpan.FromMinutes(1));
+        }
+        catch (TimeoutException)
+        {
+            // Open the pipe for writing so the stuck reader sees its end and the test run can go on.
+            using (new FileStream(FilePath, FileMode.Open, FileAccess.Write)) { }
+            Assert.Fail("loading the options waited on the named pipe");
+        }
+
+        Assert.Equal(OptionsFile.Format(new PlayerOptions()), OptionsFile.Format(await load));
+        Assert.False(File.Exists(FilePath), "the pipe or link is moved out of the way");
+        Assert.True(File.Exists(FilePath + ".corrupt-1"), "kept beside, as a damaged file is");
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("not a regular file", line);
+        Assert.Contains("options.json.corrupt-1", line);
+
+        // The next save writes a plain file in its place.
+        Assert.True(OptionsFile.Save(folder, Changed(), log));
+        Assert.Equal(OptionsFile.Format(Changed()), OptionsFile.Format(OptionsFile.Load(folder, log)));
+    }
+
     [Fact]
     public void DamagedAgain_IsKeptBesideTheFirst_NotOverIt()
     {
@@ -146,6 +186,22 @@ public sealed class OptionsFileTests : IDisposable
 
         Assert.Equal("{", File.ReadAllText(FilePath + ".corrupt-1"));
         Assert.Equal("}", File.ReadAllText(FilePath + ".corrupt-2"));
+    }
+
+    [Theory]
+    [InlineData("FaceRight,FaceLeft")] // as flags, 2 | 3: FaceLeft
+    [InlineData("FaceDown,FaceDown")]
+    [InlineData("3")]
+    [InlineData("faceup")]
+    [InlineData("")]
+    public void PadNameThatIsNotOneInput_KeepsTheDefault(string pad)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, $$"""{ "controls": { "bindings": { "Throttle": { "pad": "{{pad}}" } } } }""");
+
+        var o = OptionsFile.Load(folder, log);
+
+        Assert.Equal(PadInput.RightTrigger, o.Bindings.Pad(InputAction.Throttle));
     }
 
     [Fact]

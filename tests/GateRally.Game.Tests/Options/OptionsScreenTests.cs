@@ -238,7 +238,7 @@ public sealed class OptionsScreenTests : IDisposable
         Assert.Equal(1.25f, level.HudCanvas.GetComponent<Canvas>()!.Scale);
         var pause = level.Canvas.FindChild("PauseScreen")!;
         Assert.Equal(9.5f, pause.FindChild("Distance")!.GetComponent<Slider>()!.Value);
-        Assert.True(VehicleInputSettings.SteeringAssist, "the runtime last stepped on this thread has the assist on");
+        Assert.True(VehicleInputSettings.Of(level.Host.Runtime).SteeringAssist, "the level's own runtime has the assist on");
     }
 
     [Fact]

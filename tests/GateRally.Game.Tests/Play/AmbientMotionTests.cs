@@ -123,7 +123,7 @@ public class AmbientMotionTests
         control.Play_();
         host.StepSeconds(0.5f);
 
-        Assert.Same(control, animation_Control.instance);
+        Assert.Same(control, animation_Control.instance(host.Runtime));
         Assert.Same(holder.GetComponent<Engine.Animation.Animator>(), control.anim);
         Assert.Equal(before, holder.Transform.Position);
         Assert.DoesNotContain(host.Log.Lines, l => l.Contains("stop", StringComparison.Ordinal));

@@ -31,14 +31,14 @@ public sealed class FreeModeTests
     public void ControlButtons_SaveTheChoice_SetTheSteering_AndLightTheChosenOne(string path, string saved, bool tilt, bool wheel)
     {
         using var host = Load(GameScenes.FreeDrive);
-        VehicleInputSettings.Control = wheel ? ControlType.Button : ControlType.Steering;
+        VehicleInputSettings.Of(host.Runtime).Control = wheel ? ControlType.Button : ControlType.Steering;
 
         host.Press(PanelButton(host, path));
         host.Step();
 
         Assert.Equal(saved, host.Store.GetString(PrefKeys.ControlType));
-        Assert.Equal(tilt, VehicleInputSettings.TiltSteering);
-        Assert.Equal(wheel, VehicleInputSettings.WheelSteering);
+        Assert.Equal(tilt, VehicleInputSettings.Of(host.Runtime).TiltSteering);
+        Assert.Equal(wheel, VehicleInputSettings.Of(host.Runtime).WheelSteering);
         var highlight = host.Scene.FindFirst<ControlChoiceHighlight>()!;
         Assert.Equal(highlight.Chosen, PanelButton(host, path).GetComponent<Button>()!.Colour);
     }
@@ -49,14 +49,14 @@ public sealed class FreeModeTests
         using var host = Load(GameScenes.FreeDrive);
         host.Press(PanelButton(host, "Controls/Steering"));
         // As if the game had been started afresh: only the saved choice carries over.
-        VehicleInputSettings.Control = ControlType.Button;
+        VehicleInputSettings.Of(host.Runtime).Control = ControlType.Button;
 
         host.Runtime.LoadScene(GameScenes.CityCourse);
         host.Step(3);
 
         Assert.Equal("City Course", host.Scene.Name);
-        Assert.True(VehicleInputSettings.WheelSteering, "the level starts with on-screen wheel steering");
-        Assert.False(VehicleInputSettings.TiltSteering);
+        Assert.True(VehicleInputSettings.Of(host.Runtime).WheelSteering, "the level starts with on-screen wheel steering");
+        Assert.False(VehicleInputSettings.Of(host.Runtime).TiltSteering);
     }
 
     [Fact]
@@ -68,8 +68,8 @@ public sealed class FreeModeTests
         ui.dist_Angle!.Value = 9f;
         ui.height_Angle!.Value = 4.5f;
 
-        Assert.Equal(9f, VehicleCameraConfig.Instance.Distance);
-        Assert.Equal(4.5f, VehicleCameraConfig.Instance.Height);
+        Assert.Equal(9f, VehicleCameraConfig.Of(host.Runtime).Distance);
+        Assert.Equal(4.5f, VehicleCameraConfig.Of(host.Runtime).Height);
         var camera = host.Scene.FindFirst<FollowCamera>()!;
         Assert.Equal(9f, camera.Distance);
         Assert.Equal(4.5f, camera.Height);

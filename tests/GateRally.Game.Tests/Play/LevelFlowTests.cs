@@ -206,14 +206,14 @@ public class LevelFlowTests
     public void ControlButton_SavesTheChoice_AndSteersAtOnce(string button, bool tilt, bool wheel)
     {
         using var level = new LevelScene().Start();
-        VehicleInputSettings.Control = tilt ? ControlType.Steering : ControlType.Tilt;
+        VehicleInputSettings.Of(level.Host.Runtime).Control = tilt ? ControlType.Steering : ControlType.Tilt;
 
         level.Host.Press(level.Panel("Pause"));
         level.Host.Press(level.Canvas.FindPath("PauseScreen/Controls/" + button)!);
 
         Assert.Equal(button, level.Prefs.GetString("ControlType"));
-        Assert.Equal(tilt, VehicleInputSettings.TiltSteering);
-        Assert.Equal(wheel, VehicleInputSettings.WheelSteering);
+        Assert.Equal(tilt, VehicleInputSettings.Of(level.Host.Runtime).TiltSteering);
+        Assert.Equal(wheel, VehicleInputSettings.Of(level.Host.Runtime).WheelSteering);
     }
 
     [Fact]
@@ -225,8 +225,8 @@ public class LevelFlowTests
         gp.dist_Angle!.Value = 9f;
         gp.height_Angle!.Value = 4f;
 
-        Assert.Equal(9f, VehicleCameraConfig.Instance.Distance);
-        Assert.Equal(4f, VehicleCameraConfig.Instance.Height);
+        Assert.Equal(9f, VehicleCameraConfig.Of(level.Host.Runtime).Distance);
+        Assert.Equal(4f, VehicleCameraConfig.Of(level.Host.Runtime).Height);
         Assert.Equal(9f, level.Camera.Distance);
         Assert.Equal(4f, level.Camera.Height);
     }

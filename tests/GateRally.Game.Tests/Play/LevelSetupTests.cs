@@ -72,7 +72,7 @@ public class LevelSetupTests
         Assert.NotNull(gp.LoadingBar);
         Assert.NotNull(gp.LoadingBarTex);
         Assert.Same(level.Panel("TimeBar"), gp.TimeDisplay!.SceneObject.Parent);
-        Assert.Same(gp, GamePlay.Instance);
+        Assert.Same(gp, GamePlay.Instance(level.Host.Runtime));
     }
 
     [Theory]
@@ -129,12 +129,12 @@ public class LevelSetupTests
     {
         using var level = new LevelScene();
         level.Prefs.SetString("ControlType", saved);
-        VehicleInputSettings.Control = tilt ? ControlType.Steering : ControlType.Tilt;
+        VehicleInputSettings.Of(level.Host.Runtime).Control = tilt ? ControlType.Steering : ControlType.Tilt;
 
         level.Start();
 
-        Assert.Equal(tilt, VehicleInputSettings.TiltSteering);
-        Assert.Equal(wheel, VehicleInputSettings.WheelSteering);
+        Assert.Equal(tilt, VehicleInputSettings.Of(level.Host.Runtime).TiltSteering);
+        Assert.Equal(wheel, VehicleInputSettings.Of(level.Host.Runtime).WheelSteering);
     }
 
     [Theory]
@@ -146,12 +146,12 @@ public class LevelSetupTests
         using var level = new LevelScene();
         if (saved is not null)
             level.Prefs.SetString("ControlType", saved);
-        VehicleInputSettings.Control = ControlType.Tilt;
+        VehicleInputSettings.Of(level.Host.Runtime).Control = ControlType.Tilt;
 
         level.Start();
 
-        Assert.Equal(ControlType.Tilt, VehicleInputSettings.Control);
-        Assert.True(VehicleInputSettings.TiltSteering && !VehicleInputSettings.WheelSteering, "an unknown control type changes no flag");
+        Assert.Equal(ControlType.Tilt, VehicleInputSettings.Of(level.Host.Runtime).Control);
+        Assert.True(VehicleInputSettings.Of(level.Host.Runtime).TiltSteering && !VehicleInputSettings.Of(level.Host.Runtime).WheelSteering, "an unknown control type changes no flag");
     }
 
     [Fact]

@@ -241,7 +241,7 @@ public class PropsTests
     {
         using var level = new LevelScene().Start();
 
-        GameManager.Instance!.gameOver();
+        GameManager.Instance(level.Host.Runtime)!.gameOver();
 
         Assert.True(level.Shown("Fail"));
         Assert.False(level.Controls.ActiveSelf);

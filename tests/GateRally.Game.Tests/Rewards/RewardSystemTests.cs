@@ -120,6 +120,22 @@ public class RewardSystemTests
     }
 
     [Fact]
+    public void CoinsSpentDuringTheCount_StaySpent_AndTheRewardStillAddsAllItsCoins()
+    {
+        using var c = new Corner(coins: 1000);
+        c.Rewards.VideoCoins();
+        c.Host.Step(39);
+        Assert.Equal(1040, c.StoredCoins);
+
+        // A purchase elsewhere takes 1000 while the count runs.
+        c.Host.Store.SetInt(PrefKeys.Coins, 40);
+        c.Host.Step(200);
+
+        Assert.Equal(100, c.StoredCoins);
+        Assert.Equal("100", c.CoinText.Value);
+    }
+
+    [Fact]
     public void WhilePaused_TheCountStandsStill()
     {
         using var c = new Corner(coins: 0);

@@ -27,7 +27,7 @@ internal static class CourseRuns
     public static RunRecorder DriveToEnd(HeadlessHost host, int level)
     {
         var recorder = host.Scene.FindFirst<RunRecorder>() ?? throw new InvalidOperationException("the level scene has no run recorder");
-        var limit = Settings.Instance.LevelsTime[level - 1];
+        var limit = Settings.Instance(host.Runtime).LevelsTime[level - 1];
         host.StepUntil(() => recorder.IsDone, (int)((limit + 5) / host.FrameTime));
         return recorder;
     }

@@ -140,10 +140,10 @@ public sealed class RunTimeTests : IDisposable
             Assert.Equal(1.5, BestTimes.SecondsOf(slower.Runtime, Course.City, 1));
         }
 
-        SaveBest(Course.City, 1, new BestRun(999, SomeRun(90).Encode()));
+        SaveBest(Course.City, 1, new BestRun(64, SomeRun(90).Encode())); // within the level's 65 s
         using var faster = CourseRuns.Host(Course.City, 1, folder);
         var better = CourseRuns.DriveToEnd(faster, 1).Result!;
-        Assert.Equal($"Time {BestTimes.Format(better.Seconds)}   New best! (was 16:39.00)", RunTimeText(faster));
+        Assert.Equal($"Time {BestTimes.Format(better.Seconds)}   New best! (was 1:04.00)", RunTimeText(faster));
         Assert.Equal(better.Seconds, BestTimes.SecondsOf(faster.Runtime, Course.City, 1));
     }
 
@@ -219,6 +219,100 @@ public sealed class RunTimeTests : IDisposable
         var bytes = spoil(SomeRun(40).Encode());
         Assert.Null(RecordedRun.Decode(bytes, out var problem));
         Assert.True(problem?.Contains(reason) == true, $"{name}: {problem}");
+    }
+
+    /// <summary>A header that claims <paramref name="steps"/> in its one run of that many: a blob of 71 bytes.</summary>
+    private static byte[] ClaimingSteps(int steps)
+    {
+        var bytes = SomeRun(1).Encode();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(14), steps);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(50), steps); // the run's count
+        return bytes;
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> Hostile => new()
+    {
+        { "the most steps an int holds", _ => ClaimingSteps(int.MaxValue), "claims 2147483647 steps" },
+        { "one step past the bound", _ => ClaimingSteps(RecordedRun.MaxSteps + 1), "outside 1 to" },
+        { "negative steps", _ => ClaimingSteps(-1), "claims -1 steps" },
+        { "more runs than the blob holds", b => { b[46] = 0xFF; b[47] = 0xFF; b[48] = 0xFF; b[49] = 0x7F; return b; }, "length does not match" },
+        { "negative run count", b => { b[49] = 0x80; return b; }, "length does not match" },
+        { "reset count past the blob", b => { b[^1] = 0x7F; return b; }, "length does not match" },
+        { "a vehicle the fleet lacks", b => { b[10] = 99; return b; }, "vehicle 99" },
+        { "a negative vehicle", b => { b[13] = 0x80; return b; }, "vehicle -2147483648" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void RecordedRun_HeaderCountsBeyondTheBlobOrAnyLevel_AreRefusedBeforeAnythingIsSizedByThem(string name, Func<byte[], byte[]> spoil, string reason)
+    {
+        var bytes = spoil(SomeRun(1).Encode());
+        Assert.Equal(71, SomeRun(1).Encode().Length);
+        Assert.Null(RecordedRun.Decode(bytes, out var problem));
+        Assert.True(problem?.Contains(reason) == true, $"{name}: {problem}");
+    }
+
+    [Fact]
+    public void RecordedRun_TheLongestRunAllowed_ReadsBack()
+    {
+        var run = SomeRun(RecordedRun.MaxSteps);
+        var back = RecordedRun.Decode(run.Encode(), out var problem);
+        Assert.True(back is not null, problem);
+        Assert.Equal(RecordedRun.MaxSteps, back!.Commands.Count);
+    }
+
+    [Fact]
+    public void SavedRunClaimingTwoBillionSteps_TheLevelPlaysOnWithoutAGhost_AndOneLogLine()
+    {
+        SaveBest(Course.City, 2, new BestRun(10, ClaimingSteps(int.MaxValue)));
+        using var host = CourseRuns.Host(Course.City, 2, folder, autopilot: false);
+        host.Step(30);
+
+        Assert.Null(host.Scene.FindFirst<GhostCar>()!.Model);
+        Assert.True(host.Scene.FindFirst<RunRecorder>()!.Steps > 0, "the level runs on");
+        var line = Assert.Single(host.Log.Lines, l => l.Contains("ghost"));
+        Assert.Contains("ghost of City Course level 2 dropped: its saved run is unreadable (its header claims 2147483647 steps", line);
+    }
+
+    // City level 1 allows 65 s with the shipped configuration.
+    [Theory]
+    [InlineData(1e300)]
+    [InlineData(9.2e13)]
+    [InlineData(65.01)]
+    [InlineData(0.0)] // (a negative time never leaves the store: it logs those rows itself)
+    public void SavedBestTheLevelCannotHave_IsNotDrawn_LogsOneLine_AndTheNextFinishReplacesIt(double seconds)
+    {
+        SaveBest(Course.City, 1, new BestRun(seconds, SomeRun(90).Encode()));
+
+        using (var menu = new HeadlessHost(GameScenes.Create(), folder))
+        {
+            menu.Start(GameScenes.MainMenu);
+            menu.Step(2);
+            Assert.Equal("", BestLabel(menu.Scene, "City1"));
+            menu.Scene.Objects.First(o => o.Name == "City1").GetComponent<GateRally.Game.Frontend.LevelBestTime>()!.Refresh(); // drawn again: still one line
+            var line = Assert.Single(menu.Log.Lines, l => l.Contains("best time"));
+            Assert.StartsWith("best time of City Course level 1 dropped: ", line);
+        }
+
+        using var next = CourseRuns.Host(Course.City, 1, folder);
+        Assert.Null(next.Scene.FindFirst<GhostCar>()!.Model);
+        var run = CourseRuns.DriveToEnd(next, 1).Result!;
+        var time = BestTimes.Format(run.Seconds);
+        Assert.Equal($"Time {time}   Best {time}", RunTimeText(next));
+        Assert.Equal(run.Seconds, BestTimes.SecondsOf(next.Runtime, Course.City, 1));
+    }
+
+    [Theory]
+    [InlineData(65.0, "1:05.00")] // the level's whole countdown
+    [InlineData(0.01, "0:00.01")]
+    public void SavedBestWithinTheLevelsTime_IsDrawn(double seconds, string shown)
+    {
+        SaveBest(Course.City, 1, new BestRun(seconds, SomeRun(90).Encode()));
+        using var menu = new HeadlessHost(GameScenes.Create(), folder);
+        menu.Start(GameScenes.MainMenu);
+        menu.Step(2);
+        Assert.Equal(shown, BestLabel(menu.Scene, "City1"));
+        Assert.DoesNotContain(menu.Log.Lines, l => l.Contains("best time"));
     }
 
     [Theory]

@@ -6,6 +6,7 @@ using GateRally.Game.Courses;
 using GateRally.Game.Options;
 using GateRally.Game.Rewards;
 using static GateRally.Game.Ui.UiKit;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Frontend.MenuKit;
 
@@ -19,17 +20,15 @@ public static partial class CareerMenuLayout
     public static readonly Colour Gold = new(226, 170, 40);
 
     /// <summary>Lockable modes with their prices as the mode shop charges them, then the open ones.</summary>
-    public static readonly IReadOnlyList<string> ThemedModes = ["Desert", "Snow", "Forest"];
+    public static IReadOnlyList<string> ThemedModes => ModeTheme.ModeNames;
 
     public const string OpenMode = "Career";
     public const string EndlessMode = "Endless";
 
-    private static MainBehaviours Kit => MainBehaviours.Instance;
-
     public static SceneObject Build(Scene scene)
     {
         var canvas = scene.CreateObject("UI");
-        canvas.Tag = MenuLayout.CanvasTag;
+        canvas.Tag = Tags.UI;
         canvas.AddComponent(new Canvas());
 
         var main = MainMenu(canvas);
@@ -116,7 +115,7 @@ public static partial class CareerMenuLayout
         back.AddListener(() =>
         {
             // The vehicle screen looks through the showroom camera; the main menu through the moving one.
-            var d = DataLoader.Instance;
+            var d = DataLoader.Instance(s.Scene.Runtime);
             d.StaticCamera.SetActive(false);
             d.DynamicCamera.SetActive(true);
             Switch(s, main);
@@ -142,12 +141,12 @@ public static partial class CareerMenuLayout
             if (themed)
                 tile.AddListener(shop.StoreMode);
             else
-                tile.AddListener(() => Kit.SaveMode());
+                tile.AddListener(() => MainBehaviours.Instance(s.Scene.Runtime).SaveMode());
             Label(tile.SceneObject, "Note", name == EndlessMode ? "no levels, no end" : themed ? "themed course" : "open to all", 18,
                 BottomCentre, new Vector2(0, -24), new Vector2(200, 26), new Colour(230, 230, 230));
             if (!themed)
                 continue;
-            var unlock = Button(tile.SceneObject, name, "Unlock " + Price(name), BottomCentre, new Vector2(0, 40), new Vector2(200, 54), Gold, shop.StoreModeToUnlock);
+            var unlock = Button(tile.SceneObject, name, "Unlock " + ModesSystem.PriceText(name), BottomCentre, new Vector2(0, 40), new Vector2(200, 54), Gold, shop.StoreModeToUnlock);
             modes.Add(tile.SceneObject);
             unlocks.Add(unlock.SceneObject);
         }
@@ -160,18 +159,11 @@ public static partial class CareerMenuLayout
         Button(s, "Back", "Back", BottomCentre, new Vector2(0, -70), new Vector2(200, 64), Quiet);
     }
 
-    private static string Price(string mode) => mode switch
-    {
-        "Desert" => "1000",
-        "Snow" => "2000",
-        _ => "3000",
-    };
-
     private static Colour ModeColour(string mode) => mode switch
     {
-        "Desert" => new Colour(196, 140, 64),
-        "Snow" => new Colour(120, 168, 210),
-        "Forest" => new Colour(54, 130, 70),
+        ModeTheme.DesertMode => new Colour(196, 140, 64),
+        ModeTheme.SnowMode => new Colour(120, 168, 210),
+        ModeTheme.ForestMode => new Colour(54, 130, 70),
         "Endless" => new Colour(150, 70, 160),
         _ => Neutral,
     };

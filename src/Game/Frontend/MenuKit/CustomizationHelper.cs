@@ -11,17 +11,13 @@ namespace GateRally.Game.Frontend.MenuKit;
 /// </summary>
 public sealed class CustomizationHelper : Component
 {
-    public static CustomizationHelper Instance
-    {
-        get => SceneSingle<CustomizationHelper>.Get()!;
-        private set => SceneSingle<CustomizationHelper>.Set(value);
-    }
+    public static CustomizationHelper Instance(GameRuntime runtime) => SceneSingle<CustomizationHelper>.Get(runtime)!;
 
-    protected override void Created() => Instance = this;
+    protected override void Created() => SceneSingle<CustomizationHelper>.Set(this);
 
     public void SetSingleSprite()
     {
-        var sprite = Settings.Instance.sprite;
+        var sprite = Settings.Instance(Runtime).sprite;
         Walk((o, _) =>
         {
             var image = o.GetComponent<Image>();
@@ -32,7 +28,7 @@ public sealed class CustomizationHelper : Component
 
     public void SetSingleFont()
     {
-        var font = Settings.Instance.font;
+        var font = Settings.Instance(Runtime).font;
         Walk((o, takesFont) =>
         {
             if (!takesFont)
@@ -46,8 +42,8 @@ public sealed class CustomizationHelper : Component
     /// <summary>The skinned objects in their fixed order, each with whether it takes the font.</summary>
     private void Walk(Action<SceneObject, bool> touch)
     {
-        var canvas = FindWithTag(MenuLayout.CanvasTag)!;
-        var d = DataLoader.Instance;
+        var canvas = FindWithTag(Tags.UI)!;
+        var d = DataLoader.Instance(Runtime);
         for (var i = 0; i <= 5; i++)
             touch(d.MainMenu.GetChild(i), true);
         touch(d.ModeSelection.GetChild(1), true);
@@ -64,7 +60,7 @@ public sealed class CustomizationHelper : Component
         touch(pages.GetChild(3).GetChild(5), true);
         touch(pages.FindChild("Back")!, true);
 
-        var count = MenuLayout.LevelCount(Settings.Instance.TotalLevels);
+        var count = MenuLayout.LevelCount(Settings.Instance(Runtime).TotalLevels);
         for (var j = 0; j < count - 1 && j < d.Levels.Length; j++)
         {
             var button = MenuLayout.LevelButton(canvas, j + 2);

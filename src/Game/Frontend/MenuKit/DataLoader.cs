@@ -11,11 +11,7 @@ namespace GateRally.Game.Frontend.MenuKit;
 public sealed class DataLoader : Component
 {
     /// <summary>The single instance of the loaded menu scene; set when the component is created.</summary>
-    public static DataLoader Instance
-    {
-        get => SceneSingle<DataLoader>.Get()!;
-        private set => SceneSingle<DataLoader>.Set(value);
-    }
+    public static DataLoader Instance(GameRuntime runtime) => SceneSingle<DataLoader>.Get(runtime)!;
 
     public SceneObject StaticCamera = null!;
     public SceneObject DynamicCamera = null!;
@@ -49,5 +45,5 @@ public sealed class DataLoader : Component
     /// <summary>Buttons of levels 2 to TotalLevels: entry k is level k + 2.</summary>
     public SceneObject?[] Levels = [];
 
-    protected override void Created() => Instance = this;
+    protected override void Created() => SceneSingle<DataLoader>.Set(this);
 }

@@ -11,20 +11,16 @@ namespace GateRally.Game.Frontend.MenuKit;
 /// </summary>
 public sealed class FunctionalityHelper : Component
 {
-    public static FunctionalityHelper Instance
-    {
-        get => SceneSingle<FunctionalityHelper>.Get()!;
-        private set => SceneSingle<FunctionalityHelper>.Set(value);
-    }
+    public static FunctionalityHelper Instance(GameRuntime runtime) => SceneSingle<FunctionalityHelper>.Get(runtime)!;
 
-    protected override void Created() => Instance = this;
+    protected override void Created() => SceneSingle<FunctionalityHelper>.Set(this);
 
     /// <summary>The menu canvas, looked up again for every path that starts from it.</summary>
-    private SceneObject Canvas => FindWithTag(MenuLayout.CanvasTag)!;
+    private SceneObject Canvas => FindWithTag(Tags.UI)!;
 
     public void Get_Refrences()
     {
-        var d = DataLoader.Instance;
+        var d = DataLoader.Instance(Runtime);
         d.StaticCamera = Find("StaticCamera")!;
         d.DynamicCamera = Find("DynamicCamera")!;
 
@@ -57,7 +53,7 @@ public sealed class FunctionalityHelper : Component
         d.NoInternet = Canvas.GetChild(MenuLayout.NoInternet);
 
         // Levels beyond the layout's fifteen buttons would have nothing to point at, so the count is kept to 1..15.
-        var count = MenuLayout.LevelCount(Settings.Instance.TotalLevels);
+        var count = MenuLayout.LevelCount(Settings.Instance(Runtime).TotalLevels);
         d.Levels = new SceneObject?[count - 1];
         for (var j = 0; j < d.Levels.Length; j++)
         {
@@ -69,8 +65,8 @@ public sealed class FunctionalityHelper : Component
 
     public void Add_Listeners()
     {
-        var d = DataLoader.Instance;
-        var m = MainBehaviours.Instance;
+        var d = DataLoader.Instance(Runtime);
+        var m = MainBehaviours.Instance(Runtime);
         Bind(d.MainMenu.GetChild(0), m.Play);
         Bind(d.MainMenu.GetChild(2), m.More);
         Bind(d.MainMenu.GetChild(3), m.RateUs);
@@ -88,7 +84,7 @@ public sealed class FunctionalityHelper : Component
         Bind(d.LevelSelection.FindChild("Back")!, m.LevelSelection_Back);
         Bind(d.CarConfirmation.GetChild(1), m.UnlockCarViaCoin);
 
-        var count = MenuLayout.LevelCount(Settings.Instance.TotalLevels);
+        var count = MenuLayout.LevelCount(Settings.Instance(Runtime).TotalLevels);
         for (var j = 0; j < count - 1; j++)
         {
             var button = MenuLayout.LevelButton(Canvas, j + 2);

@@ -14,12 +14,20 @@ public sealed partial class MainBehaviours
     /// <summary>Balance the vehicle shop sees while no "Coins" key exists.</summary>
     public const int ShopDefaultCoins = 50;
 
-    private static Text SelectText => D.SelectButton.FindChild("Text")!.GetComponent<Text>()!;
+    private Text SelectText => D.SelectButton.FindChild("Text")!.GetComponent<Text>()!;
 
     /// <summary>Shows the saved vehicle and its lock state (start-up, when vehicle selection is on).</summary>
     public void CarSelectionInitialize()
     {
-        D.CurrentActiveCarIndex = Prefs.GetInt(PrefKeys.Vehicle);
+        var saved = Prefs.GetInt(PrefKeys.Vehicle);
+        D.CurrentActiveCarIndex = saved;
+        if (saved < 0 || saved >= D.Cars.Length)
+        {
+            // Shown as vehicle 0 but not written back: only Select saves a choice.
+            Log.Write($"career menu: saved \"Vehicle\" {Number(saved)} is outside the {Number(D.Cars.Length)} vehicles; showing vehicle 0");
+            D.CurrentActiveCarIndex = 0;
+        }
+
         D.Cars[D.CurrentActiveCarIndex].SetActive(true);
         CarsLocker();
         if (D.CurrentActiveCarIndex == 0)
@@ -78,7 +86,7 @@ public sealed partial class MainBehaviours
             D.StaticCamera.SetActive(false);
             D.DynamicCamera.SetActive(true);
             D.CarSelection.SetActive(false);
-            (Settings.Instance.UseModeSelection ? D.ModeSelection : D.LevelSelection).SetActive(true);
+            (Settings.Instance(Runtime).UseModeSelection ? D.ModeSelection : D.LevelSelection).SetActive(true);
         }
         else
         {
@@ -103,15 +111,19 @@ public sealed partial class MainBehaviours
         }
 
         free.SetActive(false);
-        Prefs.SetString(PrefKeys.VehicleOwned(D.CurrentActiveCarIndex), "Unlocked");
-        text.Value = D.Cars[D.CurrentActiveCarIndex].Name + " Unlocked Successfully";
-        CarsLocker();
-        Prefs.SetInt(PrefKeys.Coins, balance - price);
+        // Unlock and payment are saved together: a crash between them must leave both or neither.
+        Prefs.Batch(b =>
+        {
+            b.SetString(PrefKeys.VehicleOwned(D.CurrentActiveCarIndex), "Unlocked");
+            text.Value = D.Cars[D.CurrentActiveCarIndex].Name + " Unlocked Successfully";
+            CarsLocker();
+            b.SetInt(PrefKeys.Coins, balance - price);
+        });
         CareerRewards.UpdateCoins(Scene);
     }
 
     /// <summary>Price of the vehicle on show, in coins.</summary>
-    private static int CarPrice() => D.CurrentActiveCarIndex switch
+    private int CarPrice() => D.CurrentActiveCarIndex switch
     {
         1 => 2000,
         2 => 3000,

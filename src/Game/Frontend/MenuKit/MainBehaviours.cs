@@ -20,35 +20,43 @@ public sealed partial class MainBehaviours : Component
 
     public const string AudioOff = "Off";
 
-    public static MainBehaviours Instance
-    {
-        get => SceneSingle<MainBehaviours>.Get()!;
-        private set => SceneSingle<MainBehaviours>.Set(value);
-    }
+    public static MainBehaviours Instance(GameRuntime runtime) => SceneSingle<MainBehaviours>.Get(runtime)!;
 
     /// <summary>Page <see cref="More"/> opens: the maker's other games (from the page settings).</summary>
-    public string DeveloperPage { get; set; } = PageAddresses.Load().DeveloperPage;
+    public string DeveloperPage
+    {
+        get => developerPage ??= PageAddresses.Load(Runtime).DeveloperPage;
+        set => developerPage = value;
+    }
 
     /// <summary>The game's own page, opened by a rating while online (from the page settings).</summary>
-    public string GamePage { get; set; } = PageAddresses.Load().StorePage;
+    public string GamePage
+    {
+        get => gamePage ??= PageAddresses.Load(Runtime).StorePage;
+        set => gamePage = value;
+    }
 
-    private static DataLoader D => DataLoader.Instance;
+    // Read from this game's page settings on first use.
+    private string? developerPage;
+    private string? gamePage;
 
-    protected override void Created() => Instance = this;
+    private DataLoader D => DataLoader.Instance(Runtime);
+
+    protected override void Created() => SceneSingle<MainBehaviours>.Set(this);
 
     // ---- start-up ----
 
     /// <summary>Sound label from "Audio", then the main menu or, now and then after the first run, the rate-us dialog.</summary>
     public IEnumerator StartWait()
     {
-        SetFirstText(D.Sound, Prefs.GetString("Audio", AudioOn) == AudioOn ? "Sound On" : "Sound Off");
+        SetFirstText(D.Sound, Prefs.GetString(PrefKeys.Audio, AudioOn) == AudioOn ? "Sound On" : "Sound Off");
         yield return Wait.Seconds(0.001f);
-        if (Prefs.GetString("Rate") == "" && Runtime.Platform.RandomRange(5, 100) % 2 == 0)
+        if (Prefs.GetString(PrefKeys.Rate) == "" && Runtime.Platform.RandomRange(5, 100) % 2 == 0)
         {
-            if (Prefs.GetString("NotFirst") == "")
+            if (Prefs.GetString(PrefKeys.NotFirst) == "")
             {
                 D.MainMenu.SetActive(true);
-                Prefs.SetString("NotFirst", "23");
+                Prefs.SetString(PrefKeys.NotFirst, "23");
                 yield break;
             }
 
@@ -64,7 +72,7 @@ public sealed partial class MainBehaviours : Component
     public void Play()
     {
         D.MainMenu.SetActive(false);
-        var settings = Settings.Instance;
+        var settings = Settings.Instance(Runtime);
         if (settings.UseCarSelection)
         {
             D.CarSelection.SetActive(true);
@@ -87,7 +95,7 @@ public sealed partial class MainBehaviours : Component
     {
         if (Runtime.Platform.Reachability != NetworkReachability.NotReachable)
         {
-            Prefs.SetString("Rate", "Hide");
+            Prefs.SetString(PrefKeys.Rate, "Hide");
             Runtime.Platform.OpenPage(GamePage);
         }
         else
@@ -107,9 +115,9 @@ public sealed partial class MainBehaviours : Component
 
     public void SaveMode()
     {
-        Prefs.SetString("Mode", Selected());
+        Prefs.SetString(PrefKeys.Mode, Selected());
         D.ModeSelection.SetActive(false);
-        if (Prefs.GetString("Mode").Contains("End", StringComparison.Ordinal))
+        if (Prefs.GetString(PrefKeys.Mode).Contains("End", StringComparison.Ordinal))
             D.ControlSelection.SetActive(true);
         else
             D.LevelSelection.SetActive(true);
@@ -152,20 +160,20 @@ public sealed partial class MainBehaviours : Component
     public void ModeSelection_Back()
     {
         D.ModeSelection.SetActive(false);
-        (Settings.Instance.UseCarSelection ? D.CarSelection : D.MainMenu).SetActive(true);
+        (Settings.Instance(Runtime).UseCarSelection ? D.CarSelection : D.MainMenu).SetActive(true);
     }
 
     public void LevelSelection_Back()
     {
         D.LevelSelection.SetActive(false);
-        var settings = Settings.Instance;
+        var settings = Settings.Instance(Runtime);
         (settings.UseModeSelection ? D.ModeSelection : settings.UseCarSelection ? D.CarSelection : D.MainMenu).SetActive(true);
     }
 
     public void ControlSelection_Back()
     {
         D.ControlSelection.SetActive(false);
-        (Prefs.GetString("Mode").Contains("End", StringComparison.Ordinal) ? D.ModeSelection : D.LevelSelection).SetActive(true);
+        (Prefs.GetString(PrefKeys.Mode).Contains("End", StringComparison.Ordinal) ? D.ModeSelection : D.LevelSelection).SetActive(true);
     }
 
     /// <summary>Name of the button the pointer pressed last: values travel as object names.</summary>

@@ -1,5 +1,6 @@
 using GateRally.Engine;
 using GateRally.Game.Courses;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Frontend.MenuKit;
 
@@ -9,8 +10,6 @@ namespace GateRally.Game.Frontend.MenuKit;
 /// </summary>
 public static class MenuLayout
 {
-    public const string CanvasTag = "UI";
-
     // Screens, by child index of the canvas.
     public const int MainMenu = 0;
     public const int CarSelection = 1;
@@ -38,7 +37,7 @@ public static class MenuLayout
     /// <summary>Every place the kit reads, as a path and a test; the first that fails is the fault.</summary>
     public static string? Check(Scene scene)
     {
-        var canvas = scene.FindWithTag(CanvasTag);
+        var canvas = scene.FindWithTag(Tags.UI);
         if (canvas is null)
             return "an active object tagged \"UI\"";
         foreach (var name in new[] { "StaticCamera", "DynamicCamera", "SelectionObjects" })

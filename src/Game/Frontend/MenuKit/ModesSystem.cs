@@ -2,6 +2,7 @@ using System.Globalization;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
+using GateRally.Game.Courses;
 
 namespace GateRally.Game.Frontend.MenuKit;
 
@@ -30,7 +31,7 @@ public sealed class ModesSystem : Component
     /// <summary>The references come from the menu kit's set-up, which runs in creation steps, so this waits for the start step.</summary>
     protected override void Started()
     {
-        if (UI_Manager.Instance is not { IsSetUp: true })
+        if (UI_Manager.Instance(Runtime) is not { IsSetUp: true })
             return;
         checkModeStatus();
         if (!ScanLevels())
@@ -39,7 +40,7 @@ public sealed class ModesSystem : Component
 
     public void StoreMode()
     {
-        Prefs.SetString("Mode", Selected());
+        Prefs.SetString(PrefKeys.Mode, Selected());
         ModeSelection.SetActive(false);
         LevelSelection.SetActive(true);
     }
@@ -58,10 +59,14 @@ public sealed class ModesSystem : Component
         var price = GetModePrice(ModeToUnlock);
         if (!Pay(balance, price))
             return;
-        Prefs.SetString(ModeToUnlock, "Unlocked");
-        TextOn(ModeResultDialog).Value = ModeToUnlock + " Unlocked Successfully";
-        checkModeStatus();
-        Prefs.SetInt(PrefKeys.Coins, balance - price);
+        // Unlock and payment are saved together: a crash between them must leave both or neither.
+        Prefs.Batch(b =>
+        {
+            b.SetString(ModeToUnlock, "Unlocked");
+            TextOn(ModeResultDialog).Value = ModeToUnlock + " Unlocked Successfully";
+            checkModeStatus();
+            b.SetInt(PrefKeys.Coins, balance - price);
+        });
         CareerRewards.UpdateCoins(Scene);
     }
 
@@ -83,10 +88,14 @@ public sealed class ModesSystem : Component
         var price = GetLevelPrice(NextLevelToUnlock);
         if (!Pay(balance, price))
             return;
-        Prefs.SetString(PrefKeys.Level + NextLevelToUnlock, "unlocked");
-        MainBehaviours.Instance.Locker();
-        TextOn(ModeResultDialog).Value = "Level " + NextLevelToUnlock + " Unlocked Successfully";
-        Prefs.SetInt(PrefKeys.Coins, balance - price);
+        // As for a mode: the level opens and is paid for in one saved change.
+        Prefs.Batch(b =>
+        {
+            b.SetString(PrefKeys.Level + NextLevelToUnlock, PrefKeys.Unlocked);
+            MainBehaviours.Instance(Runtime).Locker();
+            TextOn(ModeResultDialog).Value = "Level " + NextLevelToUnlock + " Unlocked Successfully";
+            b.SetInt(PrefKeys.Coins, balance - price);
+        });
         CareerRewards.UpdateCoins(Scene);
     }
 
@@ -122,7 +131,7 @@ public sealed class ModesSystem : Component
     /// </summary>
     private bool ScanLevels()
     {
-        var last = DataLoader.Instance.Levels.Length + 2;
+        var last = DataLoader.Instance(Runtime).Levels.Length + 2;
         for (var n = 2; n <= last; n++)
         {
             if (Prefs.GetString(PrefKeys.LevelOpen(n)) != "")
@@ -136,11 +145,14 @@ public sealed class ModesSystem : Component
 
     private static int GetModePrice(string mode) => mode switch
     {
-        "Desert" => 1000,
-        "Snow" => 2000,
-        "Forest" => 3000,
+        ModeTheme.DesertMode => 1000,
+        ModeTheme.SnowMode => 2000,
+        ModeTheme.ForestMode => 3000,
         _ => 0,
     };
+
+    /// <summary>A themed mode's price as its unlock button shows it.</summary>
+    public static string PriceText(string mode) => Number(GetModePrice(mode));
 
     private static int GetLevelPrice(string level) => level switch
     {

@@ -12,7 +12,7 @@ public sealed class ShownCarName : Component
 
     protected override void LateTick()
     {
-        var d = DataLoader.Instance;
+        var d = DataLoader.Instance(Runtime);
         if (text is null || d is null || d.Cars.Length == 0)
             return;
         var name = d.Cars[Math.Clamp(d.CurrentActiveCarIndex, 0, d.Cars.Length - 1)].Name;

@@ -1,4 +1,5 @@
 using GateRally.Engine;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Frontend.MenuKit;
 
@@ -8,14 +9,14 @@ namespace GateRally.Game.Frontend.MenuKit;
 /// </summary>
 public sealed class SoundSwitch : Component
 {
-    private bool On => Prefs.GetString("Audio", MainBehaviours.AudioOn) == MainBehaviours.AudioOn;
+    private bool On => Prefs.GetString(PrefKeys.Audio, MainBehaviours.AudioOn) == MainBehaviours.AudioOn;
 
     protected override void Started() => Runtime.Platform.MasterVolume = On ? 1f : 0f;
 
     public void Toggle()
     {
         var on = !On;
-        Prefs.SetString("Audio", on ? MainBehaviours.AudioOn : MainBehaviours.AudioOff);
+        Prefs.SetString(PrefKeys.Audio, on ? MainBehaviours.AudioOn : MainBehaviours.AudioOff);
         Runtime.Platform.MasterVolume = on ? 1f : 0f;
         MainBehaviours.SetFirstText(SceneObject, on ? "Sound On" : "Sound Off");
     }

@@ -1,3 +1,4 @@
+using GateRally.Engine;
 using GateRally.Engine.Platform;
 using GateRally.Game.Core;
 
@@ -10,18 +11,14 @@ namespace GateRally.Game.Frontend.MenuKit;
 /// </summary>
 public sealed class UI_Manager : Engine.Component
 {
-    public static UI_Manager Instance
-    {
-        get => SceneSingle<UI_Manager>.Get()!;
-        private set => SceneSingle<UI_Manager>.Set(value);
-    }
+    public static UI_Manager Instance(GameRuntime runtime) => SceneSingle<UI_Manager>.Get(runtime)!;
 
     /// <summary>False when the layout broke the kit's contract: the fault was logged and nothing was wired.</summary>
     public bool IsSetUp { get; private set; }
 
     protected override void Created()
     {
-        Instance = this;
+        SceneSingle<UI_Manager>.Set(this);
         Runtime.Platform.SleepTimeout = PlatformServices.NeverSleep;
         Clock.Scale = 1f;
         // The kit trusts its look-ups; a layout that breaks them is named once here instead of failing mid-set-up.
@@ -33,16 +30,16 @@ public sealed class UI_Manager : Engine.Component
 
         Initialize();
         IsSetUp = true;
-        RunRoutine(MainBehaviours.Instance.StartWait());
+        RunRoutine(MainBehaviours.Instance(Runtime).StartWait());
     }
 
     protected override void Tick()
     {
         if (!IsSetUp)
             return;
-        var settings = Settings.Instance;
-        if ((settings.UseCarSelection || settings.UseModeSelection) && DataLoader.Instance.CarSelection.ActiveInHierarchy)
-            MainBehaviours.Instance.HideNextPreviousButton();
+        var settings = Settings.Instance(Runtime);
+        if ((settings.UseCarSelection || settings.UseModeSelection) && DataLoader.Instance(Runtime).CarSelection.ActiveInHierarchy)
+            MainBehaviours.Instance(Runtime).HideNextPreviousButton();
     }
 
     private void Initialize()
@@ -51,17 +48,17 @@ public sealed class UI_Manager : Engine.Component
         SceneObject.AddComponent(new CustomizationHelper());
         SceneObject.AddComponent(new FunctionalityHelper());
         SceneObject.AddComponent(new MainBehaviours());
-        FunctionalityHelper.Instance.Get_Refrences();
-        FunctionalityHelper.Instance.Add_Listeners();
-        var settings = Settings.Instance;
+        FunctionalityHelper.Instance(Runtime).Get_Refrences();
+        FunctionalityHelper.Instance(Runtime).Add_Listeners();
+        var settings = Settings.Instance(Runtime);
         if (settings.SingleSpriteMode)
-            CustomizationHelper.Instance.SetSingleSprite();
+            CustomizationHelper.Instance(Runtime).SetSingleSprite();
         if (settings.SingleFontMode)
-            CustomizationHelper.Instance.SetSingleFont();
+            CustomizationHelper.Instance(Runtime).SetSingleFont();
         if (settings.UseCarSelection)
-            MainBehaviours.Instance.CarSelectionInitialize();
+            MainBehaviours.Instance(Runtime).CarSelectionInitialize();
         if (settings.LockLevels)
-            MainBehaviours.Instance.Locker();
-        DataLoader.Instance.StaticCamera.SetActive(false);
+            MainBehaviours.Instance(Runtime).Locker();
+        DataLoader.Instance(Runtime).StaticCamera.SetActive(false);
     }
 }

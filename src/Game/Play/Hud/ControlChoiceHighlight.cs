@@ -15,7 +15,7 @@ public sealed class ControlChoiceHighlight : Component
 
     protected override void Tick()
     {
-        var control = VehicleInputSettings.Control;
+        var control = VehicleInputSettings.Of(Runtime).Control;
         Paint(TiltChoice, control == ControlType.Tilt);
         Paint(SteeringChoice, control == ControlType.Steering);
         Paint(ButtonChoice, control == ControlType.Button);

@@ -56,7 +56,7 @@ public sealed class FailReason : Component
     /// <summary>Notes the cause on the scene's "Fail" panel, unless that panel already shows a failure.</summary>
     public static void Note(Component from, FailCause cause)
     {
-        var panel = LevelOutcome.Panel(from, "Fail");
+        var panel = LevelOutcome.Panel(from, LevelOutcome.FailPanel);
         if (panel is null || panel.ActiveSelf)
             return;
         panel.GetComponent<FailReason>()?.Set(cause);

@@ -3,6 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Courses;
 using static GateRally.Game.Ui.UiKit;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Play;
 
@@ -106,7 +107,7 @@ public sealed class Minimap : Component
         Map.Enabled = true;
         // Kept when the finish takes the car out of the scene: the map shows where it went.
         if (car is not { IsAlive: true })
-            car = FindWithTag("Car")?.GetComponent<VehicleController>();
+            car = FindWithTag(Tags.Car)?.GetComponent<VehicleController>();
         var passed = car?.currentlyPassed ?? 0;
         for (var i = 0; i < gates.Length; i++)
             gates[i].Visible = i < route.Gates.Count && i >= passed;

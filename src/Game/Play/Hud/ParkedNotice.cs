@@ -2,6 +2,7 @@ using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Play.Motion;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Play;
 
@@ -31,7 +32,7 @@ public sealed class ParkedNotice : Component
             Count.Value = "Platforms stopped " + stopped + "/" + platforms.Count;
         }
 
-        var car = FindWithTag("Car")?.GetComponent<RigidBody>();
+        var car = FindWithTag(Tags.Car)?.GetComponent<RigidBody>();
         Parked?.SetActive(car is not null && car.Constraints == (BodyConstraints.FreezePosition | BodyConstraints.FreezeRotation));
     }
 }

@@ -1,5 +1,7 @@
+using System.Collections.Immutable;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Play;
 
@@ -8,8 +10,9 @@ public sealed class SpeedReadout : Component
 {
     public Text? Readout;
 
-    // One text per whole km/h, made once: the readout changes many times a second while driving.
-    private static readonly string?[] texts = new string?[501];
+    // One text per whole km/h up to 500, made once for the process and never written again: the readout
+    // changes many times a second while driving, and every runtime may read them from any thread.
+    private static readonly ImmutableArray<string> Texts = [.. Enumerable.Range(0, 501).Select(static kmh => kmh + " km/h")];
 
     private Vehicles.VehicleDrive? vehicle;
     private int shown = -1;
@@ -19,11 +22,11 @@ public sealed class SpeedReadout : Component
     protected override void Tick()
     {
         if (vehicle is null || !vehicle.IsActiveAndEnabled)
-            vehicle = FindWithTag("Car")?.GetComponentInChildren<Vehicles.VehicleDrive>();
+            vehicle = FindWithTag(Tags.Car)?.GetComponentInChildren<Vehicles.VehicleDrive>();
         var kmh = vehicle is null ? 0 : (int)MathF.Round(vehicle.SpeedKmh);
         if (kmh == shown || Readout is null)
             return;
         shown = kmh;
-        Readout.Value = kmh is >= 0 and < 501 ? texts[kmh] ??= kmh + " km/h" : kmh + " km/h";
+        Readout.Value = kmh >= 0 && kmh < Texts.Length ? Texts[kmh] : kmh + " km/h";
     }
 }

@@ -1,6 +1,8 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Play.Motion;
 
@@ -17,7 +19,7 @@ public sealed class FinishMoment : Component
     /// <summary>Seconds the confetti stays.</summary>
     public float ConfettiLife = 3.5f;
 
-    private static readonly Colour[] ConfettiColours =
+    private static readonly ImmutableArray<Colour> ConfettiColours =
     [
         new(255, 214, 64), new(240, 80, 90), new(80, 200, 255), new(120, 230, 120), new(250, 250, 250), new(200, 120, 255),
     ];
@@ -36,11 +38,11 @@ public sealed class FinishMoment : Component
         if (fired)
             return;
         if (car is null || car.IsDestroyed)
-            car = FindWithTag("Car");
+            car = FindWithTag(Tags.Car);
 
         if (car is { IsDestroyed: false, ActiveInHierarchy: true })
             lastCarPosition = car.Transform.Position;
-        if (car is null || LevelOutcome.Panel(this, "Complete")?.ActiveSelf != true)
+        if (car is null || LevelOutcome.Panel(this, LevelOutcome.CompletePanel)?.ActiveSelf != true)
             return;
         fired = true;
         // A car the finish took out still stands where it was taken.

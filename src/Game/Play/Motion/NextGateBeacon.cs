@@ -1,9 +1,11 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
 using GateRally.Game.Ui;
 using GateRally.Game.Courses;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Play.Motion;
 
@@ -38,7 +40,7 @@ public sealed class NextGateBeacon : Component
 
     // The finish has its own taller, chequered arch: it gets the curtain and the beam, not the gate's cladding.
     private bool onGate;
-    private static readonly string[] GateNames = Enumerable.Range(0, Minimap.MaxGates).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static readonly ImmutableArray<string> GateNames = Enumerable.Range(0, Minimap.MaxGates).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToImmutableArray();
 
     /// <summary>The gate (or finish) lit now; null when there is nothing to light.</summary>
     public SceneObject? Target => target;
@@ -76,9 +78,9 @@ public sealed class NextGateBeacon : Component
         }
 
         if (car is not { IsAlive: true })
-            car = FindWithTag("Car")?.GetComponent<VehicleController>();
+            car = FindWithTag(Tags.Car)?.GetComponent<VehicleController>();
         // Nothing is left to drive to once the level is over.
-        if (route is null || car is null || LevelOutcome.Panel(this, "Complete")?.ActiveSelf == true)
+        if (route is null || car is null || LevelOutcome.Panel(this, LevelOutcome.CompletePanel)?.ActiveSelf == true)
         {
             Show(false);
             return;

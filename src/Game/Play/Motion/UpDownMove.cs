@@ -1,5 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Physics;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Play.Motion;
 
@@ -32,7 +33,7 @@ public sealed class UpDownMove : Component
 
     protected override void Collided(Collision collision)
     {
-        if (collision.OtherTag != "Player")
+        if (collision.OtherTag != Tags.Player)
             return;
         speed = 0f;
         // A toucher without a body of its own has nothing to pin.

@@ -39,13 +39,8 @@ public sealed class WaypointArrow : Component
         if (parent is not null)
             Levels.AddRange(parent.Children);
 
-        // Text that is not a number plays level 1, as the level controller does.
-        if (!LevelNumber.TryParse(Prefs.GetString(PrefKeys.Level, "1"), out var n))
-            n = 1;
-        var settings = Settings.Instance;
-        if (settings.TestingMode)
-            n = settings.LevelToLoad;
-        ActiveLevel = n - 1;
+        // The level controller's own reading of the saved level: the one switched on is the one pointed at.
+        ActiveLevel = CurrentLevel.Resolve(Prefs, Settings.Instance(Runtime)).Played - 1;
     }
 
     protected override void Tick()

@@ -12,16 +12,12 @@ public sealed class animation_Control : Component
     /// <summary>The animator on the same object, taken when the scene starts.</summary>
     public Animator? anim;
 
-    /// <summary>The most recently started one in the running game; a scene reload replaces it.</summary>
-    public static animation_Control? instance
-    {
-        get => GameRuntime.CurrentOrNull?.Services.Get<Latest>().Value;
-        private set => GameRuntime.Current.Services.Get<Latest>().Value = value;
-    }
+    /// <summary>The most recently started one in <paramref name="runtime"/>'s game; a scene reload replaces it.</summary>
+    public static animation_Control? instance(GameRuntime runtime) => runtime.Services.Get<Latest>().Value;
 
     protected override void Started()
     {
-        instance = this;
+        Runtime.Services.Get<Latest>().Value = this;
         anim = GetComponent<Animator>();
     }
 
@@ -38,8 +34,9 @@ public sealed class animation_Control : Component
     // A scene that is gone must not be kept alive through the shared reference.
     protected override void Destroyed()
     {
-        if (instance == this)
-            instance = null;
+        var latest = Runtime.Services.Get<Latest>();
+        if (latest.Value == this)
+            latest.Value = null;
     }
 
     private sealed class Latest

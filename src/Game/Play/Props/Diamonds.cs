@@ -1,5 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Physics;
+using GateRally.Engine.Storage;
 using GateRally.Game.Core;
 
 namespace GateRally.Game.Play;
@@ -12,16 +13,23 @@ public sealed class Diamonds : Component
     // The object goes at the end of the frame; a second collider of the car in the same step must not count twice.
     private bool taken;
 
+    // Made once: a pick-up allocates nothing for its saved change.
+    private static readonly Action<IPreferenceStore> AddCoin = prefs =>
+    {
+        CoinPurse.Add(prefs, PrefKeys.Coins, CoinValue);
+        CoinPurse.Add(prefs, PrefKeys.CoinsLevel, CoinValue);
+    };
+
     protected override void TriggerEntered(Collider other)
     {
         var car = other.SceneObject;
-        if (car.Tag != "Car" || taken)
+        if (car.Tag != Tags.Car || taken)
             return;
         taken = true;
 
-        CoinPurse.Add(Prefs, PrefKeys.Coins, CoinValue);
-        CoinPurse.Add(Prefs, PrefKeys.CoinsLevel, CoinValue);
-        var controller = GamePlay.Instance;
+        // The balance and the level's count are one saved change, so a crash keeps both or neither.
+        Prefs.Batch(AddCoin);
+        var controller = GamePlay.Instance(Runtime);
         if (controller?.partical is { } sparkle)
             Scene.Instantiate(sparkle, car);
         controller?.coins_pickup?.Play();

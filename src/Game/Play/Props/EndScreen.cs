@@ -1,5 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Physics;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Play;
 
@@ -10,7 +11,7 @@ public sealed class EndScreen : Component
 
     protected override void TriggerEntered(Collider other)
     {
-        if (other.SceneObject.Tag == "car Tag")
+        if (other.SceneObject.Tag == Tags.CarBody)
             Endscreen?.SetActive(true);
     }
 }

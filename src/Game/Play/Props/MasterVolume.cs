@@ -1,5 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Physics;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Play;
 
@@ -9,7 +10,7 @@ public sealed class MasterVolume : Component
     protected override void TriggerEntered(Collider other)
     {
         var entering = other.SceneObject;
-        if (entering.Tag != "Effect")
+        if (entering.Tag != Tags.Effect)
             return;
         Log.Write("Yes it is collidinggggggggggggggggggggggggg");
         if (entering.ChildCount > 0)

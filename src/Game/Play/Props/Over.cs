@@ -1,5 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Physics;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Play;
 
@@ -8,7 +9,7 @@ public sealed class Over : Component
 {
     protected override void TriggerEntered(Collider other)
     {
-        if (other.SceneObject.Tag != "AI")
+        if (other.SceneObject.Tag != Tags.Traffic)
             return;
         FailReason.Note(this, FailReason.CauseOf(other.SceneObject, FailCause.Traffic));
         LevelOutcome.ShowFail(this);

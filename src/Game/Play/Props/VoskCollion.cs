@@ -1,5 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Physics;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Play;
 
@@ -13,7 +14,7 @@ public sealed class VoskCollion : Component
 
     protected override void TriggerEntered(Collider other)
     {
-        if (other.SceneObject.Tag != "Car")
+        if (other.SceneObject.Tag != Tags.Car)
             return;
         Car?.SetActive(true);
         car2?.SetActive(true);

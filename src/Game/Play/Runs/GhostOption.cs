@@ -14,9 +14,6 @@ public static class GhostOption
         public bool Forbidden;
     }
 
-    /// <summary>The setting of the runtime running on this thread (on when there is none).</summary>
-    public static bool Enabled => GameRuntime.CurrentOrNull is not { } runtime || IsOn(runtime);
-
     public static bool IsOn(GameRuntime runtime) => runtime.Services.Get<Slot>() is { On: true, Forbidden: false };
 
     /// <summary>The player's choice (the Options screen's toggle).</summary>

@@ -1,15 +1,20 @@
 using GateRally.Engine;
-using GateRally.Engine.Platform;
-using GateRally.Engine.Storage;
+using GateRally.Engine.Assets;
+using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
 
 namespace GateRally.Game.Play;
 
-/// <summary>What a level's game hands a hidden replay: the scene, the configuration and the saved choices it ran with.</summary>
-public sealed record ReplayContext(SceneList Scenes, int SceneIndex, Settings Settings, IReadOnlyDictionary<string, string> Choices)
+/// <summary>
+/// What a level's game hands a hidden replay: the scene, the configuration, the content folder and the saved
+/// choices it ran with. Taken on the played game's thread; the configuration is a copy, so a replay on a
+/// worker never reads an object the played game holds.
+/// </summary>
+public sealed record ReplayContext(SceneList Scenes, int SceneIndex, Settings Settings, IReadOnlyDictionary<string, string> Choices,
+                                   string ContentRoot)
 {
     /// <summary>The string keys a level scene reads as it is set up; copied as they stand in the player's store.</summary>
-    public static readonly IReadOnlyList<string> ChoiceKeys = [PrefKeys.Level, "mode", "Mode", "ControlType"];
+    public static readonly IReadOnlyList<string> ChoiceKeys = [PrefKeys.Level, PrefKeys.RunMode, PrefKeys.Mode, PrefKeys.ControlType];
 
     public static ReplayContext Of(GameRuntime runtime)
     {
@@ -17,7 +22,8 @@ public sealed record ReplayContext(SceneList Scenes, int SceneIndex, Settings Se
         foreach (var key in ChoiceKeys)
             if (runtime.Prefs.HasKey(key))
                 choices[key] = runtime.Prefs.GetString(key);
-        return new ReplayContext(runtime.SceneList, runtime.Scene.BuildIndex, Settings.Instance, choices);
+        return new ReplayContext(runtime.SceneList.Copy(), runtime.Scene.BuildIndex, Settings.Instance(runtime).Copy(), choices,
+            Resources.ContentRoot(runtime));
     }
 }
 
@@ -27,7 +33,8 @@ public sealed record ReplayResult(bool Matched, string? Problem, IReadOnlyList<C
 /// <summary>
 /// Drives a recorded run again in a game of its own that nobody sees (its own runtime, memory-only store, the
 /// run's seed and vehicle), step by step from the recorded commands, and checks that it ends where the run
-/// did: the same finish step and the same finish pose. Runs on any thread; restores the caller's runtime.
+/// did: the same finish step and the same finish pose. Runs on any thread: the hidden game is a host of its
+/// own with null parts, stepped frame by frame as every game is, and holds copies of what it reads.
 /// </summary>
 public static class GhostReplay
 {
@@ -39,31 +46,33 @@ public static class GhostReplay
 
     public static ReplayResult Simulate(RecordedRun run, ReplayContext context, CancellationToken cancel = default)
     {
-        var outer = GameRuntime.CurrentOrNull;
-        try
-        {
-            return SimulateHidden(run, context, cancel);
-        }
-        finally
-        {
-            outer?.MakeCurrent();
-        }
+        using var host = HiddenGame(run, context);
+        return SimulateHidden(host, run, context, cancel);
     }
 
-    private static ReplayResult SimulateHidden(RecordedRun run, ReplayContext context, CancellationToken cancel)
+    /// <summary>
+    /// The replay's own game, not yet started: memory-only store holding the run's choices and vehicle, the
+    /// run's seed, its own scene list, configuration and content folder, and no ghost of its own.
+    /// </summary>
+    internal static GameHost HiddenGame(RecordedRun run, ReplayContext context)
     {
-        using var log = new GameLog();
-        using var store = PreferenceStore.InMemory(log);
+        var host = new GameHost(context.Scenes.Copy(),
+            new HostOptions { MemoryStore = true, Seed = run.Seed, LoadMode = LoadMode.Stepped },
+            clock: new ManualClock { FrameSeconds = GameClock.FixedDelta });
         foreach (var (key, value) in context.Choices)
-            store.SetString(key, value);
-        store.SetInt(PrefKeys.BikeIndex, run.Bike);
+            host.Store.SetString(key, value);
+        host.Store.SetInt(PrefKeys.BikeIndex, run.Bike);
+        Resources.MoveContentRoot(host.Runtime, context.ContentRoot);
+        Settings.Substitute(host.Runtime, context.Settings.Copy());
+        GhostOption.Forbid(host.Runtime);
+        host.Runtime.Services.Get<ReplaySource>().Run = run;
+        return host;
+    }
 
-        using var runtime = new GameRuntime(context.Scenes, store, log, new PlatformServices(log, run.Seed)) { LoadMode = LoadMode.Stepped };
-        Settings.Substitute(runtime, context.Settings);
-        GhostOption.Forbid(runtime);
-        runtime.Services.Get<ReplaySource>().Run = run;
-        runtime.StartScene(context.SceneIndex);
-        var recorder = runtime.Scene.FindFirst<RunRecorder>();
+    private static ReplayResult SimulateHidden(GameHost host, RecordedRun run, ReplayContext context, CancellationToken cancel)
+    {
+        host.Start(context.SceneIndex);
+        var recorder = host.Scene.FindFirst<RunRecorder>();
         if (recorder is null)
             return Dropped("the level has no run recorder");
 
@@ -73,13 +82,13 @@ public static class GhostReplay
         {
             cancel.ThrowIfCancellationRequested();
             recorder.ResetIfDue();
-            runtime.RunFrame(GameClock.FixedDelta);
+            host.Frame();
         }
 
         if (recorder.Result is not { } replayed)
             return Dropped(recorder.IsDone
-                ? $"the replay failed the level after {BestTimes.Format(recorder.Steps / 60.0)}"
-                : $"the replay did not finish by {BestTimes.Format(recorder.Steps / 60.0)}");
+                ? $"the replay failed the level after {BestTimes.Format(GameClock.SecondsOf(recorder.Steps))}"
+                : $"the replay did not finish by {BestTimes.Format(GameClock.SecondsOf(recorder.Steps))}");
         if (replayed.Steps != run.Steps)
             return Dropped($"the replay finished in {BestTimes.Format(replayed.Seconds)}, the run in {BestTimes.Format(run.Seconds)}");
         if (!replayed.Finish.IsNear(run.Finish, FinishTolerance))

@@ -1,5 +1,8 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Numerics;
+using GateRally.Engine;
+using GateRally.Game.World;
 using GateRally.Vehicles;
 
 namespace GateRally.Game.Play;
@@ -26,8 +29,14 @@ public sealed record RecordedRun(int Seed, int Bike, int Steps, CarPose Finish, 
     private const int HeaderBytes = 5 + 1 + 4 * 3 + 4 * 7 + 4;
     private const int RunBytes = 4 + 4 * 3 + 1;
 
-    /// <summary>Fixed steps are 1/60 s of scaled time: the run's time in seconds.</summary>
-    public double Seconds => Steps / 60.0;
+    /// <summary>
+    /// Most fixed steps a stored run may claim: 100 minutes, longer than any level allows. The header's count
+    /// sizes the commands, so it is bounded before anything is made from it.
+    /// </summary>
+    public const int MaxSteps = 100 * 60 * GameClock.StepsPerSecond;
+
+    /// <summary>The run's time in seconds: one fixed step per recorded step.</summary>
+    public double Seconds => GameClock.SecondsOf(Steps);
 
     public byte[] Encode()
     {
@@ -95,7 +104,19 @@ public sealed record RecordedRun(int Seed, int Bike, int Steps, CarPose Finish, 
         var position = new Vector3(GetFloat(span, ref at), GetFloat(span, ref at), GetFloat(span, ref at));
         var rotation = new Quaternion(GetFloat(span, ref at), GetFloat(span, ref at), GetFloat(span, ref at), GetFloat(span, ref at));
         var runCount = GetInt(span, ref at);
-        if (steps <= 0 || runCount <= 0 || (long)runCount * RunBytes + 4 > span.Length - HeaderBytes)
+        if (steps <= 0 || steps > MaxSteps)
+        {
+            problem = string.Create(CultureInfo.InvariantCulture, $"its header claims {steps} steps, outside 1 to {MaxSteps}");
+            return null;
+        }
+
+        if (bike < 0 || bike >= VehicleFleet.Count)
+        {
+            problem = string.Create(CultureInfo.InvariantCulture, $"its vehicle {bike} is outside 0 to {VehicleFleet.Count - 1}");
+            return null;
+        }
+
+        if (runCount <= 0 || (long)runCount * RunBytes + 4 > span.Length - HeaderBytes)
         {
             problem = "its length does not match its header";
             return null;

@@ -65,11 +65,11 @@ public sealed class RunRecorder : Component
         seed = replaying?.Seed ?? Runtime.Platform.RandomRange(1, int.MaxValue);
         Runtime.Platform.Reseed(seed);
         // Room for the whole countdown and a little more, taken once, so a steady frame allocates nothing.
-        var capacity = ((gamePlay?.LevelTime ?? 0) + 10) * 60;
+        var capacity = ((gamePlay?.LevelTime ?? 0) + 10) * GameClock.StepsPerSecond;
         commands.Capacity = capacity;
         poses.Capacity = capacity + 1;
-        complete = LevelOutcome.Panel(this, "Complete");
-        fail = LevelOutcome.Panel(this, "Fail");
+        complete = LevelOutcome.Panel(this, LevelOutcome.CompletePanel);
+        fail = LevelOutcome.Panel(this, LevelOutcome.FailPanel);
         FindCar();
     }
 
@@ -94,7 +94,7 @@ public sealed class RunRecorder : Component
 
     private void FindCar()
     {
-        car = FindWithTag("Car")?.GetComponent<VehicleController>();
+        car = FindWithTag(Tags.Car)?.GetComponent<VehicleController>();
         if (car is not null)
             car.CommandFilter = Filter;
     }
@@ -141,17 +141,19 @@ public sealed class RunRecorder : Component
     {
         var table = BestTimes.Of(Runtime);
         var key = BestTimes.CourseKey(c);
-        // The time alone: the old run's replay is not needed to tell whether this one is better.
-        var had = table.TryGetBestSeconds(key, level, out var bestSeconds);
-        var better = !had || run.Seconds < bestSeconds;
+        // A saved best the level cannot have counts as none, so this finish replaces it. The time alone: the old
+        // run's replay is not needed to tell whether this one is better.
+        var had = table.TryGetBestSeconds(key, level, out var bestSeconds) && BestTimes.Admits(Runtime, c, level, bestSeconds);
+        var better = (!had || run.Seconds < bestSeconds) && BestTimes.CanHold(Runtime, level, run.Seconds);
         if (better)
             table.SetBest(key, level, new BestRun(run.Seconds, run.Encode()));
         if (TimeLabel is null)
             return;
         var time = "Time " + BestTimes.Format(run.Seconds);
-        TimeLabel.Value = better && had
-            ? $"{time}   New best! (was {BestTimes.Format(bestSeconds)})"
-            : $"{time}   Best {BestTimes.Format(better ? run.Seconds : bestSeconds)}";
+        TimeLabel.Value = better && had ? $"{time}   New best! (was {BestTimes.Format(bestSeconds)})"
+            : better ? $"{time}   Best {BestTimes.Format(run.Seconds)}"
+            : had ? $"{time}   Best {BestTimes.Format(bestSeconds)}"
+            : time; // a finish longer than the level allows is not kept
     }
 
     /// <summary>In a replay, between frames: the resets the run had before its next step.</summary>

@@ -238,7 +238,7 @@ public sealed class MenuFlowTests
 
         Assert.False(menu.CarSelection.FindChild("Next")!.ActiveSelf);
         Assert.False(menu.CarSelection.FindChild("Previous")!.ActiveSelf);
-        Assert.Single(DataLoader.Instance.Cars);
+        Assert.Single(DataLoader.Instance(menu.Host.Runtime).Cars);
     }
 
     [Theory]
@@ -255,9 +255,42 @@ public sealed class MenuFlowTests
         });
 
         Assert.Equal(label, menu.SelectLabel);
-        Assert.Equal(saved, DataLoader.Instance.CurrentActiveCarIndex);
-        Assert.True(DataLoader.Instance.Cars[saved].ActiveSelf);
+        Assert.Equal(saved, DataLoader.Instance(menu.Host.Runtime).CurrentActiveCarIndex);
+        Assert.True(DataLoader.Instance(menu.Host.Runtime).Cars[saved].ActiveSelf);
         Assert.Equal(1f, menu.Host.Runtime.Clock.Scale);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(7)] // one past the last of the seven
+    [InlineData(16)]
+    [InlineData(99)]
+    [InlineData(1_000_000_000)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    public void SavedVehicleOutsideTheList_ShowsVehicleZero_LogsOneLine_AndKeepsTheSavedValueUntilSelect(int saved)
+    {
+        using var menu = new CareerMenu(before: h => h.Store.SetInt(PrefKeys.Vehicle, saved));
+
+        Assert.Equal(0, DataLoader.Instance(menu.Host.Runtime).CurrentActiveCarIndex);
+        Assert.True(DataLoader.Instance(menu.Host.Runtime).Cars[0].ActiveSelf);
+        Assert.Equal("Select", menu.SelectLabel);
+        Assert.Single(menu.Host.Log.Lines, l => l.Contains("\"Vehicle\"", StringComparison.Ordinal));
+        Assert.Equal(saved, menu.Store.GetInt(PrefKeys.Vehicle));
+
+        menu.Press(menu.MainMenu.GetChild(0));
+        menu.Press(menu.CarSelection.GetChild(2));
+        Assert.Equal(0, menu.Store.GetInt(PrefKeys.Vehicle, -1));
+        Assert.Equal(0, menu.Store.GetInt(PrefKeys.BikeIndex, -1));
+    }
+
+    [Fact]
+    public void SavedVehicleAsText_ReadsAsTheDefaultVehicleZero()
+    {
+        using var menu = new CareerMenu(before: h => h.Store.SetString(PrefKeys.Vehicle, "1e9"));
+
+        Assert.Equal(0, DataLoader.Instance(menu.Host.Runtime).CurrentActiveCarIndex);
+        Assert.True(DataLoader.Instance(menu.Host.Runtime).Cars[0].ActiveSelf);
     }
 
     private static void Show(CareerMenu menu, Engine.SceneObject screen)

@@ -14,11 +14,11 @@ public sealed class MenuSetUpTests
     public void RealLayout_KeepsTheContract()
     {
         using var menu = new CareerMenu();
-        Assert.True(UI_Manager.Instance.IsSetUp);
+        Assert.True(UI_Manager.Instance(menu.Host.Runtime).IsSetUp);
         // The set-up hides the showroom camera; the contract is about the layout as built.
         menu.StaticCamera.SetActive(true);
         Assert.Null(MenuLayout.Check(menu.Host.Scene));
-        var d = DataLoader.Instance;
+        var d = DataLoader.Instance(menu.Host.Runtime);
         Assert.Same(menu.MainMenu.GetChild(4), d.Sound);
         Assert.Same(menu.EndLoading.GetChild(0).GetChild(0).GetComponent<Image>(), d.LoadingBar);
         Assert.Equal(Enumerable.Range(0, MenuLayout.NoInternet + 1).Select(menu.Screen),
@@ -37,7 +37,7 @@ public sealed class MenuSetUpTests
     public void LevelButtons_UpToTotalLevels_AreStoredShownAndWired(int totalLevels, int wired)
     {
         using var menu = new CareerMenu(CareerMenu.With(totalLevels: totalLevels));
-        var d = DataLoader.Instance;
+        var d = DataLoader.Instance(menu.Host.Runtime);
 
         Assert.Equal(wired - 1, d.Levels.Length);
         for (var j = 0; j < d.Levels.Length; j++)
@@ -109,7 +109,7 @@ public sealed class MenuSetUpTests
         Assert.StartsWith(path, fault);
         var lines = menu.Host.Log.Lines.Where(l => l.StartsWith("career menu:", StringComparison.Ordinal)).ToArray();
         Assert.Equal([$"career menu: the layout has no {fault}; the menu is not set up"], lines);
-        Assert.False(UI_Manager.Instance.IsSetUp);
+        Assert.False(UI_Manager.Instance(menu.Host.Runtime).IsSetUp);
     }
 
     private static void Break(Scene scene, string breakage)

@@ -98,8 +98,8 @@ public sealed class PurchaseTests
             menu.Press(next);
         Assert.False(next.ActiveSelf);
         Assert.True(previous.ActiveSelf);
-        Assert.Equal(VehicleFleet.Count - 1, DataLoader.Instance.CurrentActiveCarIndex);
-        Assert.Equal([VehicleFleet.Names[^1]], DataLoader.Instance.Cars.Where(c => c.ActiveSelf).Select(c => c.Name));
+        Assert.Equal(VehicleFleet.Count - 1, DataLoader.Instance(menu.Host.Runtime).CurrentActiveCarIndex);
+        Assert.Equal([VehicleFleet.Names[^1]], DataLoader.Instance(menu.Host.Runtime).Cars.Where(c => c.ActiveSelf).Select(c => c.Name));
     }
 
     [Theory]

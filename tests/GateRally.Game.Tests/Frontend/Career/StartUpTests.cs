@@ -120,7 +120,7 @@ public sealed class StartUpTests
 
         menu.Press(menu.MainMenu.GetChild(2));
 
-        Assert.Equal([MainBehaviours.Instance.DeveloperPage], opened.Select(u => u.AbsoluteUri));
+        Assert.Equal([MainBehaviours.Instance(menu.Host.Runtime).DeveloperPage], opened.Select(u => u.AbsoluteUri));
     }
 
     private static bool ShowsRateDialog(int seed)
