@@ -120,6 +120,23 @@ public sealed class BestTimesStoreTests : IDisposable
     }
 
     [Fact]
+    public void OpenedWhileAnotherProgramHoldsTheWriteLock_ReplaysAreStillReadWhenNeeded()
+    {
+        using (var store = folder.Open())
+            store.SetBest("stunt", 4, Fast);
+        using var holder = folder.OpenSql();
+        holder.Run("BEGIN IMMEDIATE; INSERT INTO prefs VALUES ('held', 1, NULL)");
+
+        using (var store = folder.Open())
+        {
+            Assert.True(store.TryGetBest("stunt", 4, out var best), string.Join("\n", folder.Log.Lines));
+            Assert.Equal(Fast.Replay, best.Replay);
+        }
+
+        holder.Run("ROLLBACK");
+    }
+
+    [Fact]
     public void BestRunStillLockedAtExit_IsNamedInTheLog()
     {
         var holder = folder.OpenSql();
