@@ -30,7 +30,7 @@ exec "$lib/GateRally" "\$@"
 SCRIPT
 chmod 755 "$bin"
 
-# The menu entry needs the command's full path: ~/.local/bin is not on every desktop's PATH.
+# The menu entry needs the command's full path (~/.local/bin is not on every desktop's PATH), quoted for a home with spaces.
 sed "s|@BIN@|$bin|g" "$here/gate-rally.desktop" > "$apps/gate-rally.desktop"
 chmod 644 "$apps/gate-rally.desktop"
 cp "$here/gate-rally.png" "$icons/gate-rally.png"
