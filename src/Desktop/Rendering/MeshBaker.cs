@@ -37,7 +37,7 @@ public sealed class MeshBaker
 
     public int MaxVertices { get; }
 
-    /// <summary>Buffers waiting to be used again, and the bytes they hold (tests, the debug overlay).</summary>
+    /// <summary>Buffers waiting to be used again, and the bytes they hold.</summary>
     public int PooledBuffers => pool.Count;
     public long PooledBytes => pooledBytes;
 
@@ -146,7 +146,7 @@ public sealed class MeshBaker
         return new MeshBuffers(SizeFor(vertices), SizeFor(indexCount));
     }
 
-    private static int SizeFor(int count) => (int)Math.Max(SmallestCapacity, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, count)));
+    private static int SizeFor(int count) => (int)Math.Max(SmallestCapacity, BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, count)));
 
     private void Reset()
     {
