@@ -181,7 +181,9 @@ public sealed class GameRuntime : IDisposable
 
         scene.RunCreationPassAll();
         scene.RunPendingStarts();
-        RequestCompaction();
+        // The first scene replaces the empty one the runtime starts with: nothing old to give back then.
+        if (old.BuildIndex >= 0)
+            RequestCompaction();
         SceneLoaded?.Invoke(scene);
     }
 
