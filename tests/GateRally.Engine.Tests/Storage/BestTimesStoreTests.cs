@@ -62,14 +62,14 @@ public sealed class BestTimesStoreTests : IDisposable
     public void LargeReplays_AreLeftInTheFileAtOpen_AndReadWhenALevelAsksForItsRun()
     {
         const int rows = 20;
-        const int replayBytes = 2 * 1024 * 1024;
+        const int replayBytes = 256 * 1024;
         using (var store = folder.Open())
             store.SetInt("Coins", 1);
         using (var sql = folder.OpenSql())
             sql.Run($"WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < {rows}) " +
                     $"INSERT INTO best_times SELECT 'city', i, 30 + i, randomblob({replayBytes}) FROM n");
 
-        // What the open brings into this thread's memory: the old load copied every blob, 40 MB here.
+        // What the open brings into this thread's memory: the old load copied every blob, 5 MB here (the open itself, about 30 KB).
         var before = GC.GetAllocatedBytesForCurrentThread();
         using var opened = folder.Open();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
