@@ -4,6 +4,7 @@ using GateRally.Engine.Hosting;
 using GateRally.Game;
 using GateRally.Game.Core;
 using GateRally.Game.Frontend;
+using GateRally.Game.Scenes;
 using GateRally.Game.Tools;
 
 namespace GateRally.Bench;
@@ -110,7 +111,7 @@ internal static class PlayingOn
 
     private static (Memory First, Memory Last, int Fails) Endless()
     {
-        using var host = new HeadlessHost(GameScenes.Create(), compactAfterLoads: true);
+        using var host = new HeadlessHost(GameSceneList.Create(), compactAfterLoads: true);
         host.Store.SetString(PrefKeys.Level, LevelNumber.Format(EndlessStage));
         host.Store.SetInt(PrefKeys.BikeIndex, 0);
         Autopilot.Attach(host.Runtime);
@@ -132,7 +133,7 @@ internal static class PlayingOn
 
     private static (Memory First, Memory Last, int Fails) Demos()
     {
-        using var host = new HeadlessHost(GameScenes.Create(), compactAfterLoads: true);
+        using var host = new HeadlessHost(GameSceneList.Create(), compactAfterLoads: true);
         // Every level of both courses open, so the demos range over all of them.
         host.Store.SetInt(PrefKeys.Lock, 15);
         host.Store.SetInt(PrefKeys.Lock1, 15);

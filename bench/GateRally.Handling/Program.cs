@@ -1,5 +1,5 @@
 using System.Globalization;
-using GateRally.Game.World;
+using GateRally.Game.Play;
 using GateRally.Vehicles;
 
 namespace GateRally.Handling;

@@ -44,6 +44,7 @@ public static class EndlessCanvas
 
         BuildHud(canvas, road, stage);
         BuildLoading(canvas);
+        RestartKey.Attach(canvas, canvas.FindChild(LevelOutcome.PausePanel)!, canvas.FindChild("Loading"));
 
         var controls = scene.CreateObject("DrivingControls");
         controls.Tag = Tags.Player;

@@ -64,6 +64,7 @@ public static class GameplayCanvas
         pauseScreen.Screen = BuildPauseScreen(canvas, gamePlay, pauseScreen);
         pauseScreen.PauseButton = pauseButton.SceneObject;
         pauseScreen.ResumeButton = pauseScreen.Screen.FindPath("Buttons/Resume");
+        RestartKey.Attach(canvas, pauseScreen.Screen, loading);
         // The HUD lives on a canvas drawn underneath, so the outcome panels and the pause screen cover it.
         var hudCanvas = scene.CreateObject("HudCanvas");
         hudCanvas.AddComponent(new Canvas { SortOrder = -1 });
@@ -189,6 +190,8 @@ public static class GameplayCanvas
 
         // The Options screen opens over the pause screen; the level stays paused behind both.
         var options = OptionsScreen.Build(canvas.Scene);
+        options.CameraDistance = gamePlay.dist_Angle;
+        options.CameraHeight = gamePlay.height_Angle;
         // Beside the title: the bottom row holds the Esc hint.
         Button(screen, "Options", "Options", TopRight, new Vector2(-100, 52), new Vector2(160, 48), Neutral, options.Open);
 
@@ -219,6 +222,8 @@ public static class GameplayCanvas
             level.SceneObject.AddComponent(new modeName { levelText = level });
 
         Minimap.Build(hud);
+        WrongWayPrompt.Build(hud);
+        GateEdgePointer.Build(hud);
 
         // 190 wide: at 150 % it still clears the brake pedal beside it.
         var speed = Panel(hud, "Speed", BottomCentre, new Vector2(0, -48), new Vector2(190, 66), StripBack, 0.5f);
