@@ -1,3 +1,4 @@
+using System.Reflection;
 using GateRally.Desktop.Hosting;
 using GateRally.Desktop.Sound;
 using GateRally.Desktop.Input;
@@ -25,6 +26,10 @@ public static class Program
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
+    /// <summary>The version the build was given (Directory.Build.props), as <c>--version</c> prints it.</summary>
+    public static string GameVersion { get; } =
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
     /// <summary>
     /// The whole program; the streams and the game's entry points are parameters so tests can run it
     /// in-process (default: the game's own).
@@ -42,6 +47,12 @@ public static class Program
         if (options.Help)
         {
             output.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        if (options.Version)
+        {
+            output.WriteLine($"Gate Rally {GameVersion}");
             return ExitOk;
         }
 
@@ -153,6 +164,7 @@ public static class Program
             LogFileName = LogFileName,
             Seed = options.Seed ?? new HostOptions().Seed,
             LoadMode = options.Headless ? LoadMode.Stepped : LoadMode.Background,
+            CompactAfterLoads = true,
             ConfigurePlatform = platform => DesktopServices.Configure(platform, options),
         };
         ISoundPart? recorder = options.RecordAudioPath is { } audio ? new AudioRecorder(audio) : null;

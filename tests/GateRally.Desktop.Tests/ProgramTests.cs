@@ -58,6 +58,17 @@ public class ProgramTests
         Assert.Contains("--verify-levels", output);
     }
 
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--headless", "--version")]
+    public void Version_PrintsTheBuildsVersionAndExitsZero(params string[] args)
+    {
+        var (code, output, err) = Run(args);
+        Assert.True(code == 0, err);
+        var version = typeof(Program).Assembly.GetName().Version!;
+        Assert.Equal($"Gate Rally {version.Major}.{version.Minor}.{version.Build}", output.Trim());
+    }
+
     [Fact]
     public void UnknownScene_IsRefusedWithTheSceneList()
     {

@@ -40,6 +40,9 @@ public sealed record CommandLine
     public string? AuthorTimesFolder { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Print the game's version and exit.</summary>
+    public bool Version { get; init; }
+
     /// <summary>Input script played into the game (see the README), and where to record one.</summary>
     public string? InputScript { get; init; }
     public string? RecordPath { get; init; }
@@ -79,6 +82,7 @@ public sealed record CommandLine
           --offline            behave as if there were no network
           --no-ghost           show no ghost of a level's best run
           --record-audio FILE  write the mixed sound to FILE (WAV, with a band report FILE.csv), not the speakers
+          --version            print the game's version
           --help               show this text
         """;
 
@@ -96,6 +100,9 @@ public sealed record CommandLine
             {
                 case "--help" or "-h":
                     result = result with { Help = true };
+                    break;
+                case "--version":
+                    result = result with { Version = true };
                     break;
                 case "--fullscreen":
                     result = result with { Fullscreen = true };
@@ -201,7 +208,7 @@ public sealed record CommandLine
         }
 
         // The level check runs headless by itself and ends when every level is driven.
-        if (result.Headless && result.Frames is null && !result.Help && !result.VerifyLevels && result.AuthorTimesFolder is null)
+        if (result.Headless && result.Frames is null && !result.Help && !result.Version && !result.VerifyLevels && result.AuthorTimesFolder is null)
         {
             error = "--headless needs --frames N (a headless run has no window to close)";
             return null;

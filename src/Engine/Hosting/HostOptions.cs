@@ -23,6 +23,14 @@ public sealed record HostOptions
     public LoadMode LoadMode { get; init; } = LoadMode.Stepped;
 
     /// <summary>
+    /// After the frame of each scene load (and of each <see cref="GameRuntime.RequestCompaction"/>), a full
+    /// compacting collection that hands free memory back to the system: a load is a hitch anyway, and without
+    /// it the collector keeps the room the old scene and the build used, so the working set climbs restart by
+    /// restart. The program sets it; tests leave it off (a collection stops every test thread of the process).
+    /// </summary>
+    public bool CompactAfterLoads { get; init; }
+
+    /// <summary>
     /// Wires the platform services of this run (page opener, network probe, and the services that come later)
     /// before the runtime is made; null keeps the defaults, which reach nothing outside the process.
     /// </summary>

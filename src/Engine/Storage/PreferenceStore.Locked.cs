@@ -31,8 +31,8 @@ public sealed partial class PreferenceStore
             var values = Load(connection, path, log);
             var hasBests = HasTable(connection, BestTableName);
             var bestTable = hasBests
-                ? LoadBestTable(connection, path, log, writable: true)
-                : new BestTable(new Dictionary<(string Course, int Level), BestRun>(), writable: true);
+                ? LoadBestTable(connection, path, log, writable: true, live: connection)
+                : new BestTable(new Dictionary<(string Course, int Level), HeldBest>(), writable: true, connection);
             var hasMedals = HasTable(connection, MedalTableName);
             var medalTable = hasMedals ? LoadMedalTable(connection, path, log, writable: true) : MedalTable.Empty(writable: true);
 

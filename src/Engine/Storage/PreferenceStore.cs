@@ -40,7 +40,10 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IMed
         this.log = log;
         IsReadOnly = readOnly;
         if (bestTable is not null)
+        {
             bests = bestTable.Rows;
+            bestSource = bestTable;
+        }
         if (medalTable is not null)
             medals = medalTable.Rows;
         if (connection is not null)

@@ -165,6 +165,8 @@ public sealed class AttractMode : Component
         Runtime.Audio.Music = null;
         driving = 0f;
         Showing = (course, level);
+        // Building a level beside the menu is a load of its own; the last demo's level goes at this frame's end.
+        Runtime.RequestCompaction();
     }
 
     /// <summary>Back to the showroom as the menu built it.</summary>
