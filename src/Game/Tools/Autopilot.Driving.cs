@@ -41,7 +41,9 @@ public sealed partial class Autopilot
 
         if (Recover(vehicle, dt, out var recovery))
             return recovery;
-        var steer = SteerTowards(vehicle, path, t.Forward, position, MathF.Abs(speed));
+        // A driver whose hands lag plans from where the car will be by the time they act.
+        var (seenAt, seenForward, seenProgress) = Anticipate(vehicle, path, position, t.Forward);
+        var steer = SteerTowards(vehicle, path, seenForward, seenAt, seenProgress, MathF.Abs(speed));
 
         if (reversingFor > 0f)
         {
@@ -53,7 +55,7 @@ public sealed partial class Autopilot
         if (level.FinishByCollision ? past > 3f : past > 12f)
             return new VehicleDriveInput(0f, 1f, steer); // through the finish: stop
 
-        TargetSpeed = PlanSpeed(level, Progress, speed);
+        TargetSpeed = PlanSpeed(level, seenProgress, speed);
         var error = TargetSpeed - speed;
         float throttle = 0f, brake = 0f;
         if (error > 0f)
@@ -121,10 +123,10 @@ public sealed partial class Autopilot
     }
 
     /// <summary>Pure pursuit: the wheel angle whose arc meets the route a look-ahead distance in front, as a share of full lock.</summary>
-    private float SteerTowards(VehicleDrive vehicle, RoutePath path, Vector3 forward, Vector3 position, float speed)
+    private static float SteerTowards(VehicleDrive vehicle, RoutePath path, Vector3 forward, Vector3 position, float progress, float speed)
     {
         var lookAhead = Math.Clamp(5f + speed * 0.45f, 6f, 22f);
-        var target = path.PointAt(Progress + lookAhead);
+        var target = path.PointAt(progress + lookAhead);
         var fwd = new Vector3(forward.X, 0f, forward.Z);
         if (fwd.LengthSquared() < 1e-4f)
             return 0f;
@@ -135,6 +137,20 @@ public sealed partial class Autopilot
         var alpha = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
         var wheel = MathF.Atan(2f * Wheelbase * MathF.Sin(alpha) / distance);
         return ShareOfLock(vehicle, wheel, speed);
+    }
+
+    /// <summary>
+    /// The car's position, heading and distance along the route <see cref="Anticipation"/> seconds on, if it
+    /// keeps its velocity and turn rate; now, with no anticipation.
+    /// </summary>
+    private (Vector3 Position, Vector3 Forward, float Progress) Anticipate(VehicleDrive vehicle, RoutePath path, Vector3 position, Vector3 forward)
+    {
+        if (Anticipation <= 0f || vehicle.Body is not { } body)
+            return (position, forward, Progress);
+        var v = body.Velocity;
+        var ahead = position + new Vector3(v.X, 0f, v.Z) * Anticipation;
+        var turned = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, body.AngularVelocity.Y * Anticipation));
+        return (ahead, turned, path.Project(ahead, Progress - 2f, Progress + 40f));
     }
 
     /// <summary>The fastest speed from which every bend, jump and the finish ahead can still be taken, m/s.</summary>

@@ -11,6 +11,9 @@ namespace GateRally.Game.Tools;
 public sealed record LevelRun(Course Course, int Level, int Gates, float Seconds, int TimeLimit, string Outcome, bool NextUnlocked)
 {
     public bool Passed => Outcome == RunOutcome.Complete && NextUnlocked && Seconds <= TimeLimit;
+
+    /// <summary>Hard knocks of the car against walls, posts and buildings during the run (not landings).</summary>
+    public int Contacts { get; init; }
 }
 
 /// <summary>
@@ -50,19 +53,28 @@ public static class LevelCheck
         CourseInfo.SceneName(r.Course), r.Level, r.Gates, r.Seconds, r.TimeLimit, r.Outcome,
         r.Outcome == RunOutcome.Complete && !r.NextUnlocked ? " (next level not unlocked)" : "");
 
-    /// <summary>One level in a fresh headless game: stepped until "Complete" or "Fail" shows or the time is up.</summary>
-    public static LevelRun RunLevel(Course course, int level)
+    /// <summary>
+    /// One level in a fresh headless game: stepped until "Complete" or "Fail" shows or the time is up. By keys:
+    /// the autopilot's choices reach the car only as a keyboard player's presses (<see cref="KeyHands"/>).
+    /// </summary>
+    public static LevelRun RunLevel(Course course, int level, bool byKeys = false)
     {
         using var host = new HeadlessHost(GameScenes.Create());
         host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));
         host.Store.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(course));
         host.Store.SetInt(PrefKeys.BikeIndex, 0);
-        Autopilot.Attach(host.Runtime);
+        if (byKeys)
+            Autopilot.AttachByKeys(host.Runtime);
+        else
+            Autopilot.Attach(host.Runtime);
         host.Start(CourseInfo.SceneIndex(course));
 
         var limit = Settings.Instance(host.Runtime).LevelsTime[level - 1];
-        var (outcome, frames) = RunOutcome.StepUntilShown(host, (int)((limit + 5) / host.FrameTime));
+        // Wall hits as they stood before the last step: the City's finish is a barrier driven into.
+        var contacts = 0;
+        var (outcome, frames) = RunOutcome.StepUntilShown(host, (int)((limit + 5) / host.FrameTime),
+            () => contacts = host.Scene.FindFirst<Autopilot>()?.Car?.WallHits ?? contacts);
         var unlocked = host.Store.GetString(PrefKeys.LevelOpen(level + 1)) == PrefKeys.Unlocked;
-        return new LevelRun(course, level, CourseInfo.GatesOf(level), frames * host.FrameTime, limit, outcome, unlocked);
+        return new LevelRun(course, level, CourseInfo.GatesOf(level), frames * host.FrameTime, limit, outcome, unlocked) { Contacts = contacts };
     }
 }
