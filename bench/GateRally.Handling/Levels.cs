@@ -18,9 +18,50 @@ internal static class Levels
                 if (r.Passed)
                     finished++;
                 contacts += r.Contacts;
-                Console.WriteLine($"  {CourseInfo.SceneName(course),-12} {n,2}  {(r.Passed ? "finished" : r.Outcome),-9} {r.Seconds,6:0.0} s of {r.TimeLimit,3} s  wall contacts {r.Contacts}");
+                Console.WriteLine($"  {CourseInfo.SceneName(course),-12} {n,2}  {(r.Passed ? "finished" : r.Outcome),-9} {r.Seconds,6:0.0} s of {r.TimeLimit,3} s  wall contacts {r.Contacts}  {r.Failure}");
             }
 
         Console.WriteLine($"  {finished} of {2 * CourseInfo.LevelCount} finished in time, {contacts} wall contacts in all");
+    }
+}
+
+/// <summary>One level by the keyboard driver, traced: the car's offset from the route's centre line every 10 m.</summary>
+internal static class LevelTrace
+{
+    public static void Print(Course course, int level, bool byKeys)
+    {
+        using var host = new GateRally.Engine.Hosting.HeadlessHost(GateRally.Game.GameScenes.Create());
+        host.Store.SetString(GateRally.Game.Core.PrefKeys.Level, GateRally.Game.Core.LevelNumber.Format(level));
+        host.Store.SetString(GateRally.Game.Core.PrefKeys.RunMode, CourseInfo.ModeValue(course));
+        host.Store.SetInt(GateRally.Game.Core.PrefKeys.BikeIndex, 0);
+        if (byKeys)
+            Autopilot.AttachByKeys(host.Runtime);
+        else
+            Autopilot.Attach(host.Runtime);
+        host.Start(CourseInfo.SceneIndex(course));
+        var next = 0f;
+        var worst = 0f;
+        var (outcome, frames) = RunOutcome.StepUntilShown(host, 60 * 200, () =>
+        {
+            var pilot = host.Scene.FindFirst<Autopilot>();
+            var route = host.Scene.FindFirst<LevelRoute>();
+            if (pilot?.Car is not { } car || route is null)
+                return;
+            var p = car.Transform.Position;
+            var c = route.Path.PointAt(pilot.Progress);
+            var right = GateRally.Game.Courses.RoutePath.RightOf(route.Path.DirectionAt(pilot.Progress));
+            var off = System.Numerics.Vector3.Dot(new System.Numerics.Vector3(p.X - c.X, 0, p.Z - c.Z), right);
+            if (MathF.Abs(off) > MathF.Abs(worst))
+                worst = off;
+            if (Environment.GetEnvironmentVariable("TRACE_FROM") is { } from && pilot.Progress > float.Parse(from, System.Globalization.CultureInfo.InvariantCulture) && host.Runtime.Clock.FrameCount % 10 == 0)
+                Console.WriteLine($"    t {host.Runtime.Clock.FrameCount / 60f:0.00} s at {pilot.Progress:0.0} m  off {off:0.0}  up {car.Uprightness:0.00}  wheels {car.WheelsOnGround}  in {car.CurrentInput}  v {car.ForwardSpeed:0.0}");
+            if (pilot.Progress >= next)
+            {
+                Console.WriteLine($"  {pilot.Progress,6:0} m  {car.SpeedKmh,4:0} km/h  offset {worst,5:0.0} m  curvature r {1f / MathF.Max(route.Path.CurvatureAt(pilot.Progress, 10f), 1e-4f),5:0} m");
+                next += 10f;
+                worst = 0f;
+            }
+        });
+        Console.WriteLine($"{outcome} after {frames / 60f:0.0} s");
     }
 }

@@ -28,6 +28,13 @@ internal static class Program
             return 0;
         }
 
+        var trace = Array.IndexOf(args, "--trace");
+        if (trace >= 0 && trace + 2 < args.Length)
+        {
+            LevelTrace.Print(Enum.Parse<GateRally.Game.Courses.Course>(args[trace + 1], true), int.Parse(args[trace + 2], CultureInfo.InvariantCulture), !args.Contains("--analogue"));
+            return 0;
+        }
+
         if (args.Contains("--levels"))
         {
             Levels.Print();

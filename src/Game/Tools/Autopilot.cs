@@ -49,7 +49,7 @@ public sealed partial class Autopilot : Component
         if (scene.FindFirst<Autopilot>() is not null)
             return;
         var keys = scene.Runtime.Services.Get<Attachment>().ByKeys;
-        scene.CreateObject("Autopilot").AddComponent(keys ? new Autopilot { Hands = new KeyHands(), Anticipation = KeyHands.ReactionSteps * GameClock.FixedDelta } : new Autopilot());
+        scene.CreateObject("Autopilot").AddComponent(keys ? new Autopilot { Hands = new KeyHands(), Anticipation = KeyHands.ReactionSteps * GameClock.FixedDelta + 0.05f } : new Autopilot());
     }
 
     /// <summary>The keyboard the driver's choices go through; null: the car gets them as they are.</summary>

@@ -14,6 +14,9 @@ public sealed record LevelRun(Course Course, int Level, int Gates, float Seconds
 
     /// <summary>Hard knocks of the car against walls, posts and buildings during the run (not landings).</summary>
     public int Contacts { get; init; }
+
+    /// <summary>Why the run failed and where (metres along the route the driver had reached); empty when it did not.</summary>
+    public string Failure { get; init; } = "";
 }
 
 /// <summary>
@@ -75,6 +78,9 @@ public static class LevelCheck
         var (outcome, frames) = RunOutcome.StepUntilShown(host, (int)((limit + 5) / host.FrameTime),
             () => contacts = host.Scene.FindFirst<Autopilot>()?.Car?.WallHits ?? contacts);
         var unlocked = host.Store.GetString(PrefKeys.LevelOpen(level + 1)) == PrefKeys.Unlocked;
-        return new LevelRun(course, level, CourseInfo.GatesOf(level), frames * host.FrameTime, limit, outcome, unlocked) { Contacts = contacts };
+        var failure = "";
+        if (outcome == RunOutcome.Fail && LevelOutcome.Panel(host.Scene, LevelOutcome.FailPanel)?.GetComponent<FailReason>() is { } why)
+            failure = string.Create(CultureInfo.InvariantCulture, $"{FailReason.TextOf(why.Cause)} at {host.Scene.FindFirst<Autopilot>()?.Progress ?? 0f:0} m");
+        return new LevelRun(course, level, CourseInfo.GatesOf(level), frames * host.FrameTime, limit, outcome, unlocked) { Contacts = contacts, Failure = failure };
     }
 }
