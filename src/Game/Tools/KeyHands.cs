@@ -65,9 +65,11 @@ public sealed class KeyHands
                 var next = state;
                 if (state != 0f && debt * state <= 0f)
                     next = 0f;
-                else if (state == 0f && debt >= PressAt)
+                // A key goes down only for an amount wanted now: the debt a long press left behind is not a
+                // reason to steer the other way.
+                else if (state == 0f && debt >= PressAt && wanted > 0f)
                     next = 1f;
-                else if (state == 0f && twoWay && debt <= -PressAt)
+                else if (state == 0f && twoWay && debt <= -PressAt && wanted < 0f)
                     next = -1f;
                 if (next != state)
                 {
