@@ -68,7 +68,7 @@ internal static class Program
         foreach (var angle in new[] { 10f, 20f, 35f, 60f, 90f })
         {
             var r = Impacts.Hit(VehicleTuning.Standard, 100f, angle);
-            Console.WriteLine($"  {angle,3:0}°  {r.SpeedBefore,5:0} -> {r.SpeedAfter,5:0} km/h, heading {r.HeadingToWall,4:0}° off the wall, impacts {r.Impacts}, shake {r.Shake:0.00} s");
+            Console.WriteLine($"  {angle,3:0}°  {r.SpeedBefore,5:0} -> {r.SpeedAfter,5:0} km/h, heading {r.HeadingToWall,4:0}° off the wall, impacts {r.Impacts}, shake {r.Shake:0.00} s, centre {r.Gap:0.0} m off the wall");
         }
 
         Console.WriteLine();

@@ -151,6 +151,7 @@ public partial class VehicleDrive : Component
         ImpactCount++;
         if (MathF.Abs(collision.Normal.Y) < 0.5f)
             WallHits++;
+        ReboundFromWall(collision);
         Damage = MathF.Min(1f, Damage + impulse / WreckImpulse);
         EmitSparks(collision.Point, collision.Normal, impulse);
         if (impactSound is not null)
