@@ -1,8 +1,7 @@
 using System.Numerics;
 using GateRally.Engine;
-using GateRally.Engine.Hosting;
 using GateRally.Engine.Physics;
-using GateRally.Game.Core;
+using GateRally.Game.Tests.Runs;
 using GateRally.Game.Courses;
 using GateRally.Game.Tools;
 using GateRally.Vehicles;
@@ -21,10 +20,7 @@ public class CameraClearTests
     [InlineData(Course.Stunt, 1)]
     public void DrivenByKeys_TheCameraStaysOutOfEverySolid(Course course, int level)
     {
-        using var host = new HeadlessHost(GameScenes.Create());
-        host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));
-        host.Store.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(course));
-        host.Store.SetInt(PrefKeys.BikeIndex, 0);
+        using var host = CourseRuns.Host(course, level, autopilot: false, start: false);
         Autopilot.AttachByKeys(host.Runtime);
         host.Start(CourseInfo.SceneIndex(course));
         var boxes = new List<BoxCollider>();
