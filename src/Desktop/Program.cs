@@ -9,6 +9,7 @@ using GateRally.Game.Core;
 using GateRally.Game.Frontend;
 using GateRally.Game.Options;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
 
 namespace GateRally.Desktop;
 
@@ -151,6 +152,7 @@ public static class Program
         feed?.UseLog(host.Log);
         if (options.Headless && feed is { HasScript: true })
             host.InputSources.Add(new ScriptedInputSource(feed));
+        AssetCheck.Watch(host.Runtime, host.Log);
         GameLaunch.Prepare(host.Runtime, options.Level);
         if (options.NoGhost)
             GhostOption.Forbid(host.Runtime);

@@ -61,6 +61,9 @@ public sealed class OnScreenControls : Component
     /// <summary>Wheel turn for drawing, −1..1 (the wheel image's rotation is ±120° at full lock).</summary>
     public float WheelTurn => wheelSteer;
 
+    /// <summary>The steering wheel's picture under content/.</summary>
+    public const string WheelSprite = "ui/wheel.png";
+
     protected override void Created()
     {
         gas = Ensure("Gas", new Vector2(1, 1), new Vector2(-105, -135), new Vector2(130, 190), GasColour, "GAS").GetComponent<Button>();
@@ -74,7 +77,8 @@ public sealed class OnScreenControls : Component
         {
             wheel = SceneObject.CreateChild("Wheel");
             wheel.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(190, -170), new Vector2(250, 250));
-            wheel.AddComponent(new Image { Colour = new Colour(50, 50, 55, 220), Sprite = "wheel", Roundness = 1f });
+            // The picture is light greys (tools/make-wheel-sprite.py); drawn whole so it stays round.
+            wheel.AddComponent(new Image { Colour = new Colour(235, 236, 240, 235), Sprite = WheelSprite, Whole = true, Roundness = 1f });
         }
 
         ApplyMode();

@@ -10,12 +10,18 @@ namespace GateRally.Vehicles;
 /// </summary>
 public sealed class VehicleCameraConfig
 {
-    private readonly GameRuntime runtime;
+    // The runtime this choice belongs to, whose scene Apply reaches.
+    private GameRuntime? runtime;
 
-    private VehicleCameraConfig(GameRuntime runtime) => this.runtime = runtime;
+    private VehicleCameraConfig() { }
 
     /// <summary><paramref name="runtime"/>'s camera choice, made with the defaults on first use.</summary>
-    public static VehicleCameraConfig Of(GameRuntime runtime) => runtime.Services.Get(() => new VehicleCameraConfig(runtime));
+    public static VehicleCameraConfig Of(GameRuntime runtime)
+    {
+        var config = runtime.Services.Get(static () => new VehicleCameraConfig());
+        config.runtime ??= runtime;
+        return config;
+    }
 
     /// <summary>Metres behind the vehicle.</summary>
     public float Distance { get; set; } = 6f;
@@ -29,7 +35,7 @@ public sealed class VehicleCameraConfig
     /// <summary>Copies distance and height to the first vehicle camera of its runtime's loaded scene, when there is one.</summary>
     public void Apply()
     {
-        var camera = runtime.Scene.FindFirst<FollowCamera>();
+        var camera = runtime?.Scene.FindFirst<FollowCamera>();
         if (camera is not null)
             ApplyTo(camera);
     }

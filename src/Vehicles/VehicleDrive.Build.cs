@@ -100,7 +100,8 @@ public partial class VehicleDrive
             AngularDrag = 0.05f,
         });
         // A slick body: against an equally slick wall a glancing hit slides along it instead of stopping dead.
-        root.AddComponent(new BoxCollider { Size = bodySize, Centre = bodyCentre, Friction = 0.1f });
+        // Its nose is a bumper's curve, so a post met off-centre pushes it aside rather than holding it.
+        root.AddComponent(new BoxCollider { Size = bodySize, Centre = bodyCentre, Friction = 0.1f, FrontCurveRadius = tuning.Width });
         root.CreateChild("Effects").AddComponent(new ParticleField());
         root.AddComponent(new AudioSource { Clip = SoundClips.Engine, Loop = true, Volume = 0.6f, Category = AudioCategory.Engine });
         root.AddComponent(new AudioSource { Clip = SoundClips.Impact });

@@ -10,14 +10,22 @@ public partial class VehicleDrive
     /// <summary>Gap left under the tyres when the vehicle is put back on the ground, metres.</summary>
     private const float ResetDropHeight = 0.15f;
 
-    /// <summary>Times the vehicle was put back on its wheels since creation (a run recorder notes when).</summary>
+    /// <summary>Times the vehicle was put back on its wheels since creation, either way.</summary>
     public int Resets { get; private set; }
+
+    /// <summary>Raised each time the vehicle has been put back (on its wheels where it stood, or at its return
+    /// point), with which of the two it was, so a run recorder can note them in order.</summary>
+    public event Action<Placement>? PutBack;
 
     /// <summary>
     /// Puts the vehicle back on its wheels where it stands, facing the way it faced (its yaw), at rest.
     /// Safe to call in any state, upside down included.
     /// </summary>
-    public void ResetUpright() => PlaceOnGround(Transform.Position, HeadingYaw());
+    public void ResetUpright()
+    {
+        if (PlaceOnGround(Transform.Position, HeadingYaw()))
+            PutBack?.Invoke(Placement.Upright);
+    }
 
     // Where the vehicle stood at its first fixed step: the way back when no gate was passed. Per creation.
     private Vector3 startPosition;
@@ -44,6 +52,7 @@ public partial class VehicleDrive
         if (!PlaceOnGround(position, yaw))
             return false;
         FollowingCamera()?.SnapToTarget();
+        PutBack?.Invoke(Placement.LastGate);
         return true;
     }
 

@@ -139,6 +139,12 @@ public partial class VehicleDrive
             var slip = MathF.Atan2(MathF.Abs(vs), MathF.Abs(vl));
             w.SlipAngle = slip;
             var fLat = -MathF.Sign(vs) * MathF.Min(peakSide * SlipCurve(slip), MathF.Abs(vs) * cancel);
+            // Pinned nose-first and steered: the blocked front wheels spin (see IsWedged).
+            if (w.Front && IsWedged)
+            {
+                fLat = 0f;
+                fLong = MathF.Max(fLong, CurrentInput.Throttle * SlidingGrip * peak);
+            }
 
             // Friction ellipse: the long way the plain grip, sideways the cornering grip.
             var el = fLong / peak;
@@ -204,5 +210,6 @@ public partial class VehicleDrive
         else if (speed < 2f)
             rpm = MathF.Max(rpm, 0.2f + 0.45f * rev);
         EngineRpmFraction += (rpm - EngineRpmFraction) * MathF.Min(1f, 8f * dt);
+        EngineLoad += (rev - EngineLoad) * MathF.Min(1f, 6f * dt);
     }
 }

@@ -31,8 +31,11 @@ public partial class VehicleDrive : Component
     public int WheelsOnGround { get; private set; }
     public bool IsGrounded => WheelsOnGround > 0;
 
-    /// <summary>Engine speed 0 (idle) .. 1 (limiter) through a five-gear box; drives the engine tone.</summary>
+    /// <summary>Engine speed 0 (idle) .. 1 (limiter) through a five-gear box; drives the engine tone's pitch.</summary>
     public float EngineRpmFraction { get; private set; }
+
+    /// <summary>How hard the engine works, 0 (idling, coasting) .. 1 (pedal down), smoothed; drives the tone's loudness.</summary>
+    public float EngineLoad { get; private set; }
 
     /// <summary>Current steering angle of the front wheels, degrees; positive is to the right.</summary>
     public float SteerAngleDegrees { get; private set; }
@@ -58,6 +61,12 @@ public partial class VehicleDrive : Component
     public float WreckImpulse { get; set; } = 120000f;
 
     private AudioSource? engineSound;
+
+    // The engine sound's authored volume: its loudness under full load. Read at creation.
+    private float engineFullVolume;
+
+    /// <summary>Engine loudness at idle and with no load, as a share of the full-load volume.</summary>
+    public const float IdleLoudness = 0.35f;
     private AudioSource? impactSound;
     private readonly List<FollowCamera> cameraScratch = new();
 
@@ -91,7 +100,10 @@ public partial class VehicleDrive : Component
             if (comps[i] is not AudioSource a)
                 continue;
             if (engineSound is null && a.Clip == SoundClips.Engine)
+            {
                 engineSound = a;
+                engineFullVolume = a.Volume;
+            }
             else if (impactSound is null && a.Clip == SoundClips.Impact)
                 impactSound = a;
         }
@@ -111,7 +123,12 @@ public partial class VehicleDrive : Component
         if (InputEnabled && ExternalInput is null && Runtime.Input.LastGatePressed)
             ReturnToLastGate();
         if (engineSound is not null)
+        {
             engineSound.Pitch = 0.55f + 1.1f * EngineRpmFraction;
+            // Loud under load, quiet on a lifted foot; revs add a little on top.
+            var loudness = IdleLoudness + (1f - IdleLoudness) * EngineLoad;
+            engineSound.Volume = engineFullVolume * loudness * (0.88f + 0.12f * EngineRpmFraction);
+        }
     }
 
     protected override void FixedTick()
@@ -127,6 +144,7 @@ public partial class VehicleDrive : Component
             CurrentInput = filter(CurrentInput).Clamped();
         UpdateSteering(dt);
         SenseWheels();
+        SenseWedge(dt);
         ComputeSuspension();
         ComputeTyres(dt);
         ApplyWheelImpulses();

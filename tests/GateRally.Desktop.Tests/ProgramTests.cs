@@ -94,7 +94,7 @@ public class ProgramTests
     public void SavedRunWhoseHeaderClaimsTwoBillionSteps_TheNextAttemptPlaysWithoutAGhost()
     {
         using var dir = new TempFolder();
-        var run = new GateRally.Game.Play.RecordedRun(7, 0, 1, default, [new GateRally.Vehicles.VehicleDriveInput(1f, 0f, 0f)], []).Encode();
+        var run = new GateRally.Game.Play.Runs.RecordedRun(7, 0, 1, default, [new GateRally.Vehicles.VehicleDriveInput(1f, 0f, 0f)], []).Encode();
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(run.AsSpan(14), int.MaxValue); // the steps
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(run.AsSpan(50), int.MaxValue); // its one run's count
         Assert.Equal(71, run.Length);

@@ -112,14 +112,19 @@ public class ScriptedPlayTests
     public void Garage_BuyAndSelectTheSecondVehicle_ThenDrive_TheCourseGetsIt()
     {
         using var dir = new TempFolder();
+        // Saved progress with exactly the Sedan's price.
+        using (var log = new GameLog())
+        using (var store = PreferenceStore.Open(dir.Path, log))
+            store.SetInt(PrefKeys.Coins, 2000);
         var script = $"wait 5\nclick {MenuGarage}\nwait 10\nclick {GarageNext}\nwait 5\nclick {GarageBuy}\nwait 5\nclick {GarageSelect}\nwait 5\nclick {GarageBackToCourse}\nwait 30\n";
         var (code, output, err) = Run(dir, script, "--frames", "100");
         Assert.True(code == 0, err);
         Assert.Equal("ended in scene \"Stunt Course\"", LastLine(output));
-        var saved = Stored(dir, PrefKeys.Coins, "bikeindex", "SedanOwnd");
-        Assert.Equal(0, saved[PrefKeys.Coins]);      // 500 from the menu, the Sedan costs 500
+        var saved = Stored(dir, PrefKeys.Coins, "bikeindex", "SedanOwnd", PrefKeys.VehicleOwned(1));
+        Assert.Equal(0, saved[PrefKeys.Coins]);      // the Sedan costs 2000, in the garage as in the career menu
         Assert.Equal(1, saved["bikeindex"]);
         Assert.Equal(1, saved["SedanOwnd"]);
+        Assert.Equal("Unlocked", saved[PrefKeys.VehicleOwned(1)]); // owned in the career menu too
     }
 
     [Fact]

@@ -57,9 +57,34 @@ public class SoundTests
     }
 
     [Fact]
+    public void EngineTone_UnderLoad_IsBrighter_AtTheSameLoudness()
+    {
+        // Brightness: how much the signal changes from sample to sample against how loud it is.
+        float Brightness(float load)
+        {
+            var tone = new EngineTone(ToneLibrary.SampleRate) { TargetVolume = 0.5f, TargetPitch = 1.2f, TargetLoad = load };
+            var buffer = new short[ToneLibrary.SampleRate];
+            tone.Fill(buffer);
+            double energy = 0, change = 0;
+            for (var i = buffer.Length / 2; i < buffer.Length; i++)
+            {
+                energy += (double)buffer[i] * buffer[i];
+                var d = (double)buffer[i] - buffer[i - 1];
+                change += d * d;
+            }
+
+            return (float)Math.Sqrt(change / energy);
+        }
+
+        var idle = Brightness(0f);
+        var pulling = Brightness(1f);
+        Assert.True(pulling > idle * 1.05f, $"brightness under load {pulling:0.0000}, idle {idle:0.0000}");
+    }
+
+    [Fact]
     public void EngineTone_BadTargets_DoNotBreakTheStream()
     {
-        var tone = new EngineTone(ToneLibrary.SampleRate) { TargetVolume = float.NaN, TargetPitch = float.PositiveInfinity };
+        var tone = new EngineTone(ToneLibrary.SampleRate) { TargetVolume = float.NaN, TargetPitch = float.PositiveInfinity, TargetLoad = float.NaN };
         var buffer = new short[512];
         tone.Fill(buffer);
         Assert.Equal(0f, tone.Level);

@@ -96,13 +96,18 @@ public sealed class FontCache : IDisposable
         return builtIn;
     }
 
-    private string? Locate(string name)
+    /// <summary>True when a font of this name would load from a file (the game's content or the system's fonts).</summary>
+    public static bool Exists(string contentRoot, string name) => Locate(contentRoot, name) is not null;
+
+    private string? Locate(string name) => Locate(ContentRoot, name);
+
+    private static string? Locate(string contentRoot, string name)
     {
         var file = name.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) ? name : name + ".ttf";
         if (Path.IsPathRooted(file))
             return File.Exists(file) ? file : null;
         // The game's own fonts ship under content/ (e.g. "fonts/DejaVuSans.ttf").
-        if (SpriteCache.PathOf(ContentRoot, file) is { } shipped && File.Exists(shipped))
+        if (SpriteCache.PathOf(contentRoot, file) is { } shipped && File.Exists(shipped))
             return shipped;
         if (file.Contains('/') || file.Contains('\\'))
             return null;

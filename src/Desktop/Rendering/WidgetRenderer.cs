@@ -21,6 +21,7 @@ public sealed unsafe class WidgetRenderer : IDisposable
     private readonly TextLabels labels = new();
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> ordered = new();
+    private Vector2 window;
     private Scene? cachedScene;
     private int cachedComponentCount = -1;
     private float scale = 1f;
@@ -50,7 +51,7 @@ public sealed unsafe class WidgetRenderer : IDisposable
 
         ordered.Clear();
         for (var i = 0; i < canvases.Count; i++)
-            if (canvases[i].IsActiveAndEnabled && canvases[i].IsAlive)
+            if (canvases[i].IsActiveAndEnabled && canvases[i].IsAlive && !canvases[i].IsInset)
                 ordered.Add(canvases[i]);
         // Insertion sort: stable (creation order breaks ties) and allocation-free; canvases are few.
         for (var i = 1; i < ordered.Count; i++)
@@ -66,7 +67,7 @@ public sealed unsafe class WidgetRenderer : IDisposable
             ordered[j + 1] = c;
         }
 
-        var window = new Vector2(width, height);
+        window = new Vector2(width, height);
         for (var i = 0; i < ordered.Count; i++)
         {
             // Each canvas has its own scale (the HUD may be drawn larger); layout rectangles start at the window's corner.
@@ -128,7 +129,21 @@ public sealed unsafe class WidgetRenderer : IDisposable
         }
 
         for (var i = 0; i < o.ChildCount; i++)
-            DrawTree(o.GetChild(i));
+        {
+            var child = o.GetChild(i);
+            // An inset canvas is drawn in its place here, at its own scale.
+            if (child.GetComponent<Canvas>() is { } inset)
+            {
+                var outer = scale;
+                scale = inset.ScaleFor(window);
+                DrawTree(child);
+                scale = outer;
+            }
+            else
+            {
+                DrawTree(child);
+            }
+        }
     }
 
     private void DrawImage(Image image, Rectangle rect)

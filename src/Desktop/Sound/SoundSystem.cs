@@ -114,6 +114,9 @@ public sealed unsafe class SoundSystem : IDisposable
             pitch = MathF.Max(pitch, s.Pitch);
         }
 
+        // The vehicle plays its engine louder under load; the timbre follows the source's own loudness (before
+        // the player's volumes), so a lifted foot sounds rounder as well as quieter.
+        tone.TargetLoad = volume;
         tone.TargetPitch = pitch;
         tone.TargetVolume = volume * master * mixer.VolumeOf(AudioCategory.Engine);
         if (!streamPlaying && tone.TargetVolume > 0f)

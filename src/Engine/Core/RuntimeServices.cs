@@ -2,8 +2,8 @@ namespace GateRally.Engine;
 
 /// <summary>
 /// State that lives as long as one runtime and is seen by nothing else: one object per type, made on first
-/// use. Static facades the game's components know by name (settings, steering flags, the asset cache) keep
-/// their values here, so two runtimes in one process never share them.
+/// use. The per-game services (settings, steering and camera choices, the asset cache) keep their values here,
+/// reached through the runtime they belong to, so two runtimes in one process never share them.
 /// </summary>
 public sealed class RuntimeServices
 {

@@ -14,7 +14,19 @@ internal sealed class ColliderShape : TransformedShape
         : base(local, offset, JMatrix.CreateFromQuaternion(rotation))
     {
         Owner = owner;
+        Offset = offset;
+        Rotation = rotation;
     }
 
     public Collider Owner { get; }
+
+    /// <summary>Where the shape sits in its body's frame (relative to the centre of mass), as built.</summary>
+    public Vector3 Offset { get; }
+
+    public Quaternion Rotation { get; }
+
+    /// <summary>A box's front (+Z) face curved in plan: its radius and the box's half extents, scaled; 0 = flat.</summary>
+    public float FrontCurve { get; init; }
+
+    public Vector3 HalfSize { get; init; }
 }

@@ -143,7 +143,12 @@ public sealed partial class PhysicsWorld
         var centre = c.Transform.TransformPoint(c.LocalCentre);
         var offset = Vector3.Transform(centre - bodyPos, inv) - rb.CentreOfMass;
         var rotation = Quaternion.Normalize(inv * c.Transform.Rotation);
-        var shape = new ColliderShape(c, c.CreateShape(c.AccumulatedScale()), offset, rotation);
+        var scale = c.AccumulatedScale();
+        var shape = new ColliderShape(c, c.CreateShape(scale), offset, rotation)
+        {
+            FrontCurve = c is BoxCollider { FrontCurveRadius: > 0f } curved ? curved.FrontCurveRadius * MathF.Max(scale.X, scale.Z) : 0f,
+            HalfSize = c is BoxCollider box ? box.Size * scale * 0.5f : Vector3.Zero,
+        };
         var body = rb.Body!;
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;

@@ -19,6 +19,8 @@ public sealed partial class PhysicsWorld : IDisposable
         this.scene = scene;
         world = new World();
         world.BroadPhaseFilter = new TriggerPairFilter();
+        // In place of Jitter's default, which only smooths triangle-mesh edges; this world has no meshes.
+        world.NarrowPhaseFilter = new CurvedFrontFilter();
         world.AllowDeactivation = true;
         rayPreFilter = AcceptRayCandidate;
         beginCollide = OnBeginCollide;

@@ -60,6 +60,22 @@ public sealed class Canvas : Component
 
     public Rect Area => AreaFor(WindowSize);
 
+    /// <summary>
+    /// True for a canvas on an object inside another canvas: an inset that keeps its place in the outer
+    /// canvas's drawing order (and its name and index there) but lays out against the screen at its own scale
+    /// (a HUD piece that follows the HUD scale). It is drawn and hit as part of the outer canvas, not on its own.
+    /// </summary>
+    public bool IsInset
+    {
+        get
+        {
+            for (var at = SceneObject.Parent; at is not null; at = at.Parent)
+                if (at.GetComponent<Canvas>() is not null)
+                    return true;
+            return false;
+        }
+    }
+
     /// <summary>The canvas an object draws on: the nearest one up its chain, or none.</summary>
     public static Canvas? Of(SceneObject o)
     {

@@ -30,8 +30,14 @@ public sealed class Image : Component
     public float Roundness { get; set; } = 0.2f;
 
     /// <summary>
-    /// When set, the image takes the pointer: a button or slider drawn beneath it cannot be clicked through it
-    /// (a cover over a locked choice). Off by default, so labels and backgrounds stay click-through.
+    /// Whether the image, where it is drawn, takes the pointer, so a button or slider drawn beneath it cannot be
+    /// clicked through it. Unset (the default), a shown image blocks what lies under it (a dialog, a panel: what
+    /// the player sees on top is what a click reaches) but not the control it sits inside (an icon on a button).
+    /// True blocks that control too (a cover over a locked choice); false lets the pointer through (a
+    /// see-through decoration). An image that draws nothing (clear, no sprite, no fill) never blocks.
     /// </summary>
-    public bool BlocksPointer { get; set; }
+    public bool? BlocksPointer { get; set; }
+
+    /// <summary>True when the image puts anything on the screen: some colour or a sprite, and some fill.</summary>
+    public bool Shows => fill > 0f && (Colour.A > 0 || Sprite is not null);
 }

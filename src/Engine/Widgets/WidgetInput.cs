@@ -86,11 +86,22 @@ public static class WidgetInput
         Button? found = null;
         slider = null;
         foreach (var c in canvases)
-            Walk(c.SceneObject, window / c.Scale, ref found, ref slider);
+            if (!c.IsInset)
+                Walk(c.SceneObject, window, window / c.Scale, ref found, ref slider);
         return found;
     }
 
-    private static void Walk(SceneObject o, Vector2 p, ref Button? found, ref Slider? slider)
+    private static bool IsInside(SceneObject o, Component? control)
+    {
+        if (control is null)
+            return false;
+        for (var at = o.Parent; at is not null; at = at.Parent)
+            if (at == control.SceneObject)
+                return true;
+        return false;
+    }
+
+    private static void Walk(SceneObject o, Vector2 window, Vector2 p, ref Button? found, ref Slider? slider)
     {
         if (!o.ActiveInHierarchy)
             return;
@@ -109,8 +120,10 @@ public static class WidgetInput
             found = null;
         }
 
-        // A covering image over what was hit so far takes the pointer itself: nothing beneath is pressed.
-        if (b is null && s is null && o.GetComponent<Image>() is { BlocksPointer: true } cover && cover.IsActiveAndEnabled
+        // A shown image over what was hit so far takes the pointer itself: nothing beneath is pressed. An image
+        // inside the control that was hit (its icon, its track) is part of it.
+        if (b is null && s is null && o.GetComponent<Image>() is { Shows: true } cover && cover.BlocksPointer != false && cover.IsActiveAndEnabled
+            && (found is not null || slider is not null) && (cover.BlocksPointer == true || !IsInside(o, (Component?)found ?? slider))
             && UiRect.Compute(o).Contains(p))
         {
             found = null;
@@ -118,6 +131,11 @@ public static class WidgetInput
         }
 
         for (var i = 0; i < o.ChildCount; i++)
-            Walk(o.GetChild(i), p, ref found, ref slider);
+        {
+            // An inset canvas maps the point by its own scale.
+            var child = o.GetChild(i);
+            var inset = child.GetComponent<Canvas>();
+            Walk(child, window, inset is null ? p : window / inset.Scale, ref found, ref slider);
+        }
     }
 }

@@ -3,6 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Options;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Hud;
 using GateRally.Vehicles;
 using GateRally.Game.Ui;
 using static GateRally.Game.Ui.UiKit;
@@ -30,7 +31,10 @@ public static class EndlessCanvas
         var fail = OutcomePanel(canvas, LevelOutcome.FailPanel, "Crashed", Bad);
         Button(fail, "Restart", "Restart", BottomCentre, new Vector2(-95, -66), WideButton, Neutral);
         Button(fail, "Menu", "Menu", BottomCentre, new Vector2(95, -66), WideButton, Quiet);
-        Label(fail, "Hint", "Your best distance is kept", 24, TopCentre, new Vector2(0, 150), new Vector2(500, 32), new Colour(200, 206, 220));
+        Label(fail, "Hint", "Your best distance is kept", 24, TopCentre, new Vector2(0, 196), new Vector2(500, 32), new Colour(200, 206, 220));
+        // What was hit, as the courses' Fail panel says it.
+        var reason = Label(fail, "Reason", "", 30, TopCentre, new Vector2(0, 150), new Vector2(540, 40), new Colour(255, 170, 150));
+        fail.AddComponent(new FailReason { Line = reason });
 
         var complete = OutcomePanel(canvas, LevelOutcome.CompletePanel, "Stage " + stage + " done", TitleColour);
         Button(complete, "Next", "Next stage", BottomCentre, new Vector2(-185, -66), WideButton, Good);
@@ -44,6 +48,7 @@ public static class EndlessCanvas
         var controls = scene.CreateObject("DrivingControls");
         controls.Tag = Tags.Player;
         controls.AddComponent(new Canvas());
+        controls.AddComponent(new HudScaling());
         controls.AddComponent(DrivingPedals.Controls(controls.Scene));
         return canvas;
     }
@@ -59,9 +64,12 @@ public static class EndlessCanvas
         var restart = Button(pause, "Restart", "Restart", Centre, new Vector2(0, 30), WideButton, Neutral, menu.Hide);
         var quit = Button(pause, "Menu", "Menu", Centre, new Vector2(195, 30), WideButton, Quiet, menu.Hide);
         var button = Button(pause, "PauseButton", "II", TopRight, new Vector2(-56, 52), new Vector2(72, 72), Quiet, endless.Pause, menu.Show);
+        HudScaling.Inset(button.SceneObject);
         // On the backdrop, so it shows and hides with it and the pause's own children keep their indices.
         var options = OptionsScreen.Build(canvas.Scene);
         Button(backdrop, "Options", "Options", TopRight, new Vector2(-86, 44), new Vector2(140, 44), Neutral, options.Open);
+        // Whatever stage the menu opened, a player can always go back to the first.
+        Button(backdrop, "FirstStage", "From stage 1", TopLeft, new Vector2(100, 44), new Vector2(168, 44), Neutral, menu.Hide, endless.FirstStage);
 
         menu.Parts.AddRange([backdrop, resume.SceneObject, restart.SceneObject, quit.SceneObject]);
         menu.PauseButton = button.SceneObject;
@@ -73,7 +81,9 @@ public static class EndlessCanvas
     /// <summary>An outcome panel, inactive; its title is child 0, so its buttons follow from child 1.</summary>
     private static SceneObject OutcomePanel(SceneObject canvas, string name, string title, Colour colour)
     {
-        var panel = Panel(canvas, name, Centre, Vector2.Zero, new Vector2(600, 330), PanelBack);
+        // Lowered a little: at the largest HUD scale the distance, what is left of it and the best reach down to
+        // about 210 of the layout on the left, and the speed up to about 600 in the middle.
+        var panel = Panel(canvas, name, Centre, new Vector2(0, 60), new Vector2(600, 330), PanelBack);
         panel.SetActive(false);
         Label(panel, "Title", title, 60, TopCentre, new Vector2(0, 74), new Vector2(560, 80), colour);
         return panel;
@@ -82,7 +92,8 @@ public static class EndlessCanvas
     /// <summary>Stage under the top, distance and what is left of it top left, best under them, speed bottom centre.</summary>
     private static void BuildHud(SceneObject canvas, EndlessRoad road, int stage)
     {
-        var hud = Filled(canvas, "Hud");
+        // Child 3 of the canvas, at the player's HUD scale.
+        var hud = HudScaling.Inset(Filled(canvas, "Hud"));
         var stageStrip = Panel(hud, "Stage", TopCentre, new Vector2(0, 44), new Vector2(220, 60), StripBack, 0.5f);
         var stageText = Filled(stageStrip, "Text").AddComponent(new Text { Value = "Stage", FontSize = 34, Colour = TitleColour });
         stageStrip.AddComponent(new EndlessLabel { levelText = stageText, Stage = stage });
@@ -98,7 +109,8 @@ public static class EndlessCanvas
         var gates = Box(hud, "CheckPoint", TopLeft, Vector2.Zero, Vector2.Zero);
         gates.AddComponent(new Text { Value = "", Enabled = false });
 
-        var speed = Panel(hud, "Speed", BottomCentre, new Vector2(0, -48), new Vector2(230, 66), StripBack, 0.5f);
+        // 190 wide: at 150 % it still clears the brake pedal beside it.
+        var speed = Panel(hud, "Speed", BottomCentre, new Vector2(0, -48), new Vector2(190, 66), StripBack, 0.5f);
         var speedText = Filled(speed, "Value").AddComponent(new Text { Value = "0 km/h", FontSize = 40 });
         speed.AddComponent(new SpeedReadout { Readout = speedText });
     }

@@ -2,6 +2,9 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Audio;
 using GateRally.Engine.Rendering;
+using GateRally.Game.Play.Hud;
+using GateRally.Game.Play.Props;
+using GateRally.Game.Play.Runs;
 using GateRally.Game.Ui;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Options;
@@ -48,6 +51,10 @@ public static class GameplayCanvas
         var pauseButton = Button(canvas, LevelOutcome.PausePanel, "II", TopRight, new Vector2(-56, 52), new Vector2(72, 72), Quiet,
             gamePlay.Pause, pauseScreen.Show);
         BuildTimeBar(canvas);
+        // The timer and the pause button follow the HUD scale where they stand (their names and places on this
+        // canvas are what the level rules look up).
+        HudScaling.Inset(pauseButton.SceneObject);
+        HudScaling.Inset(canvas.FindChild("TimeBar")!);
         var loading = BuildLoadingPanel(canvas);
         // The time used and the best, written at the finish; the ghost of the best run rides along.
         var runTime = Label(canvas.FindChild(LevelOutcome.CompletePanel)!, "RunTime", "", 28, TopCentre, new Vector2(0, 250), new Vector2(560, 34), Colour.White);
@@ -72,6 +79,7 @@ public static class GameplayCanvas
         var controls = scene.CreateObject("DrivingControls");
         controls.Tag = Tags.Player;
         controls.AddComponent(new Canvas());
+        controls.AddComponent(new HudScaling());
         controls.AddComponent(DrivingPedals.Controls(controls.Scene));
 
         var manager = scene.CreateObject("GameManager");
@@ -150,7 +158,8 @@ public static class GameplayCanvas
     private static SceneObject BuildPauseScreen(SceneObject canvas, GamePlay gamePlay, PauseScreen pauseScreen)
     {
         // Below the level label under the time bar, so a paused player still sees which level this is.
-        var screen = Panel(canvas, "PauseScreen", Centre, new Vector2(0, 26), new Vector2(660, 500), PanelBack);
+        // Its top at 170 of the layout clears the label at every HUD scale (150 % puts its foot at about 165).
+        var screen = Panel(canvas, "PauseScreen", Centre, new Vector2(0, 60), new Vector2(660, 500), PanelBack);
         screen.SetActive(false);
         Label(screen, "Title", "Paused", 56, TopCentre, new Vector2(0, 52), new Vector2(600, 70), TitleColour);
 
@@ -211,7 +220,8 @@ public static class GameplayCanvas
 
         Minimap.Build(hud);
 
-        var speed = Panel(hud, "Speed", BottomCentre, new Vector2(0, -48), new Vector2(230, 66), StripBack, 0.5f);
+        // 190 wide: at 150 % it still clears the brake pedal beside it.
+        var speed = Panel(hud, "Speed", BottomCentre, new Vector2(0, -48), new Vector2(190, 66), StripBack, 0.5f);
         var speedText = Filled(speed, "Value").AddComponent(new Text { Value = "0 km/h", FontSize = 40 });
         speed.AddComponent(new SpeedReadout { Readout = speedText });
         return hud;

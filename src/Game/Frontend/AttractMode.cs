@@ -29,6 +29,10 @@ public sealed class AttractMode : Component
     private const float GroundMargin = 400f;
 
     private readonly List<SceneObject> showroom = new();
+
+    // The showroom's loops (the car's engine) that were sounding when a demo hid them; they sound again with it.
+    private readonly List<Engine.Audio.AudioSource> showroomLoops = new();
+    private readonly List<Engine.Audio.AudioSource> scratch = new();
     private ShowcaseOrbit? orbit;
     private FollowCamera? follow;
     private SceneObject? caption;
@@ -115,7 +119,7 @@ public sealed class AttractMode : Component
         CourseLevel data;
         try
         {
-            data = LevelLoader.Load(course, level);
+            data = LevelLoader.Load(course, level, Engine.Assets.Resources.ContentRoot(Runtime));
         }
         catch (Engine.Assets.AssetException e)
         {
@@ -124,6 +128,7 @@ public sealed class AttractMode : Component
             return;
         }
 
+        RememberShowroomLoops();
         foreach (var o in showroom)
             o.SetActive(false);
         drive = Scene.CreateObject("AttractDrive");
@@ -166,6 +171,11 @@ public sealed class AttractMode : Component
         foreach (var o in showroom)
             if (!o.IsDestroyed)
                 o.SetActive(true);
+        // Hiding an object silences its loops; the menu's own sound comes back with the showroom.
+        foreach (var loop in showroomLoops)
+            if (loop.IsActiveAndEnabled && !loop.IsPlaying)
+                loop.Play();
+        showroomLoops.Clear();
         if (orbit is not null)
             orbit.Enabled = true;
         Looks.Dusk(Scene);
@@ -192,6 +202,25 @@ public sealed class AttractMode : Component
         pilot = null;
         route = null;
         Showing = null;
+    }
+
+    private void RememberShowroomLoops()
+    {
+        // A demo that follows another finds the showroom already hidden: keep what the first one found.
+        if (showroomLoops.Count > 0)
+            return;
+        foreach (var o in showroom)
+        {
+            if (!o.ActiveSelf)
+                continue;
+            scratch.Clear();
+            o.GetComponentsInChildren(scratch);
+            foreach (var source in scratch)
+                if (source.Loop && source.IsPlaying)
+                    showroomLoops.Add(source);
+        }
+
+        scratch.Clear();
     }
 
     /// <summary>Any open level of either course, by the courses' open-level counters (read, never written).</summary>

@@ -25,6 +25,9 @@ public static class GarageCanvas
         back1.SceneObject.AddComponent(new BackKeyPress());
         Button(all, "Back", "Stunt Course", TopLeft, new Vector2(314, 46), new Vector2(208, 54), new Colour(200, 110, 40), garage.Back);
         Label(all, "Title", "GARAGE", 46, TopCentre, new Vector2(0, 46), new Vector2(400, 60), TitleColour);
+        // Select here, or in the career menu, changes it: say which one the courses will switch on.
+        Label(all, "Driven", "", 24, TopCentre, new Vector2(0, 96), new Vector2(460, 32), new Colour(200, 204, 214))
+            .SceneObject.AddComponent(new DrivenVehicleLabel());
         var purse = Panel(all, "Purse", TopRight, new Vector2(-130, 46), new Vector2(228, 54), StripBack, 0.3f);
         Label(purse, "CoinsCaption", "COINS", 20, new Vector2(0f, 0.5f), new Vector2(52, 0), new Vector2(90, 40), TitleColour);
         garage.coinsText = Label(purse, "Coins", "0", 30, new Vector2(1f, 0.5f), new Vector2(-66, 0), new Vector2(120, 44), Colour.White, TextAlign.Right);

@@ -130,8 +130,11 @@ public sealed class GarageManager : Component
         }
     }
 
-    /// <summary>Whether the bike at <paramref name="index"/> is owned: its key holds exactly 1.</summary>
-    public bool IsOwned(int index) => Prefs.GetInt(OwnershipKey(bikes[index].bikeName), 0) == 1;
+    /// <summary>
+    /// Whether the bike at <paramref name="index"/> is owned: its key holds exactly 1, or the career menu's key
+    /// of the same vehicle holds text (bought there, or won in a course).
+    /// </summary>
+    public bool IsOwned(int index) => FleetOwnership.IsOwned(Prefs, index, bikes[index].bikeName);
 
     /// <summary>Shows the bike at <see cref="bikeIndex"/>, with the buttons and badge its ownership calls for.</summary>
     public void SpawnBike()
@@ -195,6 +198,9 @@ public sealed class GarageManager : Component
         {
             b.SetInt(PrefKeys.Coins, coins - entry.bikePrice);
             b.SetInt(OwnershipKey(entry.bikeName), 1);
+            // Owned in the career menu too: one fleet, whichever shop sold it.
+            if (bikeIndex > 0)
+                b.SetString(PrefKeys.VehicleOwned(bikeIndex), "Unlocked");
         });
         entry.isLocked = false;
         Log.Write("Successfully Bought");

@@ -2,6 +2,7 @@ using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
 
 namespace GateRally.Game.Frontend;
 

@@ -4,6 +4,7 @@ using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
+using GateRally.Game.Rewards;
 
 namespace GateRally.Game.Frontend;
 
@@ -35,7 +36,8 @@ public sealed class PlayGame : Component
         Prefs.DeleteKey(PrefKeys.CoinsLevel);
         if (!Prefs.HasKey(PrefKeys.Coins))
             Prefs.SetInt(PrefKeys.Coins, 500);
-        var coins = Decimal(Prefs.GetInt(PrefKeys.Coins, 0));
+        shownCoins = Prefs.GetInt(PrefKeys.Coins, 0);
+        var coins = Decimal(shownCoins);
         foreach (var text in coinsText)
             text.Value = coins;
         Log.Write("This is lock:" + Decimal(Prefs.GetInt(PrefKeys.Lock, 0)) + "This is lock1:"
@@ -48,8 +50,12 @@ public sealed class PlayGame : Component
         Unlock1();
     }
 
+    // The balance the top bar shows; per scene load.
+    private int shownCoins;
+
     protected override void Tick()
     {
+        FollowBalance();
         var volume = Runtime.Platform.MasterVolume;
         if (volume == 0f)
         {
@@ -68,6 +74,21 @@ public sealed class PlayGame : Component
             platform.ScreenOrientation = ScreenOrientation.LandscapeLeft;
         else if (platform.DeviceOrientation == DeviceOrientation.LandscapeRight)
             platform.ScreenOrientation = ScreenOrientation.LandscapeRight;
+    }
+
+    /// <summary>The top bar follows the balance as it changes (a rewarded video's count-up); a text the rewards
+    /// corner writes keeps the corner's own rule.</summary>
+    private void FollowBalance()
+    {
+        var coins = Prefs.GetInt(PrefKeys.Coins, 0);
+        if (coins == shownCoins)
+            return;
+        shownCoins = coins;
+        var rewards = Scene.FindFirst<RewardSystem>();
+        var value = Decimal(coins);
+        foreach (var text in coinsText)
+            if (text.IsAlive && text != rewards?.CoinsValue)
+                text.Value = value;
     }
 
     // ---- levels and modes ----
@@ -104,6 +125,39 @@ public sealed class PlayGame : Component
 
     /// <summary>The scene after this one in build order.</summary>
     public void Playgame() => Runtime.LoadScene(Scene.BuildIndex + 1);
+
+    /// <summary>Quick Play: the next course level (<see cref="NextCourseLevel"/>), started as its level button would.</summary>
+    public void QuickPlay()
+    {
+        var (course, level) = NextCourseLevel();
+        var number = level.ToString(CultureInfo.InvariantCulture);
+        if (course == Course.City)
+            LevelButton(number);
+        else
+            LevelButtons(number);
+    }
+
+    /// <summary>
+    /// The level Quick Play starts: the lowest open City level without a best time; when every open City level
+    /// has one, the lowest open Stunt level without one; when every open level of both has one, the highest
+    /// open City level. Open is what the padlocks show ("lock", "lock1").
+    /// </summary>
+    public (Course Course, int Level) NextCourseLevel()
+    {
+        var city = OpenCount(PrefKeys.Lock);
+        foreach (var (course, open) in new[] { (Course.City, city), (Course.Stunt, OpenCount(PrefKeys.Lock1)) })
+        {
+            for (var n = 1; n <= open; n++)
+            {
+                if (Play.Runs.BestTimes.SecondsOf(Runtime, course, n) is null)
+                    return (course, n);
+            }
+        }
+
+        return (Course.City, city);
+    }
+
+    private int OpenCount(string counter) => Math.Clamp(Prefs.GetInt(counter, 1), 1, LevelsPerCourse);
 
     public void QuitGame() => Runtime.Platform.Quit();
 

@@ -13,7 +13,7 @@ public sealed class ShowroomStand : Component
     /// <summary>The vehicles on the stand, entry b for "bikeindex" b.</summary>
     public List<SceneObject> Vehicles { get; } = new();
 
-    /// <summary>Display names, entry b for vehicle b, and the label that shows the one on the stand.</summary>
+    /// <summary>Display names, entry b for vehicle b, and the label that says the one on the stand is the one you drive.</summary>
     public List<string> Names { get; } = new();
     public Text? Caption { get; set; }
 
@@ -26,6 +26,6 @@ public sealed class ShowroomStand : Component
         for (var i = 0; i < Vehicles.Count; i++)
             Vehicles[i].SetActive(i == Shown);
         if (Caption is not null && Shown < Names.Count)
-            Caption.Value = Names[Shown];
+            Caption.Value = DrivenVehicleLabel.Prefix + Names[Shown];
     }
 }

@@ -124,7 +124,7 @@ public sealed partial class OptionsScreen
         Toggle(page, "PauseOnFocusLoss", "Pause when unfocused", new Vector2(right, 100), () => Options.PauseOnFocusLoss,
             v => Options.PauseOnFocusLoss = v);
         Toggle(page, "GhostCar", "Ghost of your best run", new Vector2(left, 280), () => Options.GhostCar, v => Options.GhostCar = v);
-        SliderRow(page, "HudScale", "HUD scale", 310, PlayerOptions.MinHudScale, PlayerOptions.MaxHudScale, () => Options.HudScale,
+        SliderRow(page, "HudScale", "HUD scale", 370, PlayerOptions.MinHudScale, PlayerOptions.MaxHudScale, () => Options.HudScale,
             v => Options.HudScale = (int)(MathF.Round(v / 5f) * 5f), v => Percent(MathF.Round(v / 5f) * 5f), Changed);
         PaletteSwatches(page, new Vector2(right, 160));
     }

@@ -1,6 +1,7 @@
 using GateRally.Engine;
 using GateRally.Engine.Audio;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
 using GateRally.Game.Ui;
 using GateRally.Vehicles;
 

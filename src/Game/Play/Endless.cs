@@ -66,6 +66,13 @@ public sealed class Endless : LevelController
         CallAfter(nameof(RestartGame), LevelFlow.HandlerDelay);
     }
 
+    /// <summary>Stage 1 again, whatever stage "Level" held: the way out of a stage too hard to finish.</summary>
+    public void FirstStage()
+    {
+        Prefs.SetString(PrefKeys.Level, LevelNumber.Format(1));
+        Restart();
+    }
+
     public void Pause() => Flow.Pause();
 
     public void Resume() => Flow.Resume(nameof(ResumeGame));

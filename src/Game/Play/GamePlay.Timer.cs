@@ -1,6 +1,7 @@
 using System.Collections;
 using GateRally.Engine;
 using GateRally.Game.Core;
+using GateRally.Game.Play.Hud;
 
 namespace GateRally.Game.Play;
 

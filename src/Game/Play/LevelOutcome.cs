@@ -29,6 +29,7 @@ public static class LevelOutcome
     /// <summary>Controls away, "Fail" on, pause button off. Nothing guards it: a fail after a finish still shows.</summary>
     public static void ShowFail(Component from)
     {
+        StopDriving(from);
         from.FindWithTag(Tags.Player)?.SetActive(false);
         Panel(from, FailPanel)?.SetActive(true);
         Panel(from, PausePanel)?.SetActive(false);
@@ -37,8 +38,17 @@ public static class LevelOutcome
     /// <summary>Controls away, "Complete" on, pause button off.</summary>
     public static void ShowComplete(Component from)
     {
+        StopDriving(from);
         from.FindWithTag(Tags.Player)?.SetActive(false);
         Panel(from, CompletePanel)?.SetActive(true);
         Panel(from, PausePanel)?.SetActive(false);
+    }
+
+    /// <summary>Once the level is over the player's keys, pad and pedals no longer drive: the car coasts to rest
+    /// behind the panel, whatever is still held.</summary>
+    private static void StopDriving(Component from)
+    {
+        if (from.FindWithTag(Tags.Car)?.GetComponent<VehicleController>() is { } car)
+            car.InputEnabled = false;
     }
 }

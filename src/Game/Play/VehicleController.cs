@@ -2,6 +2,7 @@ using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
+using GateRally.Game.Play.Hud;
 
 namespace GateRally.Game.Play;
 

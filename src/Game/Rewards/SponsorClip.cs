@@ -126,6 +126,9 @@ public sealed class SponsorClip : Component
             return;
         HasEnded = true;
         Destroy(SceneObject);
+        // Ended by its clock, a click meant for Skip may be on its way: it must not reach the menu underneath.
+        if (watched)
+            Ui.PointerGuard.Hold(Scene, SortOrder);
         ended?.Invoke(watched);
     }
 

@@ -51,8 +51,14 @@ public sealed class MainMenuScene : SceneRecipe
         stand.Caption = Label(canvas, "VehicleName", "", 26, TopCentre, new Vector2(0, 510), new Vector2(600, 36), Colour.White);
 
         var levels = Panel(canvas, "Levels", BottomCentre, new Vector2(0, -92), new Vector2(1250, 172), PanelBack, 0.08f);
-        menu.lockedImage = CourseRow(levels, "City Course", "City", 44, Neutral, menu.LevelButton, Course.City);
-        menu.lockedImage1 = CourseRow(levels, "Stunt Course", "Stunt", 118, Stunt, menu.LevelButtons, Course.Stunt);
+        var strip = Panel(canvas, "LockedNotice", TopCentre, new Vector2(0, 462), new Vector2(720, 40), StripBack, 0.5f);
+        var notice = levels.AddComponent(new LockedLevelNotice
+        {
+            Strip = strip,
+            Line = Label(strip, "Text", "", 24, Centre, Vector2.Zero, new Vector2(700, 36), TitleColour),
+        });
+        menu.lockedImage = CourseRow(levels, "City Course", "City", 44, Neutral, menu.LevelButton, Course.City, notice);
+        menu.lockedImage1 = CourseRow(levels, "Stunt Course", "Stunt", 118, Stunt, menu.LevelButtons, Course.Stunt, notice);
 
         menu.Loading = Filled(canvas, "Loading");
         menu.Loading.AddComponent(new Image { Colour = new Colour(8, 10, 16, 235), Roundness = 0f, BlocksPointer = true });
@@ -143,7 +149,8 @@ public sealed class MainMenuScene : SceneRecipe
         Side(panel, "Freemode", "Free Drive", Good, list.TryGet(GameScenes.FreeDrive, out _, out _), ref y, menu.Freemode);
         Side(panel, "Playe", "Desert Drive", Good, list.TryGet(GameScenes.DesertDrive, out _, out _), ref y, menu.Playe);
         Side(panel, "StuntModee", "Stunt Park", Stunt, list.TryFind(GameScenes.Names.StuntMode, out _), ref y, menu.StuntModee);
-        Side(panel, "Playgame", "Quick Play", Neutral, list.TryGet(scene.BuildIndex + 1, out _, out _), ref y, menu.Playgame);
+        // Quick Play starts the next course level, so it leads where the City Course is.
+        Side(panel, "Playgame", "Quick Play", Neutral, list.TryGet(GameScenes.CityCourse, out _, out _), ref y, menu.QuickPlay);
         y += 6;
         Title(panel, "More", ref y);
         foreach (var (name, caption) in new[] { (GameScenes.Names.Garage, "Garage"), (GameScenes.Names.CareerMenu, "Career"), (GameScenes.Names.EndlessHighway, "Endless Highway") })
@@ -151,6 +158,8 @@ public sealed class MainMenuScene : SceneRecipe
             var link = new SceneLink { SceneName = name };
             var b = Side(panel, name.Replace(" ", ""), caption, Neutral, list.TryFind(name, out _), ref y, link.Open);
             b.SceneObject.AddComponent(link);
+            if (name == GameScenes.Names.EndlessHighway)
+                b.SceneObject.AddComponent(new EndlessStageCaption { Label = b.SceneObject.FindChild("Label")?.GetComponent<Text>() });
         }
     }
 
@@ -203,7 +212,7 @@ public sealed class MainMenuScene : SceneRecipe
     }
 
     private static SceneObject[] CourseRow(SceneObject panel, string title, string prefix, float top, Colour colour, Action<string> play,
-                                           Course course)
+                                           Course course, LockedLevelNotice notice)
     {
         Label(panel, prefix + "Title", title, 26, TopLeft, new Vector2(112, top), new Vector2(200, 40), Colour.White, TextAlign.Left);
         var overlays = new SceneObject[PlayGame.LevelsPerCourse];
@@ -212,7 +221,8 @@ public sealed class MainMenuScene : SceneRecipe
             var number = n.ToString(CultureInfo.InvariantCulture);
             var x = 250 + (n - 1) * (LevelSize.X + 8) + LevelSize.X / 2;
             var b = Button(panel, prefix + number, number, TopLeft, new Vector2(x, top), LevelSize, colour, () => play(number));
-            overlays[n - 1] = Padlock(b.SceneObject);
+            var level = n;
+            overlays[n - 1] = Padlock(b.SceneObject, () => notice.Show(course, level));
             // The level's best time, just under its button.
             var best = Label(b.SceneObject, "Best", "", 15, BottomCentre, new Vector2(0, 10), new Vector2(64, 18), new Colour(200, 206, 220));
             b.SceneObject.AddComponent(new LevelBestTime { Course = course, Level = n, Label = best });
@@ -221,11 +231,15 @@ public sealed class MainMenuScene : SceneRecipe
         return overlays;
     }
 
-    /// <summary>A dark cover with a padlock on a level button; it takes the pointer, so the level under it cannot be clicked.</summary>
-    private static SceneObject Padlock(SceneObject button)
+    /// <summary>
+    /// A dark cover with a padlock on a level button; it takes the pointer, so the level under it cannot be
+    /// clicked: a click on it says how the level opens instead.
+    /// </summary>
+    private static SceneObject Padlock(SceneObject button, Action explain)
     {
         var cover = Filled(button, "Lock");
         cover.AddComponent(new Image { Colour = new Colour(10, 12, 20, 185), Roundness = 0.3f, BlocksPointer = true });
+        cover.AddComponent(new Button { Colour = new Colour(10, 12, 20, 185) }).AddListener(explain);
         var dark = new Colour(26, 28, 36);
         Box(cover, "Shackle", Centre, new Vector2(0, -7), new Vector2(18, 20)).AddComponent(new Image { Colour = Gold, Roundness = 1f });
         Box(cover, "ShackleHole", Centre, new Vector2(0, -5), new Vector2(9, 14)).AddComponent(new Image { Colour = dark, Roundness = 1f });

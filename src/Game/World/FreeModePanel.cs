@@ -4,6 +4,7 @@ using GateRally.Engine.Widgets;
 using GateRally.Game.Frontend;
 using GateRally.Game.Options;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Hud;
 using GateRally.Vehicles;
 using GateRally.Game.Ui;
 using static GateRally.Game.Ui.UiKit;
@@ -14,7 +15,8 @@ namespace GateRally.Game.World;
 /// <summary>
 /// The HUD of a free-driving map: title, speed, camera button, the free-mode panel (steering type with the
 /// current one lit, camera distance and height, restart, menu) behind an Options toggle, and the on-screen
-/// driving controls tagged "Player".
+/// driving controls tagged "Player". The panel is the map's pause (<see cref="FreeModePause"/>): closed at the
+/// start, opened by Esc or the Options button.
 /// </summary>
 public static class FreeModePanel
 {
@@ -29,22 +31,28 @@ public static class FreeModePanel
     {
         var canvas = scene.CreateObject("FreeDriveCanvas");
         canvas.Tag = Tags.UI;
-        canvas.AddComponent(new Canvas());
+        // Over the pedals: the open panel covers them and takes the pointer. The HUD pieces follow the HUD
+        // scale; the panel keeps its size so it fits under its button at any scale.
+        canvas.AddComponent(new Canvas { SortOrder = 1 });
         var ui = canvas.AddComponent(new freemodeui());
 
-        var strip = Panel(canvas, "Title Strip", TopLeft, new Vector2(150, 44), new Vector2(260, 56), StripBack);
+        var strip = HudScaling.Inset(Panel(canvas, "Title Strip", TopLeft, new Vector2(150, 44), new Vector2(260, 56), StripBack));
         Filled(strip, "Title").AddComponent(new Text { Value = title, FontSize = 30, Colour = TitleColour });
 
-        var speedBack = Panel(canvas, "Speed", BottomCentre, new Vector2(0, -60), new Vector2(220, 70), StripBack);
+        var speedBack = HudScaling.Inset(Panel(canvas, "Speed", BottomCentre, new Vector2(0, -60), new Vector2(190, 70), StripBack));
         var speed = Filled(speedBack, "Readout");
         speed.AddComponent(new SpeedReadout { Readout = speed.AddComponent(new Text { Value = "0 km/h", FontSize = 36 }) });
 
         var dashboard = Button(canvas, "Dashboard", "CAM", TopRight, new Vector2(-296, 52), new Vector2(72, 72), Quiet);
         dashboard.SceneObject.AddComponent(new DashboardButton());
+        HudScaling.Inset(dashboard.SceneObject);
 
-        var panel = Panel(canvas, "FreeModePanel", TopRight, new Vector2(-176, 300), new Vector2(320, 372), PanelBack);
-        Button(canvas, "Options", "Options", TopRight, new Vector2(-170, 52), new Vector2(152, 72), Quiet,
-            () => panel.SetActive(!panel.ActiveSelf));
+        // Its top at 134 clears the Options button above it at the largest HUD scale.
+        var panel = Panel(canvas, "FreeModePanel", TopRight, new Vector2(-176, 320), new Vector2(320, 372), PanelBack);
+        var pause = canvas.AddComponent(new FreeModePause { Panel = panel });
+        HudScaling.Inset(Button(canvas, "Options", "Options", TopRight, new Vector2(-170, 52), new Vector2(152, 72), Quiet, pause.Toggle).SceneObject);
+        Label(panel, "PausedCaption", "PAUSED", 18, TopLeft, new Vector2(52, 16), new Vector2(90, 24), new Colour(200, 206, 220));
+        Button(panel, "Close", "X", TopRight, new Vector2(-26, 24), new Vector2(36, 36), Quiet, pause.Close);
 
         Label(panel, "ControlsCaption", "Steering", 24, TopCentre, new Vector2(0, 30), new Vector2(280, 30), new Colour(200, 206, 220));
         var choices = Box(panel, "Controls", TopCentre, new Vector2(0, 76), new Vector2(300, 50));
@@ -69,19 +77,15 @@ public static class FreeModePanel
         ui.height_Angle.AddListener(_ => ui.ChangeCameraAngle1());
 
         var row = Box(panel, "Buttons", BottomCentre, new Vector2(0, -50), new Vector2(300, 56));
-        Button(row, "Restart", "Restart", Centre, new Vector2(-74, 0), WideSize, Neutral, restart ?? ui.freerestart);
-        Button(row, "Menu", "Menu", Centre, new Vector2(74, 0), WideSize, Quiet, ui.mainmenu);
-        // Esc (back) leaves the map as the menu button does, whether the panel is open or not: an unseen
-        // button of no size that only the back key presses.
-        var back = Box(canvas, "Back", TopLeft, Vector2.Zero, Vector2.Zero);
-        back.AddComponent(new Button()).AddListener(ui.mainmenu);
-        back.AddComponent(new BackKeyPress());
+        Button(row, "Restart", "Restart", Centre, new Vector2(-74, 0), WideSize, Neutral, pause.Leaving(restart ?? ui.freerestart));
+        Button(row, "Menu", "Menu", Centre, new Vector2(74, 0), WideSize, Quiet, pause.Leaving(ui.mainmenu));
 
         UnshownGateLabel(scene);
 
         var controls = scene.CreateObject("DrivingControls");
         controls.Tag = Tags.Player;
         controls.AddComponent(new Canvas());
+        controls.AddComponent(new HudScaling());
         controls.AddComponent(DrivingPedals.Controls(controls.Scene));
         return ui;
     }

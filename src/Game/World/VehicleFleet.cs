@@ -3,6 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Props;
 using GateRally.Vehicles;
 using GateRally.Game.Core;
 
@@ -76,11 +77,11 @@ public static partial class VehicleFleet
 
         // The chassis box the builder made: body width and length, the body's height above the ground clearance.
         var chassis = car.GetComponent<BoxCollider>()!;
-        // The first coin switches this on for the rest of the level, so it is a soft golden underglow on the
-        // road round the car and a thin light strip along each top edge of the body: a reward that reads well kept on.
+        // The first coin switches this on for the rest of the level: a thin light strip along each top edge of
+        // the body, a reward that reads well kept on. Nothing of it lies on the road: under the car there is only
+        // its dark contact shadow (a lit sheet there read as a pale box).
         var glow = car.CreateChild("Pickup Glow");
         glow.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
-        glow.AddComponent(new ShapeView { Size = new Vector3(tuning.Width + 0.3f, 0.02f, tuning.Length + 0.3f), Colour = new Colour(255, 232, 120, 130), Emissive = true });
         var roofTop = chassis.Centre.Y + chassis.Size.Y * 0.5f - 0.05f;
         foreach (var side in new[] { -1f, 1f })
             glow.AddComponent(new ShapeView { Size = new Vector3(0.06f, 0.05f, tuning.Length * 0.7f), Centre = new Vector3(side * (tuning.Width * 0.5f - 0.02f), roofTop, 0f), Colour = new Colour(255, 222, 110), Emissive = true });

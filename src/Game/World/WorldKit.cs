@@ -138,7 +138,8 @@ public static partial class WorldKit
         o.AddComponent(new ShapeView { Kind = ShapeKind.Cylinder, Size = new Vector3(pole, height, pole), Centre = new Vector3(0f, height * 0.5f, 0f), Colour = Metal });
         o.AddComponent(new ShapeView { Size = new Vector3(0.12f, 0.12f, 1.6f), Centre = new Vector3(0f, height - 0.06f, 0.75f), Colour = Metal });
         o.AddComponent(new ShapeView { Size = new Vector3(0.45f, 0.16f, 0.7f), Centre = new Vector3(0f, height - 0.2f, 1.35f), Colour = LampGlow, Emissive = true });
-        o.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = new Vector3(0.3f, height, 0.3f), Centre = new Vector3(0f, height * 0.5f, 0f) });
+        // Round like the pole it is: a car nosing into it can slide off, where a box's corners caught it.
+        o.AddComponent(new CylinderCollider { Friction = WorldKit.SolidFriction, Radius = 0.15f, Height = height, Centre = new Vector3(0f, height * 0.5f, 0f) });
         return o;
     }
 

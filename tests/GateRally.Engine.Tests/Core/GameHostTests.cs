@@ -200,4 +200,39 @@ public sealed class GameHostTests
         Assert.Equal(1, wired);
         Assert.False(Directory.Exists(folder), "a temporary data folder is removed with its host");
     }
+
+    [Fact]
+    public void MemoryStore_KeepsProgressInMemory_AndMakesNoFolder()
+    {
+        string folder;
+        using (var host = new GameHost(new SceneList().Add(0, "A", _ => { }), new HostOptions { MemoryStore = true }))
+        {
+            folder = host.DataFolder;
+            host.Store.SetInt("coins", 5);
+            Assert.Equal(5, host.Store.GetInt("coins"));
+            Assert.False(host.Store.IsPersistent);
+        }
+
+        Assert.False(Directory.Exists(folder), "a hidden game writes nothing to disk");
+    }
+
+    [Fact]
+    public void Press_OfAnotherGamesButton_IsRefused_AndTouchesNeitherGame()
+    {
+        var pressed = 0;
+        SceneList Scenes() => new SceneList().Add(0, "A", s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            canvas.CreateChild("Go").AddComponent<Button>().AddListener(() => pressed++);
+        });
+        using var a = new HeadlessHost(Scenes()).Start(0);
+        using var b = new HeadlessHost(Scenes()).Start(0);
+        var inB = b.Scene.Find("Canvas")!.FindChild("Go")!;
+
+        Assert.Throws<InvalidOperationException>(() => a.Press(inB));
+        Assert.Equal(0, pressed);
+        Assert.True(b.Press(inB));
+        Assert.Equal(1, pressed);
+    }
 }

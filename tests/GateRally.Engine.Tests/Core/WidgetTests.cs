@@ -212,6 +212,56 @@ public sealed class WidgetTests
         Assert.Equal(clicked ? ["level"] : [], log);
     }
 
+    // A 100x100 button with a panel drawn over it that sets nothing about the pointer, or with an icon inside it.
+    [Theory]
+    [InlineData("shown panel over it", false)]
+    [InlineData("clear panel over it", true)]
+    [InlineData("icon inside it", true)]
+    public void ImageLeftAsItComes_BlocksWhatItCovers_ButNotTheButtonItSitsIn(string layout, bool clicked)
+    {
+        using var host = Hosts.One(scene =>
+        {
+            var canvas = scene.CreateObject("canvas");
+            canvas.AddComponent<Canvas>();
+            var b = canvas.CreateChild("button");
+            b.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+            b.AddComponent<Button>().AddListener(() => log.Add("button"));
+            var over = (layout == "icon inside it" ? b : canvas).CreateChild("image");
+            over.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 200));
+            over.AddComponent(new Image { Colour = layout == "clear panel over it" ? new Colour(0, 0, 0, 0) : Colour.White });
+        });
+
+        host.ClickAt(new Vector2(640, 360));
+
+        Assert.Equal(clicked ? ["button"] : [], log);
+    }
+
+    [Fact]
+    public void InsetCanvas_LaysOutAgainstTheScreenAtItsOwnScale_AndIsHitWhereItIsDrawn()
+    {
+        Button inset = null!;
+        var clicks = new List<string>();
+        using var host = Hosts.One(scene =>
+        {
+            var canvas = scene.CreateObject("canvas");
+            canvas.AddComponent<Canvas>();
+            var panel = canvas.CreateChild("panel");
+            panel.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
+            var o = panel.CreateChild("corner button");
+            o.AddComponent<UiRect>().Place(Vector2.One, new Vector2(-100, -50), new Vector2(160, 60));
+            o.AddComponent(new Canvas { ScaleFactor = 1.5f });
+            inset = o.AddComponent<Button>();
+            inset.AddListener(() => clicks.Add("inset"));
+        });
+
+        Assert.True(inset.SceneObject.GetComponent<Canvas>()!.IsInset);
+        // Pinned to the screen's corner (not the panel's), 1.5 times as large.
+        var r = UiRect.ComputeWindow(inset.SceneObject);
+        Assert.Equal((1280f - 180f * 1.5f, 720f - 80f * 1.5f, 240f, 90f), (r.X, r.Y, r.Width, r.Height));
+        host.ClickAt(new Vector2(r.X + 5, r.Y + 5)); // inside the grown button, outside where it would be unscaled
+        Assert.Equal(["inset"], clicks);
+    }
+
     [Fact]
     public void ClickAt_OnASlider_SetsItsValueFromThePointer()
     {

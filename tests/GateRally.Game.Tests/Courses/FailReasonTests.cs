@@ -5,6 +5,7 @@ using GateRally.Engine.Physics;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Hud;
 using GateRally.Game.Tests.Fixtures;
 
 namespace GateRally.Game.Tests.Courses;

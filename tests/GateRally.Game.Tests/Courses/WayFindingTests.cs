@@ -5,6 +5,7 @@ using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Hud;
 using GateRally.Game.Play.Motion;
 
 namespace GateRally.Game.Tests.Courses;

@@ -77,6 +77,24 @@ public class EndlessControllerTests
         Assert.Equal(GameScenes.EndlessHighway, game.Scene.BuildIndex);
     }
 
+    [Theory]
+    [InlineData("7")]
+    [InlineData("1")]
+    public void FromStage1_OnThePausePanel_ReloadsTheHighwayAtStage1(string saved)
+    {
+        using var game = new EndlessGame(saved);
+        var first = game.Scene;
+        game.Press(0, 4);
+
+        game.Host.Press(game.At(0, 0).FindChild("FirstStage")!);
+
+        Assert.Equal("1", game.Host.Store.GetString(PrefKeys.Level));
+        Assert.Equal(1f, game.TimeScale);
+        Assert.False(game.At(0, 1).ActiveSelf, "the pause menu closes");
+        Assert.True(game.Host.StepUntil(() => game.Scene != first, 240), "the scene reloads");
+        Assert.Equal("Stage 1", game.Scene.FindFirst<EndlessLabel>()!.levelText!.Value);
+    }
+
     [Fact]
     public void MainMenu_FromTheFailPanel_LoadsTheMenuBehindTheBar()
     {

@@ -6,6 +6,7 @@ using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Frontend;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Props;
 using Microsoft.Data.Sqlite;
 
 namespace GateRally.Game.Tests.Frontend;
@@ -45,6 +46,62 @@ public sealed class AttractModeTests
 
         host.StepSeconds(8f);
         Assert.True(attract.Pilot!.Progress > 30f, $"the autopilot drives the demo car along the route (at {attract.Pilot.Progress:F0} m)");
+    }
+
+    [Fact]
+    public void Demo_ReadsItsLevelFromItsOwnGamesContent()
+    {
+        // This game's content has no level files: the demo cannot read one there, whatever the program ships.
+        var content = Path.Combine(Path.GetTempPath(), "gate-rally-no-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(content);
+        try
+        {
+            foreach (var file in Directory.GetFiles(Engine.Assets.Resources.DefaultContentRoot, "*.json"))
+                File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
+            using var host = new HeadlessHost(GameScenes.Create());
+            Engine.Assets.Resources.MoveContentRoot(host.Runtime, content);
+            host.Start(GameScenes.MainMenu);
+            var attract = Attract(host);
+
+            host.StepSeconds(30.5f);
+
+            Assert.False(attract.IsPlaying, "no demo without a level file in the game's content");
+            Assert.Contains(host.Log.Lines, l => l.StartsWith("demo drive:", StringComparison.Ordinal) && l.Contains(content, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    /// <summary>The showroom's loops that the desktop sound would play: looping, playing, on an active object.</summary>
+    private static int ShowroomSounding(HeadlessHost host)
+    {
+        var sources = new List<Engine.Audio.AudioSource>();
+        host.Scene.Roots.Single(o => o.Name == "Stand").GetComponentsInChildren(sources);
+        return sources.Count(s => s.Loop && s.IsPlaying && s.IsActiveAndEnabled);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a second demo followed the first before the input came
+    public void AfterTheDemo_TheShowroomSoundsAgain(bool twoDemos)
+    {
+        using var host = Menu();
+        var attract = Attract(host);
+        var before = ShowroomSounding(host);
+        Assert.True(before > 0, "the menu has a sound of its own: the car on the stand idles");
+        if (twoDemos)
+            attract.MaxDriveSeconds = 2f;
+
+        host.StepSeconds(twoDemos ? 34f : 31f);
+        Assert.True(attract.IsPlaying);
+        Give(host.Input, "key");
+        host.Step();
+        Clear(host.Input);
+
+        Assert.False(attract.IsPlaying);
+        Assert.Equal(before, ShowroomSounding(host));
     }
 
     public static TheoryData<string> Inputs() => ["key", "throttle", "steer", "pointer move", "click", "back", "touch"];

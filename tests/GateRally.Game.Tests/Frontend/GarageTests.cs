@@ -11,7 +11,7 @@ namespace GateRally.Game.Tests.Frontend;
 public sealed class GarageTests
 {
     // Prices of the shipped catalogue that the cases below lean on.
-    private const int SedanPrice = 500;
+    private const int SedanPrice = 2000;
 
     private static HeadlessHost Garage(Action<HeadlessHost>? before = null, string? dataFolder = null, SceneList? scenes = null)
     {
@@ -131,7 +131,7 @@ public sealed class GarageTests
         var folder = Path.Combine(Path.GetTempPath(), "gate-rally-garage-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var host = Garage(h => h.Store.SetInt(PrefKeys.Coins, 2000), folder))
+            using (var host = Garage(h => h.Store.SetInt(PrefKeys.Coins, SedanPrice + 1500), folder))
             {
                 var g = Manager(host);
                 g.Next();
@@ -152,7 +152,7 @@ public sealed class GarageTests
             using (var again = Garage(dataFolder: folder))
             {
                 var g = Manager(again);
-                Assert.Equal(SedanPrice * 3, again.Store.GetInt(PrefKeys.Coins));
+                Assert.Equal(1500, again.Store.GetInt(PrefKeys.Coins));
                 g.Next();
                 AssertShownAs(g, owned: true);
                 Assert.Equal("1500", g.coinsText.Value);
@@ -285,7 +285,7 @@ public sealed class GarageTests
     [Fact]
     public void PurchaseAndSelect_ThatVehicleIsTheOneACourseSwitchesOn()
     {
-        using var host = Garage(h => h.Store.SetInt(PrefKeys.Coins, 500));
+        using var host = Garage(h => h.Store.SetInt(PrefKeys.Coins, SedanPrice));
         var g = Manager(host);
         g.Next();
         host.Press(g.buyButton.SceneObject);

@@ -1,3 +1,6 @@
+using GateRally.Game.Play.Props;
+using GateRally.Game.Play.Hud;
+using GateRally.Game.Play.Runs;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
@@ -157,7 +160,6 @@ public sealed class PlayGameTests
 
     [Theory]
     [InlineData("Freemode", "freemode", "Free Drive")]
-    [InlineData("Playgame", "", "Free Drive")] // the scene after the menu in build order
     public void DriveButtons_LoadTheirScene(string button, string mode, string scene)
     {
         using var host = Menu();
@@ -167,6 +169,73 @@ public sealed class PlayGameTests
 
         Assert.Equal(mode, host.Store.GetString(PrefKeys.RunMode));
         Assert.Equal(scene, host.Scene.Name);
+    }
+
+    [Fact]
+    public void PlaygameHandler_StillLoadsTheSceneAfterTheMenu()
+    {
+        using var host = Menu();
+        Play(host).Playgame();
+        host.Step();
+        Assert.Equal("Free Drive", host.Scene.Name);
+    }
+
+    /// <summary>Counters, then the levels that have a best time (finished), as "c3" (City 3) or "s2" (Stunt 2).</summary>
+    [Theory]
+    [InlineData(1, 1, "", "City", "1", "gameplays")]                  // a first run
+    [InlineData(4, 1, "c1 c2 c3", "City", "4", "gameplays")]          // the newest open City level
+    [InlineData(4, 1, "c1 c3", "City", "2", "gameplays")]             // a gap left open is played first
+    [InlineData(16, 3, "c1 c2 c3 c4 c5 c6 c7 c8 c9 c10 c11 c12 c13 c14 c15 s1", "Stunt", "2", "stunt")] // City done
+    [InlineData(2, 2, "c1 c2 s1 s2", "City", "2", "gameplays")]       // everything open finished: the highest open City level
+    public void QuickPlay_StartsTheNextOpenCourseLevel(int cityOpen, int stuntOpen, string finished, string course, string level, string mode)
+    {
+        using var host = Menu(h =>
+        {
+            h.Store.SetInt(PrefKeys.Lock, cityOpen);
+            h.Store.SetInt(PrefKeys.Lock1, stuntOpen);
+            foreach (var f in finished.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var times = GateRally.Game.Play.Runs.BestTimes.Of(h.Runtime);
+                times.SetBest(f[0] == 'c' ? "city" : "stunt", int.Parse(f[1..], System.Globalization.CultureInfo.InvariantCulture),
+                    new Engine.Storage.BestRun(60, []));
+            }
+        });
+
+        Click(host, Object(host, "Playgame"));
+        host.Step();
+
+        Assert.Equal(course + " Course", host.Scene.Name);
+        Assert.Equal(level, host.Store.GetString(PrefKeys.Level));
+        Assert.Equal(mode == "gameplays" ? "gameplay" : mode, host.Store.GetString(PrefKeys.RunMode));
+    }
+
+    [Theory]
+    [InlineData("City", 2, "City level 2 is locked: finish City level 1 to open it")]
+    [InlineData("Stunt", 7, "Stunt level 7 is locked: finish Stunt level 6 to open it, or buy it in Career")]
+    public void ClickOnAPadlock_SaysHowTheLevelOpens_ThenTheLineGoes(string course, int level, string line)
+    {
+        using var host = Menu();
+        var button = Object(host, course + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var notice = host.Scene.FindFirst<LockedLevelNotice>()!;
+        Assert.False(notice.IsShown);
+
+        Click(host, button);
+
+        Assert.Equal("Main Menu", host.Scene.Name);
+        Assert.True(notice.IsShown, "a click on a locked level says something");
+        Assert.Equal(line, notice.Line!.Value);
+        host.StepSeconds(LockedLevelNotice.ShowSeconds + 0.2f);
+        Assert.False(notice.IsShown);
+    }
+
+    [Theory]
+    [InlineData("", "Endless: Stage 1")]
+    [InlineData("7", "Endless: Stage 7")]
+    [InlineData("x", "Endless: Stage 1")]
+    public void EndlessButton_NamesTheStageItOpens(string saved, string caption)
+    {
+        using var host = Menu(h => h.Store.SetString(PrefKeys.Level, saved));
+        Assert.Equal(caption, Object(host, "EndlessHighway").FindChild("Label")!.GetComponent<Text>()!.Value);
     }
 
     [Theory]
@@ -397,7 +466,7 @@ public sealed class PlayGameTests
 
         Assert.Equal(shown, stand.Shown);
         Assert.Equal([shown], stand.Vehicles.Select((v, i) => (v, i)).Where(p => p.v.ActiveSelf).Select(p => p.i));
-        Assert.Equal(GateRally.Game.World.VehicleFleet.Names[shown], stand.Caption!.Value);
+        Assert.Equal("You drive: " + GateRally.Game.World.VehicleFleet.Names[shown], stand.Caption!.Value);
     }
 
     [Fact]

@@ -32,12 +32,16 @@ public sealed class PurchaseKillTests
     public static TheoryData<string, string, string, int> Purchases => new()
     {
         // flow, the key it unlocks, the value that means owned (an int shown as its digits), price
-        { "garage", GarageManager.OwnershipKey("Sedan"), "1", 500 },
+        { "garage", GarageManager.OwnershipKey("Sedan"), "1", 2000 },
         // Bought while another program holds the lock: killed before each statement of the frame's retry too.
-        { "garage-locked", GarageManager.OwnershipKey("Sedan"), "1", 500 },
+        { "garage-locked", GarageManager.OwnershipKey("Sedan"), "1", 2000 },
         { "car", PrefKeys.VehicleOwned(1), "Unlocked", 2000 },
+        // Each shop's purchase owns the vehicle in the other shop too, in the same saved change.
+        { "garage", PrefKeys.VehicleOwned(1), "Unlocked", 2000 },
+        { "car", GarageManager.OwnershipKey("Sedan"), "1", 2000 },
         { "mode", "Desert", "Unlocked", 1000 },
         { "level", PrefKeys.LevelOpen(2), "unlocked", 200 },
+        { "level", PrefKeys.Lock1, "2", 200 }, // and it opens on the main menu's stunt row
     };
 
     [Theory]

@@ -2,6 +2,7 @@ using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Game.Options;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
 
 namespace GateRally.Game.Tests.Options;
 

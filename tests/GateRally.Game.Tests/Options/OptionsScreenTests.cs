@@ -64,6 +64,7 @@ public sealed class OptionsScreenTests : IDisposable
         host.Step();
         var screen = Screen(host.Scene);
 
+        host.Press(host.Scene.FindWithTag("UI")!.FindChild("Options")!);
         host.Press(host.Scene.FindWithTag("UI")!.FindPath("FreeModePanel/AllOptions")!);
         host.Step();
         Assert.True(screen.IsOpen);
@@ -74,6 +75,7 @@ public sealed class OptionsScreenTests : IDisposable
 
         Assert.False(screen.IsOpen, "Esc closes the Options screen");
         Assert.Equal(map, host.Scene.Name);
+        Assert.True(host.Scene.FindFirst<GateRally.Game.Play.FreeModePause>()!.IsOpen, "the same Esc does not also close the free-mode panel");
     }
 
     [Fact]

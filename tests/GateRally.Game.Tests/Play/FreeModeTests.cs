@@ -2,6 +2,7 @@ using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Hud;
 using GateRally.Game.Tests.Fixtures;
 using GateRally.Vehicles;
 
@@ -21,8 +22,14 @@ public sealed class FreeModeTests
         return host;
     }
 
-    private static Engine.SceneObject PanelButton(HeadlessHost host, string path) =>
-        host.Scene.FindWithTag("UI")!.FindPath("FreeModePanel/" + path) ?? throw new InvalidOperationException(path);
+    /// <summary>A button of the panel, with the panel opened (as Esc would) so the button can be pressed.</summary>
+    private static Engine.SceneObject PanelButton(HeadlessHost host, string path)
+    {
+        var pause = host.Scene.FindFirst<FreeModePause>()!;
+        if (!pause.IsOpen)
+            pause.Open();
+        return host.Scene.FindWithTag("UI")!.FindPath("FreeModePanel/" + path) ?? throw new InvalidOperationException(path);
+    }
 
     [Theory]
     [InlineData("Controls/Steering", "Steering", false, true)]
@@ -103,17 +110,72 @@ public sealed class FreeModeTests
         Assert.Equal(GameScenes.FreeDrive, host.Scene.BuildIndex);
     }
 
+    private static Engine.SceneObject Panel(HeadlessHost host) => host.Scene.FindWithTag("UI")!.FindChild("FreeModePanel")!;
+
+    private static void Esc(HeadlessHost host)
+    {
+        host.Input.BackPressed = true;
+        host.Step();
+    }
+
+    [Theory]
+    [InlineData(GameScenes.FreeDrive, "Free Drive")]
+    [InlineData(GameScenes.DesertDrive, "Desert Drive")]
+    public void Esc_OpensThePanelAsAPause_AndEscAgainResumes(int map, string name)
+    {
+        using var host = Load(map);
+        Assert.False(Panel(host).ActiveSelf, "the panel starts closed");
+        Assert.Equal(1f, host.Runtime.Clock.Scale);
+
+        Esc(host);
+        host.Step(3);
+        Assert.Equal(name, host.Scene.Name);
+        Assert.True(Panel(host).ActiveSelf, "Esc opens the panel rather than leaving the map");
+        Assert.Equal(0f, host.Runtime.Clock.Scale);
+        var car = host.Scene.FindWithTag("Car")!.Transform.Position;
+        host.Step(30);
+        Assert.Equal(car, host.Scene.FindWithTag("Car")!.Transform.Position);
+
+        Esc(host);
+        Assert.False(Panel(host).ActiveSelf);
+        Assert.Equal(1f, host.Runtime.Clock.Scale);
+    }
+
     [Fact]
-    public void OptionsButton_HidesAndShowsThePanel()
+    public void OptionsButton_AndClose_OpenAndCloseThePanel_WithTheClock()
     {
         using var host = Load(GameScenes.DesertDrive);
-        var panel = host.Scene.FindWithTag("UI")!.FindChild("FreeModePanel")!;
         var options = host.Scene.FindWithTag("UI")!.FindChild("Options")!;
 
         host.Press(options);
-        Assert.False(panel.ActiveSelf);
+        Assert.True(Panel(host).ActiveSelf);
+        Assert.Equal(0f, host.Runtime.Clock.Scale);
         host.Press(options);
-        Assert.True(panel.ActiveSelf);
+        Assert.False(Panel(host).ActiveSelf);
+        Assert.Equal(1f, host.Runtime.Clock.Scale);
+
+        host.Press(options);
+        host.Press(PanelButton(host, "Close"));
+        Assert.False(Panel(host).ActiveSelf);
+        Assert.Equal(1f, host.Runtime.Clock.Scale);
+    }
+
+    [Theory]
+    [InlineData(GameScenes.FreeDrive, "Buttons/Restart")]
+    [InlineData(GameScenes.DesertDrive, "Buttons/Restart")]
+    [InlineData(GameScenes.FreeDrive, "Buttons/Menu")]
+    public void LeavingFromThePausedPanel_TheNextSceneRuns(int map, string path)
+    {
+        using var host = Load(map);
+        Esc(host);
+        Assert.Equal(0f, host.Runtime.Clock.Scale);
+
+        host.Press(PanelButton(host, path));
+        host.Step(2);
+
+        Assert.Equal(1f, host.Runtime.Clock.Scale);
+        if (host.Scene.FindFirst<FreeModePause>() is { } pause)
+            Assert.False(pause.IsOpen, "a restarted map starts with its panel closed");
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
 using GateRally.Game.Tools;
 
 namespace GateRally.Game.Tests.Runs;
@@ -31,4 +32,21 @@ internal static class CourseRuns
         host.StepUntil(() => recorder.IsDone, (int)((limit + 5) / host.FrameTime));
         return recorder;
     }
+
+    /// <summary>Replays <paramref name="saved"/> hidden and checks it drives to every pose the recorder kept, bit for bit.</summary>
+    public static void AssertReplaysBitForBit(HeadlessHost host, RunRecorder recorder, RecordedRun saved, string what)
+    {
+        var replay = GhostReplay.Simulate(saved, ReplayContext.Of(host.Runtime));
+        Assert.True(replay.Matched, $"{what}: {replay.Problem}");
+        Assert.Equal(recorder.Poses.Count, replay.Poses.Count);
+        for (var k = 0; k < recorder.Poses.Count; k++)
+            Assert.True(SameBits(recorder.Poses[k], replay.Poses[k]), $"{what}, after step {k}: driven {recorder.Poses[k]}, replayed {replay.Poses[k]}");
+    }
+
+    private static bool SameBits(CarPose a, CarPose b) =>
+        Bits(a.Position.X) == Bits(b.Position.X) && Bits(a.Position.Y) == Bits(b.Position.Y) && Bits(a.Position.Z) == Bits(b.Position.Z) &&
+        Bits(a.Rotation.X) == Bits(b.Rotation.X) && Bits(a.Rotation.Y) == Bits(b.Rotation.Y) &&
+        Bits(a.Rotation.Z) == Bits(b.Rotation.Z) && Bits(a.Rotation.W) == Bits(b.Rotation.W);
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }

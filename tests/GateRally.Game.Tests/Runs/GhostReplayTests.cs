@@ -1,6 +1,7 @@
 using GateRally.Engine.Storage;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
 using Xunit.Abstractions;
 
 namespace GateRally.Game.Tests.Runs;
@@ -27,20 +28,8 @@ public abstract class GhostReplayOf(Course course, int level, ITestOutputHelper 
         Assert.True(saved is not null, $"the saved run must read back: {problem}");
         Assert.Equal(driven.Steps, saved!.Steps);
 
-        var replay = GhostReplay.Simulate(saved, ReplayContext.Of(host.Runtime));
-        Assert.True(replay.Matched, $"{course} level {level}: {replay.Problem}");
-        Assert.Equal(recorder.Poses.Count, replay.Poses.Count);
-        for (var k = 0; k < recorder.Poses.Count; k++)
-            Assert.True(SameBits(recorder.Poses[k], replay.Poses[k]),
-                $"{course} level {level}, after step {k}: driven {recorder.Poses[k]}, replayed {replay.Poses[k]}");
+        CourseRuns.AssertReplaysBitForBit(host, recorder, saved, $"{course} level {level}");
     }
-
-    private static bool SameBits(CarPose a, CarPose b) =>
-        Bits(a.Position.X) == Bits(b.Position.X) && Bits(a.Position.Y) == Bits(b.Position.Y) && Bits(a.Position.Z) == Bits(b.Position.Z) &&
-        Bits(a.Rotation.X) == Bits(b.Rotation.X) && Bits(a.Rotation.Y) == Bits(b.Rotation.Y) &&
-        Bits(a.Rotation.Z) == Bits(b.Rotation.Z) && Bits(a.Rotation.W) == Bits(b.Rotation.W);
-
-    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }
 
 public sealed class GhostCity01(ITestOutputHelper o) : GhostReplayOf(Course.City, 1, o);

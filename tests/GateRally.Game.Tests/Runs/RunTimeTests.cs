@@ -7,6 +7,7 @@ using GateRally.Engine.Storage;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
 using GateRally.Game.Tests.Fixtures;
 using GateRally.Vehicles;
 

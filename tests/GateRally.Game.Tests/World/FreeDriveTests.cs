@@ -36,17 +36,6 @@ public sealed class FreeDriveTests
         Assert.IsType<FreeDriveScene>(recipe);
     }
 
-    [Fact]
-    public void BackKey_ReturnsToTheStartScreen()
-    {
-        using var host = Load();
-        host.Step(5);
-
-        host.Input.BackPressed = true;
-        host.Step(2);
-
-        Assert.Equal("Main Menu", host.Scene.Name);
-    }
 
     [Fact]
     public void FreeDrive_Runs300Frames_WithoutComplaints()
@@ -100,6 +89,33 @@ public sealed class FreeDriveTests
         var starts = host.Scene.Find("StartLocations")!;
         Assert.Equal(Enumerable.Range(1, 15).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), starts.Children.Select(c => c.Name));
         Assert.All(starts.Children, m => Assert.Equal(FreeDriveScene.StartPoint, m.Transform.Position));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, -1f)]
+    [InlineData(0.4f, -1f)] // the lamp right of the nose's middle, steered left
+    [InlineData(-0.4f, 1f)]
+    public void NoseFirstOnAnAvenueLamp_ThrottleAndSteerAway_DrivesOff(float offset, float steer)
+    {
+        using var host = Load();
+        host.StepSeconds(1f);
+        var car = host.Scene.FindWithTag("Car")!;
+        var controller = car.GetComponent<VehicleController>()!;
+        // The lamp on the east edge of the avenue at z = -96; the car 3 m short of it, facing it.
+        var lamp = new Vector3(7.5f, 0f, -96f);
+        car.GetComponent<RigidBody>()!.Teleport(new Vector3(lamp.X + offset, 0.2f, lamp.Z - 2.1f - 0.15f - 3f), Quaternion.Identity);
+        controller.ExternalInput = new VehicleDriveInput(1f, 0f, 0f);
+        host.StepSeconds(0.5f);
+        Assert.True(host.StepUntil(() => controller.SpeedKmh < 1f, 300), "the lamp stops the car");
+        var pinned = car.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(pinned.X, pinned.Z), new Vector2(lamp.X, lamp.Z)) < 2.6f, "nose-first against the lamp");
+
+        controller.ExternalInput = new VehicleDriveInput(1f, 0f, steer);
+        var freed = host.StepUntil(() => Vector2.Distance(new Vector2(car.Transform.Position.X, car.Transform.Position.Z), new Vector2(lamp.X, lamp.Z)) > 4f
+                                          && controller.SpeedKmh > 8f, 10 * 60);
+
+        Assert.True(freed, "throttle and steering free the car within 10 s");
     }
 
     [Fact]

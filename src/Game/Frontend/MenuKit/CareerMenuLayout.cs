@@ -99,6 +99,10 @@ public static partial class CareerMenuLayout
         var toggle = sound.SceneObject.AddComponent(new SoundSwitch());
         sound.AddListener(toggle.Toggle);
         Button(s, "Quit", "Quit", BottomCentre, new Vector2(380, -60), size, Bad);
+        // The vehicle the game scene will switch on, whichever shop chose it; under the title strip, so the
+        // screen keeps its children.
+        Label(s.GetChild(1), "Driven", "", 26, BottomCentre, new Vector2(0, 34), new Vector2(600, 36), Colour.White)
+            .SceneObject.AddComponent(new DrivenVehicleLabel());
         return s;
     }
 
@@ -121,6 +125,9 @@ public static partial class CareerMenuLayout
             Switch(s, main);
         });
         Label(s, "CarName", "", 36, TopCentre, new Vector2(0, 140), new Vector2(600, 48)).SceneObject.AddComponent(new ShownCarName());
+        // Select here replaces the garage's choice too: say which vehicle that is now.
+        Label(s, "Driven", "", 24, TopCentre, new Vector2(0, 184), new Vector2(600, 32), new Colour(200, 204, 214))
+            .SceneObject.AddComponent(new DrivenVehicleLabel());
         return s;
     }
 

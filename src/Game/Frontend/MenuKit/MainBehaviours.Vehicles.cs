@@ -34,11 +34,14 @@ public sealed partial class MainBehaviours
             D.InfoText.Value = "";
     }
 
-    /// <summary>The select button's label is the lock state of the vehicle on show; nothing else records it.</summary>
+    /// <summary>
+    /// The select button's label is the lock state of the vehicle on show; nothing else records it. A vehicle
+    /// bought in the garage counts as open here too.
+    /// </summary>
     public void CarsLocker()
     {
         var i = D.CurrentActiveCarIndex;
-        var open = i == 0 || Prefs.GetString(PrefKeys.VehicleOwned(i)) != "";
+        var open = FleetOwnership.IsOwned(Prefs, i, FleetOwnership.GarageName(Runtime, i));
         SelectText.Value = open ? SelectLabel : LockedLabel;
         SelectText.FontSize = open ? 20 : 15;
     }
@@ -112,9 +115,13 @@ public sealed partial class MainBehaviours
 
         free.SetActive(false);
         // Unlock and payment are saved together: a crash between them must leave both or neither.
+        var garageName = FleetOwnership.GarageName(Runtime, D.CurrentActiveCarIndex);
         Prefs.Batch(b =>
         {
             b.SetString(PrefKeys.VehicleOwned(D.CurrentActiveCarIndex), "Unlocked");
+            // Owned in the garage too: one fleet, whichever shop sold it.
+            if (garageName is not null)
+                b.SetInt(GarageManager.OwnershipKey(garageName), 1);
             text.Value = D.Cars[D.CurrentActiveCarIndex].Name + " Unlocked Successfully";
             CarsLocker();
             b.SetInt(PrefKeys.Coins, balance - price);
@@ -123,7 +130,10 @@ public sealed partial class MainBehaviours
     }
 
     /// <summary>Price of the vehicle on show, in coins.</summary>
-    private int CarPrice() => D.CurrentActiveCarIndex switch
+    private int CarPrice() => CarPrice(D.CurrentActiveCarIndex);
+
+    /// <summary>The career table's price of vehicle <paramref name="index"/>; 0 where it asks none. The garage charges the same.</summary>
+    public static int CarPrice(int index) => index switch
     {
         1 => 2000,
         2 => 3000,

@@ -92,6 +92,9 @@ public sealed class ModesSystem : Component
         Prefs.Batch(b =>
         {
             b.SetString(PrefKeys.Level + NextLevelToUnlock, PrefKeys.Unlocked);
+            // The career plays the stunt course: the main menu's stunt counter opens the bought level too.
+            if (LevelNumber.TryParse(NextLevelToUnlock, out var bought) && bought > Prefs.GetInt(PrefKeys.Lock1, 0))
+                b.SetInt(PrefKeys.Lock1, bought);
             MainBehaviours.Instance(Runtime).Locker();
             TextOn(ModeResultDialog).Value = "Level " + NextLevelToUnlock + " Unlocked Successfully";
             b.SetInt(PrefKeys.Coins, balance - price);

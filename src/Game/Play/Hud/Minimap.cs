@@ -5,7 +5,7 @@ using GateRally.Game.Courses;
 using static GateRally.Game.Ui.UiKit;
 using GateRally.Game.Core;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Hud;
 
 /// <summary>
 /// The course map in a corner of the HUD, north up: the level's route (the part still to drive brighter), the

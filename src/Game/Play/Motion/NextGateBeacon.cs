@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
+using GateRally.Game.Play.Hud;
 using GateRally.Game.Ui;
 using GateRally.Game.Courses;
 using GateRally.Game.Core;

@@ -1,8 +1,9 @@
 using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Game.Core;
+using GateRally.Game.Play.Hud;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Props;
 
 /// <summary>Fails the level when traffic (tag "AI") enters; the player's own car passes.</summary>
 public sealed class Over : Component

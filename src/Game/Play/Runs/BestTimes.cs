@@ -4,7 +4,7 @@ using GateRally.Engine.Storage;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Runs;
 
 /// <summary>The best times of the course levels: where they are kept, and how they read.</summary>
 public static class BestTimes

@@ -3,7 +3,7 @@ using GateRally.Engine.Rendering;
 using GateRally.Game.Courses;
 using GateRally.Game.World;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Runs;
 
 /// <summary>
 /// Shows the level's best run as a see-through car, pose by pose in step with the attempt. The run is replayed

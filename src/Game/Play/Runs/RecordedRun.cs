@@ -5,7 +5,7 @@ using GateRally.Engine;
 using GateRally.Game.World;
 using GateRally.Vehicles;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Runs;
 
 /// <summary>Where the car stood after a fixed step: its root object's world position and rotation.</summary>
 public readonly record struct CarPose(Vector3 Position, Quaternion Rotation)
@@ -17,15 +17,18 @@ public readonly record struct CarPose(Vector3 Position, Quaternion Rotation)
 
 /// <summary>
 /// How a finished run was driven: the seed its level ran on, the vehicle, the commands of every fixed step up
-/// to the finish, the steps before which the car was put back on its wheels, and where the car stood at the
-/// finish, so a replay can be checked against it. Stored as
-/// bytes (little-endian, repeated commands run-length coded: a keyboard holds a key for many steps).
+/// to the finish, the steps before which the car was put back (on its wheels where it stood, or at the last
+/// gate: <see cref="Placements"/>, in the order they were done), and where the car stood at the finish, so a
+/// replay can be checked against it. Stored as bytes (little-endian, repeated commands run-length coded: a
+/// keyboard holds a key for many steps).
 /// </summary>
 public sealed record RecordedRun(int Seed, int Bike, int Steps, CarPose Finish, IReadOnlyList<VehicleDriveInput> Commands,
-                                IReadOnlyList<int> Resets)
+                                IReadOnlyList<int> Resets, IReadOnlyList<Placement>? Placements = null)
 {
     private static ReadOnlySpan<byte> Magic => "GRRUN"u8;
-    private const byte FormatVersion = 1;
+    // 2 keeps how each reset put the car back; 1 (every reset upright where it stood) still reads.
+    private const byte FormatVersion = 2;
+    private const byte UprightOnlyVersion = 1;
     private const int HeaderBytes = 5 + 1 + 4 * 3 + 4 * 7 + 4;
     private const int RunBytes = 4 + 4 * 3 + 1;
 
@@ -38,6 +41,9 @@ public sealed record RecordedRun(int Seed, int Bike, int Steps, CarPose Finish, 
     /// <summary>The run's time in seconds: one fixed step per recorded step.</summary>
     public double Seconds => GameClock.SecondsOf(Steps);
 
+    /// <summary>How reset <paramref name="i"/> put the car back; upright where it stood when the run kept no kinds.</summary>
+    public Placement PlacementOf(int i) => Placements is { } kinds && i < kinds.Count ? kinds[i] : Placement.Upright;
+
     public byte[] Encode()
     {
         var runs = new List<(int Count, VehicleDriveInput Input)>();
@@ -49,7 +55,7 @@ public sealed record RecordedRun(int Seed, int Bike, int Steps, CarPose Finish, 
                 runs.Add((1, c));
         }
 
-        var bytes = new byte[HeaderBytes + runs.Count * RunBytes + 4 + Resets.Count * 4];
+        var bytes = new byte[HeaderBytes + runs.Count * RunBytes + 4 + Resets.Count * 5];
         var span = bytes.AsSpan();
         Magic.CopyTo(span);
         span[5] = FormatVersion;
@@ -75,8 +81,12 @@ public sealed record RecordedRun(int Seed, int Bike, int Steps, CarPose Finish, 
         }
 
         PutInt(span, ref at, Resets.Count);
-        foreach (var step in Resets)
-            PutInt(span, ref at, step);
+        for (var i = 0; i < Resets.Count; i++)
+        {
+            PutInt(span, ref at, Resets[i]);
+            span[at++] = (byte)PlacementOf(i);
+        }
+
         return bytes;
     }
 
@@ -91,7 +101,8 @@ public sealed record RecordedRun(int Seed, int Bike, int Steps, CarPose Finish, 
             return null;
         }
 
-        if (span[5] != FormatVersion)
+        var version = span[5];
+        if (version != FormatVersion && version != UprightOnlyVersion)
         {
             problem = $"recorded in format {span[5]}, this game reads {FormatVersion}";
             return null;
@@ -144,13 +155,15 @@ public sealed record RecordedRun(int Seed, int Bike, int Steps, CarPose Finish, 
         }
 
         var resetCount = GetInt(span, ref at);
-        if (resetCount < 0 || (long)resetCount * 4 != span.Length - at)
+        var resetBytes = version == UprightOnlyVersion ? 4 : 5;
+        if (resetCount < 0 || (long)resetCount * resetBytes != span.Length - at)
         {
             problem = "its length does not match its header";
             return null;
         }
 
         var resets = new int[resetCount];
+        var placements = new Placement[resetCount];
         for (var i = 0; i < resetCount; i++)
         {
             resets[i] = GetInt(span, ref at);
@@ -159,9 +172,19 @@ public sealed record RecordedRun(int Seed, int Bike, int Steps, CarPose Finish, 
                 problem = "its resets are out of order";
                 return null;
             }
+
+            if (resetBytes == 5)
+            {
+                placements[i] = (Placement)span[at++];
+                if (!Enum.IsDefined(placements[i]))
+                {
+                    problem = $"reset {i} puts the car back in an unknown way ({(byte)placements[i]})";
+                    return null;
+                }
+            }
         }
 
-        return new RecordedRun(seed, bike, steps, new CarPose(position, rotation), commands, resets);
+        return new RecordedRun(seed, bike, steps, new CarPose(position, rotation), commands, resets, placements);
     }
 
     // Bit equality: a replay must get back exactly the floats that were driven.

@@ -5,7 +5,7 @@ using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Vehicles;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Runs;
 
 /// <summary>
 /// Times a course level from its first fixed step to the finish (fixed steps are 1/60 s of scaled time, so a
@@ -21,7 +21,7 @@ public sealed class RunRecorder : Component
     private readonly List<VehicleDriveInput> commands = new();
     private readonly List<CarPose> poses = new();
     private readonly List<int> resetSteps = new();
-    private int seenResets;
+    private readonly List<Placement> resetKinds = new();
     private int nextReset;
     private VehicleController? car;
     private SceneObject? complete;
@@ -88,24 +88,36 @@ public sealed class RunRecorder : Component
 
     protected override void Destroyed()
     {
-        if (car is { IsAlive: true } && car.CommandFilter == Filter)
+        if (car is null)
+            return;
+        car.PutBack -= NotePutBack;
+        if (car.IsAlive && car.CommandFilter == Filter)
             car.CommandFilter = null;
     }
 
     private void FindCar()
     {
         car = FindWithTag(Tags.Car)?.GetComponent<VehicleController>();
-        if (car is not null)
-            car.CommandFilter = Filter;
+        if (car is null)
+            return;
+        car.CommandFilter = Filter;
+        car.PutBack += NotePutBack;
+    }
+
+    /// <summary>The car was put back (the player's reset or back-to-gate, between steps): the replay does the
+    /// same, in the same order, before the step that comes next.</summary>
+    private void NotePutBack(Placement how)
+    {
+        if (replaying is not null || IsDone || SeeOutcome())
+            return;
+        resetSteps.Add(Steps);
+        resetKinds.Add(how);
     }
 
     private VehicleDriveInput Filter(VehicleDriveInput input)
     {
         if (IsDone || SeeOutcome())
             return input;
-        // A reset (the player's key, between steps) since the last step: the replay does it before this one.
-        for (; replaying is null && seenResets < car!.Resets; seenResets++)
-            resetSteps.Add(Steps);
         poses.Add(PoseOf(car!));
         if (replaying is not null)
             input = Steps < replaying.Commands.Count ? replaying.Commands[Steps] : VehicleDriveInput.None;
@@ -132,7 +144,16 @@ public sealed class RunRecorder : Component
             return;
         var pose = PoseOf(car);
         poses.Add(pose);
-        Result = new RecordedRun(seed, bike, Steps, pose, replaying?.Commands ?? commands, replaying?.Resets ?? resetSteps);
+        // A put-back after the last step drove nothing: only those before a step belong to the run.
+        while (resetSteps.Count > 0 && resetSteps[^1] >= Steps)
+        {
+            resetSteps.RemoveAt(resetSteps.Count - 1);
+            resetKinds.RemoveAt(resetKinds.Count - 1);
+        }
+
+        Result = replaying is null
+            ? new RecordedRun(seed, bike, Steps, pose, commands, resetSteps, resetKinds)
+            : new RecordedRun(seed, bike, Steps, pose, replaying.Commands, replaying.Resets, replaying.Placements);
         if (replaying is null && course is { } c && level is >= 1 and <= CourseInfo.LevelCount)
             KeepAndShow(c, Result);
     }
@@ -161,7 +182,12 @@ public sealed class RunRecorder : Component
         if (replaying is null || car is null || IsDone)
             return;
         for (; nextReset < replaying.Resets.Count && replaying.Resets[nextReset] == Steps; nextReset++)
-            car.ResetUpright();
+        {
+            if (replaying.PlacementOf(nextReset) == Placement.LastGate)
+                car.ReturnToLastGate();
+            else
+                car.ResetUpright();
+        }
     }
 
     private static CarPose PoseOf(VehicleController vehicle) => new(vehicle.Transform.Position, vehicle.Transform.Rotation);
