@@ -4,6 +4,7 @@ using GateRally.Engine.Hosting;
 using GateRally.Game.Courses;
 using GateRally.Game.Core;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Hud;
 
 namespace GateRally.Game.Tools;
 
