@@ -13,6 +13,9 @@ public partial class VehicleDrive
     public float WallRebound { get; set; } = 0.2f;
     public float MaxWallRebound { get; set; } = 3.5f;
 
+    /// <summary>Speed a hit must take off along the normal for any rebound, m/s: a nudge at parking pace stays put.</summary>
+    public float ReboundFromSpeed { get; set; } = 4f;
+
     /// <summary>On a hard hit against something standing up, pushes the car back off it along the contact's
     /// level normal by a share of the speed the hit took.</summary>
     private void ReboundFromWall(in Collision collision)
@@ -25,6 +28,8 @@ public partial class VehicleDrive
         n = Vector3.Normalize(n);
         // The hit's impulse over the mass is the speed it took off along the normal.
         var taken = collision.Impulse / MathF.Max(1f, Tuning.Mass);
+        if (taken < ReboundFromSpeed)
+            return;
         var rebound = MathF.Min(WallRebound * taken, MaxWallRebound);
         var away = Vector3.Dot(body.Velocity, n);
         if (away >= rebound)
