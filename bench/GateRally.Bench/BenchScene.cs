@@ -1,7 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Storage;
 using GateRally.Game.Tools;
-using GateRally.Game.Courses;
 using GateRally.Game.Core;
 using GateRally.Game;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using GateRally.Game.Courses;
+using GateRally.Game.Core;
 
 namespace GateRally.Bench;
 

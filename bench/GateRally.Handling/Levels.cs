@@ -1,4 +1,4 @@
-using GateRally.Game.Courses;
+using GateRally.Game.Core;
 using GateRally.Game.Tools;
 
 namespace GateRally.Handling;
@@ -30,10 +30,10 @@ internal static class LevelTrace
 {
     public static void Print(Course course, int level, bool byKeys)
     {
-        using var host = new GateRally.Engine.Hosting.HeadlessHost(GateRally.Game.GameScenes.Create());
-        host.Store.SetString(GateRally.Game.Core.PrefKeys.Level, GateRally.Game.Core.LevelNumber.Format(level));
-        host.Store.SetString(GateRally.Game.Core.PrefKeys.RunMode, CourseInfo.ModeValue(course));
-        host.Store.SetInt(GateRally.Game.Core.PrefKeys.BikeIndex, 0);
+        using var host = new GateRally.Engine.Hosting.HeadlessHost(GateRally.Game.Scenes.GameSceneList.Create());
+        host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));
+        host.Store.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(course));
+        host.Store.SetInt(PrefKeys.BikeIndex, 0);
         if (byKeys)
             Autopilot.AttachByKeys(host.Runtime);
         else
@@ -49,7 +49,7 @@ internal static class LevelTrace
                 return;
             var p = car.Transform.Position;
             var c = route.Path.PointAt(pilot.Progress);
-            var right = GateRally.Game.Courses.RoutePath.RightOf(route.Path.DirectionAt(pilot.Progress));
+            var right = RoutePath.RightOf(route.Path.DirectionAt(pilot.Progress));
             var off = System.Numerics.Vector3.Dot(new System.Numerics.Vector3(p.X - c.X, 0, p.Z - c.Z), right);
             if (MathF.Abs(off) > MathF.Abs(worst))
                 worst = off;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using GateRally.Game.World;
+using GateRally.Game.Play;
 using GateRally.Vehicles;
 
 namespace GateRally.Handling;
@@ -31,7 +31,7 @@ internal static class Program
         var trace = Array.IndexOf(args, "--trace");
         if (trace >= 0 && trace + 2 < args.Length)
         {
-            LevelTrace.Print(Enum.Parse<GateRally.Game.Courses.Course>(args[trace + 1], true), int.Parse(args[trace + 2], CultureInfo.InvariantCulture), !args.Contains("--analogue"));
+            LevelTrace.Print(Enum.Parse<GateRally.Game.Core.Course>(args[trace + 1], true), int.Parse(args[trace + 2], CultureInfo.InvariantCulture), !args.Contains("--analogue"));
             return 0;
         }
 

@@ -1,5 +1,6 @@
 using GateRally.Desktop.Hosting;
 using GateRally.Desktop.Input;
+using GateRally.Desktop.Launch;
 using GateRally.Engine;
 using GateRally.Engine.Assets;
 using GateRally.Engine.Hosting;
@@ -8,8 +9,7 @@ using GateRally.Game;
 using GateRally.Game.Core;
 using GateRally.Game.Frontend;
 using GateRally.Game.Options;
-using GateRally.Game.Play;
-using GateRally.Game.Play.Runs;
+using GateRally.Game.Scenes;
 
 namespace GateRally.Desktop;
 
@@ -68,7 +68,7 @@ public static class Program
             return check(output);
         }
 
-        var scenes = GameScenes.Create();
+        var scenes = GameSceneList.Create();
         entries.AddScenes?.Invoke(scenes);
         var first = GameScenes.FirstScene;
         if (options.Scene is { } wanted && !scenes.TryResolve(wanted, out first))
@@ -100,7 +100,7 @@ public static class Program
         string endScene;
         using (feed)
         {
-            using var host = CreateHost(scenes, options, feed);
+            using var host = CreateHost(scenes, options, output, feed);
             if (entries.ContentRoot is { } content)
                 Resources.MoveContentRoot(host.Runtime, content);
             CheckContent(host.Runtime);
@@ -128,16 +128,16 @@ public static class Program
 
     /// <summary>
     /// The program's host: the window, sound and real clock, or with --headless the null parts and a fixed
-    /// 1/60 s per frame. Either way the log goes to the console and a file in the data folder, and the
-    /// platform services are the desktop's. An input script plays through <paramref name="feed"/>: in
+    /// 1/60 s per frame. Either way the log goes to <paramref name="logEcho"/> (the run's output) and a file in
+    /// the data folder, and the platform services are the desktop's. An input script plays through <paramref name="feed"/>: in
     /// place of the devices in the window, as the only input without one.
     /// </summary>
-    public static GameHost CreateHost(SceneList scenes, CommandLine options, InputFeed? feed = null)
+    public static GameHost CreateHost(SceneList scenes, CommandLine options, TextWriter logEcho, InputFeed? feed = null)
     {
         var hostOptions = new HostOptions
         {
             DataFolder = options.DataDir ?? DataFolder.Default(),
-            EchoLog = true,
+            LogEcho = logEcho,
             LogFileName = LogFileName,
             Seed = options.Seed ?? new HostOptions().Seed,
             LoadMode = options.Headless ? LoadMode.Stepped : LoadMode.Background,

@@ -22,7 +22,7 @@ public sealed class GameHost : IDisposable
         Window = window ?? new NullWindow();
         Sound = sound ?? new NullSound();
         Clock = clock ?? new ManualClock();
-        Log = new GameLog { EchoToConsole = options.EchoLog };
+        Log = new GameLog { Echo = options.LogEcho };
         if (options.LogFileName is { } logFile)
             Log.AttachFile(Path.Combine(DataFolder, logFile));
         Store = options.MemoryStore ? PreferenceStore.InMemory(Log) : PreferenceStore.Open(DataFolder, Log);

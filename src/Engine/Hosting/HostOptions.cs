@@ -11,8 +11,8 @@ public sealed record HostOptions
     /// <summary>Progress kept in memory only, nothing written anywhere (a hidden game beside the played one).</summary>
     public bool MemoryStore { get; init; }
 
-    /// <summary>Log lines also go to standard output.</summary>
-    public bool EchoLog { get; init; }
+    /// <summary>Log lines also go to this writer, the run's own output; null echoes nothing.</summary>
+    public TextWriter? LogEcho { get; init; }
 
     /// <summary>A log file of this name in the data folder; null keeps the log in memory only.</summary>
     public string? LogFileName { get; init; }

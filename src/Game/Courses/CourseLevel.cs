@@ -1,4 +1,5 @@
 using System.Numerics;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Courses;
 

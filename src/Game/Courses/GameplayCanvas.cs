@@ -189,6 +189,8 @@ public static class GameplayCanvas
 
         // The Options screen opens over the pause screen; the level stays paused behind both.
         var options = OptionsScreen.Build(canvas.Scene);
+        options.CameraDistance = gamePlay.dist_Angle;
+        options.CameraHeight = gamePlay.height_Angle;
         // Beside the title: the bottom row holds the Esc hint.
         Button(screen, "Options", "Options", TopRight, new Vector2(-100, 52), new Vector2(160, 48), Neutral, options.Open);
 

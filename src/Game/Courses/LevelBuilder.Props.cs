@@ -3,7 +3,6 @@ using GateRally.Engine;
 using GateRally.Engine.Animation;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
-using GateRally.Game.Play.Hud;
 using GateRally.Game.Play.Props;
 using GateRally.Game.Ui;
 using GateRally.Game.World;

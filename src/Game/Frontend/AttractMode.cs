@@ -4,6 +4,7 @@ using GateRally.Engine.Physics;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
+using GateRally.Game.Play;
 using GateRally.Game.Tools;
 using GateRally.Game.World;
 using GateRally.Vehicles;

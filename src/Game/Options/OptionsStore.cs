@@ -1,6 +1,5 @@
 using GateRally.Engine;
 using GateRally.Engine.Audio;
-using GateRally.Game.Play;
 using GateRally.Game.Play.Runs;
 using GateRally.Game.Ui;
 using GateRally.Vehicles;

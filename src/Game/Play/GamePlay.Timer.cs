@@ -1,7 +1,6 @@
 using System.Collections;
 using GateRally.Engine;
 using GateRally.Game.Core;
-using GateRally.Game.Play.Hud;
 
 namespace GateRally.Game.Play;
 

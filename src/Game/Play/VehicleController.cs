@@ -2,7 +2,6 @@ using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
-using GateRally.Game.Play.Hud;
 
 namespace GateRally.Game.Play;
 

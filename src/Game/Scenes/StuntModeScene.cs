@@ -10,7 +10,6 @@ using GateRally.Game.Frontend;
 using GateRally.Game.Play;
 using GateRally.Game.Play.Hud;
 using GateRally.Game.Play.Motion;
-using GateRally.Game.Play.Props;
 using GateRally.Game.World;
 using GateRally.Vehicles;
 using GateRally.Game.Ui;

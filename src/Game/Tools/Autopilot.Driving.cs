@@ -1,5 +1,5 @@
 using System.Numerics;
-using GateRally.Game.Courses;
+using GateRally.Game.Core;
 using GateRally.Vehicles;
 
 namespace GateRally.Game.Tools;

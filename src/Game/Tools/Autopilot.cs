@@ -1,6 +1,5 @@
 using System.Numerics;
 using GateRally.Engine;
-using GateRally.Game.Courses;
 using GateRally.Vehicles;
 using GateRally.Game.Core;
 

@@ -3,6 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
+using GateRally.Game.Scenes;
 
 namespace GateRally.Game.Tools;
 
@@ -20,7 +21,7 @@ public static class EndlessCheck
 
     public static EndlessRun RunStage(int stage)
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         host.Store.SetString(PrefKeys.Level, LevelNumber.Format(stage));
         host.Store.SetInt(PrefKeys.BikeIndex, 0);
         Autopilot.Attach(host.Runtime);

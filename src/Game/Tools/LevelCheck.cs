@@ -1,10 +1,10 @@
 using System.Globalization;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
-using GateRally.Game.Courses;
 using GateRally.Game.Core;
 using GateRally.Game.Play;
 using GateRally.Game.Play.Hud;
+using GateRally.Game.Scenes;
 
 namespace GateRally.Game.Tools;
 
@@ -63,7 +63,7 @@ public static class LevelCheck
     /// </summary>
     public static LevelRun RunLevel(Course course, int level, bool byKeys = false)
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));
         host.Store.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(course));
         host.Store.SetInt(PrefKeys.BikeIndex, 0);
@@ -72,7 +72,15 @@ public static class LevelCheck
         else
             Autopilot.Attach(host.Runtime);
         host.Start(CourseInfo.SceneIndex(course));
+        return Drive(host, course, level);
+    }
 
+    /// <summary>
+    /// The level already started in <paramref name="host"/>, stepped until "Complete" or "Fail" shows or the time
+    /// is up; the host is left as the run ended, for a caller that checks more of that same drive.
+    /// </summary>
+    public static LevelRun Drive(HeadlessHost host, Course course, int level)
+    {
         var limit = Settings.Instance(host.Runtime).LevelsTime[level - 1];
         // Wall hits as they stood before the last step: the City's finish is a barrier driven into.
         var contacts = 0;

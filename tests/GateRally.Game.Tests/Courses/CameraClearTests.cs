@@ -2,7 +2,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Game.Tests.Runs;
-using GateRally.Game.Courses;
+using GateRally.Game.Core;
 using GateRally.Game.Tools;
 using GateRally.Vehicles;
 

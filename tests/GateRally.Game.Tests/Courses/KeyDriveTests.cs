@@ -2,6 +2,7 @@ using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
+using GateRally.Game.Scenes;
 using GateRally.Game.Tools;
 using GateRally.Vehicles;
 
@@ -16,7 +17,7 @@ public class KeyDriveTests
     [Fact]
     public void CityLevel1_ByKeysWithoutBraking_StaysOnTheRoadThroughTheBends_AndFinishes()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         host.Store.SetString(PrefKeys.Level, "1");
         Autopilot.Attach(host.Runtime);
         host.Start(CourseInfo.SceneIndex(Course.City));

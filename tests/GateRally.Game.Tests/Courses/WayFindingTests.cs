@@ -3,9 +3,9 @@ using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
+using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
-using GateRally.Game.Play.Hud;
 using GateRally.Game.Play.Motion;
 
 namespace GateRally.Game.Tests.Courses;

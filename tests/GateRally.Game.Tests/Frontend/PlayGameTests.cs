@@ -18,7 +18,7 @@ public sealed class PlayGameTests
 {
     private static HeadlessHost Menu(Action<HeadlessHost>? before = null, SceneList? scenes = null)
     {
-        var host = new HeadlessHost(scenes ?? GameScenes.Create());
+        var host = new HeadlessHost(scenes ?? GameSceneList.Create());
         Settings.Substitute(host.Runtime, FixtureSettings.Create());
         before?.Invoke(host);
         host.Start(GameScenes.MainMenu);
@@ -332,7 +332,7 @@ public sealed class PlayGameTests
             }
 
             // A new run of the game over the same saved progress: the sound is back on.
-            using var again = new HeadlessHost(GameScenes.Create(), folder);
+            using var again = new HeadlessHost(GameSceneList.Create(), folder);
             again.Start(GameScenes.MainMenu);
             again.Step();
             Assert.Equal(1f, again.Runtime.Platform.MasterVolume);
@@ -466,7 +466,7 @@ public sealed class PlayGameTests
 
         Assert.Equal(shown, stand.Shown);
         Assert.Equal([shown], stand.Vehicles.Select((v, i) => (v, i)).Where(p => p.v.ActiveSelf).Select(p => p.i));
-        Assert.Equal("You drive: " + GateRally.Game.World.VehicleFleet.Names[shown], stand.Caption!.Value);
+        Assert.Equal("You drive: " + GateRally.Game.Play.VehicleFleet.Names[shown], stand.Caption!.Value);
     }
 
     [Fact]

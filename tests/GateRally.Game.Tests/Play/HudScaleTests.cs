@@ -1,3 +1,4 @@
+using GateRally.Game.Scenes;
 using GateRally.Game.Play.Props;
 using GateRally.Game.Play.Hud;
 using GateRally.Game.Play.Runs;
@@ -80,7 +81,7 @@ public sealed class HudScaleTests
 
     private static HeadlessHost Start(int scene, int hudScale, Vector2 window)
     {
-        var host = new HeadlessHost(GameScenes.Create());
+        var host = new HeadlessHost(GameSceneList.Create());
         host.Store.SetString(PrefKeys.Level, "1");
         OptionsStore.Of(host.Runtime).Options.HudScale = hudScale;
         host.Input.WindowSize = window;

@@ -2,7 +2,6 @@ using System.Globalization;
 using GateRally.Engine;
 using GateRally.Engine.Storage;
 using GateRally.Game.Core;
-using GateRally.Game.Courses;
 
 namespace GateRally.Game.Play.Runs;
 

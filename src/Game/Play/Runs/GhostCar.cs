@@ -1,7 +1,7 @@
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
-using GateRally.Game.Courses;
-using GateRally.Game.World;
+using GateRally.Game.Core;
+using GateRally.Game.Options;
 
 namespace GateRally.Game.Play.Runs;
 

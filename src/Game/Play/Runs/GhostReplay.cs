@@ -2,6 +2,7 @@ using GateRally.Engine;
 using GateRally.Engine.Assets;
 using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
+using GateRally.Game.Options;
 
 namespace GateRally.Game.Play.Runs;
 

@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Numerics;
 using GateRally.Engine;
-using GateRally.Game.World;
 using GateRally.Vehicles;
 
 namespace GateRally.Game.Play.Runs;

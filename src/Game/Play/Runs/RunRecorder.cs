@@ -2,7 +2,6 @@ using GateRally.Engine;
 using GateRally.Engine.Storage;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
-using GateRally.Game.Courses;
 using GateRally.Vehicles;
 
 namespace GateRally.Game.Play.Runs;

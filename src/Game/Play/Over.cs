@@ -1,9 +1,8 @@
 using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Game.Core;
-using GateRally.Game.Play.Hud;
 
-namespace GateRally.Game.Play.Props;
+namespace GateRally.Game.Play;
 
 /// <summary>Fails the level when traffic (tag "AI") enters; the player's own car passes.</summary>
 public sealed class Over : Component

@@ -1,6 +1,6 @@
 using GateRally.Game.Core;
 
-namespace GateRally.Game.Courses;
+namespace GateRally.Game.Core;
 
 /// <summary>The two level sets: the normal city course and the stunt course.</summary>
 public enum Course

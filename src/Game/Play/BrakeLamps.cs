@@ -2,7 +2,7 @@ using GateRally.Engine;
 using GateRally.Engine.Rendering;
 using GateRally.Vehicles;
 
-namespace GateRally.Game.World;
+namespace GateRally.Game.Play;
 
 /// <summary>
 /// The rear lamps on this object: a dim red while driving, bright while the vehicle it belongs to brakes

@@ -3,7 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using static GateRally.Game.Ui.UiKit;
 
-namespace GateRally.Game.Play.Hud;
+namespace GateRally.Game.Play;
 
 /// <summary>What ended a level in failure, as the "Fail" panel tells the player.</summary>
 public enum FailCause

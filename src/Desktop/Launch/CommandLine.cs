@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using System.Globalization;
 
-namespace GateRally.Desktop;
+namespace GateRally.Desktop.Launch;
 
 /// <summary>What the program was asked to do, parsed from its arguments.</summary>
 public sealed record CommandLine

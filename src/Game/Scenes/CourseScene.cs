@@ -2,10 +2,12 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Assets;
 using GateRally.Game.Core;
+using GateRally.Game.Courses;
+using GateRally.Game.Play;
 using GateRally.Game.World;
 using GateRally.Vehicles;
 
-namespace GateRally.Game.Courses;
+namespace GateRally.Game.Scenes;
 
 /// <summary>
 /// The level scene of one course. Prepare reads and checks the 15 level files (it may run on a worker
@@ -70,7 +72,7 @@ public abstract class CourseScene(Course course) : SceneRecipe
         // bring the camera out to the follow view.
         camera.GetComponent<Play.VehicleCamera>()!.StartInNearView = true;
         WaypointArrowRig.Build(scene);
-        Play.Motion.NextGateBeacon.Build(scene);
+        NextGateBeacon.Build(scene);
         Play.Motion.FinishMoment.Build(scene);
     }
 

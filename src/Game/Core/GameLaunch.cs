@@ -1,8 +1,7 @@
 using GateRally.Engine;
 using GateRally.Engine.Audio;
-using GateRally.Game.Core;
 
-namespace GateRally.Game;
+namespace GateRally.Game.Core;
 
 /// <summary>
 /// What the game adds to a run before its first scene, whichever host runs it: the click of a pressed

@@ -1,6 +1,6 @@
 using GateRally.Engine;
 
-namespace GateRally.Game.Courses;
+namespace GateRally.Game.Core;
 
 /// <summary>A stretch of road where a driver should hold a set speed (ramps, jumps, platforms), m/s.</summary>
 public readonly record struct SpeedZone(float From, float To, float Speed);

@@ -1,7 +1,7 @@
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
 
-namespace GateRally.Game.World;
+namespace GateRally.Game.Play;
 
 public static partial class VehicleFleet
 {

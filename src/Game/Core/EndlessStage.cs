@@ -2,7 +2,7 @@ using GateRally.Engine;
 using GateRally.Engine.Storage;
 using GateRally.Game.Core;
 
-namespace GateRally.Game.Courses;
+namespace GateRally.Game.Core;
 
 /// <summary>
 /// What a stage of the endless highway asks for. The stage is the saved "Level"; the finish lies further away

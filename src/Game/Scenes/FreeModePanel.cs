@@ -10,7 +10,7 @@ using GateRally.Game.Ui;
 using static GateRally.Game.Ui.UiKit;
 using GateRally.Game.Core;
 
-namespace GateRally.Game.World;
+namespace GateRally.Game.Scenes;
 
 /// <summary>
 /// The HUD of a free-driving map: title, speed, camera button, the free-mode panel (steering type with the
@@ -72,6 +72,8 @@ public static class FreeModePanel
         ui.height_Angle = Slider(panel, "Height", 1f, 6f, config.Height, TopCentre, new Vector2(0, 214), new Vector2(260, 30));
         // The game's whole Options screen (volumes, keys, display) opens over the map.
         var options = OptionsScreen.Build(scene);
+        options.CameraDistance = ui.dist_Angle;
+        options.CameraHeight = ui.height_Angle;
         Button(panel, "AllOptions", "All options", TopCentre, new Vector2(0, 262), new Vector2(260, 40), Neutral, options.Open);
         ui.dist_Angle.AddListener(_ => ui.ChangeCameraAngle1());
         ui.height_Angle.AddListener(_ => ui.ChangeCameraAngle1());

@@ -1,11 +1,11 @@
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
-using GateRally.Game.Courses;
-using static GateRally.Game.Ui.UiKit;
 using GateRally.Game.Core;
+using GateRally.Game.Play;
+using static GateRally.Game.Ui.UiKit;
 
-namespace GateRally.Game.Play.Hud;
+namespace GateRally.Game.Courses;
 
 /// <summary>
 /// The course map in a corner of the HUD, north up: the level's route (the part still to drive brighter), the

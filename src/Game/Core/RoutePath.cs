@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GateRally.Game.Courses;
+namespace GateRally.Game.Core;
 
 /// <summary>
 /// A road centre line on the ground: points in metres, distances measured along it from the first point.

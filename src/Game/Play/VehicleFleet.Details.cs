@@ -3,7 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Rendering;
 using GateRally.Vehicles;
 
-namespace GateRally.Game.World;
+namespace GateRally.Game.Play;
 
 public static partial class VehicleFleet
 {

@@ -3,11 +3,10 @@ using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
 using GateRally.Game.Play;
-using GateRally.Game.Play.Props;
 using GateRally.Vehicles;
 using GateRally.Game.Core;
 
-namespace GateRally.Game.World;
+namespace GateRally.Game.Play;
 
 /// <summary>
 /// The seven vehicles of the garage, index 0..6 as "bikeindex" counts them. Each is built with the game's

@@ -3,12 +3,11 @@ using System.Globalization;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
-using GateRally.Game.Play.Hud;
+using GateRally.Game.Play;
 using GateRally.Game.Ui;
-using GateRally.Game.Courses;
 using GateRally.Game.Core;
 
-namespace GateRally.Game.Play.Motion;
+namespace GateRally.Game.Courses;
 
 /// <summary>
 /// Lights the gate to drive through next: a glowing curtain in its arch and a column of light above it that

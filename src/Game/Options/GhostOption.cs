@@ -1,6 +1,6 @@
 using GateRally.Engine;
 
-namespace GateRally.Game.Play.Runs;
+namespace GateRally.Game.Options;
 
 /// <summary>
 /// Whether a level shows the ghost of its best run: on unless the player (an options screen, or the program's

@@ -2,7 +2,7 @@ using GateRally.Engine;
 using GateRally.Engine.Rendering;
 using GateRally.Game.Core;
 
-namespace GateRally.Game.World;
+namespace GateRally.Game.Play;
 
 /// <summary>The follow camera of a driving scene.</summary>
 public static class CameraRig
