@@ -30,15 +30,7 @@ internal static class LevelTrace
 {
     public static void Print(Course course, int level, bool byKeys)
     {
-        using var host = new GateRally.Engine.Hosting.HeadlessHost(GateRally.Game.Scenes.GameSceneList.Create());
-        host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));
-        host.Store.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(course));
-        host.Store.SetInt(PrefKeys.BikeIndex, 0);
-        if (byKeys)
-            Autopilot.AttachByKeys(host.Runtime);
-        else
-            Autopilot.Attach(host.Runtime);
-        host.Start(CourseInfo.SceneIndex(course));
+        using var host = LevelCheck.StartLevel(course, level, byKeys);
         var next = 0f;
         var worst = 0f;
         var (outcome, frames) = RunOutcome.StepUntilShown(host, 60 * 200, () =>

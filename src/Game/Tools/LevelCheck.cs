@@ -63,7 +63,14 @@ public static class LevelCheck
     /// </summary>
     public static LevelRun RunLevel(Course course, int level, bool byKeys = false)
     {
-        using var host = new HeadlessHost(GameSceneList.Create());
+        using var host = StartLevel(course, level, byKeys);
+        return Drive(host, course, level);
+    }
+
+    /// <summary>A fresh headless game started on the level with vehicle 0 and the autopilot (by keys or not) at the wheel.</summary>
+    public static HeadlessHost StartLevel(Course course, int level, bool byKeys = false)
+    {
+        var host = new HeadlessHost(GameSceneList.Create());
         host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));
         host.Store.SetString(PrefKeys.RunMode, CourseInfo.ModeValue(course));
         host.Store.SetInt(PrefKeys.BikeIndex, 0);
@@ -72,7 +79,7 @@ public static class LevelCheck
         else
             Autopilot.Attach(host.Runtime);
         host.Start(CourseInfo.SceneIndex(course));
-        return Drive(host, course, level);
+        return host;
     }
 
     /// <summary>

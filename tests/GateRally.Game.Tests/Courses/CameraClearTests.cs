@@ -1,7 +1,6 @@
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Physics;
-using GateRally.Game.Tests.Runs;
 using GateRally.Game.Core;
 using GateRally.Game.Tools;
 using GateRally.Vehicles;
@@ -20,9 +19,7 @@ public class CameraClearTests
     [InlineData(Course.Stunt, 1)]
     public void DrivenByKeys_TheCameraStaysOutOfEverySolid(Course course, int level)
     {
-        using var host = CourseRuns.Host(course, level, autopilot: false, start: false);
-        Autopilot.AttachByKeys(host.Runtime);
-        host.Start(CourseInfo.SceneIndex(course));
+        using var host = LevelCheck.StartLevel(course, level, byKeys: true);
         var boxes = new List<BoxCollider>();
         host.Scene.FindAll(boxes);
         // The car's own box and anything that moves on its own are not walls.
