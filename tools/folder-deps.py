@@ -13,7 +13,13 @@ from collections import defaultdict
 DECL = re.compile(r'^(?:(?:public|internal|static|sealed|abstract|partial|readonly|file|ref)\s+)*'
                   r'(?:class|struct|record(?:\s+struct|\s+class)?|enum|interface)\s+([A-Za-z_]\w*)', re.M)
 DELEGATE = re.compile(r'^(?:(?:public|internal)\s+)?delegate\s+[\w<>\[\]?,\s]+?\s+([A-Za-z_]\w*)\s*[<(]', re.M)
-NOISE = re.compile(r'//[^\n]*|/\*.*?\*/|@"(?:[^"]|"")*"|\$?"(?:\\.|[^"\\\n])*"|\'(?:\\.|[^\'\\])\'', re.S)
+NOISE = re.compile(r'//[^\n]*|/\*.*?\*/|\$?@\$?"(?:[^"]|"")*"|\$?"(?:\\.|[^"\\\n])*"|\'(?:\\.|[^\'\\])\'', re.S)
+
+
+def quiet(match):
+    """A comment or literal as blanks; an interpolated string keeps the code in its holes."""
+    text = match.group(0)
+    return ' ' + ' '.join(re.findall(r'\{([^{}]*)\}', text)) + ' ' if text.startswith(('$', '@$')) else ' '
 NAMESPACE = re.compile(r'^namespace ([\w.]+);', re.M)
 USING = re.compile(r'^using (?:static )?([\w.]+);', re.M)
 
@@ -44,7 +50,7 @@ def main(argv):
         visible = set(USING.findall(t))
         parts = own.split('.')
         visible.update('.'.join(parts[:i]) for i in range(1, len(parts) + 1))
-        body = NOISE.sub(' ', t)
+        body = NOISE.sub(quiet, t)
         visible.update(re.findall(r'\b(GateRally(?:\.\w+)*)\.\w+', body))
         # A namespace named from inside a parent of it (Options.OptionsScreen within GateRally.Game.Play).
         for ns in ns_folder:

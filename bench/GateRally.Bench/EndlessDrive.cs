@@ -2,6 +2,7 @@ using System.Diagnostics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Game;
+using GateRally.Game.Checks;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Scenes;

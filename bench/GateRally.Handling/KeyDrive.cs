@@ -1,5 +1,6 @@
 using GateRally.Engine.Hosting;
 using GateRally.Game;
+using GateRally.Game.Checks;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;

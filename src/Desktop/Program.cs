@@ -1,4 +1,5 @@
 using GateRally.Desktop.Hosting;
+using GateRally.Desktop.Sound;
 using GateRally.Desktop.Input;
 using GateRally.Desktop.Launch;
 using GateRally.Engine;
@@ -143,9 +144,10 @@ public static class Program
             LoadMode = options.Headless ? LoadMode.Stepped : LoadMode.Background,
             ConfigurePlatform = platform => DesktopServices.Configure(platform, options),
         };
+        ISoundPart? recorder = options.RecordAudioPath is { } audio ? new AudioRecorder(audio) : null;
         var host = options.Headless
-            ? new GameHost(scenes, hostOptions)
-            : new GameHost(scenes, hostOptions, new DesktopWindow(options, feed), new DesktopSound(), new RealClock());
+            ? new GameHost(scenes, hostOptions, sound: recorder)
+            : new GameHost(scenes, hostOptions, new DesktopWindow(options, feed), recorder ?? new DesktopSound(), new RealClock());
         // The player's options come first: the window's size, the bindings and the volumes follow them.
         var playerOptions = OptionsStore.Open(host.Runtime, options.ConfigDir ?? OptionsFile.DefaultFolder(), host.Log);
         feed?.UseBindings(new BoundKeys(playerOptions.Options.Bindings));

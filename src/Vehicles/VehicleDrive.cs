@@ -174,7 +174,7 @@ public partial class VehicleDrive : Component
         EmitSparks(collision.Point, collision.Normal, impulse);
         if (impactSound is not null)
         {
-            impactSound.Volume = Math.Clamp(impulse / (3f * ShakeThreshold), 0.3f, 1f);
+            impactSound.Volume = ImpactLoudness(impulse);
             impactSound.Play();
         }
 

@@ -50,6 +50,9 @@ public sealed record CommandLine
     /// <summary>Levels show no ghost of their best run.</summary>
     public bool NoGhost { get; init; }
 
+    /// <summary>The mixed sound goes to this WAV file (and a band report beside it) instead of the sound card.</summary>
+    public string? RecordAudioPath { get; init; }
+
     public const string Usage =
         """
         usage: GateRally [options]
@@ -71,6 +74,7 @@ public sealed record CommandLine
           --reward-outcome O   every rewarded video ends in O: VideoCoins, Skip, NoInternet, NotAvailable or Failed
           --offline            behave as if there were no network
           --no-ghost           show no ghost of a level's best run
+          --record-audio FILE  write the mixed sound to FILE (WAV, with a band report FILE.csv), not the speakers
           --help               show this text
         """;
 
@@ -145,6 +149,11 @@ public sealed record CommandLine
                     if (!TakeText(args, ref i, out var config, out error))
                         return null;
                     result = result with { ConfigDir = config };
+                    break;
+                case "--record-audio":
+                    if (!TakeText(args, ref i, out var audio, out error))
+                        return null;
+                    result = result with { RecordAudioPath = audio };
                     break;
                 case "--screenshot":
                     if (!TakeText(args, ref i, out var shot, out error))

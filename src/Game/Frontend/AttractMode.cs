@@ -161,6 +161,8 @@ public sealed class AttractMode : Component
         }
 
         caption?.SetActive(true);
+        // The demo drives to its own engine and tyres: no music under it.
+        Runtime.Audio.Music = null;
         driving = 0f;
         Showing = (course, level);
     }
@@ -180,6 +182,7 @@ public sealed class AttractMode : Component
         if (orbit is not null)
             orbit.Enabled = true;
         Looks.Dusk(Scene);
+        Runtime.Audio.Music = Sound.GameMusic.For(Scene.Name);
         idle = 0f;
     }
 

@@ -2,7 +2,6 @@ using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Play;
-using GateRally.Game.World;
 
 namespace GateRally.Game.Frontend;
 

@@ -1,7 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
-using GateRally.Game.Courses;
 
 namespace GateRally.Game.Frontend;
 

@@ -3,7 +3,6 @@ using GateRally.Engine;
 using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
-using GateRally.Game.Courses;
 using GateRally.Game.Rewards;
 
 namespace GateRally.Game.Frontend;

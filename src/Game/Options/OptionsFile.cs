@@ -147,6 +147,7 @@ public static class OptionsFile
                 ["effects"] = o.EffectsVolume,
                 ["engine"] = o.EngineVolume,
                 ["interface"] = o.InterfaceVolume,
+                ["music"] = o.MusicVolume,
             },
             ["controls"] = new JsonObject
             {
@@ -191,6 +192,7 @@ public static class OptionsFile
             o.EffectsVolume = Float(audio, "effects", o.EffectsVolume);
             o.EngineVolume = Float(audio, "engine", o.EngineVolume);
             o.InterfaceVolume = Float(audio, "interface", o.InterfaceVolume);
+            o.MusicVolume = Float(audio, "music", o.MusicVolume);
         }
 
         if (Section(root, "controls") is { } controls)

@@ -91,5 +91,6 @@ public sealed class OptionsStore
         runtime.Audio.SetVolume(AudioCategory.Effects, Options.EffectsVolume);
         runtime.Audio.SetVolume(AudioCategory.Engine, Options.EngineVolume);
         runtime.Audio.SetVolume(AudioCategory.Interface, Options.InterfaceVolume);
+        runtime.Audio.SetVolume(AudioCategory.Music, Options.MusicVolume);
     }
 }

@@ -1,5 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
+using GateRally.Game.Checks;
 using GateRally.Game.Tools;
 using GateRally.Game.Courses;
 using GateRally.Game.Core;

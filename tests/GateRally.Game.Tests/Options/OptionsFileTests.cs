@@ -29,6 +29,7 @@ public sealed class OptionsFileTests : IDisposable
             EffectsVolume = 0.25f,
             EngineVolume = 0.5f,
             InterfaceVolume = 0f,
+            MusicVolume = 0.4f,
             SteeringSensitivity = 1.5f,
             SteeringAssist = true,
             CameraDistance = 9.5f,

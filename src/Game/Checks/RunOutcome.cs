@@ -2,7 +2,7 @@ using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Game.Play;
 
-namespace GateRally.Game.Tools;
+namespace GateRally.Game.Checks;
 
 /// <summary>
 /// How a headless run of a level or an endless stage ended, read from the gameplay canvas's panels: the level

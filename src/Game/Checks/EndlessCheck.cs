@@ -4,8 +4,9 @@ using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Scenes;
+using GateRally.Game.Tools;
 
-namespace GateRally.Game.Tools;
+namespace GateRally.Game.Checks;
 
 /// <summary>What one autopilot run of one endless stage came to.</summary>
 public sealed record EndlessRun(int Stage, float Distance, float FinishDistance, float Seconds, string Outcome, int Recoveries)

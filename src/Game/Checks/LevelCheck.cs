@@ -5,8 +5,9 @@ using GateRally.Game.Core;
 using GateRally.Game.Play;
 using GateRally.Game.Play.Hud;
 using GateRally.Game.Scenes;
+using GateRally.Game.Tools;
 
-namespace GateRally.Game.Tools;
+namespace GateRally.Game.Checks;
 
 /// <summary>What one autopilot run of one level came to.</summary>
 public sealed record LevelRun(Course Course, int Level, int Gates, float Seconds, int TimeLimit, string Outcome, bool NextUnlocked)
