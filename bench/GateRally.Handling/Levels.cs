@@ -1,3 +1,4 @@
+using GateRally.Game.Checks;
 using GateRally.Game.Core;
 using GateRally.Game.Tools;
 
