@@ -28,7 +28,7 @@ public partial class VehicleDrive
     /// <summary>Extra sideways grip at top speed, as a share of the tyre's own (none at a standstill, growing
     /// with speed): an arcade car still turns at speed where a real one would need a wide arc. Braking and
     /// traction keep the plain grip.</summary>
-    public float HighSpeedCornering { get; set; } = 0.8f;
+    public float HighSpeedCornering { get; set; } = 1.3f;
 
     /// <summary>Sideways grip multiplier at a speed along the nose, m/s.</summary>
     public float CorneringGrip(float speed) => 1f + HighSpeedCornering * Math.Clamp(MathF.Abs(speed) / Tuning.TopSpeed, 0f, 1f);

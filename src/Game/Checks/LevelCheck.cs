@@ -3,6 +3,8 @@ using GateRally.Engine;
 using GateRally.Engine.Assets;
 using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
+using GateRally.Game.Play;
+using GateRally.Game.Play.Hud;
 using GateRally.Game.Scenes;
 using GateRally.Game.Tools;
 
@@ -12,6 +14,12 @@ namespace GateRally.Game.Checks;
 public sealed record LevelRun(Course Course, int Level, int Gates, float Seconds, int TimeLimit, string Outcome, bool NextUnlocked)
 {
     public bool Passed => Outcome == RunOutcome.Complete && NextUnlocked && Seconds <= TimeLimit;
+
+    /// <summary>Hard knocks of the car against walls, posts and buildings during the run (not landings).</summary>
+    public int Contacts { get; init; }
+
+    /// <summary>Why the run failed and where (metres along the route the driver had reached); empty when it did not.</summary>
+    public string Failure { get; init; } = "";
 }
 
 /// <summary>
@@ -51,12 +59,19 @@ public static class LevelCheck
         CourseInfo.SceneName(r.Course), r.Level, r.Gates, r.Seconds, r.TimeLimit, r.Outcome,
         r.Outcome == RunOutcome.Complete && !r.NextUnlocked ? " (next level not unlocked)" : "");
 
-    /// <summary>One level in a fresh headless game: stepped until "Complete" or "Fail" shows or the time is up.</summary>
-    public static LevelRun RunLevel(Course course, int level)
+    /// <summary>
+    /// One level in a fresh headless game: stepped until "Complete" or "Fail" shows or the time is up. By keys:
+    /// the autopilot's choices reach the car only as a keyboard player's presses (<see cref="KeyHands"/>).
+    /// </summary>
+    public static LevelRun RunLevel(Course course, int level, bool byKeys = false)
     {
-        using var host = StartLevel(course, level, Autopilot.Attach);
+        using var host = StartLevel(course, level, byKeys);
         return Drive(host, course, level);
     }
+
+    /// <summary>A fresh headless game started on the level with vehicle 0 and the autopilot (by keys or not) at the wheel.</summary>
+    public static HeadlessHost StartLevel(Course course, int level, bool byKeys = false) =>
+        StartLevel(course, level, byKeys ? Autopilot.AttachByKeys : Autopilot.Attach);
 
     /// <summary>
     /// The level already started in <paramref name="host"/>, stepped until "Complete" or "Fail" shows or the time
@@ -65,9 +80,15 @@ public static class LevelCheck
     public static LevelRun Drive(HeadlessHost host, Course course, int level)
     {
         var limit = Settings.Instance(host.Runtime).LevelsTime[level - 1];
-        var (outcome, frames) = RunOutcome.StepUntilShown(host, (int)((limit + 5) / host.FrameTime));
+        // Wall hits as they stood before the last step: the City's finish is a barrier driven into.
+        var contacts = 0;
+        var (outcome, frames) = RunOutcome.StepUntilShown(host, (int)((limit + 5) / host.FrameTime),
+            () => contacts = host.Scene.FindFirst<Autopilot>()?.Car?.WallHits ?? contacts);
         var unlocked = host.Store.GetString(PrefKeys.LevelOpen(level + 1)) == PrefKeys.Unlocked;
-        return new LevelRun(course, level, CourseInfo.GatesOf(level), frames * host.FrameTime, limit, outcome, unlocked);
+        var failure = "";
+        if (outcome == RunOutcome.Fail && LevelOutcome.Panel(host.Scene, LevelOutcome.FailPanel)?.GetComponent<FailReason>() is { } why)
+            failure = string.Create(CultureInfo.InvariantCulture, $"{FailReason.TextOf(why.Cause)} at {host.Scene.FindFirst<Autopilot>()?.Progress ?? 0f:0} m");
+        return new LevelRun(course, level, CourseInfo.GatesOf(level), frames * host.FrameTime, limit, outcome, unlocked) { Contacts = contacts, Failure = failure };
     }
 
     /// <summary>
