@@ -49,6 +49,15 @@ public abstract partial class Collider
 
     protected internal sealed override void Destroyed() => Scene.Physics.MarkDirty();
 
+    /// <summary>Sets a size of the shape; a changed value rebuilds the shape at the next step.</summary>
+    protected void SetShapeValue<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value))
+            return;
+        field = value;
+        ShapeChanged();
+    }
+
     protected void ShapeChanged()
     {
         ShapeDirty = true;

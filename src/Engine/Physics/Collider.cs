@@ -15,13 +15,7 @@ public abstract partial class Collider : Component
     public Vector3 Centre
     {
         get => centre;
-        set
-        {
-            if (centre == value)
-                return;
-            centre = value;
-            ShapeChanged();
-        }
+        set => SetShapeValue(ref centre, value);
     }
 
     /// <summary>Centre of the shape in the object's local space, before scale.</summary>
