@@ -81,9 +81,11 @@ public static partial class VehicleFleet
         // its dark contact shadow (a lit sheet there read as a pale box).
         var glow = car.CreateChild("Pickup Glow");
         glow.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
-        var roofTop = chassis.Centre.Y + chassis.Size.Y * 0.5f - 0.05f;
+        // Along the modelled body's belt line, where its flank meets the glass.
+        var belt = Bodies[index].BeltAt(0f) - 0.05f;
+        var flank = Bodies[index].HalfWidthAt(0f) + 0.005f;
         foreach (var side in new[] { -1f, 1f })
-            glow.AddComponent(new ShapeView { Size = new Vector3(0.06f, 0.05f, tuning.Length * 0.7f), Centre = new Vector3(side * (tuning.Width * 0.5f - 0.02f), roofTop, 0f), Colour = new Colour(255, 222, 110), Emissive = true });
+            glow.AddComponent(new ShapeView { Size = new Vector3(0.06f, 0.05f, tuning.Length * 0.5f), Centre = new Vector3(side * flank, belt, 0f), Colour = new Colour(255, 222, 110), Emissive = true });
         glow.SetActive(false);
         glow.SetSiblingIndex(0);
 
