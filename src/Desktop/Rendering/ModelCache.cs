@@ -4,15 +4,15 @@ using GateRally.Engine.Rendering;
 namespace GateRally.Desktop.Rendering;
 
 /// <summary>
-/// Generated models on the GPU, one per (model, paint, detail), built on first sight and kept until the
-/// renderer goes: a vehicle's mesh is made once per window however many scenes show it.
+/// Generated models on the GPU, one per (model's name, paint, detail), built on first sight and kept until
+/// the renderer goes: a vehicle's mesh is made once per window however many scenes (and games) show it.
 /// The GPU side is behind two functions so tests can count builds without a window.
 /// </summary>
 public sealed class ModelCache<TMesh> : IDisposable
 {
     private readonly Func<ModelMesh, TMesh> upload;
     private readonly Action<TMesh> unload;
-    private readonly Dictionary<(ShapeModel Model, int Paint, int Detail), Entry> entries = new();
+    private readonly Dictionary<(string Model, int Paint, int Detail), Entry> entries = new();
 
     public ModelCache(Func<ModelMesh, TMesh> upload, Action<TMesh> unload)
     {
@@ -27,7 +27,7 @@ public sealed class ModelCache<TMesh> : IDisposable
     public Entry Get(ShapeModel model, Colour paint, int detail)
     {
         detail = Math.Clamp(detail, 0, Math.Max(0, model.DetailLevels - 1));
-        var key = (model, paint.R << 16 | paint.G << 8 | paint.B, detail);
+        var key = (model.Name, paint.R << 16 | paint.G << 8 | paint.B, detail);
         if (entries.TryGetValue(key, out var e))
             return e;
         var mesh = model.Build(paint with { A = 255 }, detail);

@@ -13,13 +13,12 @@ public static partial class VehicleFleet
     /// plain hubs put away, each tyre a modelled wheel, and the brake lamps on the body's tail lamps. Visual only:
     /// the chassis collider and the wheels' physics are the package's as built.
     /// </summary>
-    private static void AddDetails(SceneObject car, int index, VehicleTuning tuning)
+    private static void AddDetails(SceneObject car, int index, VehicleTuning tuning, CarBody model)
     {
-        var model = Bodies[index];
         car.GetComponent<ShapeView>()!.Model = model;
         car.FindChild("Cabin")?.SetActive(false);
 
-        var wheel = WheelModel.For(tuning.WheelRadius);
+        var wheel = new WheelModel(tuning.WheelRadius);
         foreach (var name in Vehicles.VehicleDrive.WheelNames)
         {
             if (car.FindChild(name)?.FindChild("Tyre") is not { } tyre)
@@ -36,12 +35,6 @@ public static partial class VehicleFleet
         lamps.AddComponent<BrakeLamps>();
     }
 
-    /// <summary>Each vehicle's modelled body, by index: immutable, shared by every scene and game.</summary>
-    public static IReadOnlyList<CarBody> Bodies => BodyTable.All;
-
-    // Its own type so the tunings it reads are set first, whatever order the partial files' fields start in.
-    private static class BodyTable
-    {
-        public static readonly CarBody[] All = Enumerable.Range(0, Count).Select(i => CarBody.ForFleet(i, Tunings[i])).ToArray();
-    }
+    /// <summary>Vehicle <paramref name="index"/>'s modelled body: a new object each call (see <see cref="BodyPlan.ForFleet"/>).</summary>
+    public static CarBody Body(int index) => CarBody.ForFleet(index, Tunings[index]);
 }

@@ -30,7 +30,7 @@ public class BodyworkTests
     [MemberData(nameof(BodiesAndDetails))]
     public void Body_IsAClosedSoundMesh_WithinItsBudget(int index, int detail)
     {
-        var mesh = VehicleFleet.Bodies[index].Build(Red, detail);
+        var mesh = VehicleFleet.Body(index).Build(Red, detail);
         AssertSound(mesh, BodyBudget);
         // Roughly the car's footprint: the body keeps to the chassis it is drawn over.
         var t = VehicleFleet.Tunings[index];
@@ -41,9 +41,9 @@ public class BodyworkTests
     [Fact]
     public void FarDetail_HasFewerTriangles()
     {
-        foreach (var body in VehicleFleet.Bodies)
+        foreach (var body in Enumerable.Range(0, VehicleFleet.Count).Select(VehicleFleet.Body))
             Assert.True(body.Build(Red, 1).TriangleCount < body.Build(Red, 0).TriangleCount * 0.75, $"{body.Name}: the far mesh is clearly cheaper");
-        var wheel = WheelModel.For(0.34f);
+        var wheel = new WheelModel(0.34f);
         Assert.True(wheel.Build(Red, 1).TriangleCount < wheel.Build(Red, 0).TriangleCount);
     }
 
@@ -53,21 +53,20 @@ public class BodyworkTests
     [InlineData(0.34f, 1)]
     public void Wheel_IsAClosedSoundMesh_WithATyreAndARim(float radius, int detail)
     {
-        var mesh = WheelModel.For(radius).Build(Red, detail);
+        var mesh = new WheelModel(radius).Build(Red, detail);
         AssertSound(mesh, WheelBudget);
         Assert.Equal(radius, mesh.Max.X, 3);
         // A dark tyre round the outside, a bright rim inside it.
         var tread = Enumerable.Range(0, mesh.VertexCount).Where(i => new Vector2(mesh.Positions[i].X, mesh.Positions[i].Z).Length() > radius * 0.95f);
         Assert.All(tread, i => Assert.True(mesh.Colours[i].R < 60, "the tread is rubber"));
         Assert.Contains(mesh.Colours, c => c.R > 150);
-        Assert.Same(WheelModel.For(radius), WheelModel.For(radius));
     }
 
     [Theory]
     [MemberData(nameof(BodiesAndDetails))]
     public void Body_HasGlassAndLamps_AsTheirOwnMaterials(int index, int detail)
     {
-        var mesh = VehicleFleet.Bodies[index].Build(Red, detail);
+        var mesh = VehicleFleet.Body(index).Build(Red, detail);
         var paint = mesh.Colours.Where(c => c.A == ModelMesh.Paint && c.R == Red.R && c.G == Red.G).ToList();
         var glass = mesh.Colours.Where(c => c.A == ModelMesh.Glass).ToList();
         Assert.NotEmpty(paint);
@@ -83,7 +82,7 @@ public class BodyworkTests
     [Fact]
     public void Silhouettes_DifferBetweenEveryPairOfTypes()
     {
-        var profiles = VehicleFleet.Bodies.Select(b => SideProfile(b.Build(Red, 0))).ToArray();
+        var profiles = Enumerable.Range(0, VehicleFleet.Count).Select(i => SideProfile(VehicleFleet.Body(i).Build(Red, 0))).ToArray();
         for (var a = 0; a < profiles.Length; a++)
             for (var b = a + 1; b < profiles.Length; b++)
             {
@@ -113,9 +112,9 @@ public class BodyworkTests
             var t = VehicleFleet.Tunings[index];
             foreach (var o in new[] { car, display })
             {
-                Assert.Same(VehicleFleet.Bodies[index], o.GetComponent<ShapeView>()!.Model);
+                Assert.Equal(VehicleFleet.Body(index).Name, Assert.IsType<CarBody>(o.GetComponent<ShapeView>()!.Model).Name);
                 Assert.All(new[] { "WheelFL", "WheelFR", "WheelRL", "WheelRR" }, w =>
-                    Assert.Same(WheelModel.For(t.WheelRadius), o.FindChild(w)!.FindChild("Tyre")!.GetComponent<ShapeView>()!.Model));
+                    Assert.Equal(t.WheelRadius, Assert.IsType<WheelModel>(o.FindChild(w)!.FindChild("Tyre")!.GetComponent<ShapeView>()!.Model).Radius));
                 // The old box cabin is not drawn over the modelled one.
                 Assert.False(o.FindChild("Cabin") is { ActiveSelf: true } cabin && cabin.GetComponent<ShapeView>() is not null);
             }

@@ -65,11 +65,14 @@ public sealed record BodyPlan
         return line[^1].Y;
     }
 
-    /// <summary>The seven fleet bodies, by fleet index.</summary>
-    public static readonly IReadOnlyList<BodyPlan> Fleet =
-    [
+    /// <summary>
+    /// Fleet vehicle <paramref name="index"/>'s body, made afresh on each call: each game holds its own
+    /// (their lines are arrays), and the renderer knows a body by its model's name.
+    /// </summary>
+    public static BodyPlan ForFleet(int index) => index switch
+    {
         // Hatchback: short, a tall roof that ends in a steep hatch at the square tail.
-        new()
+        0 => new()
         {
             Top = [new(-0.5f, 1.04f), new(-0.44f, 1.44f), new(0.02f, 1.49f), new(0.21f, 1.02f), new(0.46f, 0.92f), new(0.5f, 0.84f)],
             Belt = [new(-0.5f, 0.96f), new(0.21f, 0.93f), new(0.5f, 0.78f)],
@@ -77,7 +80,7 @@ public sealed record BodyPlan
             SideGlass = new(-0.41f, 0.17f), Windscreen = new(0.02f, 0.21f), RearGlass = new(-0.5f, -0.44f),
         },
         // Sedan: three boxes: bonnet, a long glasshouse, a boot.
-        new()
+        1 => new()
         {
             Top = [new(-0.5f, 0.96f), new(-0.44f, 1.02f), new(-0.3f, 1.04f), new(-0.15f, 1.4f), new(0.08f, 1.42f), new(0.26f, 1.0f), new(0.46f, 0.92f), new(0.5f, 0.82f)],
             Belt = [new(-0.5f, 0.9f), new(0.26f, 0.94f), new(0.5f, 0.76f)],
@@ -85,7 +88,7 @@ public sealed record BodyPlan
             SideGlass = new(-0.14f, 0.09f), Windscreen = new(0.08f, 0.26f), RearGlass = new(-0.3f, -0.15f),
         },
         // Pickup: tall, a cab forward of a long load bed.
-        new()
+        2 => new()
         {
             Top = [new(-0.5f, 1.18f), new(-0.1f, 1.18f), new(-0.085f, 1.86f), new(0.12f, 1.88f), new(0.24f, 1.22f), new(0.47f, 1.14f), new(0.5f, 1.04f)],
             Belt = [new(-0.5f, 1.1f), new(0.24f, 1.12f), new(0.5f, 1.0f)],
@@ -94,7 +97,7 @@ public sealed record BodyPlan
             SideGlass = new(-0.07f, 0.11f), Windscreen = new(0.12f, 0.24f), RearGlass = new(-0.1f, -0.085f), Bed = new(-0.5f, -0.1f),
         },
         // Sports car: low and wide, a long bonnet, a fastback and a wing.
-        new()
+        3 => new()
         {
             Top = [new(-0.5f, 0.88f), new(-0.42f, 0.93f), new(-0.3f, 0.97f), new(-0.1f, 1.2f), new(0.02f, 1.22f), new(0.17f, 0.96f), new(0.46f, 0.8f), new(0.5f, 0.7f)],
             Belt = [new(-0.5f, 0.82f), new(0.17f, 0.86f), new(0.5f, 0.64f)],
@@ -103,7 +106,7 @@ public sealed record BodyPlan
             SideGlass = new(-0.13f, 0.11f), Windscreen = new(0.02f, 0.17f), RearGlass = new(-0.28f, -0.1f), Wing = true,
         },
         // Van: one tall box nearly the whole length, a short nose and an upright windscreen.
-        new()
+        4 => new()
         {
             Top = [new(-0.5f, 1.98f), new(-0.47f, 2.04f), new(0.27f, 2.04f), new(0.37f, 1.2f), new(0.47f, 1.08f), new(0.5f, 0.98f)],
             Belt = [new(-0.5f, 1.06f), new(0.37f, 1.06f), new(0.5f, 0.92f)],
@@ -112,7 +115,7 @@ public sealed record BodyPlan
             SideGlass = new(-0.3f, 0.36f), Windscreen = new(0.27f, 0.37f),
         },
         // Rally car: a low hatch with a roof scoop, a wing, a stripe and a pod of lamps.
-        new()
+        5 => new()
         {
             Top = [new(-0.5f, 0.98f), new(-0.4f, 1.28f), new(0.0f, 1.32f), new(0.2f, 0.96f), new(0.46f, 0.88f), new(0.5f, 0.78f)],
             Belt = [new(-0.5f, 0.92f), new(0.2f, 0.9f), new(0.5f, 0.74f)],
@@ -121,7 +124,7 @@ public sealed record BodyPlan
             Stripes = 1, StripeColour = new(240, 190, 30), Wing = true, RoofScoop = true, LightPod = true,
         },
         // Muscle car: a long bonnet with a scoop, a short deck, twin stripes nose to tail.
-        new()
+        _ => new()
         {
             Top = [new(-0.5f, 0.98f), new(-0.42f, 1.02f), new(-0.26f, 1.03f), new(-0.16f, 1.32f), new(0.02f, 1.34f), new(0.14f, 1.0f), new(0.46f, 0.96f), new(0.5f, 0.86f)],
             Belt = [new(-0.5f, 0.94f), new(0.14f, 0.94f), new(0.5f, 0.84f)],
@@ -129,5 +132,5 @@ public sealed record BodyPlan
             SideGlass = new(-0.15f, 0.12f), Windscreen = new(0.02f, 0.14f), RearGlass = new(-0.26f, -0.16f),
             Stripes = 2, BonnetScoop = true,
         },
-    ];
+    };
 }

@@ -42,10 +42,11 @@ public sealed class CarBody : ShapeModel
         WheelRadius = wheelRadius;
     }
 
-    /// <summary>The fleet vehicle <paramref name="index"/>'s body.</summary>
+    /// <summary>The fleet vehicle <paramref name="index"/>'s body (a new object, the same mesh every time).</summary>
     public static CarBody ForFleet(int index, VehicleTuning tuning) =>
-        new(VehicleFleet.Names[index], BodyPlan.Fleet[index], tuning.Width, tuning.Length, tuning.WheelRadius);
+        new($"{VehicleFleet.Names[index]} body", BodyPlan.ForFleet(index), tuning.Width, tuning.Length, tuning.WheelRadius);
 
+    /// <summary>Names the mesh: the same name, the same plan and sizes.</summary>
     public override string Name => name;
     public override int DetailLevels => 2;
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
@@ -14,19 +13,15 @@ public sealed class WheelModel : ShapeModel
     /// <summary>Half the tyre's width, metres (the package's tyre is 0.26 m wide).</summary>
     public const float HalfWidth = 0.125f;
 
-    private static readonly ConcurrentDictionary<float, WheelModel> ByRadius = new();
-
     private static readonly Finish Rubber = new(new Colour(30, 30, 33), ModelMesh.Matte);
     private static readonly Finish Rim = new(new Colour(176, 180, 188), ModelMesh.Paint);
     private static readonly Finish Hollow = new(new Colour(40, 41, 45), ModelMesh.Matte);
 
-    private WheelModel(float radius) => Radius = radius;
-
-    /// <summary>The one wheel model of this radius (metres), shared: the model is immutable.</summary>
-    public static WheelModel For(float radius) => ByRadius.GetOrAdd(radius, r => new WheelModel(r));
+    /// <param name="radius">Metres; the radius alone decides the mesh, and so the name.</param>
+    public WheelModel(float radius) => Radius = radius;
 
     public float Radius { get; }
-    public override string Name => $"Wheel {Radius:0.00} m";
+    public override string Name => $"Wheel {Radius:0.000} m";
     public override int DetailLevels => 2;
 
     public override ModelMesh Build(Colour paint, int detail)
