@@ -18,10 +18,15 @@ public sealed class WheelModel : ShapeModel
     private static readonly Finish Hollow = new(new Colour(40, 41, 45), ModelMesh.Matte);
 
     /// <param name="radius">Metres; the radius alone decides the mesh, and so the name.</param>
-    public WheelModel(float radius) => Radius = radius;
+    public WheelModel(float radius)
+    {
+        Radius = radius;
+        // Made once: the renderer asks for the name every frame.
+        Name = $"Wheel {radius:0.000} m";
+    }
 
     public float Radius { get; }
-    public override string Name => $"Wheel {Radius:0.000} m";
+    public override string Name { get; }
     public override int DetailLevels => 2;
 
     public override ModelMesh Build(Colour paint, int detail)
