@@ -2,8 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using GateRally.Desktop;
 using GateRally.Desktop.Hosting;
+using GateRally.Desktop.Launch;
 using GateRally.Desktop.Rendering;
 using GateRally.Game;
+using GateRally.Game.Scenes;
 using static Raylib_cs.Raylib;
 
 namespace GateRally.Bench;
@@ -50,7 +52,7 @@ internal static unsafe class BareLoop
         var recording = new DrawRecording(recorded);
         try
         {
-            using var host = Desktop.Program.CreateHost(GameScenes.Create(), options);
+            using var host = Desktop.Program.CreateHost(GameSceneList.Create(), options, Console.Out);
             bench.Prepare(host.Store);
             bench.AttachDriver(host.Runtime);
             var window = (DesktopWindow)host.Window;

@@ -7,11 +7,13 @@ internal sealed record BenchOptions
 {
     public const string Usage =
         """
-        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless|store] [--endless-minutes N]
+        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless|playing-on|store] [--endless-minutes N]
           --frames N   measured frames per run (default 600)
           --warmup N   frames run before measuring (default 300)
-          --only PART  run one part; may be repeated (default: headless, windowed, bare and endless; store: a
-                       course run with the progress store locked by another connection, next to one without)
+          --only PART  run one part; may be repeated (default: headless, windowed, bare, endless and playing-on;
+                       playing-on: endless restarts and demo drives for memory, with the endless highway's
+                       bytes per windowed frame; store: a course run with the progress store locked by
+                       another connection, next to one without)
           --endless-minutes N  simulated minutes of the endless drive (default 30)
         The windowed and bare parts need a display; without DISPLAY the bench re-runs itself under xvfb-run -a.
         """;
@@ -27,11 +29,20 @@ internal sealed record BenchOptions
     public bool Endless { get; init; } = true;
     public int EndlessMinutes { get; init; } = 30;
 
+    /// <summary>Memory over endless restarts and demo drives, and the endless highway's windowed bytes per frame.</summary>
+    public bool PlayingOn { get; init; } = true;
+
     /// <summary>Set in a child process: run one windowed game and report (scene, level or 0).</summary>
     public string? ChildScene { get; init; }
+
+    /// <summary>Set in a child process: run one memory part of the playing-on figures and report.</summary>
+    public string? ChildMemory { get; init; }
     public int ChildLevel { get; init; }
 
-    public bool NeedsDisplay => Windowed || Bare;
+    /// <summary>Set when no display could be had: the parts that need one are left out.</summary>
+    public bool NoDisplay { get; init; }
+
+    public bool NeedsDisplay => Windowed || Bare || (PlayingOn && !NoDisplay);
 
     public static BenchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -51,11 +62,14 @@ internal sealed record BenchOptions
                 case "--endless-minutes" when Number(args, ref i, out var n):
                     result = result with { EndlessMinutes = n };
                     break;
-                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare" or "endless" or "store":
+                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare" or "endless" or "playing-on" or "store":
                     only.Add(args[++i]);
                     break;
                 case "--child-scene" when i + 1 < args.Count:
                     result = result with { ChildScene = args[++i] };
+                    break;
+                case "--child-memory" when i + 1 < args.Count:
+                    result = result with { ChildMemory = args[++i] };
                     break;
                 case "--child-level" when Number(args, ref i, out var n):
                     result = result with { ChildLevel = n };
@@ -70,7 +84,7 @@ internal sealed record BenchOptions
             result = result with
             {
                 Headless = only.Contains("headless"), Windowed = only.Contains("windowed"), Bare = only.Contains("bare"),
-                Endless = only.Contains("endless"), Store = only.Contains("store"),
+                Endless = only.Contains("endless"), PlayingOn = only.Contains("playing-on"), Store = only.Contains("store"),
             };
         return result;
     }
@@ -84,7 +98,7 @@ internal sealed record BenchOptions
         yield return Warmup.ToString(CultureInfo.InvariantCulture);
         yield return "--endless-minutes";
         yield return EndlessMinutes.ToString(CultureInfo.InvariantCulture);
-        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare"), (Endless, "endless"), (Store, "store") })
+        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare"), (Endless, "endless"), (PlayingOn, "playing-on"), (Store, "store") })
         {
             if (!on)
                 continue;

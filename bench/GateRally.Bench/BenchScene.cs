@@ -1,7 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Storage;
 using GateRally.Game.Tools;
-using GateRally.Game.Courses;
 using GateRally.Game.Core;
 using GateRally.Game;
 
@@ -22,6 +21,11 @@ internal sealed record BenchScene(string Label, int SceneIndex, int Level)
     /// <summary>The garage, measured idle: nobody presses anything.</summary>
     public static BenchScene Garage { get; } = new("Garage", GameScenes.Garage, 0);
 
+    /// <summary>The endless highway, driven by the autopilot on a stage whose finish is far beyond the drive.</summary>
+    public static BenchScene Endless { get; } = new("Endless Highway", GameScenes.EndlessHighway, 200);
+
+    public bool IsEndless => SceneIndex == GameScenes.EndlessHighway;
+
     public static BenchScene ForCourse(Course course, int level) =>
         new($"{CourseInfo.SceneName(course)} level {level}", CourseInfo.SceneIndex(course), level);
 
@@ -29,6 +33,8 @@ internal sealed record BenchScene(string Label, int SceneIndex, int Level)
     public void Prepare(IPreferenceStore store)
     {
         store.SetInt(PrefKeys.BikeIndex, 0);
+        if (IsEndless)
+            store.SetString(PrefKeys.Level, LevelNumber.Format(Level));
         if (!IsCourse)
             return;
         store.SetString(PrefKeys.Level, LevelNumber.Format(Level));
@@ -38,7 +44,7 @@ internal sealed record BenchScene(string Label, int SceneIndex, int Level)
     /// <summary>Puts the driver in every scene the runtime loads from now on: the autopilot on courses, the script on Free Drive, none in menus.</summary>
     public void AttachDriver(GameRuntime runtime)
     {
-        if (IsCourse)
+        if (IsCourse || IsEndless)
         {
             Autopilot.Attach(runtime);
             return;

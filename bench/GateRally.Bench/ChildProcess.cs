@@ -21,7 +21,8 @@ internal static class ChildProcess
     public static void Report(string key, double value) =>
         Console.Out.WriteLine(Prefix + key + "=" + value.ToString("R", CultureInfo.InvariantCulture));
 
-    public static ChildReport Run(IEnumerable<string> args, string? glibcTunables = null)
+    /// <param name="requiredKey">The figure a child that worked always reports.</param>
+    public static ChildReport Run(IEnumerable<string> args, string? glibcTunables = null, int timeoutSeconds = TimeoutSeconds, string requiredKey = "fps")
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!)
         {
@@ -70,15 +71,15 @@ internal static class ChildProcess
             }
         });
 
-        if (!child.WaitForExit(TimeoutSeconds * 1000))
+        if (!child.WaitForExit(timeoutSeconds * 1000))
         {
             child.Kill();
-            return new ChildReport(false, values, firstFrame, $"timed out after {TimeoutSeconds} s");
+            return new ChildReport(false, values, firstFrame, $"timed out after {timeoutSeconds} s");
         }
 
         child.WaitForExit();
         reader.Wait();
-        if (child.ExitCode == 0 && values.ContainsKey("fps"))
+        if (child.ExitCode == 0 && values.ContainsKey(requiredKey))
             return new ChildReport(true, values, firstFrame, "");
         string tail;
         lock (errors)

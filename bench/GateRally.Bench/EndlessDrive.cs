@@ -2,8 +2,10 @@ using System.Diagnostics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Game;
+using GateRally.Game.Checks;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
+using GateRally.Game.Scenes;
 using GateRally.Game.Tools;
 
 namespace GateRally.Bench;
@@ -26,7 +28,7 @@ internal static class EndlessDrive
     {
         output.WriteLine();
         output.WriteLine($"== Endless drive: {minutes} simulated minutes ({minutes * 3600} frames of 1/60 s) on stage {Stage}, autopilot, headless ==");
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         host.Store.SetString(PrefKeys.Level, LevelNumber.Format(Stage));
         host.Store.SetInt(PrefKeys.BikeIndex, 0);
         Autopilot.Attach(host.Runtime);

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Game;
-using GateRally.Game.Courses;
+using GateRally.Game.Core;
+using GateRally.Game.Scenes;
 
 namespace GateRally.Bench;
 
@@ -66,7 +67,7 @@ internal static class HeadlessBench
 
     private static HeadlessResult RunOnce(BenchScene bench, int warmup, int frames)
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         bench.Prepare(host.Store);
         bench.AttachDriver(host.Runtime);
         var loadStart = Stopwatch.GetTimestamp();
@@ -125,7 +126,7 @@ internal static class HeadlessBench
         for (var level = 1; level <= CourseInfo.LevelCount; level++)
         {
             var bench = BenchScene.ForCourse(course, level);
-            using var host = new HeadlessHost(GameScenes.Create());
+            using var host = new HeadlessHost(GameSceneList.Create());
             bench.Prepare(host.Store);
             var loadStart = Stopwatch.GetTimestamp();
             host.Start(bench.SceneIndex);
@@ -150,7 +151,7 @@ internal static class HeadlessBench
     /// </summary>
     public static double SwitchFromStartScreen(BenchScene course)
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         host.Start(GameScenes.FirstScene);
         host.Step(3);
         course.Prepare(host.Store);

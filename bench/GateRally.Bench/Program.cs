@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using GateRally.Game.Courses;
+using GateRally.Game.Core;
 
 namespace GateRally.Bench;
 
@@ -28,6 +28,8 @@ internal static class Program
 
         if (options.ChildScene is not null)
             return WindowedChild.Run(options);
+        if (options.ChildMemory is not null)
+            return PlayingOn.RunChild(options.ChildMemory);
 
         if (options.NeedsDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -35,7 +37,7 @@ internal static class Program
                 return code;
             Console.WriteLine("note: no DISPLAY and xvfb-run could not be started; running the headless part only.");
             Console.WriteLine("      run `xvfb-run -a dotnet run -c Release --project bench/GateRally.Bench` for all parts.");
-            options = options with { Windowed = false, Bare = false };
+            options = options with { Windowed = false, Bare = false, NoDisplay = true };
         }
 
         return Run(options, Console.Out);
@@ -95,6 +97,9 @@ internal static class Program
 
         if (o.Endless)
             EndlessDrive.Run(o.EndlessMinutes, output, targets);
+
+        if (o.PlayingOn)
+            PlayingOn.Run(o, output, targets);
 
         targets.Print(output);
         output.WriteLine($"load average at end: {LoadAverage()}");

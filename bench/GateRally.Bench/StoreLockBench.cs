@@ -2,7 +2,8 @@ using System.Diagnostics;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Storage;
 using GateRally.Game;
-using GateRally.Game.Courses;
+using GateRally.Game.Core;
+using GateRally.Game.Scenes;
 using Microsoft.Data.Sqlite;
 
 namespace GateRally.Bench;
@@ -39,7 +40,7 @@ internal static class StoreLockBench
         var folder = Path.Combine(Path.GetTempPath(), "gate-rally-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var first = new HeadlessHost(GameScenes.Create(), folder))
+            using (var first = new HeadlessHost(GameSceneList.Create(), folder))
                 first.Store.SetInt("bench", 1);
 
             using var holder = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -51,7 +52,7 @@ internal static class StoreLockBench
             if (locked)
                 Run(holder, "BEGIN IMMEDIATE; INSERT INTO prefs VALUES ('held', 1, NULL) ON CONFLICT (key) DO UPDATE SET int_value = 1");
 
-            using var host = new HeadlessHost(GameScenes.Create(), folder);
+            using var host = new HeadlessHost(GameSceneList.Create(), folder);
             bench.Prepare(host.Store);
             bench.AttachDriver(host.Runtime);
             host.Start(bench.SceneIndex);

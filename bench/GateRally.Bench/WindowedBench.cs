@@ -8,10 +8,11 @@ internal sealed record WindowedResult(
 /// <summary>The parent side of the windowed part: one child process per game run.</summary>
 internal static class WindowedBench
 {
-    public static WindowedResult Run(BenchScene bench, int warmup, int frames)
+    public static WindowedResult Run(BenchScene bench, int warmup, int frames, int timeoutSeconds = ChildProcess.TimeoutSeconds)
     {
         var r = ChildProcess.Run(["--frames", ChildProcess.Text(frames), "--warmup", ChildProcess.Text(warmup),
-            "--child-scene", ChildProcess.Text(bench.SceneIndex), "--child-level", ChildProcess.Text(Math.Max(1, bench.Level))]);
+            "--child-scene", ChildProcess.Text(bench.SceneIndex), "--child-level", ChildProcess.Text(Math.Max(1, bench.Level))],
+            timeoutSeconds: timeoutSeconds);
         if (!r.Ok)
             return new WindowedResult(bench, false, double.NaN, double.NaN, double.NaN, 0, 0, 0, double.NaN, double.NaN, r.Failure);
         var v = r.Values;

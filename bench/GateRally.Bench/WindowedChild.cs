@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using GateRally.Desktop;
+using GateRally.Desktop.Launch;
 using GateRally.Game;
+using GateRally.Game.Scenes;
 
 namespace GateRally.Bench;
 
@@ -36,7 +38,7 @@ internal static class WindowedChild
         int code;
         try
         {
-            using (var host = Desktop.Program.CreateHost(GameScenes.Create(), options))
+            using (var host = Desktop.Program.CreateHost(GameSceneList.Create(), options, Console.Out))
             {
                 bench.Prepare(host.Store);
                 bench.AttachDriver(host.Runtime);

@@ -9,7 +9,7 @@ namespace GateRally.Handling;
 /// <summary>The car driven into a long wall at set angles: what speed and heading it keeps.</summary>
 internal static class Impacts
 {
-    public readonly record struct Result(float SpeedBefore, float SpeedAfter, float HeadingToWall, int Impacts, float Shake);
+    public readonly record struct Result(float SpeedBefore, float SpeedAfter, float HeadingToWall, int Impacts, float Shake, float Gap);
 
     /// <summary>At <paramref name="kmh"/>, the wall <paramref name="angleDeg"/> off the car's heading (90 is head on);
     /// speed and the angle between heading and wall half a second after the first touch, throttle held.</summary>
@@ -52,6 +52,10 @@ internal static class Impacts
         var f2 = car.Transform.Forward;
         var wallDir = Vector3.Transform(Vector3.UnitX, host.Scene.Find("Wall")!.Transform.Rotation);
         var heading = MathF.Acos(Math.Clamp(MathF.Abs(Vector3.Dot(Vector3.Normalize(new Vector3(f2.X, 0, f2.Z)), wallDir)), 0f, 1f)) * 180f / MathF.PI;
-        return new Result(before, car.SpeedKmh, heading, car.ImpactCount, shake);
+        // How far the car's centre stands off the wall's face then, metres (half the car's length is touching).
+        var wallObject = host.Scene.Find("Wall")!;
+        var normal = Vector3.Transform(Vector3.UnitZ, wallObject.Transform.Rotation);
+        var gap = MathF.Abs(Vector3.Dot(car.Transform.Position - wallObject.Transform.Position, normal)) - 2f;
+        return new Result(before, car.SpeedKmh, heading, car.ImpactCount, shake, gap);
     }
 }

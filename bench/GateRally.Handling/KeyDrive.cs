@@ -1,8 +1,10 @@
 using GateRally.Engine.Hosting;
 using GateRally.Game;
+using GateRally.Game.Checks;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
+using GateRally.Game.Scenes;
 using GateRally.Game.Tools;
 using GateRally.Vehicles;
 
@@ -26,7 +28,7 @@ internal static class KeyDrive
         var offFrames = 0;
         var firstOff = -1f;
         var widest = 0f;
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));
         Autopilot.Attach(host.Runtime);
         host.Start(CourseInfo.SceneIndex(Course.City));

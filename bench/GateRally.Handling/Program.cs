@@ -1,5 +1,5 @@
 using System.Globalization;
-using GateRally.Game.World;
+using GateRally.Game.Play;
 using GateRally.Vehicles;
 
 namespace GateRally.Handling;
@@ -25,6 +25,19 @@ internal static class Program
         if (args.Contains("--bends"))
         {
             Bends.Print(1);
+            return 0;
+        }
+
+        var trace = Array.IndexOf(args, "--trace");
+        if (trace >= 0 && trace + 2 < args.Length)
+        {
+            LevelTrace.Print(Enum.Parse<GateRally.Game.Core.Course>(args[trace + 1], true), int.Parse(args[trace + 2], CultureInfo.InvariantCulture), !args.Contains("--analogue"));
+            return 0;
+        }
+
+        if (args.Contains("--levels"))
+        {
+            Levels.Print();
             return 0;
         }
 
@@ -55,9 +68,37 @@ internal static class Program
         foreach (var angle in new[] { 10f, 20f, 35f, 60f, 90f })
         {
             var r = Impacts.Hit(VehicleTuning.Standard, 100f, angle);
-            Console.WriteLine($"  {angle,3:0}°  {r.SpeedBefore,5:0} -> {r.SpeedAfter,5:0} km/h, heading {r.HeadingToWall,4:0}° off the wall, impacts {r.Impacts}, shake {r.Shake:0.00} s");
+            Console.WriteLine($"  {angle,3:0}°  {r.SpeedBefore,5:0} -> {r.SpeedAfter,5:0} km/h, heading {r.HeadingToWall,4:0}° off the wall, impacts {r.Impacts}, shake {r.Shake:0.00} s, centre {r.Gap:0.0} m off the wall");
+        }
+
+        Console.WriteLine();
+        PrintSteering();
+        if (!args.Contains("--no-levels"))
+        {
+            Console.WriteLine();
+            Levels.Print();
         }
 
         return 0;
+    }
+
+    private static readonly float[] YawSpeeds = [40f, 60f, 80f, 100f, 115f, 140f];
+
+    private static void PrintSteering()
+    {
+        var car = VehicleTuning.Standard;
+        Console.WriteLine("steering by keys, standard car on road, speed held by the pedals");
+        Console.WriteLine("  yaw rate at full lock, °/s (steady, third second): " + string.Join("  ", YawSpeeds.Select(v =>
+            $"{v:0} km/h {(Steering.YawRate(car, v) is { } r ? r.ToString("0", CultureInfo.InvariantCulture) : "—")}")));
+        var fast = VehicleFleet.Tunings[3];
+        Console.WriteLine($"  the same for the {VehicleFleet.Names[3]} ({fast.TopSpeedKmh:0} km/h):   " + string.Join("  ", YawSpeeds.Select(v =>
+            $"{v:0} km/h {(Steering.YawRate(fast, v) is { } r ? r.ToString("0", CultureInfo.InvariantCulture) : "—")}")));
+        foreach (var v in new[] { 60f, 100f })
+            Console.WriteLine($"  100 ms tap at {v:0} km/h: heading {Steering.Tap(car, v, 100f):0.0}° (200 ms tap {Steering.Tap(car, v, 200f):0.0}°)");
+        foreach (var v in new[] { 60f, 100f })
+        {
+            var lc = Steering.LaneChange(car, v, 300f);
+            Console.WriteLine($"  lane change at {v:0} km/h (300 ms right, 300 ms left): step {lc?.Step:0.0} m, heading left {lc?.Heading:0.0}°, settles {lc?.Settle:0.00} s after letting go");
+        }
     }
 }

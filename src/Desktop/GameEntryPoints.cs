@@ -1,4 +1,5 @@
 using GateRally.Engine;
+using GateRally.Game.Checks;
 using GateRally.Game.Tools;
 
 namespace GateRally.Desktop;
@@ -14,6 +15,13 @@ public sealed record GameEntryPoints
 
     /// <summary>Drives every level headless, writes a report, returns the exit code; null when this build has none.</summary>
     public Func<TextWriter, int>? VerifyLevels { get; init; } = LevelCheck.Run;
+
+    /// <summary>
+    /// Drives every level headless and writes its author time into the level files of a content folder, returns
+    /// the exit code; null when this build has none. The autopilot drives for now: its times fill the files until
+    /// the keyboard driver takes its place here.
+    /// </summary>
+    public Func<string, TextWriter, int>? MakeAuthorTimes { get; init; } = (content, output) => AuthorTimes.Make(content, Autopilot.Attach, output);
 
     /// <summary>Hands the driving to the autopilot in every scene from now on; null when this build has none.</summary>
     public Action<GameRuntime>? AttachAutopilot { get; init; } = Autopilot.Attach;

@@ -1,5 +1,8 @@
+using System.Reflection;
 using GateRally.Desktop.Hosting;
+using GateRally.Desktop.Sound;
 using GateRally.Desktop.Input;
+using GateRally.Desktop.Launch;
 using GateRally.Engine;
 using GateRally.Engine.Assets;
 using GateRally.Engine.Hosting;
@@ -8,7 +11,7 @@ using GateRally.Game;
 using GateRally.Game.Core;
 using GateRally.Game.Frontend;
 using GateRally.Game.Options;
-using GateRally.Game.Play;
+using GateRally.Game.Scenes;
 
 namespace GateRally.Desktop;
 
@@ -22,6 +25,10 @@ public static class Program
     public const string LogFileName = "gate-rally.log";
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The version the build was given (Directory.Build.props), as <c>--version</c> prints it.</summary>
+    public static string GameVersion { get; } =
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     /// <summary>
     /// The whole program; the streams and the game's entry points are parameters so tests can run it
@@ -40,6 +47,12 @@ public static class Program
         if (options.Help)
         {
             output.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        if (options.Version)
+        {
+            output.WriteLine($"Gate Rally {GameVersion}");
             return ExitOk;
         }
 
@@ -67,7 +80,18 @@ public static class Program
             return check(output);
         }
 
-        var scenes = GameScenes.Create();
+        if (options.AuthorTimesFolder is { } contentFolder)
+        {
+            if (entries.MakeAuthorTimes is not { } make)
+            {
+                errors.WriteLine("GateRally: this build has no author-times tool");
+                return ExitFailure;
+            }
+
+            return make(contentFolder, output);
+        }
+
+        var scenes = GameSceneList.Create();
         entries.AddScenes?.Invoke(scenes);
         var first = GameScenes.FirstScene;
         if (options.Scene is { } wanted && !scenes.TryResolve(wanted, out first))
@@ -99,7 +123,7 @@ public static class Program
         string endScene;
         using (feed)
         {
-            using var host = CreateHost(scenes, options, feed);
+            using var host = CreateHost(scenes, options, output, feed);
             if (entries.ContentRoot is { } content)
                 Resources.MoveContentRoot(host.Runtime, content);
             CheckContent(host.Runtime);
@@ -127,24 +151,26 @@ public static class Program
 
     /// <summary>
     /// The program's host: the window, sound and real clock, or with --headless the null parts and a fixed
-    /// 1/60 s per frame. Either way the log goes to the console and a file in the data folder, and the
-    /// platform services are the desktop's. An input script plays through <paramref name="feed"/>: in
+    /// 1/60 s per frame. Either way the log goes to <paramref name="logEcho"/> (the run's output) and a file in
+    /// the data folder, and the platform services are the desktop's. An input script plays through <paramref name="feed"/>: in
     /// place of the devices in the window, as the only input without one.
     /// </summary>
-    public static GameHost CreateHost(SceneList scenes, CommandLine options, InputFeed? feed = null)
+    public static GameHost CreateHost(SceneList scenes, CommandLine options, TextWriter logEcho, InputFeed? feed = null)
     {
         var hostOptions = new HostOptions
         {
             DataFolder = options.DataDir ?? DataFolder.Default(),
-            EchoLog = true,
+            LogEcho = logEcho,
             LogFileName = LogFileName,
             Seed = options.Seed ?? new HostOptions().Seed,
             LoadMode = options.Headless ? LoadMode.Stepped : LoadMode.Background,
+            CompactAfterLoads = true,
             ConfigurePlatform = platform => DesktopServices.Configure(platform, options),
         };
+        ISoundPart? recorder = options.RecordAudioPath is { } audio ? new AudioRecorder(audio) : null;
         var host = options.Headless
-            ? new GameHost(scenes, hostOptions)
-            : new GameHost(scenes, hostOptions, new DesktopWindow(options, feed), new DesktopSound(), new RealClock());
+            ? new GameHost(scenes, hostOptions, sound: recorder)
+            : new GameHost(scenes, hostOptions, new DesktopWindow(options, feed), recorder ?? new DesktopSound(), new RealClock());
         // The player's options come first: the window's size, the bindings and the volumes follow them.
         var playerOptions = OptionsStore.Open(host.Runtime, options.ConfigDir ?? OptionsFile.DefaultFolder(), host.Log);
         feed?.UseBindings(new BoundKeys(playerOptions.Options.Bindings));

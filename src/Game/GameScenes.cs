@@ -1,9 +1,6 @@
-using GateRally.Engine;
-using GateRally.Game.Scenes;
-
 namespace GateRally.Game;
 
-/// <summary>The game's scene list: build index, name and builder of every scene.</summary>
+/// <summary>Build index and name of every scene of the game; <see cref="Scenes.GameSceneList"/> pairs them with their recipes.</summary>
 public static class GameScenes
 {
     // Build indices, fixed: saved progress never holds them, but the game's handlers load by number.
@@ -38,17 +35,4 @@ public static class GameScenes
         public const string Loading = "Loading";
         public const string StuntMode = "Stunt Mode";
     }
-
-    public static SceneList Create() =>
-        new SceneList()
-            .Add(MainMenu, Names.MainMenu, new MainMenuScene())
-            .Add(FreeDrive, Names.FreeDrive, new FreeDriveScene())
-            .Add(StuntCourse, Names.StuntCourse, new StuntCourseScene())
-            .Add(CityCourse, Names.CityCourse, new CityCourseScene())
-            .Add(DesertDrive, Names.DesertDrive, new DesertDriveScene())
-            .Add(EndlessHighway, Names.EndlessHighway, new EndlessHighwayScene())
-            .Add(Garage, Names.Garage, new GarageScene())
-            .Add(CareerMenu, Names.CareerMenu, new CareerMenuScene())
-            .Add(Loading, Names.Loading, new LoadingScene())
-            .Add(StuntMode, Names.StuntMode, new StuntModeScene());
 }

@@ -145,10 +145,27 @@ public class FollowCamera : Component
             // Two incommensurate sines: a rattle that never repeats within the shake, with no random numbers.
             shake = new Vector3(MathF.Sin(shakeClock * 71f), MathF.Sin(shakeClock * 53f + 1.7f), 0f) * amp;
             shake = Vector3.Transform(shake, smoothRotation);
+            shake = ShakeClear(smoothPosition, shake);
         }
 
         Transform.Position = smoothPosition + shake;
         Transform.Rotation = smoothRotation;
+    }
+
+    /// <summary>The rattle, cut short where it would take the camera closer than half the wall margin to a solid
+    /// thing: the camera may sit right at the margin after a hit, and must not shake through the wall.</summary>
+    private Vector3 ShakeClear(Vector3 camera, Vector3 shake)
+    {
+        var length = shake.Length();
+        if (length < 1e-4f)
+            return shake;
+        var keep = WallMargin * 0.5f;
+        if (!Scene.Physics.RayCast(camera, shake / length, length + keep * 3f, out var hit, followedBody) || hit.Normal.LengthSquared() < 0.5f)
+            return shake;
+        // Held off the hit face by the kept gap, measured square to it; the camera itself is no nearer than that.
+        var n = Vector3.Normalize(hit.Normal);
+        var gap = Vector3.Dot(camera + shake - hit.Point, n);
+        return gap >= keep ? shake : shake + n * MathF.Min(keep - gap, MathF.Max(0f, -Vector3.Dot(shake, n)));
     }
 
     private SceneObject? ResolveTarget()

@@ -40,9 +40,14 @@ public partial class VehicleDrive
     /// <summary>Speed along the car (m/s) above which a pedal against the motion counts as braking.</summary>
     private const float BrakingSpeed = 0.5f;
 
-    /// <summary>Steering lock change per second toward the wanted steer (−1..1 per second), and back to centre.</summary>
-    public float SteerRate { get; set; } = 3.5f;
-    public float SteerReturnRate { get; set; } = 5f;
+    /// <summary>
+    /// How fast the wheels turn toward a held key or stick, share of full lock per second: brisk at walking pace,
+    /// calmer at top speed (where full lock is a small angle already), so a held key builds a turn and a tap
+    /// stays a small correction. On release, or steering the other way, they come back at the return rate.
+    /// </summary>
+    public float SteerRate { get; set; } = 7f;
+    public float SteerRateAtTop { get; set; } = 4.5f;
+    public float SteerReturnRate { get; set; } = 9f;
 
     /// <summary>How far past the grip limit full lock may go at speed, as a multiple of that limit's angle.</summary>
     public float SteerOverdrive { get; set; } = 1.25f;
@@ -116,7 +121,8 @@ public partial class VehicleDrive
     {
         var target = CurrentInput.Steer;
         var returning = MathF.Abs(target) < MathF.Abs(steerState) || MathF.Sign(target) != MathF.Sign(steerState);
-        var rate = (returning ? SteerReturnRate : SteerRate) * dt;
+        var t = Math.Clamp(MathF.Abs(ForwardSpeed) / Tuning.TopSpeed, 0f, 1f);
+        var rate = (returning ? SteerReturnRate : SteerRate + (SteerRateAtTop - SteerRate) * t) * dt;
         steerState += Math.Clamp(target - steerState, -rate, rate);
 
         SteerAngleDegrees = steerState * SteerLockDegrees(MathF.Abs(ForwardSpeed));

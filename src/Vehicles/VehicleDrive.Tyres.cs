@@ -5,7 +5,6 @@ namespace GateRally.Vehicles;
 
 public partial class VehicleDrive
 {
-    private const int GearCount = 5;
 
     /// <summary>Share of the engine's force at the front wheels (the rest at the rear), and of the brakes.</summary>
     public float FrontDriveShare { get; set; } = 0.35f;
@@ -29,7 +28,7 @@ public partial class VehicleDrive
     /// <summary>Extra sideways grip at top speed, as a share of the tyre's own (none at a standstill, growing
     /// with speed): an arcade car still turns at speed where a real one would need a wide arc. Braking and
     /// traction keep the plain grip.</summary>
-    public float HighSpeedCornering { get; set; } = 0.8f;
+    public float HighSpeedCornering { get; set; } = 1.3f;
 
     /// <summary>Sideways grip multiplier at a speed along the nose, m/s.</summary>
     public float CorneringGrip(float speed) => 1f + HighSpeedCornering * Math.Clamp(MathF.Abs(speed) / Tuning.TopSpeed, 0f, 1f);
@@ -201,9 +200,7 @@ public partial class VehicleDrive
 
         // Engine speed through a five-gear box: each gear spans an equal slice of the top speed.
         var speed = MathF.Abs(ForwardSpeed);
-        var span = Tuning.TopSpeed * 1.02f / GearCount;
-        var gear = Math.Min((int)(speed / span), GearCount - 1);
-        var rpm = 0.2f + 0.8f * Math.Clamp(speed / ((gear + 1) * span), 0f, 1f);
+        var rpm = GearBox.RpmAt(speed, Tuning.TopSpeed);
         var rev = MathF.Max(CurrentInput.Throttle, speed < StandstillSpeed ? CurrentInput.Brake : 0f);
         if (!IsGrounded)
             rpm = 0.2f + 0.8f * rev;

@@ -45,6 +45,9 @@ public partial class VehicleDrive : Component
     /// <summary>Number of hard impacts since creation.</summary>
     public int ImpactCount { get; private set; }
 
+    /// <summary>Hard impacts since creation against something standing up (a wall, a post, a building), not the ground.</summary>
+    public int WallHits { get; private set; }
+
     /// <summary>Accumulated crash damage, 0 (new) .. 1 (wrecked); only hard impacts count.</summary>
     public float Damage { get; private set; }
 
@@ -164,11 +167,14 @@ public partial class VehicleDrive : Component
         if (!(impulse >= ImpactThreshold))
             return;
         ImpactCount++;
+        if (MathF.Abs(collision.Normal.Y) < 0.5f)
+            WallHits++;
+        ReboundFromWall(collision);
         Damage = MathF.Min(1f, Damage + impulse / WreckImpulse);
         EmitSparks(collision.Point, collision.Normal, impulse);
         if (impactSound is not null)
         {
-            impactSound.Volume = Math.Clamp(impulse / (3f * ShakeThreshold), 0.3f, 1f);
+            impactSound.Volume = ImpactLoudness(impulse);
             impactSound.Play();
         }
 
@@ -199,6 +205,7 @@ public partial class VehicleDrive : Component
     public void Repair()
     {
         ImpactCount = 0;
+        WallHits = 0;
         Damage = 0f;
     }
 }

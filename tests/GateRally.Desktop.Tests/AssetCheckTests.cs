@@ -1,3 +1,4 @@
+using GateRally.Game.Scenes;
 using GateRally.Desktop.Hosting;
 using GateRally.Engine;
 using GateRally.Engine.Assets;
@@ -15,7 +16,7 @@ public sealed class AssetCheckTests
     public static TheoryData<int, string> AllScenes()
     {
         var data = new TheoryData<int, string>();
-        foreach (var (index, name) in GameScenes.Create().Entries)
+        foreach (var (index, name) in GameSceneList.Create().Entries)
             data.Add(index, name);
         return data;
     }
@@ -24,7 +25,7 @@ public sealed class AssetCheckTests
     [MemberData(nameof(AllScenes))]
     public void Scene_NamesOnlySpritesFontsAndSoundsTheProgramHas(int index, string name)
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         host.Store.SetString(PrefKeys.Level, "1");
         host.Start(index);
         host.Step(3);
@@ -39,7 +40,7 @@ public sealed class AssetCheckTests
     [Fact]
     public void CourseScene_NamesTheSteeringWheelPicture()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         host.Store.SetString(PrefKeys.Level, "1");
         host.Start(GameScenes.CityCourse);
         Assert.Contains(Vehicles.OnScreenControls.WheelSprite, SceneAssets.Of(host.Scene).Sprites);

@@ -1,4 +1,5 @@
 using GateRally.Desktop;
+using GateRally.Desktop.Launch;
 
 namespace GateRally.Desktop.Tests;
 

@@ -5,7 +5,6 @@ using GateRally.Engine.Storage;
 namespace GateRally.Desktop.Tests;
 
 /// <summary>--no-ghost reaches the game: a level with a saved best then does not even try to replay it.</summary>
-[Collection(ProgramCollection.Name)]
 public class GhostFlagTests
 {
     [Theory]

@@ -127,6 +127,46 @@ public class InputScriptTests
         }
     }
 
+    /// <summary>A file's buffer: what is written stays in it until a flush puts it on disk.</summary>
+    private sealed class BufferedFile : TextWriter
+    {
+        private readonly System.Text.StringBuilder buffer = new();
+
+        public string OnDisk { get; private set; } = "";
+
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value) => buffer.Append(value);
+
+        public override void Flush()
+        {
+            OnDisk += buffer.ToString();
+            buffer.Clear();
+        }
+    }
+
+    [Fact]
+    public void Recording_PutsEachFrameWithAKeyOrButtonOnDiskAtOnce_PointerMovesWaitInTheBuffer()
+    {
+        // A script driving the window reads the file for the game's word that a frame has seen its input.
+        var file = new BufferedFile();
+        using var recorder = new InputRecorder(file);
+
+        recorder.Record(new DeviceSnapshot { RenderSize = Window, MousePosition = new Vector2(100, 100) }, new InputState());
+        Assert.Equal("", file.OnDisk);
+
+        recorder.Record(new DeviceSnapshot { RenderSize = Window, MousePosition = new Vector2(100, 100), ResetPressed = true }, new InputState());
+        Assert.EndsWith("move 100 100\nwait 1\nkey down R\nkey up R\n", file.OnDisk);
+
+        var click = new InputState();
+        click.AddPointerEdge(true, new Vector2(100, 100));
+        recorder.Record(new DeviceSnapshot { RenderSize = Window, MousePosition = new Vector2(100, 100) }, click);
+        Assert.EndsWith("wait 1\npress\n", file.OnDisk);
+
+        recorder.Record(new DeviceSnapshot { RenderSize = Window, MousePosition = new Vector2(200, 100), ThrottleKey = true }, new InputState());
+        Assert.EndsWith("wait 1\nkey down W\nmove 200 100\n", file.OnDisk);
+    }
+
     [Theory]
     [InlineData(0)]    // nothing fits, not even the first line
     [InlineData(150)]  // fills a few frames in

@@ -7,8 +7,10 @@ using GateRally.Game.Core;
 
 namespace GateRally.Desktop.Tests;
 
-/// <summary>The program run in-process, headless. Serialised: the content folder and the settings are process-wide.</summary>
-[Collection(ProgramCollection.Name)]
+/// <summary>
+/// The program run in-process, headless. Runs side by side with the other program tests: the content folder
+/// and the settings belong to each run's runtime, and the log echoes to the run's own output.
+/// </summary>
 public class ProgramTests
 {
     private static (int Code, string Out, string Err) Run(params string[] args) => RunWith(GameEntryPoints.Game, args);
@@ -25,10 +27,15 @@ public class ProgramTests
     public void HeadlessRun_OfTheRealGame_ExitsZeroAndLeavesStoreAndLog()
     {
         using var dir = new TempFolder();
-        var (code, _, err) = Run("--headless", "--frames", "120", "--data-dir", dir.Path);
+        var (code, output, err) = Run("--headless", "--frames", "120", "--data-dir", dir.Path);
         Assert.True(code == 0, $"exit {code}: {err}");
         Assert.True(File.Exists(dir.File(PreferenceStore.FileName)), "the progress store is created in the data folder");
         Assert.True(File.Exists(dir.File("gate-rally.log")), "the log file is written beside the store");
+        // The log echoes to the run's own output, not the process's console, so runs side by side keep their lines.
+        var logged = File.ReadAllLines(dir.File("gate-rally.log"));
+        Assert.NotEmpty(logged);
+        var echoed = output.Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.All(logged, line => Assert.Contains(line, echoed));
     }
 
     [Theory]
@@ -49,6 +56,17 @@ public class ProgramTests
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
         Assert.Contains("--verify-levels", output);
+    }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--headless", "--version")]
+    public void Version_PrintsTheBuildsVersionAndExitsZero(params string[] args)
+    {
+        var (code, output, err) = Run(args);
+        Assert.True(code == 0, err);
+        var version = typeof(Program).Assembly.GetName().Version!;
+        Assert.Equal($"Gate Rally {version.Major}.{version.Minor}.{version.Build}", output.Trim());
     }
 
     [Fact]
@@ -94,7 +112,7 @@ public class ProgramTests
     public void SavedRunWhoseHeaderClaimsTwoBillionSteps_TheNextAttemptPlaysWithoutAGhost()
     {
         using var dir = new TempFolder();
-        var run = new GateRally.Game.Play.RecordedRun(7, 0, 1, default, [new GateRally.Vehicles.VehicleDriveInput(1f, 0f, 0f)], []).Encode();
+        var run = new GateRally.Game.Play.Runs.RecordedRun(7, 0, 1, default, [new GateRally.Vehicles.VehicleDriveInput(1f, 0f, 0f)], []).Encode();
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(run.AsSpan(14), int.MaxValue); // the steps
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(run.AsSpan(50), int.MaxValue); // its one run's count
         Assert.Equal(71, run.Length);
@@ -201,10 +219,4 @@ public class ProgramTests
     [Fact]
     public void OtherFailures_AreNotMistakenForMissingContent() =>
         Assert.Null(Program.MissingContent(new InvalidOperationException("bug")));
-}
-
-[CollectionDefinition(Name)]
-public sealed class ProgramCollection
-{
-    public const string Name = "program";
 }

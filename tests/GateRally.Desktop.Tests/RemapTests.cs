@@ -10,7 +10,6 @@ using GateRally.Vehicles;
 namespace GateRally.Desktop.Tests;
 
 /// <summary>The player's key bindings from the options file to the car, through the same mapping a window uses.</summary>
-[Collection(ProgramCollection.Name)]
 public class RemapTests
 {
     private static InputState Map(string script, KeyBindings bindings, int frames)

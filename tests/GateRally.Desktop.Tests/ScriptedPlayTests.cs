@@ -7,7 +7,6 @@ using GateRally.Game.Tests.Fixtures;
 namespace GateRally.Desktop.Tests;
 
 /// <summary>The real program, headless, played through input scripts as a player would click.</summary>
-[Collection(ProgramCollection.Name)]
 public class ScriptedPlayTests
 {
     private static (int Code, string Out, string Err) Run(TempFolder dir, string script, params string[] args)

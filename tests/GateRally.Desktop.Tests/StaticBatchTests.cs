@@ -150,7 +150,7 @@ public class StaticBatchTests
         var meshes = new MeshBaker(new ShapeLods(FullGeometry), maxVertices: 50).Bake(items);
         Assert.Equal([2, 2, 1], meshes.Select(m => m.ShapeCount));
         Assert.All(meshes, m => Assert.True(m.VertexCount <= 50));
-        Assert.All(meshes, m => Assert.True(m.Indices.Max() < m.VertexCount, "indices stay inside their own batch"));
+        Assert.All(meshes, m => Assert.True(m.Indices.ToArray().Max() < m.VertexCount, "indices stay inside their own batch"));
     }
 
     [Theory]
@@ -214,6 +214,73 @@ public class StaticBatchTests
         Assert.Equal(batches.MeshCount, gpu.Live);
         batches.Clear();
         Assert.Equal(0, gpu.Live);
+    }
+
+    [Fact]
+    public void Rebake_TakesTheReleasedBatchesBuffers_SoBuildingRoadMakesNoNewArrays()
+    {
+        using var host = Host(s =>
+        {
+            for (var i = 0; i < 6; i++)
+                Box(s, "stretch " + i, new Vector3(4 * i, 0, 5));
+        });
+        var (batches, _, singles) = Bake(host.Scene);
+        var home = batches.Chunks.Single();
+        var before = home.Meshes.Single();
+        var buffers = before.Buffers;
+        Assert.NotNull(buffers);
+
+        // A stretch taken away and one built: the cell bakes again, into the buffers its old batch let go.
+        host.Scene.Destroy(host.Scene.Find("stretch 0")!);
+        Box(host.Scene, "stretch 6", new Vector3(1, 0, 9));
+        host.Step();
+        batches.Rebuild(Shapes(host.Scene), singles, sceneStart: false);
+        for (var frame = 0; frame < StaticBatches.SettleFrames; frame++)
+            batches.Check(budget: 64);
+        batches.Rebuild(Shapes(host.Scene), singles, sceneStart: false);
+        var after = home.Meshes.Single();
+        Assert.Equal(6, after.ShapeCount);
+        Assert.Same(buffers, after.Buffers);
+        Assert.True(before.Positions.IsEmpty, "a released batch no longer reads its old buffers");
+        Assert.Equal(0, batches.PooledBuffers);
+
+        // Clearing the scene keeps them for the next one's batches.
+        batches.Clear();
+        Assert.Equal(1, batches.PooledBuffers);
+    }
+
+    [Fact]
+    public void DestroyedMover_IsLetGoAtTheNextRebuild()
+    {
+        using var host = Host(s =>
+        {
+            Box(s, "ground", Vector3.Zero);
+            Box(s, "coin", new Vector3(2, 0, 0));
+        });
+        var (batches, _, singles) = Bake(host.Scene);
+        var coin = MoveAndDestroy(host, batches, singles);
+        batches.Rebuild(Shapes(host.Scene), singles, sceneStart: false);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(coin.IsAlive, "a coin that spun and was picked up must not be kept by the batches for the rest of the scene");
+        Assert.Equal(1, batches.BatchedShapes);
+    }
+
+    /// <summary>A baked shape moved by game code (a spinning coin), then destroyed; only a weak reference comes back.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference MoveAndDestroy(HeadlessHost host, StaticBatches batches, List<ShapeView> singles)
+    {
+        var coin = host.Scene.Find("coin")!;
+        coin.Transform.LocalPosition += new Vector3(0, 1, 0);
+        Assert.True(batches.Check(budget: 64));
+        batches.Rebuild(Shapes(host.Scene), singles, sceneStart: false);
+        Assert.Contains(coin.GetComponent<ShapeView>()!, singles);
+        var weak = new WeakReference(coin.GetComponent<ShapeView>());
+        host.Scene.Destroy(coin);
+        host.Step();
+        return weak;
     }
 
     [Fact]

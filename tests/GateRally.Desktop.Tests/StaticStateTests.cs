@@ -41,5 +41,21 @@ public sealed class StaticStateTests
         Assert.True(writable.Count == 0, "writable statics: " + string.Join(", ", writable));
     }
 
+    [Fact]
+    public void NoStaticFieldSeenOutsideItsType_HoldsAChangeableCollection()
+    {
+        // A read-only field of an array or list still lets any caller change what it holds.
+        var changeable = StaticFields()
+            .Where(f => !f.IsPrivate && IsChangeableCollection(f.FieldType))
+            .Select(Name).ToList();
+
+        Assert.True(changeable.Count == 0, "static collections others can change: " + string.Join(", ", changeable));
+    }
+
+    private static bool IsChangeableCollection(Type type) =>
+        type.IsArray
+        || (type.IsGenericType && type.GetGenericTypeDefinition() is var open
+            && (open == typeof(List<>) || open == typeof(Dictionary<,>) || open == typeof(HashSet<>)));
+
     private static string Name(FieldInfo f) => $"{f.DeclaringType!.FullName}.{f.Name}";
 }

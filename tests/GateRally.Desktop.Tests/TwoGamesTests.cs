@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using GateRally.Game.Scenes;
 using GateRally.Desktop.Input;
+using GateRally.Desktop.Launch;
 using GateRally.Engine;
 using GateRally.Engine.Audio;
 using GateRally.Engine.Hosting;
@@ -27,6 +29,7 @@ public sealed class TwoGamesTests
     {
         private readonly TempFolder dir = new();
         private readonly InputFeed feed;
+        private readonly StringWriter output = new();
 
         public Game(string scene, string script)
         {
@@ -35,9 +38,9 @@ public sealed class TwoGamesTests
                 ["--headless", "--frames", "1", "--offline", "--data-dir", dir.Path, "--config-dir", dir.File("config"), "--input", dir.File("play.txt")], out var error)
                 ?? throw new InvalidOperationException(error);
             feed = InputFeed.Open(options);
-            var scenes = GameScenes.Create();
+            var scenes = GameSceneList.Create();
             Assert.True(scenes.TryResolve(scene, out var index), scene);
-            Host = Program.CreateHost(scenes, options, feed);
+            Host = Program.CreateHost(scenes, options, output, feed);
             Host.Start(index);
         }
 
@@ -113,7 +116,7 @@ public sealed class TwoGamesTests
 
     private static readonly Lazy<Layout> FreeMap = new(() =>
     {
-        using var host = new HeadlessHost(GameScenes.Create()).Start(GameScenes.FreeDrive);
+        using var host = new HeadlessHost(GameSceneList.Create()).Start(GameScenes.FreeDrive);
         var canvas = host.Scene.Find("FreeDriveCanvas")!;
         var panel = canvas.FindChild("FreeModePanel")!;
         var options = host.Scene.Find(OptionsScreen.ObjectName)!.FindChild("Backdrop")!.FindChild("Panel")!;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using GateRally.Engine;
 using GateRally.Game.Options;
 using Xunit.Abstractions;
@@ -12,30 +11,13 @@ namespace GateRally.Desktop.Tests;
 /// </summary>
 public class WindowPlacementTests(ITestOutputHelper output)
 {
-    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(3);
-
     private async Task<int> RunWindowed(string xvfb, params string[] args)
     {
-        var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1200x24", "dotnet", ProgramLocation.FindGateRallyDll() }.Concat(args))
-            start.ArgumentList.Add(a);
-        using var child = Process.Start(start)!;
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
-        using var guard = new CancellationTokenSource(HangGuard);
-        try
-        {
-            await child.WaitForExitAsync(guard.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            child.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not quit after its frames");
-        }
-
-        output.WriteLine(await stdout);
-        output.WriteLine(await stderr);
-        return child.ExitCode;
+        var (code, stdout, stderr) = await VirtualScreen.Run(xvfb, "the program did not quit after its frames",
+            ["-a", "-s", "-screen 0 1920x1200x24", "dotnet", ProgramLocation.FindGateRallyDll(), .. args]);
+        output.WriteLine(stdout);
+        output.WriteLine(stderr);
+        return code;
     }
 
     [Fact]

@@ -6,13 +6,11 @@ namespace GateRally.Desktop.Tests;
 
 /// <summary>
 /// The real program under a virtual X screen: it opens its window, draws the first scene, writes a
-/// screenshot and quits. Skipped, with the reason printed, where xvfb-run is not installed.
+/// screenshot and quits. Skipped, with the reason printed, where xvfb-run is not installed. Each window test
+/// class starts its own virtual screen (xvfb-run -a), so the runner runs them side by side.
 /// </summary>
 public class WindowTests(ITestOutputHelper output)
 {
-    /// <summary>A guard against a hung child, not a speed check: a normal run takes a few seconds.</summary>
-    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(3);
-
     [Fact]
     public async Task Program_UnderVirtualScreen_DrawsAndWritesAVariedScreenshot()
     {
@@ -26,35 +24,11 @@ public class WindowTests(ITestOutputHelper output)
         var program = ProgramLocation.FindGateRallyDll();
         using var dir = new TempFolder();
         var shot = dir.File("shot.png");
-        var start = new ProcessStartInfo(xvfb)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", program, "--frames", "120", "--screenshot", shot, "--data-dir", dir.Path, "--config-dir", dir.File("config") })
-            start.ArgumentList.Add(a);
-
-        using var child = Process.Start(start)!;
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
-        using (var guard = new CancellationTokenSource(HangGuard))
-        {
-            try
-            {
-                await child.WaitForExitAsync(guard.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                child.Kill(entireProcessTree: true);
-                Assert.Fail("the program did not quit after --frames 120");
-            }
-        }
-
-        var err = await stderr;
-        output.WriteLine(await stdout);
+        var (code, stdout, err) = await VirtualScreen.Run(xvfb, "the program did not quit after --frames 120",
+            "-a", "-s", "-screen 0 1280x720x24", "dotnet", program, "--frames", "120", "--screenshot", shot, "--data-dir", dir.Path, "--config-dir", dir.File("config"));
+        output.WriteLine(stdout);
         output.WriteLine(err);
-        Assert.True(child.ExitCode == 0, $"exit code {child.ExitCode}\n{err}");
+        Assert.True(code == 0, $"exit code {code}\n{err}");
         Assert.True(File.Exists(shot), "no screenshot was written");
 
         var image = LoadImage(shot);
@@ -82,63 +56,6 @@ public class WindowTests(ITestOutputHelper output)
         {
             UnloadImage(image);
         }
-    }
-
-    [Fact]
-    public async Task QuickTaps_OfKeyAndButton_InsideOneFrame_AllCount()
-    {
-        var xvfb = FindOnPath("xvfb-run");
-        var xdotool = FindOnPath("xdotool");
-        if (xvfb is null || xdotool is null)
-        {
-            output.WriteLine("SKIPPED: needs xvfb-run and xdotool (apt-get install -y xvfb xdotool) to tap keys and click in a window");
-            return;
-        }
-
-        var program = ProgramLocation.FindGateRallyDll();
-        using var dir = new TempFolder();
-        var record = dir.File("taps.txt");
-        // xdotool's key and click send down and up with no gap, so both land between two frames. The start
-        // screen's Free Drive button is at (140, 154) of the layout, which a 1280x720 window shows 1:1.
-        var steps = $"""
-            dotnet '{program}' --frames 600 --data-dir '{dir.Path}' --config-dir '{dir.File("config")}' --record '{record}' &
-            w=$(xdotool search --sync --name 'Gate Rally' | head -1)
-            sleep 1
-            xdotool mousemove --window $w 400 300
-            for i in 1 2 3 4 5 6; do xdotool key r; sleep 0.1; done
-            xdotool mousemove --window $w 140 154
-            sleep 0.2
-            xdotool click 1
-            wait
-            """;
-        var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", steps })
-            start.ArgumentList.Add(a);
-
-        using var child = Process.Start(start)!;
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
-        using (var guard = new CancellationTokenSource(HangGuard))
-        {
-            try
-            {
-                await child.WaitForExitAsync(guard.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                child.Kill(entireProcessTree: true);
-                Assert.Fail("the program did not quit after --frames 600");
-            }
-        }
-
-        var text = await stdout;
-        output.WriteLine(text);
-        output.WriteLine(await stderr);
-        Assert.EndsWith("ended in scene \"Free Drive\"", text.TrimEnd());
-        var recorded = File.ReadAllLines(record);
-        Assert.Equal(6, recorded.Count(l => l == "key down R"));
-        var press = Array.IndexOf(recorded, "press");
-        Assert.True(press > 0 && recorded[press + 1] == "release", "the click is a press and a release in one frame");
     }
 
     internal static string? FindOnPath(string name)
@@ -175,5 +92,38 @@ internal static class ProgramLocation
         }
 
         throw new FileNotFoundException("GateRally.dll was not found beside the tests or under src/Desktop/bin; build src/Desktop first");
+    }
+}
+
+/// <summary>A child run under xvfb-run to its end, its output read as it goes.</summary>
+internal static class VirtualScreen
+{
+    /// <summary>A guard against a hung child, not a speed check: a normal run takes a few seconds.</summary>
+    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(3);
+
+    /// <summary>Runs <paramref name="xvfb"/> with the arguments; a child still running after the guard is killed and the test fails with <paramref name="hung"/>.</summary>
+    public static async Task<(int Code, string Out, string Err)> Run(string xvfb, string hung, params string[] args)
+    {
+        var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+
+        using var child = Process.Start(start)!;
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        using (var guard = new CancellationTokenSource(HangGuard))
+        {
+            try
+            {
+                await child.WaitForExitAsync(guard.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                child.Kill(entireProcessTree: true);
+                Assert.Fail(hung);
+            }
+        }
+
+        return (child.ExitCode, await stdout, await stderr);
     }
 }

@@ -5,6 +5,7 @@ using GateRally.Game.Frontend;
 using GateRally.Game.Frontend.MenuKit;
 using GateRally.Game.Rewards;
 using GateRally.Game;
+using GateRally.Game.Scenes;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -25,7 +26,7 @@ internal static class PurchaseFlows
 
     public static int Run(string flow, int stopAt, string folder)
     {
-        using var host = new HeadlessHost(GameScenes.Create(), folder);
+        using var host = new HeadlessHost(GameSceneList.Create(), folder);
         host.Store.SetInt(PrefKeys.Coins, StartCoins);
         host.Start(flow.StartsWith("garage", StringComparison.Ordinal) ? GameScenes.Garage : GameScenes.CareerMenu);
         host.Step(2);

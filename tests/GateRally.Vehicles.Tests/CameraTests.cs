@@ -153,4 +153,61 @@ public class CameraTests
         Assert.True(Vector3.Distance(free.Scene.FindFirst<FollowCamera>()!.Transform.Position, Camera(t).Transform.Position) < 0.01f,
             "a trigger is not something the camera must stay in front of");
     }
+
+    public enum WallCase { ReversedIntoAtSpeed, DrivenAlongThenTurnedAway, UTurnBesideIt }
+
+    [Theory]
+    [InlineData(WallCase.ReversedIntoAtSpeed)]
+    [InlineData(WallCase.DrivenAlongThenTurnedAway)]
+    [InlineData(WallCase.UTurnBesideIt)]
+    public void NearAWall_TheCameraNeverGoesInsideIt_NotEvenWhenItShakes(WallCase how)
+    {
+        // A building-sized block: behind the car for the reverse, beside its path (1.5 m off its right side) otherwise.
+        var centre = how == WallCase.ReversedIntoAtSpeed ? TestTrack.Start + new Vector3(0, 6, -14f) : TestTrack.Start + new Vector3(-13.5f, 6, 40f);
+        var size = how == WallCase.ReversedIntoAtSpeed ? new Vector3(30, 12, 8) : new Vector3(24, 12, 60);
+        using var t = TrackWithCamera(cam => TestTrack.AddStaticBox(cam.Scene, "Block", centre, size, Quaternion.Identity));
+        t.Host.StepSeconds(1);
+        var deepest = float.MinValue;
+        var shaken = false;
+        var input = how switch
+        {
+            WallCase.ReversedIntoAtSpeed => (Func<int, VehicleDriveInput>)(_ => new VehicleDriveInput(0, 1, 0)),
+            WallCase.DrivenAlongThenTurnedAway => f => new VehicleDriveInput(1, 0, f > 150 ? 1f : 0f),
+            _ => f => new VehicleDriveInput(f < 90 ? 1f : 0.4f, 0, f > 90 ? -1f : 0f),
+        };
+        for (var f = 0; f < 5 * 60; f++)
+        {
+            t.Car.ExternalInput = input(f);
+            t.Host.Step();
+            shaken |= Camera(t).ShakeRemaining > 0f;
+            var p = Camera(t).Transform.Position - centre;
+            var inside = MathF.Min(MathF.Min(size.X * 0.5f - MathF.Abs(p.X), size.Y * 0.5f - MathF.Abs(p.Y)), size.Z * 0.5f - MathF.Abs(p.Z));
+            deepest = MathF.Max(deepest, inside);
+        }
+
+        Assert.True(deepest < -0.1f, $"the camera came within {-deepest:0.00} m of the wall's inside (keep 0.1 m for the near plane)");
+        if (how == WallCase.ReversedIntoAtSpeed)
+            Assert.True(shaken, "the reverse into the block is a hit that shakes the camera");
+    }
+
+    [Fact]
+    public void Shake_BesideAWall_DoesNotRattleTheCameraIntoIt()
+    {
+        // A wall behind the car whose face runs 0.4 m to the right of the camera's line: just outside the margin.
+        const float face = 0.4f;
+        using var t = TrackWithCamera(cam => TestTrack.AddStaticBox(cam.Scene, "Wall", TestTrack.Start + new Vector3(-face - 1f, 3, -12f),
+            new Vector3(2, 6, 12), Quaternion.Identity));
+        t.Host.StepSeconds(2);
+        var faceX = TestTrack.Start.X - face;
+        Assert.True(Camera(t).Transform.Position.X > faceX + 0.3f, "the camera sits beside the wall, clear of it");
+        Camera(t).Shake(1f);
+        var closest = float.MaxValue;
+        for (var f = 0; f < 30; f++)
+        {
+            t.Host.Step();
+            closest = MathF.Min(closest, Camera(t).Transform.Position.X - faceX);
+        }
+
+        Assert.True(closest >= 0.15f, $"the shaken camera came within {closest:0.00} m of the wall's face");
+    }
 }

@@ -206,6 +206,60 @@ public class DrivingFeelTests
         t.Drive(VehicleDriveInput.None, 0.5f);
         Assert.True(car.SpeedKmh < 25f, $"head on, a wall stops the car; {car.SpeedKmh:0} km/h");
     }
+
+    [Theory]
+    [InlineData(AfterTheHit.Coasting)]
+    [InlineData(AfterTheHit.ThrottleHeld)]
+    public void HeadOnWallHit_BouncesTheCarBackALittle_AndNeverPinsIt(AfterTheHit after)
+    {
+        using var t = WallAhead(90f);
+        t.Host.StepSeconds(1);
+        var car = t.Car;
+        t.DriveUntil(FullThrottle, () => car.SpeedKmh >= 100f, 30);
+        Assert.True(t.DriveUntil(new VehicleDriveInput(0.4f, 0, 0), () => car.ImpactCount > 0, 10));
+        var atHit = car.Transform.Position.Z;
+        var backwards = 0f;
+        t.Host.StepUntil(() =>
+        {
+            car.ExternalInput = after == AfterTheHit.ThrottleHeld ? FullThrottle : VehicleDriveInput.None;
+            backwards = MathF.Min(backwards, car.ForwardSpeed);
+            return false;
+        }, 30);
+        Assert.True(backwards < -1f, $"the hit sends the car back off the wall; fastest backwards {backwards:0.0} m/s");
+        Assert.True(backwards > -5f, $"a little, not a trampoline; {backwards:0.0} m/s");
+        Assert.True(car.Transform.Position.Z < atHit - 0.2f, "the car came off the wall");
+
+        // Then reverse away: nothing holds it there.
+        t.Drive(new VehicleDriveInput(0, 1, 0), 2f);
+        Assert.True(car.Transform.Position.Z < atHit - 3f, $"reversing, the car leaves the wall; {atHit - car.Transform.Position.Z:0.0} m");
+    }
+
+    public enum AfterTheHit { Coasting, ThrottleHeld }
+
+    [Fact]
+    public void WallHits_CostMoreSpeed_TheSteeperTheAngle()
+    {
+        float Kept(float angle)
+        {
+            using var t = WallAhead(angle);
+            t.Host.StepSeconds(1);
+            var car = t.Car;
+            t.DriveUntil(FullThrottle, () => car.SpeedKmh >= 100f, 30);
+            var before = 0f;
+            t.DriveUntil(new VehicleDriveInput(0.4f, 0, 0), () =>
+            {
+                if (car.ImpactCount == 0)
+                    before = car.SpeedKmh;
+                return car.ImpactCount > 0;
+            }, 10);
+            t.Drive(new VehicleDriveInput(0.4f, 0, 0), 0.5f);
+            return car.SpeedKmh / before;
+        }
+
+        var kept = new[] { 10f, 35f, 60f }.Select(Kept).ToArray();
+        Assert.True(kept[0] > 0.9f && kept[0] > kept[1] && kept[1] > kept[2], $"speed kept at 10°, 35°, 60°: {string.Join(", ", kept.Select(k => k.ToString("P0")))}");
+    }
+
     [Fact]
     public void LettingOffTheThrottle_SlowsTheCarNoticeably_ButLessThanTheBrake()
     {

@@ -65,11 +65,47 @@ public class WedgeTests
         var (t, post) = PinnedOnAPost(0f, 8f);
         using (t)
         {
+            // The hit bounced the car back a little: on the throttle it settles against the post again first.
+            t.Drive(new VehicleDriveInput(1, 0, 0), 1.5f);
             var before = t.CarTransform.Position;
             t.Drive(new VehicleDriveInput(1, 0, 0), 3);
 
             Assert.False(t.Car.IsWedged, "only steering spins the wheels free");
             Assert.True(FlatDistance(before, t.CarTransform.Position) < 0.2f, "pushing straight on leaves the car where it is");
         }
+    }
+
+    /// <summary>
+    /// The car driven at 30 km/h into a long wall that stands <paramref name="angle"/> degrees off its heading
+    /// (90 is head on), left to rest against it; then the throttle with the wheel turned away from the wall.
+    /// It walks its nose along the wall until it points within 35° of it and drives off (slowly against a flat
+    /// wall head on: about 12° a second of turn while the nose scrapes along).
+    /// </summary>
+    [Theory]
+    [InlineData(90f, 1f)]
+    [InlineData(90f, -1f)]
+    [InlineData(60f, 1f)]
+    [InlineData(75f, 1f)]
+    public void PinnedOnAWall_ThrottleAndSteerAway_DrivesOffAlongIt(float angle, float steer)
+    {
+        var a = angle * MathF.PI / 180f;
+        using var t = TestTrack.Create(scene => TestTrack.AddStaticBox(scene, "Wall", TestTrack.Start + new Vector3(0, 2, 40f),
+            new Vector3(200, 4, 2), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f - a))
+            .GetComponent<BoxCollider>()!.Friction = 0.1f);
+        t.Host.StepSeconds(1);
+        Assert.True(t.DriveUntil(new VehicleDriveInput(1, 0, 0), () => t.Car.SpeedKmh >= 30f, 10));
+        Assert.True(t.DriveUntil(new VehicleDriveInput(0.3f, 0, 0), () => t.Car.ImpactCount > 0, 10), "the car reaches the wall");
+        // Pressed against it on the throttle for a second and a half: wedged.
+        t.Drive(new VehicleDriveInput(1, 0, 0), 1.5f);
+        Assert.True(t.Car.SpeedKmh < 8f, $"the wall holds the car; {t.Car.SpeedKmh:0} km/h");
+
+        var wallAlong = Vector3.Transform(Vector3.UnitX, t.Scene.Find("Wall")!.Transform.Rotation);
+        var freed = t.DriveUntil(new VehicleDriveInput(1, 0, steer), () =>
+        {
+            var f = t.CarTransform.Forward;
+            var intoWall = MathF.Sqrt(MathF.Max(0f, 1f - Vector3.Dot(new Vector3(f.X, 0, f.Z), wallAlong) * Vector3.Dot(new Vector3(f.X, 0, f.Z), wallAlong)));
+            return t.Car.SpeedKmh > 10f && intoWall < 0.57f;
+        }, 8);
+        Assert.True(freed, $"steering away with the throttle held, the car turns along the wall and drives off; {t.Car.SpeedKmh:0} km/h");
     }
 }

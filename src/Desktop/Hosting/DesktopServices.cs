@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net.NetworkInformation;
+using GateRally.Desktop.Launch;
 using GateRally.Engine.Platform;
 using GateRally.Game.Rewards;
 

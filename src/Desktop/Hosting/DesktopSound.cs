@@ -4,7 +4,7 @@ using GateRally.Engine.Hosting;
 
 namespace GateRally.Desktop.Hosting;
 
-/// <summary>The host's sound part on the desktop: the generated sounds and the engine tone.</summary>
+/// <summary>The host's sound part on the desktop: the software mix of the generated sounds, the car and the music.</summary>
 public sealed class DesktopSound : ISoundPart
 {
     private SoundSystem? system;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using GateRally.Desktop.Input;
+using GateRally.Desktop.Launch;
 using GateRally.Desktop.Rendering;
 using GateRally.Engine;
 using GateRally.Engine.Assets;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GateRally.Desktop.Launch;
 using GateRally.Game.Options;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

@@ -50,6 +50,7 @@ public sealed class BoundKeys
         d.CameraPressed |= Any(InputAction.Camera, pressed);
         d.BackPressed |= Any(InputAction.Back, pressed);
         d.LastGatePressed |= Any(InputAction.LastGate, pressed);
+        d.RestartPressed |= Any(InputAction.Restart, pressed);
     }
 
     private bool Any(InputAction action, Func<ScriptKey, bool> test)

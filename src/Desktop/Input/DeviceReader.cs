@@ -58,6 +58,7 @@ public static class DeviceReader
         d.CameraPressed |= PadPressed(bound.Pad(InputAction.Camera));
         d.BackPressed |= PadPressed(bound.Pad(InputAction.Back));
         d.LastGatePressed |= PadPressed(bound.Pad(InputAction.LastGate));
+        d.RestartPressed |= PadPressed(bound.Pad(InputAction.Restart));
 
         foreach (var p in PadInputs)
         {

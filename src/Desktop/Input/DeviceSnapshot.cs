@@ -15,6 +15,7 @@ public struct DeviceSnapshot
     public bool CameraPressed;
     public bool BackPressed;
     public bool LastGatePressed;
+    public bool RestartPressed;
 
     /// <summary>A key that went down this frame, by its binding name, for rebinding; null when none did.</summary>
     public string? KeyPressedName;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GateRally.Desktop.Launch;
 using GateRally.Engine;
 using GateRally.Engine.Platform;
 

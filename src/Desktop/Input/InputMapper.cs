@@ -61,6 +61,8 @@ public sealed class InputMapper
             input.ResetPressed = true;
         if (d.LastGatePressed)
             input.LastGatePressed = true;
+        if (d.RestartPressed)
+            input.RestartPressed = true;
         if (d.CameraPressed)
             input.CameraPressed = true;
         if (d.BackPressed)

@@ -32,6 +32,7 @@ public sealed class InputRecorder : IDisposable
     private int lastWritten;
     private Vector2? pointer;
     private bool finished;
+    private bool keysOrButtons;
     private GameLog? log;
 
     public InputRecorder(TextWriter writer, string name = "input record")
@@ -69,6 +70,7 @@ public sealed class InputRecorder : IDisposable
             if (now == held[i])
                 continue;
             held[i] = now;
+            keysOrButtons = true;
             Line($"key {(now ? "down" : "up")} {KeyOf(HeldKeys[i].Action, HeldKeys[i].Default)}");
         }
 
@@ -80,15 +82,26 @@ public sealed class InputRecorder : IDisposable
             Tap(KeyOf(InputAction.Back, ScriptKey.Escape));
         if (d.LastGatePressed)
             Tap(KeyOf(InputAction.LastGate, ScriptKey.Backspace));
+        if (d.RestartPressed)
+            Tap(KeyOf(InputAction.Restart, ScriptKey.F5));
 
         var edges = mapped.PointerEdges;
         for (var i = 0; i < edges.Count; i++)
         {
             MoveTo(edges[i].Position, d.RenderSize);
+            keysOrButtons = true;
             Line(edges[i].Down ? "press" : "release");
         }
 
         MoveTo(d.MousePosition, d.RenderSize);
+        // A frame with a key or button in it goes to the file now: a script driving the window reads there that
+        // the game has seen its input. They are few; pointer moves, every frame while the mouse moves, wait in the buffer.
+        if (keysOrButtons)
+        {
+            keysOrButtons = false;
+            FlushNow();
+        }
+
         frame++;
     }
 
@@ -96,6 +109,7 @@ public sealed class InputRecorder : IDisposable
 
     private void Tap(ScriptKey key)
     {
+        keysOrButtons = true;
         Line($"key down {key}");
         Line($"key up {key}");
     }
@@ -128,6 +142,20 @@ public sealed class InputRecorder : IDisposable
         try
         {
             writer.WriteLine(line);
+        }
+        catch (IOException e)
+        {
+            Stop(e);
+        }
+    }
+
+    private void FlushNow()
+    {
+        if (Failure is not null)
+            return;
+        try
+        {
+            writer.Flush();
         }
         catch (IOException e)
         {

@@ -6,34 +6,38 @@ namespace GateRally.Desktop.Rendering;
 /// <summary>
 /// One static batch on the CPU: many shapes' triangles in world space (metres) with a colour per vertex,
 /// ready for one upload and one draw. Alpha 0 in a vertex colour marks a glowing (unlit) shape; batches hold
-/// opaque shapes only, so alpha is free for that.
+/// opaque shapes only, so alpha is free for that. Its buffers are the baker's: they may be longer than the
+/// batch, and go back to the baker when the batch is taken off the GPU (<see cref="MeshBaker.Release"/>).
 /// </summary>
 public sealed class BakedMesh
 {
     /// <summary>raylib's meshes index with 16 bits.</summary>
     public const int MaxVertices = ushort.MaxValue;
 
-    internal BakedMesh(float[] positions, float[] normals, byte[] colours, ushort[] indices, int shapeCount, Vector3 min, Vector3 max)
+    internal BakedMesh(MeshBuffers buffers, int vertexCount, int indexCount, int shapeCount, Vector3 min, Vector3 max)
     {
-        Positions = positions;
-        Normals = normals;
-        Colours = colours;
-        Indices = indices;
+        Buffers = buffers;
+        VertexCount = vertexCount;
+        IndexCount = indexCount;
         ShapeCount = shapeCount;
         Min = min;
         Max = max;
     }
 
+    /// <summary>The storage behind the spans below; null once released.</summary>
+    internal MeshBuffers? Buffers { get; set; }
+
     /// <summary>Three floats per vertex, world space.</summary>
-    public float[] Positions { get; }
-    public float[] Normals { get; }
+    public ReadOnlySpan<float> Positions => Buffers is { } b ? b.Positions.AsSpan(0, VertexCount * 3) : [];
+    public ReadOnlySpan<float> Normals => Buffers is { } b ? b.Normals.AsSpan(0, VertexCount * 3) : [];
 
     /// <summary>RGBA per vertex.</summary>
-    public byte[] Colours { get; }
-    public ushort[] Indices { get; }
+    public ReadOnlySpan<byte> Colours => Buffers is { } b ? b.Colours.AsSpan(0, VertexCount * 4) : [];
+    public ReadOnlySpan<ushort> Indices => Buffers is { } b ? b.Indices.AsSpan(0, IndexCount) : [];
     public int ShapeCount { get; }
-    public int VertexCount => Positions.Length / 3;
-    public int TriangleCount => Indices.Length / 3;
+    public int VertexCount { get; }
+    public int IndexCount { get; }
+    public int TriangleCount => IndexCount / 3;
 
     /// <summary>World-space bounds of every vertex.</summary>
     public Vector3 Min { get; }
@@ -43,4 +47,18 @@ public sealed class BakedMesh
 
     /// <summary>Set by the uploader: where the GPU copy lives; -1 before upload and after unload.</summary>
     public int GpuSlot { get; set; } = -1;
+}
+
+/// <summary>A batch's vertex and index storage, sized for <see cref="VertexCapacity"/> vertices; reused from batch to batch.</summary>
+internal sealed class MeshBuffers(int vertexCapacity, int indexCapacity)
+{
+    public int VertexCapacity { get; } = vertexCapacity;
+    public int IndexCapacity { get; } = indexCapacity;
+    public float[] Positions { get; } = new float[vertexCapacity * 3];
+    public float[] Normals { get; } = new float[vertexCapacity * 3];
+    public byte[] Colours { get; } = new byte[vertexCapacity * 4];
+    public ushort[] Indices { get; } = new ushort[indexCapacity];
+
+    /// <summary>Bytes held, for the pool's cap.</summary>
+    public long Bytes => VertexCapacity * 28L + IndexCapacity * 2L;
 }

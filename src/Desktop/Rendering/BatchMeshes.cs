@@ -17,10 +17,10 @@ public sealed unsafe class BatchMeshes : IBatchUploader, IDisposable
         mesh.AllocNormals();
         mesh.AllocColors();
         mesh.AllocIndices();
-        baked.Positions.AsSpan().CopyTo(new Span<float>(mesh.Vertices, baked.Positions.Length));
-        baked.Normals.AsSpan().CopyTo(new Span<float>(mesh.Normals, baked.Normals.Length));
-        baked.Colours.AsSpan().CopyTo(new Span<byte>(mesh.Colors, baked.Colours.Length));
-        baked.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, baked.Indices.Length));
+        baked.Positions.CopyTo(new Span<float>(mesh.Vertices, baked.Positions.Length));
+        baked.Normals.CopyTo(new Span<float>(mesh.Normals, baked.Normals.Length));
+        baked.Colours.CopyTo(new Span<byte>(mesh.Colors, baked.Colours.Length));
+        baked.Indices.CopyTo(new Span<ushort>(mesh.Indices, baked.Indices.Length));
         UploadMesh(ref mesh, false);
         if (free.TryPop(out var slot))
         {

@@ -2,10 +2,22 @@ using System.Numerics;
 
 namespace GateRally.Desktop.Rendering;
 
-/// <summary>Copies unit shapes into world-space batches, starting a new batch before one would pass the vertex limit.</summary>
+/// <summary>
+/// Copies unit shapes into world-space batches, starting a new batch before one would pass the vertex limit.
+/// A batch's buffers come from the ones released by batches taken off the GPU, so a scene that keeps building
+/// and taking away road (the endless highway) bakes without new arrays once it has run a while.
+/// </summary>
 public sealed class MeshBaker
 {
+    /// <summary>Released buffers kept for reuse at most, bytes: more than the busiest course's batches need.</summary>
+    public const long MaxPooledBytes = 32L * 1024 * 1024;
+
+    /// <summary>Buffers are made in sizes of powers of two from this many vertices up, so released ones fit later batches.</summary>
+    private const int SmallestCapacity = 256;
+
     private readonly ShapeLods lods;
+    private readonly List<MeshBuffers> pool = new();
+    private long pooledBytes;
     private readonly List<float> positions = new();
     private readonly List<float> normals = new();
     private readonly List<byte> colours = new();
@@ -25,10 +37,31 @@ public sealed class MeshBaker
 
     public int MaxVertices { get; }
 
-    /// <summary>Bakes the shapes, in order, into as few batches as the vertex limit allows, in the forms of a distance band.</summary>
-    public List<BakedMesh> Bake(IReadOnlyList<ShapeSnapshot> items, int band = 0)
+    /// <summary>Buffers waiting to be used again, and the bytes they hold.</summary>
+    public int PooledBuffers => pool.Count;
+    public long PooledBytes => pooledBytes;
+
+    /// <summary>
+    /// Takes back a batch's buffers once it is off the GPU; the batch reads as empty afterwards. A batch
+    /// released twice, or one this baker did not make, gives nothing back twice.
+    /// </summary>
+    public void Release(BakedMesh mesh)
     {
-        var result = new List<BakedMesh>(1);
+        if (mesh.Buffers is not { } buffers)
+            return;
+        mesh.Buffers = null;
+        if (pooledBytes + buffers.Bytes > MaxPooledBytes)
+            return;
+        pool.Add(buffers);
+        pooledBytes += buffers.Bytes;
+    }
+
+    /// <summary>Bakes the shapes, in order, into as few batches as the vertex limit allows, in the forms of a distance band.</summary>
+    public List<BakedMesh> Bake(IReadOnlyList<ShapeSnapshot> items, int band = 0) => Bake(items, band, new List<BakedMesh>(1));
+
+    /// <summary>The same, adding the batches to <paramref name="result"/> (a list kept from an earlier bake).</summary>
+    public List<BakedMesh> Bake(IReadOnlyList<ShapeSnapshot> items, int band, List<BakedMesh> result)
+    {
         for (var i = 0; i < items.Count; i++)
         {
             var g = lods.Pick(items[i], band);
@@ -79,10 +112,41 @@ public sealed class MeshBaker
 
     private BakedMesh Finish()
     {
-        var mesh = new BakedMesh(positions.ToArray(), normals.ToArray(), colours.ToArray(), indices.ToArray(), shapes, min, max);
+        var vertices = positions.Count / 3;
+        var buffers = Acquire(vertices, indices.Count);
+        positions.CopyTo(buffers.Positions);
+        normals.CopyTo(buffers.Normals);
+        colours.CopyTo(buffers.Colours);
+        indices.CopyTo(buffers.Indices);
+        var mesh = new BakedMesh(buffers, vertices, indices.Count, shapes, min, max);
         Reset();
         return mesh;
     }
+
+    /// <summary>The smallest released buffers that fit, else new ones a power of two in size.</summary>
+    private MeshBuffers Acquire(int vertices, int indexCount)
+    {
+        var best = -1;
+        for (var i = 0; i < pool.Count; i++)
+        {
+            var b = pool[i];
+            if (b.VertexCapacity >= vertices && b.IndexCapacity >= indexCount && (best < 0 || b.Bytes < pool[best].Bytes))
+                best = i;
+        }
+
+        if (best >= 0)
+        {
+            var found = pool[best];
+            pool[best] = pool[^1];
+            pool.RemoveAt(pool.Count - 1);
+            pooledBytes -= found.Bytes;
+            return found;
+        }
+
+        return new MeshBuffers(SizeFor(vertices), SizeFor(indexCount));
+    }
+
+    private static int SizeFor(int count) => (int)Math.Max(SmallestCapacity, BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, count)));
 
     private void Reset()
     {

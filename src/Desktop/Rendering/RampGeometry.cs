@@ -27,14 +27,14 @@ public static class RampGeometry
         return list.ToArray();
     }
 
-    private static void Quad(List<MeshTriangle> list, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward)
+    internal static void Quad(List<MeshTriangle> list, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward)
     {
         Add(list, a, b, c, outward);
         Add(list, a, c, d, outward);
     }
 
     /// <summary>Adds a triangle, swapping two corners when needed so it winds counter-clockwise from outside.</summary>
-    private static void Add(List<MeshTriangle> list, Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
+    internal static void Add(List<MeshTriangle> list, Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
     {
         var facing = Vector3.Dot(Vector3.Cross(b - a, c - a), outward);
         list.Add(facing >= 0 ? new MeshTriangle(a, b, c, outward) : new MeshTriangle(a, c, b, outward));

@@ -63,9 +63,14 @@ public sealed class ShapeGeometry
     }
 
     /// <summary>The ramp's wedge, flat-shaded.</summary>
-    public static ShapeGeometry Ramp()
+    public static ShapeGeometry Ramp() => Flat(RampGeometry.Triangles());
+
+    /// <summary>The waypoint arrow's chevron, flat-shaded.</summary>
+    public static ShapeGeometry Chevron() => Flat(ChevronGeometry.Triangles());
+
+    /// <summary>Flat-shaded geometry of separate triangles, each corner with its face's normal.</summary>
+    public static ShapeGeometry Flat(MeshTriangle[] tris)
     {
-        var tris = RampGeometry.Triangles();
         var positions = new Vector3[tris.Length * 3];
         var normals = new Vector3[tris.Length * 3];
         var indices = new int[tris.Length * 3];

@@ -41,5 +41,33 @@ public static class SketchPainter
             else
                 DrawCircleV(centre, radius, colour);
         }
+
+        var arrows = sketch.Arrows;
+        for (var a = 0; a < arrows.Count; a++)
+        {
+            var arrow = arrows[a];
+            if (!arrow.Visible || arrow.Colour.A == 0)
+                continue;
+            if (arrow.OutlineWidth > 0f && arrow.Outline.A > 0)
+                Fill(arrow.Corners(origin, size, scale, arrow.OutlineWidth * scale), ColourMath.ToRaylib(arrow.Outline));
+            Fill(arrow.Corners(origin, size, scale, 0f), ColourMath.ToRaylib(arrow.Colour));
+        }
+    }
+
+    /// <summary>The arrowhead as two triangles meeting along tip to notch.</summary>
+    private static void Fill((Vector2 Tip, Vector2 Left, Vector2 Notch, Vector2 Right) c, Color colour)
+    {
+        Triangle(c.Tip, c.Left, c.Notch, colour);
+        Triangle(c.Tip, c.Notch, c.Right, colour);
+    }
+
+    // raylib fills a triangle only in one winding; the arrow may point any way, so the corners are put in that order here.
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colour)
+    {
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross < 0f)
+            DrawTriangle(a, b, c, colour);
+        else
+            DrawTriangle(a, c, b, colour);
     }
 }

@@ -11,9 +11,12 @@ public sealed partial class StaticBatches
     /// <summary>One ground cell: its shapes (in scene order) and the batches baked from them.</summary>
     public sealed class Chunk
     {
+        // Lists for the bands' batches, kept when the batches go so that baking again fills them (per chunk).
+        private readonly Stack<List<BakedMesh>> spareLists = new();
+
         internal Chunk(ChunkKey key) => Key = key;
 
-        public ChunkKey Key { get; }
+        public ChunkKey Key { get; private set; }
         public List<Member> Members { get; private set; } = new();
         /// <summary>The cell's batches per distance band (0 = near); a band no coarser than the one before shares its list.</summary>
         public List<List<BakedMesh>> Bands { get; } = new();
@@ -62,6 +65,37 @@ public sealed partial class StaticBatches
 
             Min = min;
             Max = max;
+        }
+
+        /// <summary>An empty list for one band's batches.</summary>
+        internal List<BakedMesh> TakeList() => spareLists.TryPop(out var list) ? list : new List<BakedMesh>(1);
+
+        /// <summary>Forgets the bands (their batches already unloaded) and keeps their lists for the next bake.</summary>
+        internal void DropBands()
+        {
+            for (var band = 0; band < Bands.Count; band++)
+            {
+                if (band > 0 && ReferenceEquals(Bands[band], Bands[band - 1]))
+                    continue;
+                Bands[band].Clear();
+                spareLists.Push(Bands[band]);
+            }
+
+            Bands.Clear();
+        }
+
+        /// <summary>
+        /// Makes an emptied cell ready to stand for another one: no shapes kept (they may be destroyed), the
+        /// lists' room kept, so a scene whose road moves on bakes its new cells without growing new lists.
+        /// </summary>
+        internal void Reuse(ChunkKey key)
+        {
+            Key = key;
+            Members.Clear();
+            Next.Clear();
+            Snapshots.Clear();
+            BakeCount = 0;
+            Min = Max = default;
         }
 
         internal void SwapInNext()

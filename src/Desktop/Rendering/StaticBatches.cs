@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using GateRally.Engine.Rendering;
 
 namespace GateRally.Desktop.Rendering;
@@ -26,6 +27,8 @@ public sealed partial class StaticBatches
     private readonly IBatchUploader uploader;
     private readonly Dictionary<ChunkKey, Chunk> chunkByKey = new();
     private readonly List<Chunk> chunks = new();
+    // Emptied cells, cleared of their shapes, kept for the cells that come next (per renderer).
+    private readonly Stack<Chunk> spareChunks = new();
     private readonly Dictionary<ShapeView, Baked> baked = new();
     private readonly List<ShapeView> bakedOrder = new();
     private readonly Dictionary<ShapeView, Waiting> waiting = new();
@@ -55,6 +58,9 @@ public sealed partial class StaticBatches
 
     /// <summary>Batches (GPU meshes, near and far) now.</summary>
     public int MeshCount { get; private set; }
+
+    /// <summary>Released batch buffers kept for the next bakes.</summary>
+    public int PooledBuffers => baker.PooledBuffers;
 
     /// <summary>Cells baked again by the last rebuild.</summary>
     public int LastRebaked { get; private set; }
@@ -123,11 +129,15 @@ public sealed partial class StaticBatches
             {
                 chunks.RemoveAt(i);
                 chunkByKey.Remove(c.Key);
+                Spare(c);
             }
         }
 
         IndexBaked();
         PruneWaiting();
+        // A mover stays one for the scene, but a destroyed one (a picked-up coin, a demo drive's spinning sign)
+        // must not be kept to the scene's end: the endless highway and the menu's demos run for hours.
+        movers.RemoveWhere(static s => !s.IsAlive);
     }
 
     /// <summary>
@@ -137,8 +147,10 @@ public sealed partial class StaticBatches
     public bool Check(int budget)
     {
         var due = false;
-        foreach (var (s, w) in waiting)
+        foreach (var s in waiting.Keys)
         {
+            // In place: the entries are values, so a shape that waits costs the dictionary's room only.
+            ref var w = ref CollectionsMarshal.GetValueRefOrNullRef(waiting, s);
             if (!s.IsAlive || w.Ready)
                 continue;
             var now = ShapeSnapshot.Of(s);
@@ -174,7 +186,11 @@ public sealed partial class StaticBatches
     public void Clear()
     {
         foreach (var c in chunks)
+        {
             Unload(c);
+            Spare(c);
+        }
+
         chunks.Clear();
         chunkByKey.Clear();
         baked.Clear();
@@ -192,7 +208,10 @@ public sealed partial class StaticBatches
     {
         if (chunkByKey.TryGetValue(key, out var c))
             return c;
-        c = new Chunk(key);
+        if (spareChunks.TryPop(out c))
+            c.Reuse(key);
+        else
+            c = new Chunk(key);
         chunkByKey.Add(key, c);
         chunks.Add(c);
         return c;
@@ -215,7 +234,8 @@ public sealed partial class StaticBatches
                 continue;
             }
 
-            var meshes = baker.Bake(c.Snapshots, band);
+            var meshes = c.TakeList();
+            baker.Bake(c.Snapshots, band, meshes);
             foreach (var mesh in meshes)
                 uploader.Upload(mesh);
             MeshCount += meshes.Count;
@@ -240,11 +260,20 @@ public sealed partial class StaticBatches
             if (band > 0 && ReferenceEquals(c.Bands[band], c.Bands[band - 1]))
                 continue;
             foreach (var mesh in c.Bands[band])
+            {
                 uploader.Unload(mesh);
+                baker.Release(mesh);
+            }
             MeshCount -= c.Bands[band].Count;
         }
 
-        c.Bands.Clear();
+        c.DropBands();
+    }
+
+    private void Spare(Chunk c)
+    {
+        c.Reuse(c.Key);
+        spareChunks.Push(c);
     }
 
     private void IndexBaked()
@@ -272,11 +301,12 @@ public sealed partial class StaticBatches
                 pruned.Add(s);
         foreach (var s in pruned)
             waiting.Remove(s);
+        pruned.Clear();
     }
 
     private readonly record struct Baked(Chunk Chunk, ShapeSnapshot Snapshot);
 
-    private sealed class Waiting(ShapeSnapshot snapshot)
+    private struct Waiting(ShapeSnapshot snapshot)
     {
         public ShapeSnapshot Snapshot { get; } = snapshot;
         public int StillFrames { get; set; }

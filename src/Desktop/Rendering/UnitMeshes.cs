@@ -12,16 +12,17 @@ namespace GateRally.Desktop.Rendering;
 /// </summary>
 public sealed class UnitMeshes : IDisposable
 {
-    private readonly Mesh[] meshes = new Mesh[4];
+    private readonly Mesh[] meshes = new Mesh[5];
 
     // Every unit mesh is centred already (the cylinder is re-centred when it is rebuilt below).
-    private readonly Matrix4x4[] baseMatrices = [Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity];
+    private readonly Matrix4x4[] baseMatrices = [Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity];
 
     public UnitMeshes()
     {
         meshes[(int)ShapeKind.Box] = GenMeshCube(1, 1, 1);
         meshes[(int)ShapeKind.Sphere] = GenMeshSphere(0.5f, 16, 24);
-        meshes[(int)ShapeKind.Ramp] = BuildRamp();
+        meshes[(int)ShapeKind.Ramp] = BuildFlat(RampGeometry.Triangles());
+        meshes[(int)ShapeKind.Chevron] = BuildFlat(ChevronGeometry.Triangles());
         BlobQuad = GenMeshPlane(1, 1, 1, 1);
 
         // GenMeshCylinder runs along +Y from 0 to its height: shifted down by half to be centred like the rest,
@@ -32,7 +33,7 @@ public sealed class UnitMeshes : IDisposable
         meshes[(int)ShapeKind.Cylinder] = Upload(cylinder);
         var box = ShapeGeometry.Box();
         var ramp = ShapeGeometry.Ramp();
-        ShapeGeometry[] near = [box, cylinder, FromMesh(meshes[(int)ShapeKind.Sphere], Matrix4x4.Identity), ramp];
+        ShapeGeometry[] near = [box, cylinder, FromMesh(meshes[(int)ShapeKind.Sphere], Matrix4x4.Identity), ramp, ShapeGeometry.Chevron()];
         Lods = new ShapeLods(near);
         foreach (var slices in CoarseSlices)
         {
@@ -58,13 +59,9 @@ public sealed class UnitMeshes : IDisposable
     /// <summary>Unit-space correction applied before the shape's scale.</summary>
     public ref readonly Matrix4x4 BaseMatrix(ShapeKind kind) => ref baseMatrices[(int)kind];
 
-    /// <summary>
-    /// The wedge: flat bottom at y = -0.5, a slope rising along +Z from the bottom at z = -0.5 to the top at
-    /// z = +0.5, a vertical back face there and two triangular sides.
-    /// </summary>
-    private static unsafe Mesh BuildRamp()
+    /// <summary>A flat-shaded mesh of separate triangles: the ramp's wedge, the waypoint chevron.</summary>
+    private static unsafe Mesh BuildFlat(MeshTriangle[] triangles)
     {
-        var triangles = RampGeometry.Triangles();
         var mesh = new Mesh(triangles.Length * 3, triangles.Length);
         mesh.AllocVertices();
         mesh.AllocNormals();

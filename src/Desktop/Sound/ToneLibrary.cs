@@ -34,14 +34,32 @@ public static class ToneLibrary
         for (var i = 0; i < samples.Length; i++)
         {
             var t = (float)i / SampleRate;
-            noise = noise * 1664525u + 1013904223u;
-            var white = (noise >> 8) / (float)(1 << 24) * 2f - 1f;
+            var white = ToneLibrary.White(ref noise);
             smooth += (white - smooth) * 0.18f;
             var body = MathF.Sin(2f * MathF.PI * (70f - 40f * t) * t);
             samples[i] = (smooth * 0.8f + body * 0.6f) * MathF.Exp(-t * 14f);
         }
 
         return ToPcm(samples, 0.9f);
+    }
+
+    /// <summary>The layer a hard crash adds under the thud: a crunch of bright noise and a metallic ring, 0.6 s.</summary>
+    public static short[] Crash()
+    {
+        var samples = new float[(int)(SampleRate * 0.6f)];
+        var noise = 0x7654321u;
+        var last = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = (float)i / SampleRate;
+            var white = ToneLibrary.White(ref noise);
+            var bright = white - last * 0.6f;
+            last = white;
+            var ring = MathF.Sin(2f * MathF.PI * 730f * t) * 0.5f + MathF.Sin(2f * MathF.PI * 1190f * t) * 0.35f;
+            samples[i] = bright * MathF.Exp(-t * 9f) * 0.8f + ring * MathF.Exp(-t * 6f) * 0.4f;
+        }
+
+        return ToPcm(samples, 0.8f);
     }
 
     // Two bright notes (B5 then E6), 0.28 s.
@@ -115,6 +133,13 @@ public static class ToneLibrary
         }
 
         return ToPcm(samples, 0.45f);
+    }
+
+    /// <summary>The next white-noise sample -1..1 of a small generator's state: the same sequence every run.</summary>
+    public static float White(ref uint state)
+    {
+        state = state * 1664525u + 1013904223u;
+        return (state >> 8) / (float)(1 << 24) * 2f - 1f;
     }
 
     /// <summary>Square wave of a phase in cycles, with duty cycle 0..1.</summary>

@@ -6,6 +6,9 @@ public enum AudioCategory
     Effects,
     Engine,
     Interface,
+
+    /// <summary>The background music, apart from the effects so it can be turned down alone.</summary>
+    Music,
 }
 
 /// <summary>One sound to play once: clip name, volume 0..1 (before the category and master volumes), playback rate and kind.</summary>
@@ -19,7 +22,10 @@ public sealed class AudioMixer
 {
     private const int MaxRequests = 64;
 
-    private readonly float[] volumes = [1f, 1f, 1f];
+    private readonly float[] volumes = [1f, 1f, 1f, 1f];
+
+    /// <summary>The music the game wants now (a track name the host's sound knows), or null for none.</summary>
+    public string? Music { get; set; }
 
     /// <summary>The category's volume, 0..1.</summary>
     public float VolumeOf(AudioCategory category) => volumes[(int)category];

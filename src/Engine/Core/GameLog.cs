@@ -1,7 +1,7 @@
 namespace GateRally.Engine;
 
 /// <summary>
-/// The game's diagnostic log: plain text lines, no levels. Lines go to every sink (standard output, a file
+/// The game's diagnostic log: plain text lines, no levels. Lines go to every sink (the run's own output, a file
 /// beside the store) and are kept in memory so tests and the debug overlay can read them back.
 /// </summary>
 public sealed class GameLog : IDisposable
@@ -18,8 +18,18 @@ public sealed class GameLog : IDisposable
     /// <summary>Lines that could not be appended to the log file (full disk, I/O error); they stay in memory.</summary>
     public int DroppedFileLines { get; private set; }
 
-    /// <summary>Echo lines to standard output (on for the desktop program, off in tests).</summary>
-    public bool EchoToConsole { get; set; }
+    private TextWriter? echo;
+
+    /// <summary>
+    /// Where lines are echoed: the output of the run this log belongs to (the desktop program's standard output,
+    /// a test's own writer), never a process-wide console, so runs side by side keep their lines apart. Null
+    /// echoes nothing. Lines come from the loader and ghost threads too, so the writer is wrapped to take one at a time.
+    /// </summary>
+    public TextWriter? Echo
+    {
+        get => echo;
+        set => echo = value is null ? null : TextWriter.Synchronized(value);
+    }
 
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
     public event Action<string>? LineWritten;
@@ -89,8 +99,8 @@ public sealed class GameLog : IDisposable
 
         if (notice is not null)
             TryWrite(ErrorOutput, notice);
-        if (EchoToConsole)
-            TryWrite(Console.Out, line);
+        if (echo is { } output)
+            TryWrite(output, line);
         LineWritten?.Invoke(line);
     }
 

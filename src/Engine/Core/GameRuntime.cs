@@ -69,6 +69,22 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Called after a new scene is built and created, before its first frame (the host wires its view).</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// Set by a scene load, or by the game after it built or tore down a large part of a scene in place (a demo
+    /// drive's level): a moment where a hitch is expected, so the host may compact the memory after the frame.
+    /// </summary>
+    public bool CompactionRequested { get; private set; }
+
+    public void RequestCompaction() => CompactionRequested = true;
+
+    /// <summary>The host's side: true once per request.</summary>
+    public bool TakeCompactionRequest()
+    {
+        var asked = CompactionRequested;
+        CompactionRequested = false;
+        return asked;
+    }
+
     // ---- counters for the debug overlay and benchmarks ----
     public double LastPhysicsMilliseconds { get; private set; }
 
@@ -165,6 +181,9 @@ public sealed class GameRuntime : IDisposable
 
         scene.RunCreationPassAll();
         scene.RunPendingStarts();
+        // The first scene replaces the empty one the runtime starts with: nothing old to give back then.
+        if (old.BuildIndex >= 0)
+            RequestCompaction();
         SceneLoaded?.Invoke(scene);
     }
 

@@ -13,6 +13,7 @@ public sealed class GameHost : IDisposable
 {
     private readonly bool ownsFolder;
     private readonly List<IInputSource> inputSources = new();
+    private readonly bool compactAfterLoads;
     private bool disposed;
 
     public GameHost(SceneList scenes, HostOptions options, IWindowPart? window = null, ISoundPart? sound = null, IClockPart? clock = null)
@@ -22,14 +23,18 @@ public sealed class GameHost : IDisposable
         Window = window ?? new NullWindow();
         Sound = sound ?? new NullSound();
         Clock = clock ?? new ManualClock();
-        Log = new GameLog { EchoToConsole = options.EchoLog };
+        Log = new GameLog { Echo = options.LogEcho };
         if (options.LogFileName is { } logFile)
             Log.AttachFile(Path.Combine(DataFolder, logFile));
         Store = options.MemoryStore ? PreferenceStore.InMemory(Log) : PreferenceStore.Open(DataFolder, Log);
         Platform = new PlatformServices(Log, options.Seed);
         options.ConfigurePlatform?.Invoke(Platform);
         Runtime = new GameRuntime(scenes, Store, Log, Platform) { LoadMode = options.LoadMode };
+        compactAfterLoads = options.CompactAfterLoads;
     }
+
+    /// <summary>Collects everything the last scene and the build left, compacting, and returns the free room to the system.</summary>
+    public static void CompactMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     public string DataFolder { get; }
     public GameLog Log { get; }
@@ -88,6 +93,9 @@ public sealed class GameHost : IDisposable
         Runtime.RunFrame(dt);
         Sound.Play(Runtime);
         Window.Present(this, lastFrame);
+        // After the frame is shown, once the old scene (or demo level) is gone: see HostOptions.CompactAfterLoads.
+        if (Runtime.TakeCompactionRequest() && compactAfterLoads)
+            CompactMemory();
         FrameIndex++;
     }
 

@@ -14,8 +14,12 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly ManualClock clock = new();
 
-    public HeadlessHost(SceneList scenes, string? dataFolder = null, int seed = 12345) =>
-        Host = new GameHost(scenes, new HostOptions { DataFolder = dataFolder, Seed = seed, LoadMode = LoadMode.Stepped }, clock: clock);
+    /// <param name="compactAfterLoads">As the program runs (<see cref="HostOptions.CompactAfterLoads"/>); off for tests.</param>
+    public HeadlessHost(SceneList scenes, string? dataFolder = null, int seed = 12345, bool compactAfterLoads = false) =>
+        Host = new GameHost(scenes, new HostOptions
+        {
+            DataFolder = dataFolder, Seed = seed, LoadMode = LoadMode.Stepped, CompactAfterLoads = compactAfterLoads,
+        }, clock: clock);
 
     /// <summary>The host itself, for what the test face does not show (input sources, platform).</summary>
     public GameHost Host { get; }

@@ -48,6 +48,9 @@ public sealed class InputState
     /// <summary>Put the vehicle back at the last gate it passed, at rest (pressed this frame).</summary>
     public bool LastGatePressed { get; set; }
 
+    /// <summary>Restart the level or map as its pause screen's restart does (pressed this frame).</summary>
+    public bool RestartPressed { get; set; }
+
     /// <summary>
     /// The name of a key that went down this frame (as input scripts name keys), or null; and likewise a gamepad
     /// button or axis. The Controls tab reads them to rebind an action to whatever the player presses.
@@ -106,6 +109,7 @@ public sealed class InputState
     {
         ResetPressed = false;
         LastGatePressed = false;
+        RestartPressed = false;
         CameraPressed = false;
         BackPressed = false;
         KeyPressedName = null;

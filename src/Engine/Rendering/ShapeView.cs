@@ -10,6 +10,9 @@ public enum ShapeKind
 
     /// <summary>A wedge rising along +Z from 0 to the full height: ramps.</summary>
     Ramp,
+
+    /// <summary>A solid arrowhead pointing along +Z, its tip at the front and a notch cut into its back: the waypoint arrow.</summary>
+    Chevron,
 }
 
 /// <summary>

@@ -9,8 +9,11 @@ public sealed record BestRun(double Seconds, byte[] Replay);
 /// </summary>
 public interface IBestTimes
 {
-    /// <summary>The saved best of a level, or false when it has none.</summary>
+    /// <summary>The saved best of a level with its replay, or false when it has none. May read the file.</summary>
     bool TryGetBest(string course, int level, out BestRun best);
+
+    /// <summary>The saved best time of a level alone (menus, the finish), never its replay.</summary>
+    bool TryGetBestSeconds(string course, int level, out double seconds);
 
     /// <summary>Replaces the level's best; the caller decides what counts as better.</summary>
     void SetBest(string course, int level, BestRun best);

@@ -10,7 +10,7 @@ public sealed partial class PreferenceStore
 
     // What each key held before the batch first touched it (null: missing), to put back when the batch throws.
     private readonly Dictionary<string, Entry?> batchUndoPrefs = new(StringComparer.Ordinal);
-    private readonly Dictionary<(string Course, int Level), BestRun?> batchUndoBests = new();
+    private readonly Dictionary<(string Course, int Level), HeldBest?> batchUndoBests = new();
 
     /// <summary>True while a batch runs: writes are gathered and saved together when it ends.</summary>
     public bool InBatch => batchDepth > 0;
@@ -50,6 +50,7 @@ public sealed partial class PreferenceStore
                 UndoBatch();
             batchUndoPrefs.Clear();
             batchUndoBests.Clear();
+            batchUndoMedals.Clear();
         }
     }
 
@@ -80,10 +81,12 @@ public sealed partial class PreferenceStore
 
         foreach (var (level, old) in batchUndoBests)
         {
-            if (old is not null)
-                bests[level] = old;
+            if (old is { } held)
+                bests[level] = held;
             else
                 bests.Remove(level);
         }
+
+        UndoMedals();
     }
 }

@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace GateRally.Engine.Storage;
 
 // Opening a file another program holds locked (the sqlite3 shell in the middle of an edit): the progress can be
-// read, but the journal switch, the schema version or the best_times table cannot be written yet. The store
+// read, but the journal switch, the schema version or the best_times and medals tables cannot be written yet. The store
 // opens with the values loaded, holds every change in memory as it does under any lock, and each frame's retry
 // finishes the tables first and then commits what was held.
 public sealed partial class PreferenceStore
@@ -31,20 +31,24 @@ public sealed partial class PreferenceStore
             var values = Load(connection, path, log);
             var hasBests = HasTable(connection, BestTableName);
             var bestTable = hasBests
-                ? LoadBestTable(connection, path, log, writable: true)
-                : new BestTable(new Dictionary<(string Course, int Level), BestRun>(), writable: true);
+                ? LoadBestTable(connection, path, log, writable: true, live: connection)
+                : new BestTable(new Dictionary<(string Course, int Level), HeldBest>(), writable: true, connection);
+            var hasMedals = HasTable(connection, MedalTableName);
+            var medalTable = hasMedals ? LoadMedalTable(connection, path, log, writable: true) : MedalTable.Empty(writable: true);
 
             var statements = new List<string>();
             if (layout == Layout.NeedsSchema)
                 statements.Add($"PRAGMA user_version = {SchemaVersion}");
             if (!hasBests)
                 statements.Add(CreateBestTableSql);
+            if (!hasMedals)
+                statements.Add(CreateMedalTableSql);
             var switchToWal = !"wal".Equals(journal, StringComparison.OrdinalIgnoreCase);
             var unfinished = switchToWal || statements.Count > 0 ? new UnfinishedSchema(switchToWal, statements) : null;
 
             log.Write($"progress store {path} is locked by another program; saved progress is loaded, changes are " +
                       "kept in memory and saved once it lets go");
-            return new PreferenceStore(path, connection, values, log, bestTable: bestTable, unfinished: unfinished);
+            return new PreferenceStore(path, connection, values, log, bestTable: bestTable, unfinished: unfinished, medalTable: medalTable);
         }
         catch (SqliteException)
         {

@@ -148,7 +148,8 @@ public sealed partial class PreferenceStore
 
             var values = Load(connection, path, log);
             var bestTable = PrepareBestTable(connection, path, log);
-            return new PreferenceStore(path, connection, values, log, bestTable: bestTable);
+            var medalTable = PrepareMedalTable(connection, path, log);
+            return new PreferenceStore(path, connection, values, log, bestTable: bestTable, medalTable: medalTable);
         }
         catch (SqliteException e) when (IsDamage(e))
         {
@@ -195,15 +196,17 @@ public sealed partial class PreferenceStore
         {
             Dictionary<string, Entry> values;
             BestTable bestTable;
+            MedalTable medalTable;
             using (var connection = OpenForReading(path))
             {
                 values = Load(connection, path, log);
                 bestTable = LoadBestTable(connection, path, log, writable: false);
+                medalTable = LoadMedalTable(connection, path, log, writable: false);
             }
 
             log.Write($"progress store {path} is opened read-only ({reason}); saved progress is loaded, " +
                       "changes made this run will not be saved");
-            return new PreferenceStore(path, null, values, log, readOnly: true, bestTable: bestTable);
+            return new PreferenceStore(path, null, values, log, readOnly: true, bestTable: bestTable, medalTable: medalTable);
         }
         catch (SqliteException e)
         {

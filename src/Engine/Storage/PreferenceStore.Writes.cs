@@ -7,14 +7,15 @@ namespace GateRally.Engine.Storage;
 // program's write lock is held in memory and committed, with everything held after it, once the lock is gone.
 public sealed partial class PreferenceStore
 {
-    /// <summary>What a held change is about: a pref's key, or a best run's course and level.</summary>
-    private readonly record struct ChangeKey(string Name, int Level, bool IsBest)
+    /// <summary>What a held change is about: a pref's key, or a best run's or a medal's course and level.</summary>
+    private readonly record struct ChangeKey(string Name, int Level, bool IsBest, bool IsMedal = false)
     {
-        public override string ToString() => IsBest ? $"best time of {Name} level {Level}" : $"\"{Name}\"";
+        public override string ToString() =>
+            IsBest ? $"best time of {Name} level {Level}" : IsMedal ? $"medal of {Name} level {Level}" : $"\"{Name}\"";
     }
 
-    /// <summary>A held change: the pref's new entry (null deletes it), or the best run.</summary>
-    private readonly record struct Change(Entry? Pref, BestRun? Best);
+    /// <summary>A held change: the pref's new entry (null deletes it), the best run, or the medal's rank.</summary>
+    private readonly record struct Change(Entry? Pref, BestRun? Best, int Medal = 0);
 
     private sealed class FileWriter : IDisposable
     {
@@ -39,6 +40,8 @@ public sealed partial class PreferenceStore
         private readonly sqlite3_stmt delete;
         private bool writesBests;
         private sqlite3_stmt? setBest;
+        private bool writesMedals;
+        private sqlite3_stmt? setMedal;
         private readonly sqlite3_stmt begin;
         private readonly sqlite3_stmt commit;
         private readonly sqlite3_stmt rollback;
@@ -61,8 +64,10 @@ public sealed partial class PreferenceStore
         // change is held, and each retry tries this first, in the same way.
         private UnfinishedSchema? unfinished;
 
-        public FileWriter(SqliteConnection connection, string path, GameLog log, bool writesBests, UnfinishedSchema? unfinished)
+        public FileWriter(SqliteConnection connection, string path, GameLog log, bool writesBests, UnfinishedSchema? unfinished,
+                          bool writesMedals)
         {
+            this.writesMedals = writesMedals;
             this.connection = connection;
             this.path = path;
             this.log = log;
@@ -79,6 +84,8 @@ public sealed partial class PreferenceStore
             // The best_times table may be among the unfinished work; its statement waits for it.
             if (writesBests && unfinished is null)
                 setBest = Prepare(BestUpsertSql);
+            if (writesMedals && unfinished is null)
+                setMedal = Prepare(MedalUpsertSql);
             begin = Prepare("BEGIN IMMEDIATE");
             commit = Prepare("COMMIT");
             rollback = Prepare("ROLLBACK");
@@ -101,6 +108,13 @@ public sealed partial class PreferenceStore
         {
             if (writesBests)
                 Save(new ChangeKey(course, level, true), new Change(null, best));
+        }
+
+        /// <summary>A medal; left out of the file when its table cannot take it (it stays in memory).</summary>
+        public void SaveMedal(string course, int level, int rank)
+        {
+            if (writesMedals)
+                Save(new ChangeKey(course, level, false, IsMedal: true), new Change(null, null, rank));
         }
 
         /// <summary>From here to <see cref="EndBatch"/>, changes are gathered to be committed together.</summary>
@@ -258,9 +272,10 @@ public sealed partial class PreferenceStore
                 // table may be missing, last for this run; the held prefs are still tried, and report their own failure.
                 unfinished = null;
                 writesBests = false;
+                writesMedals = false;
                 log.Write($"progress store {path}: its tables could not be finished: {message} (code {rc}); " +
                           "best times last for this run only");
-                foreach (var key in pending.Keys.Where(k => k.IsBest).ToList())
+                foreach (var key in pending.Keys.Where(k => k.IsBest || k.IsMedal).ToList())
                     pending.Remove(key);
                 return true;
             }
@@ -268,6 +283,8 @@ public sealed partial class PreferenceStore
             unfinished = null;
             if (writesBests)
                 setBest = Prepare(BestUpsertSql);
+            if (writesMedals)
+                setMedal = Prepare(MedalUpsertSql);
             log.Write($"progress store {path}: the other program let go; its tables are finished");
             return true;
         }
@@ -320,6 +337,7 @@ public sealed partial class PreferenceStore
             commit.Dispose();
             rollback.Dispose();
             setBest?.Dispose();
+            setMedal?.Dispose();
             // Closing the last connection checkpoints the WAL into the main file and removes the side files.
             connection.Dispose();
         }
@@ -328,6 +346,8 @@ public sealed partial class PreferenceStore
         {
             if (change.IsBest)
                 return ApplyBest(change, value.Best!);
+            if (change.IsMedal)
+                return ApplyMedal(change, value.Medal);
             var key = change.Name;
             sqlite3_stmt statement;
             if (value.Pref is not { } entry)
@@ -361,6 +381,15 @@ public sealed partial class PreferenceStore
             return Step(statement);
         }
 
+        private int ApplyMedal(ChangeKey change, int rank)
+        {
+            var statement = setMedal!;
+            raw.sqlite3_bind_text(statement, 1, change.Name);
+            raw.sqlite3_bind_int(statement, 2, change.Level);
+            raw.sqlite3_bind_int(statement, 3, rank);
+            return Step(statement);
+        }
+
         private static int Step(sqlite3_stmt statement)
         {
             var rc = raw.sqlite3_step(statement);
@@ -384,7 +413,7 @@ public sealed partial class PreferenceStore
             // The game has no error path for a store write; keep the value in memory for this run and report.
             FileMayLag = true;
             if (failedWrites++ == 0)
-                log.Write($"progress store {path}: write of {(key.IsBest ? "" : "key ")}{key} failed, value kept for this run only: " +
+                log.Write($"progress store {path}: write of {(key.IsBest || key.IsMedal ? "" : "key ")}{key} failed, value kept for this run only: " +
                           $"{message ?? ErrorMessage()} (code {rc})");
         }
 

@@ -17,7 +17,7 @@ namespace GateRally.Engine.Storage;
 /// last for this run; when the file cannot be used at all (I/O errors) the store keeps values in memory for
 /// this run only. Either way the log says so; see <see cref="IsPersistent"/>.
 /// </remarks>
-public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IDisposable
+public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IMedalTable, IDisposable
 {
     public const string FileName = "progress.db";
     public const int SchemaVersion = 1;
@@ -32,16 +32,22 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IDis
     private bool disposed;
 
     private PreferenceStore(string filePath, SqliteConnection? connection, Dictionary<string, Entry> values, GameLog log,
-                            bool readOnly = false, BestTable? bestTable = null, UnfinishedSchema? unfinished = null)
+                            bool readOnly = false, BestTable? bestTable = null, UnfinishedSchema? unfinished = null,
+                            MedalTable? medalTable = null)
     {
         FilePath = filePath;
         this.values = values;
         this.log = log;
         IsReadOnly = readOnly;
         if (bestTable is not null)
+        {
             bests = bestTable.Rows;
+            bestSource = bestTable;
+        }
+        if (medalTable is not null)
+            medals = medalTable.Rows;
         if (connection is not null)
-            writer = new FileWriter(connection, filePath, log, bestTable?.Writable == true, unfinished);
+            writer = new FileWriter(connection, filePath, log, bestTable?.Writable == true, unfinished, medalTable?.Writable == true);
     }
 
     /// <summary>A store that keeps everything in memory and never touches a file (a hidden replay's game).</summary>

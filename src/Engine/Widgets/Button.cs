@@ -33,4 +33,17 @@ public sealed class Button : Component
             l();
         return true;
     }
+
+    /// <summary>
+    /// What a key that stands for this button does: the listeners run as for a click while the button is
+    /// enabled and interactable, even while its panel is hidden (a restart key needs no open pause screen).
+    /// </summary>
+    public bool PressByKey()
+    {
+        if (!IsAlive || !Enabled || !Interactable)
+            return false;
+        foreach (var l in listeners.ToArray())
+            l();
+        return true;
+    }
 }

@@ -1,6 +1,5 @@
 using GateRally.Engine;
 using GateRally.Engine.Assets;
-using GateRally.Game.Courses;
 
 namespace GateRally.Game.Core;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Courses;
 
@@ -19,4 +20,7 @@ public sealed class CourseLevel
 
     public required float Finish { get; init; }
     public required IReadOnlyList<PropEntry> Props { get; init; }
+
+    /// <summary>The level's author time in seconds, from which its medal times are made; null when the file has none.</summary>
+    public double? AuthorTime { get; init; }
 }

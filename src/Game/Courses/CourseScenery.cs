@@ -2,6 +2,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
+using GateRally.Game.Core;
 using GateRally.Game.World;
 
 namespace GateRally.Game.Courses;

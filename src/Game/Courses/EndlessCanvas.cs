@@ -3,6 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Options;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Hud;
 using GateRally.Vehicles;
 using GateRally.Game.Ui;
 using static GateRally.Game.Ui.UiKit;
@@ -43,6 +44,7 @@ public static class EndlessCanvas
 
         BuildHud(canvas, road, stage);
         BuildLoading(canvas);
+        RestartKey.Attach(canvas, canvas.FindChild(LevelOutcome.PausePanel)!, canvas.FindChild("Loading"));
 
         var controls = scene.CreateObject("DrivingControls");
         controls.Tag = Tags.Player;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
+using GateRally.Game.Core;
 using GateRally.Game.Play;
 
 namespace GateRally.Game.Courses;

@@ -2,10 +2,14 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Audio;
 using GateRally.Engine.Rendering;
+using GateRally.Game.Play.Hud;
+using GateRally.Game.Play.Props;
+using GateRally.Game.Play.Runs;
 using GateRally.Game.Ui;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Options;
 using GateRally.Game.Play;
+using GateRally.Game.Medals;
 using GateRally.Vehicles;
 using static GateRally.Game.Ui.UiKit;
 using GateRally.Game.Core;
@@ -56,11 +60,15 @@ public static class GameplayCanvas
         // The time used and the best, written at the finish; the ghost of the best run rides along.
         var runTime = Label(canvas.FindChild(LevelOutcome.CompletePanel)!, "RunTime", "", 28, TopCentre, new Vector2(0, 250), new Vector2(560, 34), Colour.White);
         controller.AddComponent(new RunRecorder { TimeLabel = runTime });
+        // The medal won and the next one's time, under the time; the course scene gives it the author times.
+        var medalLine = Label(canvas.FindChild(LevelOutcome.CompletePanel)!, "Medal", "", 28, TopCentre, new Vector2(0, 292), new Vector2(560, 34), TitleColour);
+        controller.AddComponent(new MedalAward { Label = medalLine });
         controller.AddComponent(new GhostCar());
 
         pauseScreen.Screen = BuildPauseScreen(canvas, gamePlay, pauseScreen);
         pauseScreen.PauseButton = pauseButton.SceneObject;
         pauseScreen.ResumeButton = pauseScreen.Screen.FindPath("Buttons/Resume");
+        RestartKey.Attach(canvas, pauseScreen.Screen, loading);
         // The HUD lives on a canvas drawn underneath, so the outcome panels and the pause screen cover it.
         var hudCanvas = scene.CreateObject("HudCanvas");
         hudCanvas.AddComponent(new Canvas { SortOrder = -1 });
@@ -103,7 +111,8 @@ public static class GameplayCanvas
     /// <summary>"Complete" or "Fail": title, the level's coins, and the way on. Returns the coins label.</summary>
     private static Text BuildOutcomePanel(SceneObject canvas, string name, string title, Colour accent, GamePlay gamePlay, bool withNext)
     {
-        var panel = Panel(canvas, name, Centre, Vector2.Zero, new Vector2(580, 380), PanelBack);
+        // The Complete panel is taller: its medal line sits under the time.
+        var panel = Panel(canvas, name, Centre, Vector2.Zero, new Vector2(580, withNext ? 430 : 380), PanelBack);
         panel.SetActive(false);
         Label(panel, "Title", title, 64, TopCentre, new Vector2(0, 70), new Vector2(540, 80), withNext ? TitleColour : accent);
         Label(panel, "CoinsCaption", "Coins this level", 24, TopCentre, new Vector2(0, 140), new Vector2(400, 32), new Colour(200, 206, 220));
@@ -186,6 +195,8 @@ public static class GameplayCanvas
 
         // The Options screen opens over the pause screen; the level stays paused behind both.
         var options = OptionsScreen.Build(canvas.Scene);
+        options.CameraDistance = gamePlay.dist_Angle;
+        options.CameraHeight = gamePlay.height_Angle;
         // Beside the title: the bottom row holds the Esc hint.
         Button(screen, "Options", "Options", TopRight, new Vector2(-100, 52), new Vector2(160, 48), Neutral, options.Open);
 
@@ -216,6 +227,8 @@ public static class GameplayCanvas
             level.SceneObject.AddComponent(new modeName { levelText = level });
 
         Minimap.Build(hud);
+        WrongWayPrompt.Build(hud);
+        GateEdgePointer.Build(hud);
 
         // 190 wide: at 150 % it still clears the brake pedal beside it.
         var speed = Panel(hud, "Speed", BottomCentre, new Vector2(0, -48), new Vector2(190, 66), StripBack, 0.5f);

@@ -3,6 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Animation;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
+using GateRally.Game.Play.Props;
 using GateRally.Game.Ui;
 using GateRally.Game.World;
 using GateRally.Game.Play;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
+using GateRally.Game.Core;
 using GateRally.Game.World;
 
 namespace GateRally.Game.Courses;

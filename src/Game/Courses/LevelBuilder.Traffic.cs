@@ -4,7 +4,7 @@ using GateRally.Engine.Animation;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
 using GateRally.Engine;
-using GateRally.Game.Play;
+using GateRally.Game.Play.Props;
 using GateRally.Game.World;
 using GateRally.Game.Core;
 

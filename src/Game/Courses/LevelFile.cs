@@ -29,6 +29,12 @@ public sealed class LevelFile
     [JsonPropertyName("finish")] public float? Finish { get; set; }
 
     [JsonPropertyName("props")] public List<PropEntry>? Props { get; set; }
+
+    /// <summary>
+    /// Seconds a set driver took from the start to the finish, written by the author-times tool (never measured
+    /// while playing); the medal times are made from it. Levels without it have no medals.
+    /// </summary>
+    [JsonPropertyName("authorTime")] public double? AuthorTime { get; set; }
 }
 
 [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]

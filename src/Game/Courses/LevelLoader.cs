@@ -20,6 +20,9 @@ public static class LevelLoader
     public const float MaxOffset = 100f;
     public const float MaxYaw = 360f;
 
+    /// <summary>Longest author time, seconds: 100 minutes, the longest run a level keeps as its best.</summary>
+    public const double MaxAuthorTime = 6_000;
+
     public static readonly IReadOnlyList<string> PropKinds =
         ["hurdle", "coin", "water", "cliff", "jump", "platform", "hazard", "traffic", "tollPlaza", "arrivals", "endScreen", "effect", "arrow"];
 
@@ -122,6 +125,8 @@ public static class LevelLoader
             Fail($"'props' has {props.Count} entries; a level has at most {MaxProps}");
         for (var i = 0; i < props.Count; i++)
             CheckProp(props[i], i, route.Length, path);
+        if (f.AuthorTime is { } author && (!double.IsFinite(author) || author <= 0 || author > MaxAuthorTime))
+            Fail($"'authorTime' is {author.ToString("G6", CultureInfo.InvariantCulture)} s; it must be above 0 and at most {MaxAuthorTime.ToString(CultureInfo.InvariantCulture)} s");
 
         return new CourseLevel
         {
@@ -136,6 +141,7 @@ public static class LevelLoader
             Gates = f.Gates.ToArray(),
             Finish = finish,
             Props = props,
+            AuthorTime = f.AuthorTime,
         };
     }
 

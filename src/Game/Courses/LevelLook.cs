@@ -1,4 +1,5 @@
 using GateRally.Engine;
+using GateRally.Game.Core;
 using GateRally.Game.World;
 
 namespace GateRally.Game.Courses;

@@ -18,22 +18,18 @@ public static class WaypointArrowRig
     public static SceneObject Build(Scene scene)
     {
         var arrow = scene.CreateObject("WaypointArrow");
-        // Shaft along +Z, the head two bars meeting at the tip; thick enough to read from the chase camera,
-        // which sees it almost edge-on, and bright against any sky.
-        arrow.AddComponent(new ShapeView { Size = new Vector3(0.5f, 0.32f, 2.2f), Centre = new Vector3(0f, 0f, -0.5f), Colour = ArrowColour, Emissive = true });
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var head = arrow.CreateChild(side < 0f ? "Head Right" : "Head Left");
-            head.Transform.LocalPosition = new Vector3(side * 0.5f, 0f, 0.55f);
-            head.Transform.LocalRotation = Transform.Yaw(side * 40f);
-            head.AddComponent(new ShapeView { Size = new Vector3(0.42f, 0.34f, 1.6f), Colour = ArrowColour, Emissive = true });
-        }
-
-        arrow.AddComponent(new ShapeView { Size = new Vector3(0.3f, 0.1f, 1.8f), Centre = new Vector3(0f, -0.2f, -0.6f), Colour = ArrowEdge });
+        // A solid, lit arrowhead with depth (its sides shade darker than its top), on a child that is tipped
+        // towards the camera, so it reads as a pointer and not a bar from the chase camera.
+        var chevron = arrow.CreateChild("Chevron");
+        chevron.AddComponent(new ShapeView { Kind = ShapeKind.Chevron, Size = new Vector3(2.1f, 0.45f, 2.3f), Colour = ArrowColour });
+        var keel = chevron.CreateChild("Keel");
+        keel.AddComponent(new ShapeView { Kind = ShapeKind.Chevron, Size = new Vector3(1.5f, 0.12f, 1.6f), Centre = new Vector3(0f, -0.28f, -0.25f), Colour = ArrowEdge });
 
         var control = scene.CreateObject("Waypoint");
+        control.AddComponent(new NextGateTarget());
         control.AddComponent(new WaypointArrow());
         control.AddComponent(new FloatAhead { Arrow = arrow });
+        control.AddComponent(new ChevronTilt { Chevron = chevron });
         return arrow;
     }
 }
@@ -44,9 +40,9 @@ public sealed class FloatAhead : Component
     public SceneObject? Arrow;
 
     /// <summary>Metres in front of the car's centre, and above it.</summary>
-    public float Ahead = 8f;
+    public float Ahead = 7.5f;
 
-    public float Height = 1.4f;
+    public float Height = 2f;
 
     protected override void LateTick()
     {

@@ -4,6 +4,7 @@ using GateRally.Engine.Physics;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
+using GateRally.Game.Play;
 using GateRally.Game.Tools;
 using GateRally.Game.World;
 using GateRally.Vehicles;
@@ -160,8 +161,12 @@ public sealed class AttractMode : Component
         }
 
         caption?.SetActive(true);
+        // The demo drives to its own engine and tyres: no music under it.
+        Runtime.Audio.Music = null;
         driving = 0f;
         Showing = (course, level);
+        // Building a level beside the menu is a load of its own; the last demo's level goes at this frame's end.
+        Runtime.RequestCompaction();
     }
 
     /// <summary>Back to the showroom as the menu built it.</summary>
@@ -179,6 +184,7 @@ public sealed class AttractMode : Component
         if (orbit is not null)
             orbit.Enabled = true;
         Looks.Dusk(Scene);
+        Runtime.Audio.Music = Sound.GameMusic.For(Scene.Name);
         idle = 0f;
     }
 

@@ -1,6 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Assets;
-using GateRally.Game.World;
+using GateRally.Game.Play;
 
 namespace GateRally.Game.Frontend;
 

@@ -1,7 +1,7 @@
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
-using GateRally.Game.World;
+using GateRally.Game.Play;
 
 namespace GateRally.Game.Frontend;
 

@@ -1,7 +1,7 @@
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
-using GateRally.Game.Courses;
-using GateRally.Game.Play;
+using GateRally.Game.Core;
+using GateRally.Game.Play.Runs;
 
 namespace GateRally.Game.Frontend;
 

@@ -1,6 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
-using GateRally.Game.Courses;
+using GateRally.Game.Core;
 
 namespace GateRally.Game.Frontend;
 

@@ -3,7 +3,6 @@ using GateRally.Engine;
 using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
-using GateRally.Game.Courses;
 using GateRally.Game.Rewards;
 
 namespace GateRally.Game.Frontend;
@@ -149,7 +148,7 @@ public sealed class PlayGame : Component
         {
             for (var n = 1; n <= open; n++)
             {
-                if (Play.BestTimes.SecondsOf(Runtime, course, n) is null)
+                if (Play.Runs.BestTimes.SecondsOf(Runtime, course, n) is null)
                     return (course, n);
             }
         }

@@ -13,6 +13,7 @@ public enum InputAction
     Camera,
     Back,
     LastGate,
+    Restart,
 }
 
 /// <summary>The gamepad inputs a binding can name: buttons, the two triggers and the halves of the left stick.</summary>
@@ -62,6 +63,7 @@ public static class InputActions
         InputAction.Camera => "Camera view",
         InputAction.Back => "Pause / back",
         InputAction.LastGate => "Back to last gate",
+        InputAction.Restart => "Restart",
         _ => a.ToString(),
     };
 }

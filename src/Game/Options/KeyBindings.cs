@@ -28,6 +28,7 @@ public sealed class KeyBindings
             [InputAction.Camera] = ("C", null, PadInput.FaceLeft),
             [InputAction.Back] = ("Escape", null, PadInput.Start),
             [InputAction.LastGate] = ("Backspace", null, PadInput.FaceRight),
+            [InputAction.Restart] = ("F5", null, PadInput.Select),
         };
 
     /// <summary>Bumped on every change, so readers that cache a lookup know to rebuild it.</summary>

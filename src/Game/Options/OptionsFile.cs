@@ -147,6 +147,7 @@ public static class OptionsFile
                 ["effects"] = o.EffectsVolume,
                 ["engine"] = o.EngineVolume,
                 ["interface"] = o.InterfaceVolume,
+                ["music"] = o.MusicVolume,
             },
             ["controls"] = new JsonObject
             {
@@ -173,6 +174,7 @@ public static class OptionsFile
                 ["colourBlindPalette"] = o.ColourBlindPalette,
                 ["pauseOnFocusLoss"] = o.PauseOnFocusLoss,
                 ["ghostCar"] = o.GhostCar,
+                ["northUpMap"] = o.NorthUpMap,
             },
         };
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
@@ -191,6 +193,7 @@ public static class OptionsFile
             o.EffectsVolume = Float(audio, "effects", o.EffectsVolume);
             o.EngineVolume = Float(audio, "engine", o.EngineVolume);
             o.InterfaceVolume = Float(audio, "interface", o.InterfaceVolume);
+            o.MusicVolume = Float(audio, "music", o.MusicVolume);
         }
 
         if (Section(root, "controls") is { } controls)
@@ -221,6 +224,7 @@ public static class OptionsFile
             o.ColourBlindPalette = Bool(display, "colourBlindPalette", o.ColourBlindPalette);
             o.PauseOnFocusLoss = Bool(display, "pauseOnFocusLoss", o.PauseOnFocusLoss);
             o.GhostCar = Bool(display, "ghostCar", o.GhostCar);
+            o.NorthUpMap = Bool(display, "northUpMap", o.NorthUpMap);
         }
 
         return o.Normalise();

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using GateRally.Engine;
@@ -52,6 +53,7 @@ public sealed partial class OptionsScreen
         VolumeRow(page, "Effects", "Effects volume", 90, () => Options.EffectsVolume, v => Options.EffectsVolume = v);
         VolumeRow(page, "Engine", "Engine volume", 160, () => Options.EngineVolume, v => Options.EngineVolume = v);
         VolumeRow(page, "Interface", "Interface volume", 230, () => Options.InterfaceVolume, v => Options.InterfaceVolume = v);
+        VolumeRow(page, "Music", "Music volume", 300, () => Options.MusicVolume, v => Options.MusicVolume = v);
     }
 
     private void VolumeRow(SceneObject page, string name, string caption, float y, Func<float> get, Action<float> set) =>
@@ -124,6 +126,7 @@ public sealed partial class OptionsScreen
         Toggle(page, "PauseOnFocusLoss", "Pause when unfocused", new Vector2(right, 100), () => Options.PauseOnFocusLoss,
             v => Options.PauseOnFocusLoss = v);
         Toggle(page, "GhostCar", "Ghost of your best run", new Vector2(left, 280), () => Options.GhostCar, v => Options.GhostCar = v);
+        Toggle(page, "NorthUpMap", "Map north up", new Vector2(right, 220), () => Options.NorthUpMap, v => Options.NorthUpMap = v);
         SliderRow(page, "HudScale", "HUD scale", 370, PlayerOptions.MinHudScale, PlayerOptions.MaxHudScale, () => Options.HudScale,
             v => Options.HudScale = (int)(MathF.Round(v / 5f) * 5f), v => Percent(MathF.Round(v / 5f) * 5f), Changed);
         PaletteSwatches(page, new Vector2(right, 160));
@@ -150,10 +153,19 @@ public sealed partial class OptionsScreen
     private void NextWindowSize()
     {
         var sizes = PlayerOptions.WindowSizes;
-        var current = Array.FindIndex(sizes, s => s.Width == Options.WindowWidth && s.Height == Options.WindowHeight);
-        var next = current >= 0 ? (current + 1) % sizes.Length : Array.FindIndex(sizes, s => s.Width * s.Height > Options.WindowWidth * Options.WindowHeight);
+        var current = sizes.IndexOf((Options.WindowWidth, Options.WindowHeight));
+        var next = current >= 0 ? (current + 1) % sizes.Length : FirstLarger(sizes, Options.WindowWidth * Options.WindowHeight);
         (Options.WindowWidth, Options.WindowHeight) = sizes[next < 0 ? 0 : next];
         Changed();
+    }
+
+    /// <summary>The first listed size with more pixels than <paramref name="area"/>, or -1.</summary>
+    private static int FirstLarger(ImmutableArray<(int Width, int Height)> sizes, int area)
+    {
+        for (var i = 0; i < sizes.Length; i++)
+            if (sizes[i].Width * sizes[i].Height > area)
+                return i;
+        return -1;
     }
 
     private void Toggle(SceneObject page, string name, string caption, Vector2 at, Func<bool> get, Action<bool> set) =>

@@ -1,7 +1,6 @@
 using System.Collections.Immutable;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
-using GateRally.Game.Play;
 using GateRally.Game.Ui;
 using GateRally.Vehicles;
 
@@ -25,6 +24,12 @@ public sealed partial class OptionsScreen : Component
 
     // Refreshes the texts that show a value (toggles, bindings, percentages) after any change.
     private readonly List<Action> refreshers = new();
+
+    /// <summary>
+    /// The camera sliders of the panel this screen opens from (a level's pause screen, the free-mode panel),
+    /// handed over by the builder of both so that a change on the Camera tab shows on them too.
+    /// </summary>
+    public Slider? CameraDistance, CameraHeight;
 
     public int CurrentTab { get; private set; }
     public bool IsOpen => Root?.ActiveSelf == true;
@@ -110,11 +115,7 @@ public sealed partial class OptionsScreen : Component
     {
         Changed();
         VehicleCameraConfig.Of(Runtime).Apply();
-        var o = Options;
-        if (Scene.FindFirst<GamePlay>() is { } play)
-            SyncSliders(play.dist_Angle, play.height_Angle, o);
-        if (Scene.FindFirst<freemodeui>() is { } free)
-            SyncSliders(free.dist_Angle, free.height_Angle, o);
+        SyncSliders(CameraDistance, CameraHeight, Options);
     }
 
     private static void SyncSliders(Slider? distance, Slider? height, PlayerOptions o)

@@ -1,6 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Audio;
-using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
 using GateRally.Game.Ui;
 using GateRally.Vehicles;
 
@@ -91,5 +91,6 @@ public sealed class OptionsStore
         runtime.Audio.SetVolume(AudioCategory.Effects, Options.EffectsVolume);
         runtime.Audio.SetVolume(AudioCategory.Engine, Options.EngineVolume);
         runtime.Audio.SetVolume(AudioCategory.Interface, Options.InterfaceVolume);
+        runtime.Audio.SetVolume(AudioCategory.Music, Options.MusicVolume);
     }
 }

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace GateRally.Game.Options;
 
 /// <summary>
@@ -13,6 +15,11 @@ public sealed class PlayerOptions
     public float EffectsVolume { get; set; } = 1f;
     public float EngineVolume { get; set; } = 1f;
     public float InterfaceVolume { get; set; } = 1f;
+
+    /// <summary>The music, under the effects by default so the engine and tyres stay in front.</summary>
+    public float MusicVolume { get; set; } = DefaultMusicVolume;
+
+    public const float DefaultMusicVolume = 0.7f;
 
     // Controls.
     public KeyBindings Bindings { get; set; } = new();
@@ -52,7 +59,10 @@ public sealed class PlayerOptions
     /// <summary>The best run of a level drives beside you as a see-through ghost car.</summary>
     public bool GhostCar { get; set; } = true;
 
-    public static readonly (int Width, int Height)[] WindowSizes =
+    /// <summary>The course map stays north up instead of turning with the car (heading up, the default).</summary>
+    public bool NorthUpMap { get; set; }
+
+    public static readonly ImmutableArray<(int Width, int Height)> WindowSizes =
         [(800, 600), (1024, 768), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (1920, 1200), (2560, 1080)];
 
     public const float MinDistance = 3f, MaxDistance = 12f, MinHeight = 1f, MaxHeight = 6f, MinFieldOfView = 40f, MaxFieldOfView = 90f;
@@ -63,6 +73,7 @@ public sealed class PlayerOptions
         EffectsVolume = Unit(EffectsVolume, 1f);
         EngineVolume = Unit(EngineVolume, 1f);
         InterfaceVolume = Unit(InterfaceVolume, 1f);
+        MusicVolume = Unit(MusicVolume, DefaultMusicVolume);
         SteeringSensitivity = Range(SteeringSensitivity, 0.5f, 2f, 1f);
         CameraDistance = Range(CameraDistance, MinDistance, MaxDistance, 6f);
         CameraHeight = Range(CameraHeight, MinHeight, MaxHeight, 2.5f);

@@ -1,5 +1,4 @@
 using GateRally.Game.Core;
-using GateRally.Game.Courses;
 
 namespace GateRally.Game.Play;
 

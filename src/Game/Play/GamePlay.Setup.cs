@@ -2,7 +2,6 @@ using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Vehicles;
-using GateRally.Game.Courses;
 
 namespace GateRally.Game.Play;
 

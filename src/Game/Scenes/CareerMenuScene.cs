@@ -4,6 +4,7 @@ using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
 using GateRally.Game.Frontend;
 using GateRally.Game.Frontend.MenuKit;
+using GateRally.Game.Play;
 using GateRally.Game.Play.Motion;
 using GateRally.Game.World;
 

@@ -2,7 +2,8 @@ using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using GateRally.Engine;
-using GateRally.Game.Courses;
+using GateRally.Game.Core;
+using GateRally.Game.Play;
 using GateRally.Game.World;
 using GateRally.Vehicles;
 

@@ -1,5 +1,4 @@
 using GateRally.Engine;
-using GateRally.Game.World;
 
 namespace GateRally.Game.Scenes;
 

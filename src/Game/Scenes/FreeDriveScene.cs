@@ -1,6 +1,7 @@
 using System.Numerics;
 using GateRally.Engine;
-using GateRally.Game.Courses;
+using GateRally.Game.Core;
+using GateRally.Game.Play;
 using GateRally.Game.World;
 using GateRally.Vehicles;
 

@@ -3,6 +3,7 @@ using GateRally.Engine.Rendering;
 using GateRally.Engine.Widgets;
 using GateRally.Engine;
 using GateRally.Game.Frontend;
+using GateRally.Game.Play;
 using GateRally.Game.Play.Motion;
 using GateRally.Game.World;
 using GateRally.Vehicles;

@@ -5,9 +5,10 @@ using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
-using GateRally.Game.Courses;
 using GateRally.Game.Frontend;
+using GateRally.Game.Medals;
 using GateRally.Game.Options;
+using GateRally.Game.Play;
 using GateRally.Game.Rewards;
 using GateRally.Game.Play.Motion;
 using GateRally.Game.World;
@@ -215,6 +216,9 @@ public sealed class MainMenuScene : SceneRecipe
                                            Course course, LockedLevelNotice notice)
     {
         Label(panel, prefix + "Title", title, 26, TopLeft, new Vector2(112, top), new Vector2(200, 40), Colour.White, TextAlign.Left);
+        // The course's medals, under its title: the title names the course, so the line starts at the count.
+        var medals = Label(panel, prefix + "Medals", "", 14, TopLeft, new Vector2(122, top + 26), new Vector2(220, 18), new Colour(200, 206, 220), TextAlign.Left);
+        medals.SceneObject.AddComponent(new CourseMedalCount { Course = course, Label = medals, WithCourseName = false });
         var overlays = new SceneObject[PlayGame.LevelsPerCourse];
         for (var n = 1; n <= PlayGame.LevelsPerCourse; n++)
         {
@@ -226,6 +230,7 @@ public sealed class MainMenuScene : SceneRecipe
             // The level's best time, just under its button.
             var best = Label(b.SceneObject, "Best", "", 15, BottomCentre, new Vector2(0, 10), new Vector2(64, 18), new Colour(200, 206, 220));
             b.SceneObject.AddComponent(new LevelBestTime { Course = course, Level = n, Label = best });
+            LevelMedalBadge.AddTo(b.SceneObject, course, n, new Vector2(-8, 8), 18);
         }
 
         return overlays;

@@ -8,6 +8,7 @@ using GateRally.Engine.Widgets;
 using GateRally.Game.Courses;
 using GateRally.Game.Frontend;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Hud;
 using GateRally.Game.Play.Motion;
 using GateRally.Game.World;
 using GateRally.Vehicles;
@@ -178,7 +179,8 @@ public sealed class StuntModeScene : SceneRecipe
         dashboard.SceneObject.AddComponent(new DashboardButton());
         var restart = canvas.AddComponent(new SceneLink { SceneName = GameScenes.Names.StuntMode });
         var menu = canvas.AddComponent(new SceneLink { SceneName = GameScenes.Names.MainMenu });
-        Button(canvas, "Restart", "Restart", TopRight, new Vector2(-200, 52), new Vector2(150, 72), Neutral, restart.Open);
+        var again = Button(canvas, "Restart", "Restart", TopRight, new Vector2(-200, 52), new Vector2(150, 72), Neutral, restart.Open);
+        canvas.AddComponent(new RestartKey { Restart = again });
         var back = Button(canvas, "Menu", "Menu", TopRight, new Vector2(-68, 52), new Vector2(108, 72), Quiet, menu.Open);
         back.SceneObject.AddComponent(new BackKeyPress());
 

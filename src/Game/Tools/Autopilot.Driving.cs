@@ -1,5 +1,5 @@
 using System.Numerics;
-using GateRally.Game.Courses;
+using GateRally.Game.Core;
 using GateRally.Vehicles;
 
 namespace GateRally.Game.Tools;
@@ -8,6 +8,14 @@ public sealed partial class Autopilot
 {
     /// <summary>Sideways grip the driver plans with, m/s², and braking it counts on, m/s² (below the car's limits).</summary>
     private const float PlannedLateral = 6.5f;
+
+    /// <summary>Sideways grip planned with when the driver steers by keys, m/s²: on-or-off steering wanders more
+    /// about the line, so a weave between hurdles is taken slower.</summary>
+    private const float PlannedLateralByKeys = 4.5f;
+
+    /// <summary>Share of the usual look-ahead a keyboard driver steers for: it plans from where the car will be
+    /// already, and a shorter sight cuts the corners of a weave less.</summary>
+    private const float LookAheadByKeys = 0.8f;
     private const float PlannedBraking = 5f;
 
     private const float Wheelbase = 2.6f;
@@ -41,7 +49,12 @@ public sealed partial class Autopilot
 
         if (Recover(vehicle, dt, out var recovery))
             return recovery;
-        var steer = SteerTowards(vehicle, path, t.Forward, position, MathF.Abs(speed));
+        // A driver whose hands lag plans from where the car will be by the time they act.
+        var (seenAt, seenForward, seenProgress) = Anticipate(vehicle, path, position, t.Forward);
+        var steer = SteerTowards(vehicle, path, seenForward, seenAt, seenProgress, MathF.Abs(speed), Hands is null ? 1f : LookAheadByKeys);
+        // Keys held in a jump would land the car on full lock: hands off until the wheels are down.
+        if (Hands is not null && !vehicle.IsGrounded)
+            steer = 0f;
 
         if (reversingFor > 0f)
         {
@@ -53,7 +66,7 @@ public sealed partial class Autopilot
         if (level.FinishByCollision ? past > 3f : past > 12f)
             return new VehicleDriveInput(0f, 1f, steer); // through the finish: stop
 
-        TargetSpeed = PlanSpeed(level, Progress, speed);
+        TargetSpeed = PlanSpeed(level, seenProgress, speed, Hands is null ? PlannedLateral : PlannedLateralByKeys);
         var error = TargetSpeed - speed;
         float throttle = 0f, brake = 0f;
         if (error > 0f)
@@ -121,10 +134,10 @@ public sealed partial class Autopilot
     }
 
     /// <summary>Pure pursuit: the wheel angle whose arc meets the route a look-ahead distance in front, as a share of full lock.</summary>
-    private float SteerTowards(VehicleDrive vehicle, RoutePath path, Vector3 forward, Vector3 position, float speed)
+    private static float SteerTowards(VehicleDrive vehicle, RoutePath path, Vector3 forward, Vector3 position, float progress, float speed, float lookScale)
     {
-        var lookAhead = Math.Clamp(5f + speed * 0.45f, 6f, 22f);
-        var target = path.PointAt(Progress + lookAhead);
+        var lookAhead = Math.Clamp((5f + speed * 0.45f) * lookScale, 6f * lookScale, 22f);
+        var target = path.PointAt(progress + lookAhead);
         var fwd = new Vector3(forward.X, 0f, forward.Z);
         if (fwd.LengthSquared() < 1e-4f)
             return 0f;
@@ -133,12 +146,29 @@ public sealed partial class Autopilot
         var to = target - new Vector3(position.X, 0f, position.Z);
         var distance = MathF.Max(to.Length(), 1f);
         var alpha = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
+        // The point behind (the car turned round): full lock toward it, not the arc's vanishing answer.
+        if (MathF.Abs(alpha) > MathF.PI / 2f)
+            return MathF.Sign(alpha);
         var wheel = MathF.Atan(2f * Wheelbase * MathF.Sin(alpha) / distance);
         return ShareOfLock(vehicle, wheel, speed);
     }
 
+    /// <summary>
+    /// The car's position, heading and distance along the route <see cref="Anticipation"/> seconds on, if it
+    /// keeps its velocity and turn rate; now, with no anticipation.
+    /// </summary>
+    private (Vector3 Position, Vector3 Forward, float Progress) Anticipate(VehicleDrive vehicle, RoutePath path, Vector3 position, Vector3 forward)
+    {
+        if (Anticipation <= 0f || vehicle.Body is not { } body)
+            return (position, forward, Progress);
+        var v = body.Velocity;
+        var ahead = position + new Vector3(v.X, 0f, v.Z) * Anticipation;
+        var turned = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, body.AngularVelocity.Y * Anticipation));
+        return (ahead, turned, path.Project(ahead, Progress - 2f, Progress + 40f));
+    }
+
     /// <summary>The fastest speed from which every bend, jump and the finish ahead can still be taken, m/s.</summary>
-    private static float PlanSpeed(LevelRoute level, float s, float speed)
+    private static float PlanSpeed(LevelRoute level, float s, float speed, float lateral)
     {
         var path = level.Path;
         var plan = 32f;
@@ -146,7 +176,7 @@ public sealed partial class Autopilot
         for (var d = 0f; d <= horizon; d += 4f)
         {
             var k = path.CurvatureAt(s + d + 4f, 10f);
-            var corner = k > 1e-4f ? MathF.Sqrt(PlannedLateral / k) : 40f;
+            var corner = k > 1e-4f ? MathF.Sqrt(lateral / k) : 40f;
             plan = MathF.Min(plan, MathF.Sqrt(corner * corner + 2f * PlannedBraking * d));
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Vehicles;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using GateRally.Engine;
-using GateRally.Game.Courses;
 using GateRally.Vehicles;
 using GateRally.Game.Core;
 
@@ -16,12 +15,22 @@ namespace GateRally.Game.Tools;
 public sealed partial class Autopilot : Component
 {
     /// <summary>Makes an autopilot take the player's vehicle in every scene the runtime loads from now on (and the current one).</summary>
-    public static void Attach(GameRuntime runtime)
+    public static void Attach(GameRuntime runtime) => Attach(runtime, byKeys: false);
+
+    /// <summary>
+    /// As <see cref="Attach(GameRuntime)"/>, but the car gets only what a person at a keyboard could press for
+    /// the driver's choices (<see cref="KeyHands"/>), and the driver plans for its hands' reaction time, as a
+    /// player who knows the level does.
+    /// </summary>
+    public static void AttachByKeys(GameRuntime runtime) => Attach(runtime, byKeys: true);
+
+    private static void Attach(GameRuntime runtime, bool byKeys)
     {
         var attachment = runtime.Services.Get<Attachment>();
         if (attachment.Done)
             return;
         attachment.Done = true;
+        attachment.ByKeys = byKeys;
         runtime.SceneLoaded += AddTo;
         if (runtime.Scene.Roots.Count > 0)
             AddTo(runtime.Scene);
@@ -31,13 +40,22 @@ public sealed partial class Autopilot : Component
     private sealed class Attachment
     {
         public bool Done;
+        public bool ByKeys;
     }
 
     private static void AddTo(Scene scene)
     {
-        if (scene.FindFirst<Autopilot>() is null)
-            scene.CreateObject("Autopilot").AddComponent(new Autopilot());
+        if (scene.FindFirst<Autopilot>() is not null)
+            return;
+        var keys = scene.Runtime.Services.Get<Attachment>().ByKeys;
+        scene.CreateObject("Autopilot").AddComponent(keys ? new Autopilot { Hands = new KeyHands(), Anticipation = KeyHands.ReactionSteps * GameClock.FixedDelta + 0.05f } : new Autopilot());
     }
+
+    /// <summary>The keyboard the driver's choices go through; null: the car gets them as they are.</summary>
+    public KeyHands? Hands { get; init; }
+
+    /// <summary>How far ahead in time the driver plans from, seconds: the car's expected pose then, not now.</summary>
+    public float Anticipation { get; set; }
 
     private VehicleDrive? car;
     private LevelRoute? route;
@@ -82,14 +100,16 @@ public sealed partial class Autopilot : Component
             return;
         if (FindHighway())
         {
-            car!.ExternalInput = DriveHighway(car, highway!, GameClock.FixedDelta);
+            car!.ExternalInput = ByHand(DriveHighway(car, highway!, GameClock.FixedDelta));
             return;
         }
 
         if (!FindRoute())
             return;
-        car!.ExternalInput = Drive(car, route!, GameClock.FixedDelta);
+        car!.ExternalInput = ByHand(Drive(car, route!, GameClock.FixedDelta));
     }
+
+    private VehicleDriveInput ByHand(VehicleDriveInput wanted) => Hands is { } hands ? hands.Press(wanted) : wanted;
 
     private bool FindCar()
     {

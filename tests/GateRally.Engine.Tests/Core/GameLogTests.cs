@@ -3,7 +3,10 @@ using GateRally.Engine.Storage;
 
 namespace GateRally.Engine.Tests.Core;
 
-/// <summary>A log whose file cannot be written (a full disk) drops those lines and never ends the game.</summary>
+/// <summary>
+/// A log whose file cannot be written (a full disk) drops those lines and never ends the game; the echo goes to
+/// the run's own writer.
+/// </summary>
 public sealed class GameLogTests
 {
     /// <summary>What a file on a full file system does on every write.</summary>
@@ -85,5 +88,40 @@ public sealed class GameLogTests
 
         Assert.True(log.DroppedFileLines >= 2);
         Assert.Equal(["first", "second"], log.Lines);
+    }
+
+    [Fact]
+    public void Echo_GoesToEachRunsOwnWriter_WholeLinesEvenFromSeveralThreads()
+    {
+        // Two games side by side, each with lines from its frame, loader and ghost threads at once.
+        var outputs = new[] { new StringWriter(), new StringWriter() };
+        var logs = outputs.Select(o => new GameLog { Echo = o }).ToArray();
+        const int threads = 4, perThread = 500;
+
+        Parallel.For(0, logs.Length * threads, k =>
+        {
+            for (var i = 0; i < perThread; i++)
+                logs[k % logs.Length].Write($"game {k % logs.Length} thread {k / logs.Length} line {i}");
+        });
+
+        for (var g = 0; g < logs.Length; g++)
+        {
+            var echoed = outputs[g].ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+            var expected = Enumerable.Range(0, threads).SelectMany(t => Enumerable.Range(0, perThread).Select(i => $"game {g} thread {t} line {i}"));
+            Assert.Equal(expected.Order(), echoed.Order());
+            Assert.Equal(logs[g].Lines.Order(), echoed.Order());
+        }
+    }
+
+    [Fact]
+    public void Echo_ToAClosedWriter_IsDropped_TheLineStaysInMemory()
+    {
+        var output = new StringWriter();
+        var log = new GameLog { Echo = output };
+        output.Dispose();
+
+        log.Write("after the run's output closed");
+
+        Assert.Equal(["after the run's output closed"], log.Lines);
     }
 }

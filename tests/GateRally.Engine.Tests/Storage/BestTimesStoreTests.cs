@@ -59,6 +59,44 @@ public sealed class BestTimesStoreTests : IDisposable
     }
 
     [Fact]
+    public void LargeReplays_AreLeftInTheFileAtOpen_AndReadWhenALevelAsksForItsRun()
+    {
+        const int rows = 20;
+        const int replayBytes = 256 * 1024;
+        using (var store = folder.Open())
+            store.SetInt("Coins", 1);
+        using (var sql = folder.OpenSql())
+            sql.Run($"WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < {rows}) " +
+                    $"INSERT INTO best_times SELECT 'city', i, 30 + i, randomblob({replayBytes}) FROM n");
+
+        // What the open brings into this thread's memory: the old load copied every blob, 5 MB here (the open itself, about 30 KB).
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        using var opened = folder.Open();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < replayBytes, $"opening the store read {allocated} bytes: the replays must stay in the file until needed");
+
+        Assert.True(opened.TryGetBestSeconds("city", 7, out var seconds));
+        Assert.Equal(37, seconds);
+        Assert.False(opened.TryGetBestSeconds("city", rows + 1, out _));
+
+        // Read at need, from the file as it stands then.
+        using (var sql = folder.OpenSql())
+            sql.Run("UPDATE best_times SET replay = x'0A0B' WHERE level = 7; DELETE FROM best_times WHERE level = 8");
+        Assert.True(opened.TryGetBest("city", 7, out var run));
+        Assert.Equal(37, run.Seconds);
+        Assert.Equal([10, 11], run.Replay);
+        Assert.True(opened.TryGetBest("city", 9, out var large));
+        Assert.Equal(replayBytes, large.Replay.Length);
+        Assert.False(opened.TryGetBest("city", 8, out _), "a row another program deleted gives no ghost");
+        Assert.Contains("city level 8 is no longer in the file", Assert.Single(folder.Log.Lines));
+
+        // A run set this game is held in memory and needs no read.
+        opened.SetBest("city", 8, Faster);
+        Assert.True(opened.TryGetBest("city", 8, out var set));
+        Assert.Same(Faster, set);
+    }
+
+    [Fact]
     public void BestRunUnderALock_IsHeldAndReadable_ThenCommittedWithThePrefsWhenItGoes()
     {
         using var store = folder.Open();
@@ -79,6 +117,23 @@ public sealed class BestTimesStoreTests : IDisposable
         Assert.Equal(0, store.PendingWrites);
         Assert.Equal(["city 1 39.5 090807"], FileRows());
         Assert.Single(folder.Log.Lines, l => l.Contains("free again") && l.Contains("2 change(s)"));
+    }
+
+    [Fact]
+    public void OpenedWhileAnotherProgramHoldsTheWriteLock_ReplaysAreStillReadWhenNeeded()
+    {
+        using (var store = folder.Open())
+            store.SetBest("stunt", 4, Fast);
+        using var holder = folder.OpenSql();
+        holder.Run("BEGIN IMMEDIATE; INSERT INTO prefs VALUES ('held', 1, NULL)");
+
+        using (var store = folder.Open())
+        {
+            Assert.True(store.TryGetBest("stunt", 4, out var best), string.Join("\n", folder.Log.Lines));
+            Assert.Equal(Fast.Replay, best.Replay);
+        }
+
+        holder.Run("ROLLBACK");
     }
 
     [Fact]
@@ -109,6 +164,7 @@ public sealed class BestTimesStoreTests : IDisposable
             Assert.True(readOnly.IsReadOnly);
             Assert.True(readOnly.TryGetBest("city", 2, out var saved));
             Assert.Equal(Fast.Seconds, saved.Seconds);
+            Assert.Equal(Fast.Replay, saved.Replay);
             readOnly.SetBest("city", 2, Faster);
             readOnly.SetBest("city", 4, Fast);
             Assert.True(readOnly.TryGetBest("city", 2, out var now));

@@ -47,6 +47,19 @@ internal sealed class StoreFolder : IDisposable
         return rows;
     }
 
+    /// <summary>The first column of what <paramref name="sql"/> reads from the file now (committed only), as text.</summary>
+    public List<string> TextRows(string sql)
+    {
+        using var connection = OpenSql(SqliteOpenMode.ReadOnly);
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var rows = new List<string>();
+        while (reader.Read())
+            rows.Add(reader.GetValue(0).ToString()!);
+        return rows;
+    }
+
     public void Dispose()
     {
         Log.Dispose();

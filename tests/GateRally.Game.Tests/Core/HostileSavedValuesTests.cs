@@ -1,5 +1,6 @@
 using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
+using GateRally.Game.Scenes;
 
 namespace GateRally.Game.Tests.Core;
 
@@ -37,7 +38,7 @@ public sealed class HostileSavedValuesTests
     [MemberData(nameof(Scenes))]
     public void ExtremeSavedValues_EveryScene_StartsAndRunsOn(int scene, bool high)
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         Fill(host, high);
 
         // A fault here is an exception out of a scene's set-up or frame; the run must get through all its frames.

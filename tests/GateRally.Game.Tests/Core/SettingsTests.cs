@@ -100,7 +100,7 @@ public sealed class SettingsOwnershipTests
 
         using var second = new HeadlessHost(new SceneList());
         Assert.NotSame(fixture, Settings.Instance(second.Runtime));
-        Assert.Equal(GateRally.Game.Courses.CourseInfo.LevelCount, Settings.Instance(second.Runtime).LevelsTime.Count);
+        Assert.Equal(GateRally.Game.Core.CourseInfo.LevelCount, Settings.Instance(second.Runtime).LevelsTime.Count);
 
         second.Step();
         Assert.Same(fixture, Settings.Instance(first.Runtime));

@@ -1,27 +1,60 @@
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
+using GateRally.Game.Checks;
 using GateRally.Game.Tools;
 using GateRally.Game.Courses;
 using GateRally.Game.Core;
+using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
+using GateRally.Game.Tests.Runs;
 using Xunit.Abstractions;
 
 namespace GateRally.Game.Tests.Courses;
 
 /// <summary>
-/// One level of a course can be driven to its finish by the autopilot within its time limit. One class per level
-/// below, because the runner runs classes side by side and the cases of one class one after another.
+/// One autopilot drive of one level of a course, and everything checked on it: the level is driven to its
+/// finish within its time limit and opens the next, and the run it leaves as the level's best replays in a
+/// hidden game to the very same poses, step by step, bit for bit, whatever the vehicle's tuning (the replay
+/// only relies on the physics being deterministic). One drive serves both, since a drive is the cost; the
+/// back-to-gate ghost drives the level once more. One class per level below, because the runner runs classes
+/// side by side and the cases of one class one after another.
 /// </summary>
 public abstract class CourseDrive(Course course, int level, ITestOutputHelper output)
 {
     [Fact]
-    public void Level_DrivenByAutopilot_CompletesWithinItsTime()
+    public void Level_DrivenByAutopilot_CompletesWithinItsTime_AndItsSavedRunReplaysBitForBit()
     {
-        var run = LevelCheck.RunLevel(course, level);
+        using var host = CourseRuns.Host(course, level);
+        var run = LevelCheck.Drive(host, course, level);
         output.WriteLine(LevelCheck.Describe(run));
 
         Assert.True(run.Outcome == "complete", $"{LevelCheck.Describe(run)}: the level must end on the Complete panel");
         Assert.True(run.Seconds <= run.TimeLimit, $"{LevelCheck.Describe(run)}: the autopilot must finish inside the level's time");
         Assert.True(run.NextUnlocked, $"the finish of level {level} must write \"Level{level + 1}\" = \"unlocked\"");
+
+        SavedRun_ReplaysHidden_ToEveryPoseBitForBit(host);
+    }
+
+    /// <summary>A drive of its own: going back to a gate, a pause and a reset change the run this checks.</summary>
+    [Fact]
+    public void BestRunWithBackToGatePauseAndReset_ReplaysEveryPoseBitForBit() => BackToGateGhost.DriveAndReplay(course, level, output);
+
+    private void SavedRun_ReplaysHidden_ToEveryPoseBitForBit(HeadlessHost host)
+    {
+        var recorder = host.Scene.FindFirst<RunRecorder>() ?? throw new InvalidOperationException("the level scene has no run recorder");
+        // The recorder takes the outcome in the frame the panel shows or the next; no step is recorded after it.
+        Assert.True(host.StepUntil(() => recorder.IsDone, 2), $"{course} level {level}: the run recorder must see the Complete panel");
+        Assert.True(recorder.Result is not null, $"{course} level {level}: the autopilot must complete the level to leave a run");
+        var driven = recorder.Result!;
+        output.WriteLine($"{course} level {level}: {driven.Steps} steps, {BestTimes.Format(driven.Seconds)}");
+
+        Assert.True(BestTimes.Of(host.Runtime).TryGetBest(BestTimes.CourseKey(course), level, out var best), "a first finish is the level's best");
+        Assert.Equal(driven.Seconds, best.Seconds);
+        var saved = RecordedRun.Decode(best.Replay, out var problem);
+        Assert.True(saved is not null, $"the saved run must read back: {problem}");
+        Assert.Equal(driven.Steps, saved!.Steps);
+
+        CourseRuns.AssertReplaysBitForBit(host, recorder, saved, $"{course} level {level}");
     }
 }
 
@@ -56,7 +89,7 @@ public sealed class Stunt13(ITestOutputHelper o) : CourseDrive(Course.Stunt, 13,
 public sealed class Stunt14(ITestOutputHelper o) : CourseDrive(Course.Stunt, 14, o);
 public sealed class Stunt15(ITestOutputHelper o) : CourseDrive(Course.Stunt, 15, o);
 
-/// <summary>Every level of both courses has a drive above, and the level times suit the countdown.</summary>
+/// <summary>Every level of both courses has a drive above (its finish and its ghost), and the level times suit the countdown.</summary>
 public sealed class CourseDriveTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using GateRally.Engine.Hosting;
 using GateRally.Engine.Physics;
 using GateRally.Game.Courses;
 using GateRally.Game.Core;
+using GateRally.Game.Play.Props;
 using GateRally.Vehicles;
 
 namespace GateRally.Game.Tests.Courses;
@@ -37,7 +38,7 @@ public sealed class CourseHazardTests
     public void CarDrivenThroughACoin_CollectsIt()
     {
         using var host = StartCourse(Course.City, 1);
-        var coin = host.Scene.FindFirst<GateRally.Game.Play.Diamonds>()!.SceneObject;
+        var coin = host.Scene.FindFirst<GateRally.Game.Play.Props.Diamonds>()!.SceneObject;
         var car = ActiveCar(host);
         var forward = coin.Transform.Forward;
 

@@ -1,4 +1,5 @@
 using GateRally.Engine.Hosting;
+using GateRally.Game.Scenes;
 using GateRally.Game.Tools;
 using GateRally.Game.Courses;
 using GateRally.Game.Core;
@@ -21,7 +22,7 @@ public static class CourseLevels
     /// <summary>The real scene list in a headless host, with "Level" and "mode" written, at the course's scene.</summary>
     public static HeadlessHost Start(Course course, int level, bool autopilot = false, Settings? settings = null)
     {
-        var host = new HeadlessHost(GameScenes.Create());
+        var host = new HeadlessHost(GameSceneList.Create());
         if (settings is not null)
             Settings.Substitute(host.Runtime, settings);
         host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.World;
 

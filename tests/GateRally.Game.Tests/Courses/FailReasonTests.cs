@@ -3,7 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Widgets;
-using GateRally.Game.Courses;
+using GateRally.Game.Core;
 using GateRally.Game.Play;
 using GateRally.Game.Tests.Fixtures;
 

@@ -1,7 +1,9 @@
 using GateRally.Engine.Hosting;
+using GateRally.Game.Checks;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
+using GateRally.Game.Scenes;
 using GateRally.Game.Tools;
 using GateRally.Vehicles;
 
@@ -16,7 +18,7 @@ public class KeyDriveTests
     [Fact]
     public void CityLevel1_ByKeysWithoutBraking_StaysOnTheRoadThroughTheBends_AndFinishes()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         host.Store.SetString(PrefKeys.Level, "1");
         Autopilot.Attach(host.Runtime);
         host.Start(CourseInfo.SceneIndex(Course.City));
@@ -51,5 +53,15 @@ public class KeyDriveTests
 
         Assert.Equal("complete", outcome);
         Assert.True(widest <= level.RoadWidth * 0.5f, $"the car strays {widest:0.0} m from the centre line; the road is {level.RoadWidth} m wide");
+    }
+
+    [Theory]
+    [InlineData(Course.City, 1)]
+    [InlineData(Course.Stunt, 1)]
+    public void Level1_DrivenByTheKeyboardDriver_FinishesInTime_WithoutAWallHit(Course course, int level)
+    {
+        var run = LevelCheck.RunLevel(course, level, byKeys: true);
+        Assert.True(run.Passed, $"{LevelCheck.Describe(run)} {run.Failure}: a keyboard player with a human's reaction time finishes it in time");
+        Assert.Equal(0, run.Contacts);
     }
 }

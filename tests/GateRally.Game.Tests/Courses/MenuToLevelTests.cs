@@ -3,6 +3,7 @@ using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Frontend;
+using GateRally.Game.Scenes;
 using GateRally.Game.Tools;
 
 namespace GateRally.Game.Tests.Courses;
@@ -26,7 +27,7 @@ public sealed class MenuToLevelTests
     [InlineData("Next")] // on to level 2, then to the menu from its pause screen
     public void FirstRun_FinishCityLevel1_BackInTheMenuLevel2IsOpen(string way)
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         Autopilot.Attach(host.Runtime);
         host.Start(GameScenes.MainMenu);
         host.Step();

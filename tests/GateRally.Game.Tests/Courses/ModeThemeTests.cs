@@ -3,6 +3,7 @@ using GateRally.Engine.Hosting;
 using GateRally.Engine.Rendering;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
+using GateRally.Game.Scenes;
 using GateRally.Game.Tests.Fixtures;
 
 namespace GateRally.Game.Tests.Courses;
@@ -12,7 +13,7 @@ public sealed class ModeThemeTests
 {
     private static HeadlessHost Course(int index, string? mode, string level = "1")
     {
-        var host = new HeadlessHost(GameScenes.Create());
+        var host = new HeadlessHost(GameSceneList.Create());
         Settings.Substitute(host.Runtime, FixtureSettings.Create());
         if (mode is not null)
             host.Store.SetString("Mode", mode);

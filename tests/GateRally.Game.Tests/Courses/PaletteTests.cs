@@ -3,6 +3,7 @@ using GateRally.Engine.Hosting;
 using GateRally.Engine.Rendering;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
+using GateRally.Game.Scenes;
 using GateRally.Game.Ui;
 using GateRally.Game.World;
 
@@ -13,7 +14,7 @@ public class PaletteTests
 {
     private static HeadlessHost City(int level, bool colourBlind)
     {
-        var host = new HeadlessHost(GameScenes.Create());
+        var host = new HeadlessHost(GameSceneList.Create());
         Palette.Of(host.Runtime).ColourBlindSafe = colourBlind;
         host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));
         host.Start(GameScenes.CityCourse);

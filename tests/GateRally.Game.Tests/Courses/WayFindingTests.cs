@@ -3,6 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
+using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
 using GateRally.Game.Play.Motion;

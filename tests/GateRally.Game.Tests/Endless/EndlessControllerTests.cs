@@ -152,3 +152,35 @@ public class EndlessControllerTests
         Assert.True(MathF.Abs(car.X - start.X) < 0.5f && MathF.Abs(car.Z - start.Z) < 0.5f, $"the car starts on the start line, not on a level marker: {car}");
     }
 }
+
+/// <summary>Playing on: a restart keeps nothing of the run before it.</summary>
+public class EndlessRestartMemoryTests
+{
+    [Fact]
+    public void Restart_AfterSomeRoad_LeavesTheOldRunsSceneAndStretchesToTheCollector()
+    {
+        using var game = new EndlessGame();
+        var old = DriveThenRestart(game);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(old, w => Assert.False(w.IsAlive, "nothing may keep the old run's scene, road or car once the new one runs"));
+    }
+
+    /// <summary>Drives far enough to build and take away stretches, restarts, and hands back only weak references.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference[] DriveThenRestart(EndlessGame game)
+    {
+        for (var z = 100f; z < 700f; z += 40f)
+            game.MoveCarTo(z);
+        Assert.True(game.Road.ChunksRecycled > 0, "stretches were taken away behind the car");
+        var scene = game.Scene;
+        var old = new[] { new WeakReference(scene), new WeakReference(game.Road), new WeakReference(game.Car), new WeakReference(scene.Physics) };
+        game.Press(0, 4);
+        game.Press(0, 2);
+        Assert.True(game.Host.StepUntil(() => game.Scene != scene, 300), "the restart loads the scene again");
+        game.Host.Step(2);
+        return old;
+    }
+}

@@ -1,18 +1,17 @@
+using GateRally.Game.Checks;
 using GateRally.Game.Tools;
 using Xunit.Abstractions;
 
 namespace GateRally.Game.Tests.Endless;
 
-/// <summary>The autopilot drives the endless highway stage by stage, headless, to each finish.</summary>
-public sealed class EndlessDriveTests(ITestOutputHelper output)
+/// <summary>
+/// The autopilot drives the endless highway's stage, headless, to its finish. One class per stage below, because
+/// the runner runs classes side by side and the cases of one class one after another.
+/// </summary>
+public abstract class EndlessStageDrive(int stage, ITestOutputHelper output)
 {
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    public void Autopilot_CompletesTheStage(int stage)
+    [Fact]
+    public void Autopilot_CompletesTheStage()
     {
         var run = EndlessCheck.RunStage(stage);
         output.WriteLine(EndlessCheck.Describe(run));
@@ -20,3 +19,9 @@ public sealed class EndlessDriveTests(ITestOutputHelper output)
         Assert.True(run.Passed, $"stage {stage} should be driven to its finish: {EndlessCheck.Describe(run)}");
     }
 }
+
+public sealed class EndlessStage1(ITestOutputHelper o) : EndlessStageDrive(1, o);
+public sealed class EndlessStage2(ITestOutputHelper o) : EndlessStageDrive(2, o);
+public sealed class EndlessStage3(ITestOutputHelper o) : EndlessStageDrive(3, o);
+public sealed class EndlessStage4(ITestOutputHelper o) : EndlessStageDrive(4, o);
+public sealed class EndlessStage5(ITestOutputHelper o) : EndlessStageDrive(5, o);

@@ -4,6 +4,7 @@ using GateRally.Engine.Hosting;
 using GateRally.Engine.Physics;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
+using GateRally.Game.Scenes;
 using GateRally.Vehicles;
 
 namespace GateRally.Game.Tests.Endless;
@@ -16,7 +17,7 @@ internal sealed class EndlessGame : IDisposable
 {
     public EndlessGame(string? level = "1", Action<Engine.Storage.IPreferenceStore>? prepare = null, SceneList? scenes = null)
     {
-        Host = new HeadlessHost(scenes ?? GameScenes.Create());
+        Host = new HeadlessHost(scenes ?? GameSceneList.Create());
         if (level is not null)
             Host.Store.SetString(PrefKeys.Level, level);
         prepare?.Invoke(Host.Store);

@@ -1,4 +1,5 @@
 using GateRally.Engine;
+using GateRally.Game.Checks;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Tools;

@@ -4,6 +4,7 @@ using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Frontend.MenuKit;
+using GateRally.Game.Scenes;
 
 namespace GateRally.Game.Tests.Fixtures;
 
@@ -17,7 +18,7 @@ public sealed class CareerMenu : IDisposable
                       string? dataFolder = null)
     {
         Settings = settings ?? FixtureSettings.Create();
-        Host = new HeadlessHost(scenes ?? GameScenes.Create(), dataFolder, seed);
+        Host = new HeadlessHost(scenes ?? GameSceneList.Create(), dataFolder, seed);
         Settings.Substitute(Host.Runtime, Settings);
         if (online)
             Host.Runtime.Platform.NetworkProbe = static () => NetworkReachability.ReachableViaLocalArea;

@@ -10,6 +10,7 @@ public sealed class HeldMenuRecipe : SceneRecipe, IDisposable
 {
     private readonly ManualResetEventSlim release = new();
     private readonly ManualResetEventSlim halfway = new();
+    private readonly ManualResetEventSlim prepared = new();
 
     public bool Built { get; private set; }
 
@@ -19,6 +20,7 @@ public sealed class HeldMenuRecipe : SceneRecipe, IDisposable
         halfway.Set();
         release.Wait(TimeSpan.FromSeconds(30));
         reportProgress(1f);
+        prepared.Set();
         return null;
     }
 
@@ -33,10 +35,14 @@ public sealed class HeldMenuRecipe : SceneRecipe, IDisposable
 
     public void Release() => release.Set();
 
+    /// <summary>Blocks until the preparation, once released, has done all its work; the worker returns just after.</summary>
+    public bool WaitPrepared() => prepared.Wait(TimeSpan.FromSeconds(30));
+
     public void Dispose()
     {
         release.Set();
         release.Dispose();
         halfway.Dispose();
+        prepared.Dispose();
     }
 }

@@ -6,6 +6,8 @@ using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Frontend;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Props;
+using GateRally.Game.Scenes;
 using Microsoft.Data.Sqlite;
 
 namespace GateRally.Game.Tests.Frontend;
@@ -16,15 +18,15 @@ namespace GateRally.Game.Tests.Frontend;
 /// </summary>
 public sealed class AttractModeTests
 {
-    private static HeadlessHost Menu()
+    internal static HeadlessHost Menu()
     {
-        var host = new HeadlessHost(GameScenes.Create());
+        var host = new HeadlessHost(GameSceneList.Create());
         host.Start(GameScenes.MainMenu);
         host.Step(2);
         return host;
     }
 
-    private static AttractMode Attract(HeadlessHost host) => host.Scene.FindFirst<AttractMode>()!;
+    internal static AttractMode Attract(HeadlessHost host) => host.Scene.FindFirst<AttractMode>()!;
 
     [Fact]
     public void MenuLeftAlone_PlaysADemoAfter30Seconds_AndTheCarDrivesTheRoute()
@@ -57,7 +59,7 @@ public sealed class AttractModeTests
         {
             foreach (var file in Directory.GetFiles(Engine.Assets.Resources.DefaultContentRoot, "*.json"))
                 File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
-            using var host = new HeadlessHost(GameScenes.Create());
+            using var host = new HeadlessHost(GameSceneList.Create());
             Engine.Assets.Resources.MoveContentRoot(host.Runtime, content);
             host.Start(GameScenes.MainMenu);
             var attract = Attract(host);
@@ -95,60 +97,12 @@ public sealed class AttractModeTests
 
         host.StepSeconds(twoDemos ? 34f : 31f);
         Assert.True(attract.IsPlaying);
-        Give(host.Input, "key");
+        AttractModeInputTests.Give(host.Input, "key");
         host.Step();
-        Clear(host.Input);
+        AttractModeInputTests.Clear(host.Input);
 
         Assert.False(attract.IsPlaying);
         Assert.Equal(before, ShowroomSounding(host));
-    }
-
-    public static TheoryData<string> Inputs() => ["key", "throttle", "steer", "pointer move", "click", "back", "touch"];
-
-    [Theory]
-    [MemberData(nameof(Inputs))]
-    public void AnyInput_EndsTheDemoAtOnce_AndBringsTheShowroomBack(string input)
-    {
-        using var host = Menu();
-        var attract = Attract(host);
-        host.StepSeconds(31f);
-        Assert.True(attract.IsPlaying);
-        var demo = host.Scene.Roots.Single(o => o.Name == "AttractDrive");
-
-        Give(host.Input, input);
-        host.Step();
-        Clear(host.Input);
-
-        Assert.False(attract.IsPlaying, $"{input} ends the demo in the same frame");
-        Assert.True(demo.IsDestroyed, "the demo level is gone");
-        Assert.True(host.Scene.Roots.Single(o => o.Name == "Stand").ActiveSelf, "the showroom stand is back");
-        Assert.True(host.Scene.Roots.Single(o => o.Name == "World").ActiveSelf);
-        Assert.True(attract.Idle < 0.1f, "the idle time starts again");
-    }
-
-    [Fact]
-    public void DemoDrives_ForMinutes_WriteNothingToTheStore()
-    {
-        using var host = Menu();
-        // Several open levels of both courses, so the demo shows coins, traffic and hazards on its way.
-        host.Store.SetInt(PrefKeys.Lock, 5);
-        host.Store.SetInt(PrefKeys.Lock1, 4);
-        var before = Dump(host);
-        var count = host.Store.Count;
-        var attract = Attract(host);
-
-        var shown = new HashSet<(Course, int)>();
-        for (var s = 0; s < 200; s++)
-        {
-            host.StepSeconds(1f);
-            if (attract.Showing is { } level)
-                shown.Add(level);
-        }
-
-        Assert.True(shown.Count >= 2, $"the demo went on to another level (showed {string.Join(", ", shown)})");
-        Assert.Equal(count, host.Store.Count);
-        Assert.Equal(before, Dump(host));
-        Assert.DoesNotContain(host.Log.Lines, l => l.EndsWith("NewCoins", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -167,26 +121,37 @@ public sealed class AttractModeTests
         Assert.Equal(0, host.Store.GetInt(PrefKeys.CoinsLevel));
         Assert.Equal(500, host.Store.GetInt(PrefKeys.Coins));
     }
+}
 
-    private static void Give(Engine.Platform.InputState input, string kind)
+/// <summary>
+/// Minutes of demo drives leave the saved progress as it was. A class of its own (the longest case here), because
+/// the runner runs classes side by side and the cases of one class one after another.
+/// </summary>
+public sealed class AttractModeStoreTests
+{
+    [Fact]
+    public void DemoDrives_ForMinutes_WriteNothingToTheStore()
     {
-        switch (kind)
+        using var host = AttractModeTests.Menu();
+        // Several open levels of both courses, so the demo shows coins, traffic and hazards on its way.
+        host.Store.SetInt(PrefKeys.Lock, 5);
+        host.Store.SetInt(PrefKeys.Lock1, 4);
+        var before = Dump(host);
+        var count = host.Store.Count;
+        var attract = AttractModeTests.Attract(host);
+
+        var shown = new HashSet<(Course, int)>();
+        for (var s = 0; s < 200; s++)
         {
-            case "key": input.AnyKeyPressed = true; break;
-            case "throttle": input.Throttle = 1f; break;
-            case "steer": input.Steer = -1f; break;
-            case "pointer move": input.PointerPosition += new Vector2(40f, 0f); break;
-            case "click": input.AddPointerEdge(true, new Vector2(5f, 700f)); break;
-            case "back": input.BackPressed = true; break;
-            case "touch": input.AddTouch(new Engine.Platform.Touch(0, new Vector2(5f, 700f), Vector2.Zero, Engine.Platform.TouchPhase.Began)); break;
+            host.StepSeconds(1f);
+            if (attract.Showing is { } level)
+                shown.Add(level);
         }
-    }
 
-    private static void Clear(Engine.Platform.InputState input)
-    {
-        input.Throttle = 0f;
-        input.Steer = 0f;
-        input.SetTouches([]);
+        Assert.True(shown.Count >= 2, $"the demo went on to another level (showed {string.Join(", ", shown)})");
+        Assert.Equal(count, host.Store.Count);
+        Assert.Equal(before, Dump(host));
+        Assert.DoesNotContain(host.Log.Lines, l => l.EndsWith("NewCoins", StringComparison.Ordinal));
     }
 
     /// <summary>Every row of the store's file, as the game committed it.</summary>
@@ -201,5 +166,56 @@ public sealed class AttractModeTests
         while (reader.Read())
             rows.Add($"{reader.GetString(0)}={(reader.IsDBNull(1) ? "" : reader.GetInt64(1))}/{(reader.IsDBNull(2) ? "" : reader.GetString(2))}");
         return string.Join("\n", rows);
+    }
+}
+
+/// <summary>
+/// Any input ends the demo. A class of its own, each case waits out the idle half-minute, because the runner runs
+/// classes side by side and the cases of one class one after another.
+/// </summary>
+public sealed class AttractModeInputTests
+{
+    public static TheoryData<string> Inputs() => ["key", "throttle", "steer", "pointer move", "click", "back", "touch"];
+
+    [Theory]
+    [MemberData(nameof(Inputs))]
+    public void AnyInput_EndsTheDemoAtOnce_AndBringsTheShowroomBack(string input)
+    {
+        using var host = AttractModeTests.Menu();
+        var attract = AttractModeTests.Attract(host);
+        host.StepSeconds(31f);
+        Assert.True(attract.IsPlaying);
+        var demo = host.Scene.Roots.Single(o => o.Name == "AttractDrive");
+
+        Give(host.Input, input);
+        host.Step();
+        Clear(host.Input);
+
+        Assert.False(attract.IsPlaying, $"{input} ends the demo in the same frame");
+        Assert.True(demo.IsDestroyed, "the demo level is gone");
+        Assert.True(host.Scene.Roots.Single(o => o.Name == "Stand").ActiveSelf, "the showroom stand is back");
+        Assert.True(host.Scene.Roots.Single(o => o.Name == "World").ActiveSelf);
+        Assert.True(attract.Idle < 0.1f, "the idle time starts again");
+    }
+
+    internal static void Give(Engine.Platform.InputState input, string kind)
+    {
+        switch (kind)
+        {
+            case "key": input.AnyKeyPressed = true; break;
+            case "throttle": input.Throttle = 1f; break;
+            case "steer": input.Steer = -1f; break;
+            case "pointer move": input.PointerPosition += new Vector2(40f, 0f); break;
+            case "click": input.AddPointerEdge(true, new Vector2(5f, 700f)); break;
+            case "back": input.BackPressed = true; break;
+            case "touch": input.AddTouch(new Engine.Platform.Touch(0, new Vector2(5f, 700f), Vector2.Zero, Engine.Platform.TouchPhase.Began)); break;
+        }
+    }
+
+    internal static void Clear(Engine.Platform.InputState input)
+    {
+        input.Throttle = 0f;
+        input.Steer = 0f;
+        input.SetTouches([]);
     }
 }

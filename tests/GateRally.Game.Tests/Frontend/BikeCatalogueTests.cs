@@ -2,6 +2,7 @@ using GateRally.Engine;
 using GateRally.Engine.Assets;
 using GateRally.Engine.Hosting;
 using GateRally.Game.Frontend;
+using GateRally.Game.Play;
 using GateRally.Game.World;
 
 namespace GateRally.Game.Tests.Frontend;

@@ -15,7 +15,7 @@ public sealed class GarageTests
 
     private static HeadlessHost Garage(Action<HeadlessHost>? before = null, string? dataFolder = null, SceneList? scenes = null)
     {
-        var host = new HeadlessHost(scenes ?? GameScenes.Create(), dataFolder);
+        var host = new HeadlessHost(scenes ?? GameSceneList.Create(), dataFolder);
         before?.Invoke(host);
         host.Start(GameScenes.Garage);
         host.Step();

@@ -92,7 +92,7 @@ public sealed class LoadingSceneTests
     [Fact]
     public void RealSceneList_LoadingEndsInFreeDrive_At100Percent()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         host.Start(GameScenes.Loading);
         Assert.NotNull(host.Scene.FindFirst<SceneLoader>());
         string? last = null;

@@ -1,3 +1,4 @@
+using GateRally.Game.Play;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;

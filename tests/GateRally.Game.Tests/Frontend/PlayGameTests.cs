@@ -1,3 +1,6 @@
+using GateRally.Game.Play.Props;
+using GateRally.Game.Play.Hud;
+using GateRally.Game.Play.Runs;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
@@ -15,7 +18,7 @@ public sealed class PlayGameTests
 {
     private static HeadlessHost Menu(Action<HeadlessHost>? before = null, SceneList? scenes = null)
     {
-        var host = new HeadlessHost(scenes ?? GameScenes.Create());
+        var host = new HeadlessHost(scenes ?? GameSceneList.Create());
         Settings.Substitute(host.Runtime, FixtureSettings.Create());
         before?.Invoke(host);
         host.Start(GameScenes.MainMenu);
@@ -192,7 +195,7 @@ public sealed class PlayGameTests
             h.Store.SetInt(PrefKeys.Lock1, stuntOpen);
             foreach (var f in finished.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
-                var times = GateRally.Game.Play.BestTimes.Of(h.Runtime);
+                var times = GateRally.Game.Play.Runs.BestTimes.Of(h.Runtime);
                 times.SetBest(f[0] == 'c' ? "city" : "stunt", int.Parse(f[1..], System.Globalization.CultureInfo.InvariantCulture),
                     new Engine.Storage.BestRun(60, []));
             }
@@ -329,7 +332,7 @@ public sealed class PlayGameTests
             }
 
             // A new run of the game over the same saved progress: the sound is back on.
-            using var again = new HeadlessHost(GameScenes.Create(), folder);
+            using var again = new HeadlessHost(GameSceneList.Create(), folder);
             again.Start(GameScenes.MainMenu);
             again.Step();
             Assert.Equal(1f, again.Runtime.Platform.MasterVolume);
@@ -463,7 +466,7 @@ public sealed class PlayGameTests
 
         Assert.Equal(shown, stand.Shown);
         Assert.Equal([shown], stand.Vehicles.Select((v, i) => (v, i)).Where(p => p.v.ActiveSelf).Select(p => p.i));
-        Assert.Equal("You drive: " + GateRally.Game.World.VehicleFleet.Names[shown], stand.Caption!.Value);
+        Assert.Equal("You drive: " + GateRally.Game.Play.VehicleFleet.Names[shown], stand.Caption!.Value);
     }
 
     [Fact]

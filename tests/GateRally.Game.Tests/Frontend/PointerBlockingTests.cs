@@ -1,4 +1,5 @@
 using System.Numerics;
+using GateRally.Game.Scenes;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
@@ -18,7 +19,7 @@ public sealed class PointerBlockingTests(ITestOutputHelper output)
     public static TheoryData<int, int, int> Scenes()
     {
         var data = new TheoryData<int, int, int>();
-        foreach (var entry in GameScenes.Create().Entries)
+        foreach (var entry in GameSceneList.Create().Entries)
             foreach (var (w, h) in new[] { (1280, 720), (800, 600), (2560, 1080) })
                 data.Add(entry.Index, w, h);
         return data;
@@ -31,7 +32,7 @@ public sealed class PointerBlockingTests(ITestOutputHelper output)
     [MemberData(nameof(Scenes))]
     public void EveryPanelUp_NoButtonBeneathItReactsToAPressWhereItCovers(int sceneIndex, int width, int height)
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         host.Store.SetString(PrefKeys.Level, "1");
         host.Input.WindowSize = new Vector2(width, height);
         host.Start(sceneIndex);

@@ -14,13 +14,16 @@ namespace GateRally.Game.Tests.Frontend;
 /// </summary>
 public sealed class PurchaseKillTests
 {
-    private const int StartCoins = 10_000;
+    internal const int StartCoins = 10_000;
 
-    // Trials run side by side, a few at a time: each is a short-lived child process.
-    private static readonly SemaphoreSlim Slots = new(Math.Clamp(Environment.ProcessorCount / 3, 2, 6));
+    // Trials run side by side, a few at a time: each is a short-lived child process. The count-up below has its own
+    // few: waiting in one queue behind its hundreds of trials, the purchases would run after it, not beside it.
+    internal static SemaphoreSlim NewSlots() => new(Math.Clamp(Environment.ProcessorCount / 3, 2, 6));
+
+    private static readonly SemaphoreSlim Slots = NewSlots();
 
     /// <summary>What one killed trial left: where it stopped, what the count-up acknowledged, and the file's values.</summary>
-    private sealed record Trial(int StopAt, string Stop, IReadOnlyList<int> Acked, int Coins, IReadOnlyDictionary<string, string> Keys)
+    internal sealed record Trial(int StopAt, string Stop, IReadOnlyList<int> Acked, int Coins, IReadOnlyDictionary<string, string> Keys)
     {
         public bool Done => Stop.StartsWith("done ", StringComparison.Ordinal);
 
@@ -48,12 +51,12 @@ public sealed class PurchaseKillTests
     [MemberData(nameof(Purchases))]
     public async Task KilledBeforeAnyStatement_APurchaseIsSavedWholeOrNotAtAll(string flow, string key, string owned, int price)
     {
-        var whole = await Run(flow, int.MaxValue);
+        var whole = await Run(flow, int.MaxValue, Slots);
         Assert.True(whole.Done, $"the {flow} purchase ran to its end: {whole.Stop}");
         Assert.True(whole.Coins == StartCoins - price && whole.Value(key) == owned,
                     $"a purchase that returned is saved: coins {whole.Coins}, \"{key}\" = {whole.Value(key) ?? "missing"}");
 
-        var trials = await Task.WhenAll(Enumerable.Range(1, whole.Statements).Select(n => Run(flow, n)));
+        var trials = await Task.WhenAll(Enumerable.Range(1, whole.Statements).Select(n => Run(flow, n, Slots)));
         foreach (var t in trials)
         {
             Assert.False(t.Done, $"trial {t.StopAt} stopped inside the purchase");
@@ -66,33 +69,12 @@ public sealed class PurchaseKillTests
         Assert.Contains(trials, t => t.Coins == StartCoins);
     }
 
-    [Fact]
-    public async Task CountUp_KilledBeforeAnyStatement_KeepsEveryCoinItSaved()
-    {
-        var whole = await Run("countup", int.MaxValue);
-        Assert.True(whole.Done, whole.Stop);
-        Assert.Equal(StartCoins + RewardSystem.VideoReward, whole.Coins);
-        Assert.Equal(0, whole.Statements % RewardSystem.VideoReward);
-        var perStep = whole.Statements / RewardSystem.VideoReward;
-
-        var trials = await Task.WhenAll(Enumerable.Range(1, whole.Statements).Select(n => Run("countup", n)));
-        foreach (var t in trials)
-        {
-            var step = (t.StopAt - 1) / perStep + 1;
-            Assert.False(t.Done, t.Stop);
-            Assert.True(t.Coins == StartCoins + step - 1,
-                        $"killed at \"{t.Stop}\" in step {step}: the file holds {t.Coins}, not the {step - 1} coins saved before it");
-            var lastShown = t.Acked.Count > 0 ? t.Acked[^1] : StartCoins;
-            Assert.True(t.Coins >= lastShown, $"killed at \"{t.Stop}\": coin {lastShown} was shown and saved, the file holds {t.Coins}");
-        }
-    }
-
-    /// <summary>Runs the flow in a fresh data folder, kills it where it stops, and reads the file it left.</summary>
-    private static async Task<Trial> Run(string flow, int stopAt)
+    /// <summary>Runs the flow in a fresh data folder once one of <paramref name="slots"/> is free, kills it where it stops, and reads the file it left.</summary>
+    internal static async Task<Trial> Run(string flow, int stopAt, SemaphoreSlim slots)
     {
         var folder = Path.Combine(Path.GetTempPath(), "gate-rally-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        await Slots.WaitAsync();
+        await slots.WaitAsync();
         try
         {
             string stop;
@@ -139,8 +121,38 @@ public sealed class PurchaseKillTests
         }
         finally
         {
-            Slots.Release();
+            slots.Release();
             Directory.Delete(folder, recursive: true);
+        }
+    }
+}
+
+/// <summary>
+/// The rewarded count-up killed before each of its statements. A class of its own (hundreds of trials), so the
+/// runner runs it beside the purchases rather than after them.
+/// </summary>
+public sealed class CountUpKillTests
+{
+    private static readonly SemaphoreSlim Slots = PurchaseKillTests.NewSlots();
+
+    [Fact]
+    public async Task CountUp_KilledBeforeAnyStatement_KeepsEveryCoinItSaved()
+    {
+        var whole = await PurchaseKillTests.Run("countup", int.MaxValue, Slots);
+        Assert.True(whole.Done, whole.Stop);
+        Assert.Equal(PurchaseKillTests.StartCoins + RewardSystem.VideoReward, whole.Coins);
+        Assert.Equal(0, whole.Statements % RewardSystem.VideoReward);
+        var perStep = whole.Statements / RewardSystem.VideoReward;
+
+        var trials = await Task.WhenAll(Enumerable.Range(1, whole.Statements).Select(n => PurchaseKillTests.Run("countup", n, Slots)));
+        foreach (var t in trials)
+        {
+            var step = (t.StopAt - 1) / perStep + 1;
+            Assert.False(t.Done, t.Stop);
+            Assert.True(t.Coins == PurchaseKillTests.StartCoins + step - 1,
+                        $"killed at \"{t.Stop}\" in step {step}: the file holds {t.Coins}, not the {step - 1} coins saved before it");
+            var lastShown = t.Acked.Count > 0 ? t.Acked[^1] : PurchaseKillTests.StartCoins;
+            Assert.True(t.Coins >= lastShown, $"killed at \"{t.Stop}\": coin {lastShown} was shown and saved, the file holds {t.Coins}");
         }
     }
 }

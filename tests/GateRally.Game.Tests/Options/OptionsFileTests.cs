@@ -2,6 +2,7 @@ using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Game.Options;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
 
 namespace GateRally.Game.Tests.Options;
 
@@ -28,6 +29,7 @@ public sealed class OptionsFileTests : IDisposable
             EffectsVolume = 0.25f,
             EngineVolume = 0.5f,
             InterfaceVolume = 0f,
+            MusicVolume = 0.4f,
             SteeringSensitivity = 1.5f,
             SteeringAssist = true,
             CameraDistance = 9.5f,
@@ -44,6 +46,7 @@ public sealed class OptionsFileTests : IDisposable
             ColourBlindPalette = true,
             PauseOnFocusLoss = false,
             GhostCar = false,
+            NorthUpMap = true,
         };
         o.Bindings.BindKey(InputAction.Throttle, 0, "I");
         o.Bindings.BindKey(InputAction.Brake, 1, null);

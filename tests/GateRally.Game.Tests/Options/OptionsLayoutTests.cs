@@ -1,4 +1,5 @@
 using System.Numerics;
+using GateRally.Game.Scenes;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
@@ -22,7 +23,7 @@ public sealed class OptionsLayoutTests
     [MemberData(nameof(TabsAndSizes))]
     public void Tab_RowsDoNotOverlap(int tab, int width, int height)
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         host.Input.WindowSize = new Vector2(width, height);
         host.Start(GameScenes.MainMenu);
         host.Step();

@@ -4,6 +4,7 @@ using GateRally.Engine.Audio;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Options;
+using GateRally.Game.Scenes;
 using GateRally.Game.Tests.Fixtures;
 using GateRally.Game.Ui;
 using GateRally.Vehicles;
@@ -27,7 +28,7 @@ public sealed class OptionsScreenTests : IDisposable
 
     private HeadlessHost MainMenu()
     {
-        var host = new HeadlessHost(GameScenes.Create());
+        var host = new HeadlessHost(GameSceneList.Create());
         OptionsStore.Open(host.Runtime, folder, host.Log);
         host.Start(GameScenes.MainMenu);
         host.Step();
@@ -58,7 +59,7 @@ public sealed class OptionsScreenTests : IDisposable
     [InlineData(GameScenes.DesertDrive, "Desert Drive")]
     public void FreeMaps_AllOptions_OpensTheScreen_EscClosesItAndStaysOnTheMap(int index, string map)
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         OptionsStore.Open(host.Runtime, folder, host.Log);
         host.Start(index);
         host.Step();

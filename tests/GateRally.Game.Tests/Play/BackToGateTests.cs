@@ -78,7 +78,7 @@ public class BackToGateTests
     [Fact]
     public void OnTheCityCourse_TheCarReturnsToTheGateFacingAlongTheRoad()
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         host.Store.SetString(PrefKeys.Level, "01");
         host.Store.SetString("mode", CourseInfo.ModeValue(Course.City));
         host.Store.SetInt(PrefKeys.BikeIndex, 0);

@@ -2,6 +2,8 @@ using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Hud;
+using GateRally.Game.Scenes;
 using GateRally.Game.Tests.Fixtures;
 using GateRally.Vehicles;
 
@@ -13,7 +15,7 @@ public sealed class FreeModeTests
     // Steering and camera choices belong to each test's own runtime, so nothing needs putting back.
     private static HeadlessHost Load(int scene)
     {
-        var host = new HeadlessHost(GameScenes.Create());
+        var host = new HeadlessHost(GameSceneList.Create());
         Settings.Substitute(host.Runtime, FixtureSettings.Create());
         host.Store.SetString(PrefKeys.Level, "1");
         host.Start(scene);

@@ -1,3 +1,7 @@
+using GateRally.Game.Scenes;
+using GateRally.Game.Play.Props;
+using GateRally.Game.Play.Hud;
+using GateRally.Game.Play.Runs;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
@@ -61,7 +65,7 @@ public sealed class HudScaleTests
     {
         using var host = Start(GameScenes.CityCourse, hudScale, new Vector2(width, height));
         host.Scene.FindFirst<GateRally.Game.Play.GamePlay>()!.Pause();
-        host.Scene.FindFirst<GateRally.Game.Play.PauseScreen>()!.Show();
+        host.Scene.FindFirst<GateRally.Game.Play.Hud.PauseScreen>()!.Show();
         host.Step();
 
         var panel = UiRect.ComputeWindow(host.Scene.Objects.First(o => o.Name == "PauseScreen"));
@@ -77,7 +81,7 @@ public sealed class HudScaleTests
 
     private static HeadlessHost Start(int scene, int hudScale, Vector2 window)
     {
-        var host = new HeadlessHost(GameScenes.Create());
+        var host = new HeadlessHost(GameSceneList.Create());
         host.Store.SetString(PrefKeys.Level, "1");
         OptionsStore.Of(host.Runtime).Options.HudScale = hudScale;
         host.Input.WindowSize = window;

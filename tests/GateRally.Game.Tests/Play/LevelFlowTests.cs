@@ -188,13 +188,9 @@ public class LevelFlowTests
         Assert.Equal(0.5f, gp.LoadingBar!.Fill, 3);
 
         menu.Release();
-        Assert.True(level.Host.StepUntil(() =>
-        {
-            if (menu.Built)
-                return true;
-            Thread.Sleep(1);
-            return false;
-        }, 5000), "the menu comes in once its preparation is done");
+        Assert.True(menu.WaitPrepared(), "the menu's preparation finishes once released");
+        // The worker returns just after it signals; frames poll until its task has finished.
+        Assert.True(level.Host.StepUntil(() => menu.Built, 1_000_000), "the menu comes in once its preparation is done");
         Assert.Equal("100%", gp.LoadingBarTex.Value);
         Assert.Equal(LevelScene.MenuIndex, level.Scene.BuildIndex);
     }

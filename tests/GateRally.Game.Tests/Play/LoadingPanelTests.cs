@@ -1,5 +1,6 @@
 using GateRally.Engine.Widgets;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Hud;
 using GateRally.Game.Tests.Fixtures;
 
 namespace GateRally.Game.Tests.Play;

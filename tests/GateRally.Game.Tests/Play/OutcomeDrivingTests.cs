@@ -1,3 +1,4 @@
+using GateRally.Game.Core;
 using GateRally.Engine.Physics;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;

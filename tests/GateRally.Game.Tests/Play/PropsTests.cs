@@ -3,6 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Animation;
 using GateRally.Engine.Audio;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Props;
 using GateRally.Game.Tests.Fixtures;
 
 namespace GateRally.Game.Tests.Play;

@@ -3,6 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
 using GateRally.Game.Play.Motion;
+using GateRally.Game.Scenes;
 using GateRally.Game.Tests.Fixtures;
 
 namespace GateRally.Game.Tests.Play;
@@ -111,7 +112,7 @@ public sealed class WaypointArrowTests
     [InlineData(GameScenes.StuntCourse)]
     public void CourseScenes_FloatAnArrowAheadOfTheCar_PointingAtTheFinish(int sceneIndex)
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameSceneList.Create());
         Settings.Substitute(host.Runtime, FixtureSettings.Create());
         host.Store.SetString(PrefKeys.Level, "2");
         host.Start(sceneIndex);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GateRally.Game.Scenes;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Platform;
@@ -14,7 +15,7 @@ public sealed class DialogClickTests
 {
     private static (HeadlessHost Host, RewardSystem Rewards, SponsorVideos Videos, List<string> Clicked) Menu()
     {
-        var host = new HeadlessHost(GameScenes.Create());
+        var host = new HeadlessHost(GameSceneList.Create());
         var videos = new SponsorVideos();
         host.Runtime.Platform.RewardedVideos = videos;
         host.Runtime.Platform.NetworkProbe = static () => NetworkReachability.ReachableViaLocalArea;

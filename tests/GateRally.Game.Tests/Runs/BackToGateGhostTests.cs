@@ -1,7 +1,11 @@
 using System.Numerics;
+using GateRally.Game.Core;
 using GateRally.Engine.Storage;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Props;
+using GateRally.Game.Play.Hud;
+using GateRally.Game.Play.Runs;
 using GateRally.Vehicles;
 using Xunit.Abstractions;
 
@@ -9,23 +13,13 @@ namespace GateRally.Game.Tests.Runs;
 
 /// <summary>
 /// A best run that went back to the last gate, was paused and was put upright replays in its hidden game to the
-/// very same poses, bit for bit, on every level of both courses. The drive is scripted on top of the autopilot:
-/// back to the gate a second after the first one, a pause, then a reset where the car stands.
+/// very same poses, bit for bit, on every level of both courses (each level's class in the course drives runs it).
+/// The drive is scripted on top of the autopilot: back to the gate a second after the first one, a pause, then a
+/// reset where the car stands.
 /// </summary>
-public sealed class BackToGateGhostTests(ITestOutputHelper output)
+public static class BackToGateGhost
 {
-    public static TheoryData<Course, int> AllLevels()
-    {
-        var data = new TheoryData<Course, int>();
-        foreach (var course in new[] { Course.City, Course.Stunt })
-            for (var level = 1; level <= CourseInfo.LevelCount; level++)
-                data.Add(course, level);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(AllLevels))]
-    public void BestRunWithBackToGatePauseAndReset_ReplaysEveryPoseBitForBit(Course course, int level)
+    public static void DriveAndReplay(Course course, int level, ITestOutputHelper output)
     {
         using var host = CourseRuns.Host(course, level);
         var car = host.Scene.FindWithTag("Car")!.GetComponent<VehicleController>()!;
@@ -56,7 +50,11 @@ public sealed class BackToGateGhostTests(ITestOutputHelper output)
 
         CourseRuns.AssertReplaysBitForBit(host, recorder, saved, $"{course} level {level}");
     }
+}
 
+/// <summary>The ways a run puts the car back read back in order.</summary>
+public sealed class BackToGateGhostTests
+{
     [Fact]
     public void PutBackKinds_ReadBackInOrder_AndAnOlderRunReadsAsUprightResets()
     {

@@ -2,6 +2,8 @@ using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
+using GateRally.Game.Scenes;
 using GateRally.Game.Tools;
 
 namespace GateRally.Game.Tests.Runs;
@@ -12,7 +14,7 @@ internal static class CourseRuns
     /// <summary>A host with the real scenes, set to play the level with vehicle 0; started when <paramref name="start"/>.</summary>
     public static HeadlessHost Host(Course course, int level, string? dataFolder = null, bool autopilot = true, bool start = true)
     {
-        var host = new HeadlessHost(GameScenes.Create(), dataFolder);
+        var host = new HeadlessHost(GameSceneList.Create(), dataFolder);
         host.Store.SetString(PrefKeys.Level, LevelNumber.Format(level));
         host.Store.SetString("mode", CourseInfo.ModeValue(course));
         host.Store.SetInt(PrefKeys.BikeIndex, 0);

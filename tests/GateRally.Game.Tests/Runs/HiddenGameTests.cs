@@ -6,6 +6,7 @@ using GateRally.Game.Courses;
 using GateRally.Game.Frontend;
 using GateRally.Game.Options;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
 using GateRally.Vehicles;
 using Xunit.Abstractions;
 

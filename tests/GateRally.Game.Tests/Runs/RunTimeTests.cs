@@ -5,8 +5,12 @@ using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
 using GateRally.Engine.Storage;
 using GateRally.Engine.Widgets;
+using GateRally.Game.Core;
 using GateRally.Game.Courses;
+using GateRally.Game.Options;
 using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
+using GateRally.Game.Scenes;
 using GateRally.Game.Tests.Fixtures;
 using GateRally.Vehicles;
 
@@ -42,7 +46,7 @@ public sealed class RunTimeTests : IDisposable
             driven = recorder.Poses.ToList();
         }
 
-        using (var menu = new HeadlessHost(GameScenes.Create(), folder))
+        using (var menu = new HeadlessHost(GameSceneList.Create(), folder))
         {
             menu.Start(GameScenes.MainMenu);
             menu.Step(2);
@@ -148,45 +152,6 @@ public sealed class RunTimeTests : IDisposable
     }
 
     [Fact]
-    public void RunWithResetsBetweenSteps_ReplaysToTheSamePoses()
-    {
-        using var host = CourseRuns.Host(Course.City, 3);
-        var car = host.Scene.FindWithTag("Car")!.GetComponent<VehicleController>()!;
-        // The player's reset key, twice in one frame and once more later, between fixed steps.
-        host.Step(200);
-        car.ResetUpright();
-        car.ResetUpright();
-        host.Step(400);
-        car.ResetUpright();
-        var recorder = CourseRuns.DriveToEnd(host, 3);
-        var run = recorder.Result!;
-        Assert.Equal([200, 200, 600], run.Resets);
-
-        var saved = RecordedRun.Decode(run.Encode(), out _)!;
-        Assert.Equal([200, 200, 600], saved.Resets);
-        var replay = GhostReplay.Simulate(saved, ReplayContext.Of(host.Runtime));
-        Assert.True(replay.Matched, replay.Problem);
-        Assert.Equal(recorder.Poses, replay.Poses);
-    }
-
-    // The desktop's frames carry 0 to 5 fixed steps; the hidden replay runs one a frame.
-    [Theory]
-    [InlineData(Course.City, 5, 30f)]
-    [InlineData(Course.Stunt, 8, 45f)]
-    [InlineData(Course.City, 9, 144f)]
-    public void RunDrivenAtAnotherFrameRate_ReplaysToTheSamePoses(Course course, int level, float framesPerSecond)
-    {
-        using var host = CourseRuns.Host(course, level);
-        host.FrameTime = 1f / framesPerSecond;
-        var recorder = CourseRuns.DriveToEnd(host, level);
-        Assert.True(recorder.Result is not null, $"{course} level {level} at {framesPerSecond} fps: the autopilot completes it");
-
-        var replay = GhostReplay.Simulate(recorder.Result!, ReplayContext.Of(host.Runtime));
-        Assert.True(replay.Matched, replay.Problem);
-        Assert.Equal(recorder.Poses, replay.Poses);
-    }
-
-    [Fact]
     public void RecordedRun_ReadsBackExactly()
     {
         VehicleDriveInput[] commands = [new(1f, 0f, 0.1f), new(1f, 0f, 0.1f), new(0f, 0.5f, -1f, true), new(0.3333333f, 0f, -0f), new(0.3333333f, 0f, -0f)];
@@ -284,7 +249,7 @@ public sealed class RunTimeTests : IDisposable
     {
         SaveBest(Course.City, 1, new BestRun(seconds, SomeRun(90).Encode()));
 
-        using (var menu = new HeadlessHost(GameScenes.Create(), folder))
+        using (var menu = new HeadlessHost(GameSceneList.Create(), folder))
         {
             menu.Start(GameScenes.MainMenu);
             menu.Step(2);
@@ -308,7 +273,7 @@ public sealed class RunTimeTests : IDisposable
     public void SavedBestWithinTheLevelsTime_IsDrawn(double seconds, string shown)
     {
         SaveBest(Course.City, 1, new BestRun(seconds, SomeRun(90).Encode()));
-        using var menu = new HeadlessHost(GameScenes.Create(), folder);
+        using var menu = new HeadlessHost(GameSceneList.Create(), folder);
         menu.Start(GameScenes.MainMenu);
         menu.Step(2);
         Assert.Equal(shown, BestLabel(menu.Scene, "City1"));
@@ -338,3 +303,57 @@ public sealed class RunTimeTests : IDisposable
     private static string BestLabel(Scene menu, string button) =>
         menu.Objects.First(o => o.Name == button).FindChild("Best")!.GetComponent<Text>()!.Value;
 }
+
+/// <summary>
+/// The player's resets between steps are kept with the run and replayed before the same steps. A class of its own
+/// (a whole drive), because the runner runs classes side by side and the cases of one class one after another.
+/// </summary>
+public sealed class RunWithResetsTests
+{
+    [Fact]
+    public void RunWithResetsBetweenSteps_ReplaysToTheSamePoses()
+    {
+        using var host = CourseRuns.Host(Course.City, 3);
+        var car = host.Scene.FindWithTag("Car")!.GetComponent<VehicleController>()!;
+        // The player's reset key, twice in one frame and once more later, between fixed steps.
+        host.Step(200);
+        car.ResetUpright();
+        car.ResetUpright();
+        host.Step(400);
+        car.ResetUpright();
+        var recorder = CourseRuns.DriveToEnd(host, 3);
+        var run = recorder.Result!;
+        Assert.Equal([200, 200, 600], run.Resets);
+
+        var saved = RecordedRun.Decode(run.Encode(), out _)!;
+        Assert.Equal([200, 200, 600], saved.Resets);
+        var replay = GhostReplay.Simulate(saved, ReplayContext.Of(host.Runtime));
+        Assert.True(replay.Matched, replay.Problem);
+        Assert.Equal(recorder.Poses, replay.Poses);
+    }
+}
+
+/// <summary>
+/// A run driven at another frame rate replays as driven. The desktop's frames carry 0 to 5 fixed steps; the hidden
+/// replay runs one a frame. One class per rate below (each a whole drive), because the runner runs classes side
+/// by side and the cases of one class one after another.
+/// </summary>
+public abstract class RunAtAnotherFrameRate(Course course, int level, float framesPerSecond)
+{
+    [Fact]
+    public void RunDrivenAtAnotherFrameRate_ReplaysToTheSamePoses()
+    {
+        using var host = CourseRuns.Host(course, level);
+        host.FrameTime = 1f / framesPerSecond;
+        var recorder = CourseRuns.DriveToEnd(host, level);
+        Assert.True(recorder.Result is not null, $"{course} level {level} at {framesPerSecond} fps: the autopilot completes it");
+
+        var replay = GhostReplay.Simulate(recorder.Result!, ReplayContext.Of(host.Runtime));
+        Assert.True(replay.Matched, replay.Problem);
+        Assert.Equal(recorder.Poses, replay.Poses);
+    }
+}
+
+public sealed class RunAt30FramesASecond() : RunAtAnotherFrameRate(Course.City, 5, 30f);
+public sealed class RunAt45FramesASecond() : RunAtAnotherFrameRate(Course.Stunt, 8, 45f);
+public sealed class RunAt144FramesASecond() : RunAtAnotherFrameRate(Course.City, 9, 144f);

@@ -18,7 +18,7 @@ public sealed class FreeDriveTests
 
     private static HeadlessHost Load(int bike = 0, string level = "1", Settings? settings = null)
     {
-        var host = new HeadlessHost(GameScenes.Create());
+        var host = new HeadlessHost(GameSceneList.Create());
         Settings.Substitute(host.Runtime, settings ?? FixtureSettings.Create());
         host.Store.SetInt(PrefKeys.BikeIndex, bike);
         host.Store.SetString(PrefKeys.Level, level);
@@ -29,7 +29,7 @@ public sealed class FreeDriveTests
     [Fact]
     public void SceneList_HasFreeDriveAtIndexOne()
     {
-        var scenes = GameScenes.Create();
+        var scenes = GameSceneList.Create();
 
         Assert.True(scenes.TryGet(FreeDrive, out var name, out var recipe));
         Assert.Equal("Free Drive", name);

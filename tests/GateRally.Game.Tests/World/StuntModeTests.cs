@@ -4,6 +4,7 @@ using GateRally.Engine.Hosting;
 using GateRally.Engine.Physics;
 using GateRally.Game.Core;
 using GateRally.Game.Play.Motion;
+using GateRally.Game.Scenes;
 using GateRally.Game.Tests.Fixtures;
 using GateRally.Vehicles;
 
@@ -14,7 +15,7 @@ public sealed class StuntModeTests
 {
     private static HeadlessHost Load()
     {
-        var host = new HeadlessHost(GameScenes.Create());
+        var host = new HeadlessHost(GameSceneList.Create());
         Settings.Substitute(host.Runtime, FixtureSettings.Create());
         host.Store.SetString(PrefKeys.Level, "1");
         host.Start(GameScenes.MainMenu);

@@ -1,3 +1,5 @@
+using GateRally.Game.Play;
+using GateRally.Game.Core;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
 using GateRally.Game.Courses;

@@ -3,6 +3,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Courses;
+using GateRally.Game.Medals;
 using GateRally.Game.Options;
 using GateRally.Game.Rewards;
 using static GateRally.Game.Ui.UiKit;
@@ -219,6 +220,8 @@ public static partial class CareerMenuLayout
         // The career plays the stunt course: its level's best time, above the number.
         var best = Label(button.SceneObject, "Best", "", 20, TopCentre, new Vector2(0, 24), new Vector2(150, 26), new Colour(230, 234, 244));
         button.SceneObject.AddComponent(new LevelBestTime { Course = Course.Stunt, Level = level, Label = best, Prefix = "Best " });
+        // The medal on the right, beside the number, clear of the best time above and the lock mark below.
+        LevelMedalBadge.AddTo(button.SceneObject, Course.Stunt, level, new Vector2(-26, 75), 32);
         if (level > 1)
             button.SceneObject.SetActive(false);
     }

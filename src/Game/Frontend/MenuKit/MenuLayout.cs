@@ -1,5 +1,4 @@
 using GateRally.Engine;
-using GateRally.Game.Courses;
 using GateRally.Game.Core;
 
 namespace GateRally.Game.Frontend.MenuKit;

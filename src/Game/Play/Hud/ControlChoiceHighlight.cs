@@ -2,7 +2,7 @@ using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using GateRally.Vehicles;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Hud;
 
 /// <summary>Lights up the control-type button that matches the steering in use.</summary>
 public sealed class ControlChoiceHighlight : Component

@@ -2,7 +2,7 @@ using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Hud;
 
 /// <summary>The coins picked up in this level, on the HUD.</summary>
 public sealed class LevelCoinsReadout : Component

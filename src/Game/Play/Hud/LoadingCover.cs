@@ -1,6 +1,6 @@
 using GateRally.Engine;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Hud;
 
 /// <summary>
 /// The loading panel sits early among the canvas's children, so widgets after it would draw over it; while it

@@ -1,7 +1,7 @@
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Hud;
 
 /// <summary>
 /// The next scene is usually ready well before the loading routine's first look at it (its wait comes first),

@@ -4,7 +4,7 @@ using GateRally.Engine.Widgets;
 using GateRally.Game.Play.Motion;
 using GateRally.Game.Core;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Hud;
 
 /// <summary>
 /// The stunt park's note on its platforms: how many have been stopped, and, once the player's car has been

@@ -1,7 +1,7 @@
 using GateRally.Engine;
 using GateRally.Engine.Widgets;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Hud;
 
 /// <summary>
 /// What both pause components do each frame. Esc (or back) presses the pause button, or the resume button

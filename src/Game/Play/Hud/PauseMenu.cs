@@ -1,6 +1,6 @@
 using GateRally.Engine;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Hud;
 
 /// <summary>
 /// A pause menu made of loose siblings (backdrop and buttons) beside the pause button: showing it swaps the

@@ -1,6 +1,6 @@
 using GateRally.Engine;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Hud;
 
 /// <summary>
 /// Shows and hides the pause screen. Esc (or back) opens it through the pause button, so it does exactly

@@ -3,7 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Hud;
 
 /// <summary>"123 km/h" from the active vehicle (tag "Car") on the text of this object.</summary>
 public sealed class SpeedReadout : Component

@@ -1,5 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Animation;
+using GateRally.Game.Play.Props;
 
 namespace GateRally.Game.Play.Motion;
 

@@ -1,6 +1,6 @@
 using GateRally.Engine;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Props;
 
 /// <summary>Holds two course animations for the level's layout; entering its zone changes nothing.</summary>
 public sealed class Animation : Component

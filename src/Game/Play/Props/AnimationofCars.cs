@@ -1,7 +1,7 @@
 using GateRally.Engine;
 using GateRally.Engine.Physics;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Props;
 
 /// <summary>A traffic scene: two cars start driving when anything enters the zone.</summary>
 public sealed class AnimationofCars : Component

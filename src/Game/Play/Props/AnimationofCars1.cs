@@ -1,7 +1,7 @@
 using GateRally.Engine;
 using GateRally.Engine.Physics;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Props;
 
 /// <summary>A traffic scene with a blocking box that appears as the two cars start.</summary>
 public sealed class AnimationofCars1 : Component

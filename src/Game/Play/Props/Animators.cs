@@ -1,7 +1,7 @@
 using GateRally.Engine;
 using GateRally.Engine.Animation;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Props;
 
 /// <summary>Course animations are built disabled; enabling the animator starts them once and for good.</summary>
 internal static class Animators

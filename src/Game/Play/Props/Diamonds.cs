@@ -3,7 +3,7 @@ using GateRally.Engine.Physics;
 using GateRally.Engine.Storage;
 using GateRally.Game.Core;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Props;
 
 /// <summary>A coin pick-up: 5 coins to the balance and to the level's count when the player's car drives through.</summary>
 public sealed class Diamonds : Component

@@ -1,7 +1,7 @@
 using GateRally.Engine;
 using GateRally.Engine.Physics;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Props;
 
 /// <summary>A toll plaza with two barriers that start moving when anything drives in.</summary>
 public sealed class DoubleToolPlaza : Component

@@ -2,7 +2,7 @@ using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Game.Core;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Props;
 
 /// <summary>Shows an end screen for an object tagged "car Tag" (with the space); other cars pass.</summary>
 public sealed class EndScreen : Component

@@ -2,7 +2,7 @@ using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Game.Core;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Props;
 
 /// <summary>An effect switch: an object tagged "Effect" that enters turns on its first child.</summary>
 public sealed class MasterVolume : Component

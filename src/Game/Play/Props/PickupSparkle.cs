@@ -1,7 +1,7 @@
 using System.Numerics;
 using GateRally.Engine;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Props;
 
 /// <summary>The coin pick-up's glow: rises and grows a little, then goes after <see cref="Lifetime"/> seconds.</summary>
 public sealed class PickupSparkle : Component

@@ -2,7 +2,7 @@ using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Game.Core;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Props;
 
 /// <summary>Four objects that appear when the player's car arrives.</summary>
 public sealed class VoskCollion : Component

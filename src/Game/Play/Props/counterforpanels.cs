@@ -3,7 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Props;
 
 /// <summary>Shows the level's picked-up coins on the "Complete" and "Fail" panels.</summary>
 public sealed class counterforpanels : Component

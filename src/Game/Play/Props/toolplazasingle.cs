@@ -2,7 +2,7 @@
 using GateRally.Engine;
 using GateRally.Engine.Physics;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Props;
 
 /// <summary>A toll plaza with one barrier that starts moving when anything drives in.</summary>
 public sealed class toolplazasingle : Component

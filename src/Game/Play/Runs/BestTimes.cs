@@ -2,9 +2,8 @@ using System.Globalization;
 using GateRally.Engine;
 using GateRally.Engine.Storage;
 using GateRally.Game.Core;
-using GateRally.Game.Courses;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Runs;
 
 /// <summary>The best times of the course levels: where they are kept, and how they read.</summary>
 public static class BestTimes
@@ -30,7 +29,7 @@ public static class BestTimes
     public const double LongestSeconds = RecordedRun.MaxSteps / (double)GameClock.StepsPerSecond;
 
     public static double? SecondsOf(GameRuntime runtime, Course course, int level) =>
-        Of(runtime).TryGetBest(CourseKey(course), level, out var best) && Admits(runtime, course, level, best.Seconds) ? best.Seconds : null;
+        Of(runtime).TryGetBestSeconds(CourseKey(course), level, out var seconds) && Admits(runtime, course, level, seconds) ? seconds : null;
 
     /// <summary>
     /// Whether a saved best of the level holds a time the level can have. A row outside that is left out by
@@ -79,6 +78,13 @@ public static class BestTimes
         private readonly Dictionary<(string, int), BestRun> rows = new();
 
         public bool TryGetBest(string course, int level, out BestRun best) => rows.TryGetValue((course, level), out best!);
+
+        public bool TryGetBestSeconds(string course, int level, out double seconds)
+        {
+            var found = rows.TryGetValue((course, level), out var best);
+            seconds = best?.Seconds ?? 0;
+            return found;
+        }
 
         public void SetBest(string course, int level, BestRun best) => rows[(course, level)] = best;
     }

@@ -1,9 +1,9 @@
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
-using GateRally.Game.Courses;
-using GateRally.Game.World;
+using GateRally.Game.Core;
+using GateRally.Game.Options;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Runs;
 
 /// <summary>
 /// Shows the level's best run as a see-through car, pose by pose in step with the attempt. The run is replayed
@@ -32,7 +32,11 @@ public sealed class GhostCar : Component
         if (recorder is null || !GhostOption.IsOn(Runtime) || recorder.PlayedCourse is not { } course)
             return;
         var level = recorder.PlayedLevel;
-        if (!BestTimes.Of(Runtime).TryGetBest(BestTimes.CourseKey(course), level, out var best) || !BestTimes.Admits(Runtime, course, level, best.Seconds))
+        // The time first: a row the level cannot have is dropped without reading its replay from the file.
+        var table = BestTimes.Of(Runtime);
+        var key = BestTimes.CourseKey(course);
+        if (!table.TryGetBestSeconds(key, level, out var seconds) || !BestTimes.Admits(Runtime, course, level, seconds) ||
+            !table.TryGetBest(key, level, out var best))
             return;
         what = $"{CourseInfo.SceneName(course)} level {level}";
         var run = RecordedRun.Decode(best.Replay, out var problem);

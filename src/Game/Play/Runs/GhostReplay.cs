@@ -2,8 +2,9 @@ using GateRally.Engine;
 using GateRally.Engine.Assets;
 using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
+using GateRally.Game.Options;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Runs;
 
 /// <summary>
 /// What a level's game hands a hidden replay: the scene, the configuration, the content folder and the saved

@@ -2,10 +2,9 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Numerics;
 using GateRally.Engine;
-using GateRally.Game.World;
 using GateRally.Vehicles;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Runs;
 
 /// <summary>Where the car stood after a fixed step: its root object's world position and rotation.</summary>
 public readonly record struct CarPose(Vector3 Position, Quaternion Rotation)

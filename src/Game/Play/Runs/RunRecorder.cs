@@ -2,10 +2,9 @@ using GateRally.Engine;
 using GateRally.Engine.Storage;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
-using GateRally.Game.Courses;
 using GateRally.Vehicles;
 
-namespace GateRally.Game.Play;
+namespace GateRally.Game.Play.Runs;
 
 /// <summary>
 /// Times a course level from its first fixed step to the finish (fixed steps are 1/60 s of scaled time, so a
@@ -17,6 +16,9 @@ public sealed class RunRecorder : Component
 {
     /// <summary>The Complete panel's line for the time used and the best; set by the builder.</summary>
     public Text? TimeLabel;
+
+    /// <summary>A player's finish of a course level (never a replay's): course, level and seconds driven.</summary>
+    public event Action<Course, int, double>? Finished;
 
     private readonly List<VehicleDriveInput> commands = new();
     private readonly List<CarPose> poses = new();
@@ -162,17 +164,19 @@ public sealed class RunRecorder : Component
     {
         var table = BestTimes.Of(Runtime);
         var key = BestTimes.CourseKey(c);
-        // A saved best the level cannot have counts as none, so this finish replaces it.
-        var had = table.TryGetBest(key, level, out var best) && BestTimes.Admits(Runtime, c, level, best.Seconds);
-        var better = (!had || run.Seconds < best.Seconds) && BestTimes.CanHold(Runtime, level, run.Seconds);
+        // A saved best the level cannot have counts as none, so this finish replaces it. The time alone: the old
+        // run's replay is not needed to tell whether this one is better.
+        var had = table.TryGetBestSeconds(key, level, out var bestSeconds) && BestTimes.Admits(Runtime, c, level, bestSeconds);
+        var better = (!had || run.Seconds < bestSeconds) && BestTimes.CanHold(Runtime, level, run.Seconds);
         if (better)
             table.SetBest(key, level, new BestRun(run.Seconds, run.Encode()));
+        Finished?.Invoke(c, level, run.Seconds);
         if (TimeLabel is null)
             return;
         var time = "Time " + BestTimes.Format(run.Seconds);
-        TimeLabel.Value = better && had ? $"{time}   New best! (was {BestTimes.Format(best.Seconds)})"
+        TimeLabel.Value = better && had ? $"{time}   New best! (was {BestTimes.Format(bestSeconds)})"
             : better ? $"{time}   Best {BestTimes.Format(run.Seconds)}"
-            : had ? $"{time}   Best {BestTimes.Format(best.Seconds)}"
+            : had ? $"{time}   Best {BestTimes.Format(bestSeconds)}"
             : time; // a finish longer than the level allows is not kept
     }
 

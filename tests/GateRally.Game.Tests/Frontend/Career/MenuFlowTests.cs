@@ -1,6 +1,7 @@
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Frontend.MenuKit;
+using GateRally.Game.Play;
 using GateRally.Game.Tests.Fixtures;
 using GateRally.Game.World;
 

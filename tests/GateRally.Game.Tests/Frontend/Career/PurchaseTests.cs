@@ -1,5 +1,6 @@
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
+using GateRally.Game.Play;
 using GateRally.Game.Tests.Fixtures;
 using GateRally.Game.Frontend.MenuKit;
 using GateRally.Game.World;

@@ -12,7 +12,7 @@ public sealed class StartUpTests
     private const int Runs = 120;
 
     /// <summary>Opens the menu <see cref="Runs"/> times in one host (one seeded stream of draws), each time from the given keys.</summary>
-    private static List<(bool RateShown, bool MainShown, string NotFirst)> OpenRepeatedly(int seed, string? rate, string? notFirst)
+    internal static List<(bool RateShown, bool MainShown, string NotFirst)> OpenRepeatedly(int seed, string? rate, string? notFirst)
     {
         using var menu = new CareerMenu(seed: seed);
         var host = menu.Host;
@@ -36,42 +36,6 @@ public sealed class StartUpTests
             host.Store.DeleteKey(key);
         else
             host.Store.SetString(key, value);
-    }
-
-    [Theory]
-    [InlineData(1)]
-    [InlineData(77)]
-    public void FirstRun_NeverShowsTheRateDialog_AndAnEvenDrawMarksNotFirst(int seed)
-    {
-        var runs = OpenRepeatedly(seed, rate: null, notFirst: null);
-
-        Assert.All(runs, r => Assert.False(r.RateShown, "never on a run whose NotFirst was empty"));
-        Assert.All(runs, r => Assert.True(r.MainShown));
-        Assert.Contains(runs, r => r.NotFirst == "23");
-        Assert.Contains(runs, r => r.NotFirst == "");
-    }
-
-    [Theory]
-    [InlineData(1)]
-    [InlineData(77)]
-    public void AfterRating_NeverShowsTheRateDialog(int seed)
-    {
-        var runs = OpenRepeatedly(seed, rate: "Hide", notFirst: "23");
-
-        Assert.All(runs, r => Assert.False(r.RateShown));
-        Assert.All(runs, r => Assert.True(r.MainShown));
-    }
-
-    [Theory]
-    [InlineData(1)]
-    [InlineData(77)]
-    public void LaterRuns_ShowEitherTheDialogOrTheMainMenu(int seed)
-    {
-        var runs = OpenRepeatedly(seed, rate: null, notFirst: "23");
-
-        Assert.Contains(runs, r => r.RateShown);
-        Assert.Contains(runs, r => !r.RateShown);
-        Assert.All(runs, r => Assert.True(r.RateShown != r.MainShown, "the dialog comes instead of the main menu, not over it"));
     }
 
     [Fact]
@@ -143,5 +107,56 @@ public sealed class StartUpTests
         });
 
         Assert.Equal(label, menu.MainMenu.GetChild(4).GetComponentInChildren<Text>()!.Value);
+    }
+}
+
+// The draws over many runs, a class per kind of run: the runner runs classes side by side and the cases of one
+// class one after another.
+
+/// <summary>A first run (no NotFirst yet) over many seeded runs.</summary>
+public sealed class StartUpFirstRunTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(77)]
+    public void FirstRun_NeverShowsTheRateDialog_AndAnEvenDrawMarksNotFirst(int seed)
+    {
+        var runs = StartUpTests.OpenRepeatedly(seed, rate: null, notFirst: null);
+
+        Assert.All(runs, r => Assert.False(r.RateShown, "never on a run whose NotFirst was empty"));
+        Assert.All(runs, r => Assert.True(r.MainShown));
+        Assert.Contains(runs, r => r.NotFirst == "23");
+        Assert.Contains(runs, r => r.NotFirst == "");
+    }
+}
+
+/// <summary>After the player rated the game, over many seeded runs.</summary>
+public sealed class StartUpAfterRatingTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(77)]
+    public void AfterRating_NeverShowsTheRateDialog(int seed)
+    {
+        var runs = StartUpTests.OpenRepeatedly(seed, rate: "Hide", notFirst: "23");
+
+        Assert.All(runs, r => Assert.False(r.RateShown));
+        Assert.All(runs, r => Assert.True(r.MainShown));
+    }
+}
+
+/// <summary>Later runs (NotFirst set, not rated), over many seeded runs.</summary>
+public sealed class StartUpLaterRunTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(77)]
+    public void LaterRuns_ShowEitherTheDialogOrTheMainMenu(int seed)
+    {
+        var runs = StartUpTests.OpenRepeatedly(seed, rate: null, notFirst: "23");
+
+        Assert.Contains(runs, r => r.RateShown);
+        Assert.Contains(runs, r => !r.RateShown);
+        Assert.All(runs, r => Assert.True(r.RateShown != r.MainShown, "the dialog comes instead of the main menu, not over it"));
     }
 }

@@ -1,0 +1,58 @@
+using System.Numerics;
+using GateRally.Engine;
+using GateRally.Engine.Physics;
+using GateRally.Game.Checks;
+using GateRally.Game.Core;
+using GateRally.Game.Tools;
+using GateRally.Vehicles;
+
+namespace GateRally.Game.Tests.Courses;
+
+/// <summary>The follow camera never ends up inside a wall or a building while a level is driven by keys.</summary>
+public class CameraClearTests
+{
+    /// <summary>How far inside a solid box the camera may be, metres: none, beyond the near plane's reach.</summary>
+    private const float NearPlane = 0.1f;
+
+    [Theory]
+    [InlineData(Course.City, 1)]
+    [InlineData(Course.City, 8)]
+    [InlineData(Course.Stunt, 1)]
+    public void DrivenByKeys_TheCameraStaysOutOfEverySolid(Course course, int level)
+    {
+        using var host = LevelCheck.StartLevel(course, level, byKeys: true);
+        var boxes = new List<BoxCollider>();
+        host.Scene.FindAll(boxes);
+        // The car's own box and anything that moves on its own are not walls.
+        boxes.RemoveAll(b => b.IsTrigger || b.AttachedBody is { IsKinematic: false } || OnAVehicle(b.SceneObject));
+        var camera = host.Scene.FindFirst<FollowCamera>()!;
+        var inside = new List<string>();
+        RunOutcome.StepUntilShown(host, 60 * 120, () =>
+        {
+            var p = camera.Transform.Position;
+            foreach (var b in boxes)
+                if (b.IsAlive && Depth(b, p) > NearPlane)
+                    inside.Add($"{host.Runtime.Clock.FrameCount / 60f:0.0} s in {b.SceneObject.Name} by {Depth(b, p):0.00} m");
+        });
+        Assert.True(inside.Count == 0, $"the camera went inside solids {inside.Count} times: {string.Join("; ", inside.Take(5))}");
+    }
+
+    private static bool OnAVehicle(SceneObject? o)
+    {
+        for (; o is not null; o = o.Parent)
+            if (o.GetComponent<VehicleDrive>() is not null)
+                return true;
+        return false;
+    }
+
+    /// <summary>How deep <paramref name="p"/> is inside the box, metres; negative outside.</summary>
+    private static float Depth(BoxCollider box, Vector3 p)
+    {
+        var t = box.SceneObject.Transform;
+        Matrix4x4.Invert(t.WorldMatrix, out var toLocal);
+        var local = Vector3.Transform(p, toLocal) - box.Centre;
+        var half = box.Size * 0.5f;
+        Matrix4x4.Decompose(t.WorldMatrix, out var scale, out _, out _);
+        return MathF.Min(MathF.Min((half.X - MathF.Abs(local.X)) * scale.X, (half.Y - MathF.Abs(local.Y)) * scale.Y), (half.Z - MathF.Abs(local.Z)) * scale.Z);
+    }
+}
