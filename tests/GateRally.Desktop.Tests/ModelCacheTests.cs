@@ -1,7 +1,7 @@
 using GateRally.Desktop.Rendering;
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
-using GateRally.Game.World;
+using GateRally.Game.Play;
 
 namespace GateRally.Desktop.Tests;
 

@@ -36,5 +36,6 @@ public static partial class VehicleFleet
     }
 
     /// <summary>Vehicle <paramref name="index"/>'s modelled body: a new object each call (see <see cref="BodyPlan.ForFleet"/>).</summary>
-    public static CarBody Body(int index) => CarBody.ForFleet(index, Tunings[index]);
+    public static CarBody Body(int index) =>
+        new($"{Names[index]} body", BodyPlan.ForFleet(index), Tunings[index].Width, Tunings[index].Length, Tunings[index].WheelRadius);
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
-using GateRally.Game.World;
+using GateRally.Game.Play;
 using GateRally.Game.World.Bodywork;
 
 namespace GateRally.Game.Tests.World;

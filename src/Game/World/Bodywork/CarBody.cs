@@ -1,7 +1,6 @@
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
-using GateRally.Vehicles;
 
 namespace GateRally.Game.World.Bodywork;
 
@@ -41,10 +40,6 @@ public sealed class CarBody : ShapeModel
         Length = length;
         WheelRadius = wheelRadius;
     }
-
-    /// <summary>The fleet vehicle <paramref name="index"/>'s body (a new object, the same mesh every time).</summary>
-    public static CarBody ForFleet(int index, VehicleTuning tuning) =>
-        new($"{VehicleFleet.Names[index]} body", BodyPlan.ForFleet(index), tuning.Width, tuning.Length, tuning.WheelRadius);
 
     /// <summary>Names the mesh: the same name, the same plan and sizes.</summary>
     public override string Name => name;
