@@ -18,10 +18,10 @@ public sealed record GameEntryPoints
 
     /// <summary>
     /// Drives every level headless and writes its author time into the level files of a content folder, returns
-    /// the exit code; null when this build has none. The autopilot drives for now: its times fill the files until
-    /// the keyboard driver takes its place here.
+    /// the exit code; null when this build has none. The keyboard driver drives (the autopilot's choices as a
+    /// player's key presses, with a player's reaction time), so a medal is a time a keyboard player can reach.
     /// </summary>
-    public Func<string, TextWriter, int>? MakeAuthorTimes { get; init; } = (content, output) => AuthorTimes.Make(content, Autopilot.Attach, output);
+    public Func<string, TextWriter, int>? MakeAuthorTimes { get; init; } = (content, output) => AuthorTimes.Make(content, Autopilot.AttachByKeys, output);
 
     /// <summary>Hands the driving to the autopilot in every scene from now on; null when this build has none.</summary>
     public Action<GameRuntime>? AttachAutopilot { get; init; } = Autopilot.Attach;
