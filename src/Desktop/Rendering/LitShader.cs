@@ -20,7 +20,8 @@ public enum ShadeMode
 
 /// <summary>
 /// The one shader of the 3D view: directional sun plus sky/ground ambient, per-draw colour from the
-/// material's albedo times the vertex colour (static batches), a little noise by world position on
+/// material's albedo times the vertex colour (static batches, generated models), a highlight on glossy model
+/// surfaces, a little noise by world position on
 /// low up-facing surfaces (the ground), exponential-squared distance fog towards the horizon colour.
 /// </summary>
 public sealed class LitShader : IDisposable
@@ -126,6 +127,17 @@ public sealed class LitShader : IDisposable
                 vec3 fillDir = normalize(vec3(-toSun.x, 0.25, -toSun.z) + vec3(0.0, 1e-4, 0.0));
                 float fill = max(dot(n, fillDir), 0.0) * 0.3;
                 colour = albedo * (ambient + sunColour * (sun * 0.7) + skyColour * fill);
+                // Generated models mark paint (alpha about 0.78) and glass (about 0.55) in their vertex colours:
+                // a Blinn-Phong highlight that follows the sun and a sheen of sky at grazing angles. Only their
+                // pixels pay for it; every other surface has alpha 1.
+                if (tint.a < 0.9) {
+                    float glass = step(tint.a, 0.66);
+                    vec3 v = normalize(viewPosition - worldPosition);
+                    float nh = max(dot(n, normalize(toSun + v)), 0.0);
+                    float spec = pow(nh, mix(40.0, 110.0, glass)) * mix(0.5, 1.0, glass) * step(0.0, dot(n, toSun));
+                    float rim = 1.0 - max(dot(n, v), 0.0);
+                    colour += sunColour * spec + skyColour * (rim * rim * mix(0.12, 0.4, glass));
+                }
             }
             float d = length(worldPosition - viewPosition) * fogDensity;
             float fog = exp(-d * d);

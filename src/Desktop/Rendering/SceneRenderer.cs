@@ -21,6 +21,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly UnitMeshes meshes = new();
     private readonly BatchMeshes batchMeshes = new();
     private readonly DistantHills hills = new();
+    private readonly ModelCache<Mesh> models = ModelMeshes.NewCache();
     private readonly StaticBatches batches;
     private readonly List<ShapeView> found = new();
     private readonly List<ShapeView> singles = new();
@@ -100,7 +101,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         record?.Uniforms(uniforms);
         // Moving bodies are drawn between their last two physics steps, by the part of a step left over.
         var blend = scene.Runtime.FixedStepFraction;
-        var batchesDrawn = DrawBatches(cull, eye, ShapeLods.BandScale(fov, height));
+        var bandScale = ShapeLods.BandScale(fov, height);
+        var batchesDrawn = DrawBatches(cull, eye, bandScale);
         var drawn = 0;
         var culled = 0;
         // Opaque first; see-through shapes after, without depth writes, so they do not hide what is behind.
@@ -124,6 +126,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
                 if (!s.IsActiveAndEnabled || (s.Colour.A < 255) != (pass == 1))
                     continue;
+                if (s.Model is { } model)
+                {
+                    // A model is placed by its object alone, in metres.
+                    var place = s.Transform.WorldMatrix;
+                    if (singleBodies[i] is { } mover)
+                        place *= mover.DrawCorrection(blend);
+                    if (!DrawModel(s, model, place, cull, eye, bandScale))
+                        culled++;
+                    else
+                        drawn++;
+                    continue;
+                }
+
                 var shapeMatrix = ShapeMatrix(s);
                 if (singleBodies[i] is { } carrier)
                     shapeMatrix *= carrier.DrawCorrection(blend);
@@ -199,6 +214,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         Recording?.Mesh(mesh, material.Maps[(int)MaterialMapIndex.Albedo].Color, s.Emissive ? ShadeMode.Emissive : ShadeMode.Lit, columns);
     }
 
+    /// <summary>Draws a generated model, coarser from the first distance band on; false when it is out of view.</summary>
+    private bool DrawModel(ShapeView s, ShapeModel model, in Matrix4x4 place, in ViewCone cull, Vector3 eye, float bandScale)
+    {
+        var scale = MathF.Sqrt(MathF.Max(new Vector3(place.M11, place.M12, place.M13).LengthSquared(), MathF.Max(
+            new Vector3(place.M21, place.M22, place.M23).LengthSquared(), new Vector3(place.M31, place.M32, place.M33).LengthSquared())));
+        var near = models.Get(model, s.Colour, 0);
+        var centre = Vector3.Transform(near.Centre, place);
+        var radius = near.Radius * scale;
+        if (!cull.Sees(centre, radius))
+            return false;
+        var band = ShapeLods.BandAt(MathF.Max(0f, Vector3.Distance(eye, centre) - radius), bandScale);
+        var entry = band > 0 ? models.Get(model, s.Colour, 1) : near;
+        // Colours are in the vertices; the albedo carries only the draw's alpha (a ghost's).
+        var albedo = new Color((byte)255, (byte)255, (byte)255, s.Colour.A);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = albedo;
+        shader.SetMode(ShadeMode.Lit);
+        var columns = Matrix4x4.Transpose(place);
+        DrawMesh(entry.Mesh, material, columns);
+        Recording?.Mesh(entry.Mesh, albedo, ShadeMode.Lit, columns);
+        return true;
+    }
+
     private CameraView? ActiveCamera()
     {
         for (var i = 0; i < cameras.Count; i++)
@@ -254,6 +291,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         batchMeshes.Dispose();
         hills.Dispose();
         meshes.Dispose();
+        models.Dispose();
         // The material's shader belongs to the LitShader; detach it so unloading the material leaves it alone.
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
         UnloadMaterial(material);

@@ -18,10 +18,11 @@ public static class StaticShapes
 {
     /// <summary>
     /// Drawn now, opaque, and on no object that something moves: no rigid body and no animator on it or
-    /// any ancestor. See-through shapes stay single so they keep drawing after the opaque world.
+    /// any ancestor. See-through shapes stay single so they keep drawing after the opaque world; so do
+    /// generated models (vehicles on show), which have their own cached mesh.
     /// </summary>
     public static bool CanBatch(ShapeView s) =>
-        s.IsAlive && s.IsActiveAndEnabled && s.Colour.A == 255 && !UnderMover(s.SceneObject);
+        s.IsAlive && s.IsActiveAndEnabled && s.Colour.A == 255 && s.Model is null && !UnderMover(s.SceneObject);
 
     /// <summary>Whether the object or an ancestor carries a rigid body or an animator.</summary>
     public static bool UnderMover(SceneObject o)

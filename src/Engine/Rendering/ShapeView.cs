@@ -31,4 +31,10 @@ public sealed class ShapeView : Component
 
     /// <summary>Unlit (glowing) colour: lamps, gate arches, markers.</summary>
     public bool Emissive { get; set; }
+
+    /// <summary>
+    /// A generated mesh drawn instead of the primitive, placed by the object alone (its own metres; Size and
+    /// Centre still give the box for the shadow). Its paint is <see cref="Colour"/>, its alpha the draw's.
+    /// </summary>
+    public ShapeModel? Model { get; set; }
 }

@@ -29,7 +29,7 @@ public static partial class VehicleFleet
         foreach (var c in from.Components)
         {
             if (c is ShapeView s)
-                to.AddComponent(new ShapeView { Kind = s.Kind, Size = s.Size, Centre = s.Centre, Colour = s.Colour, BlobShadow = s.BlobShadow, Emissive = s.Emissive });
+                to.AddComponent(new ShapeView { Kind = s.Kind, Size = s.Size, Centre = s.Centre, Colour = s.Colour, BlobShadow = s.BlobShadow, Emissive = s.Emissive, Model = s.Model });
         }
 
         foreach (var child in from.Children)

@@ -60,7 +60,7 @@ public static partial class VehicleFleet
     {
         var tuning = Tunings[index];
         var car = Vehicles.VehicleDrive.BuildStandard<Vehicles.VehicleDrive>(scene, Names[index], Colours[index], tuning);
-        AddDetails(car, index, tuning);
+        AddDetails(car, index, tuning, Body(index));
         return car;
     }
 
@@ -72,7 +72,8 @@ public static partial class VehicleFleet
         var tuning = Tunings[index];
         var car = Vehicles.VehicleDrive.BuildStandard<VehicleController>(scene, Names[index], Colours[index], tuning);
         car.Tag = Tags.Car;
-        AddDetails(car, index, tuning);
+        var model = Body(index);
+        AddDetails(car, index, tuning, model);
 
         // The chassis box the builder made: body width and length, the body's height above the ground clearance.
         var chassis = car.GetComponent<BoxCollider>()!;
@@ -81,9 +82,12 @@ public static partial class VehicleFleet
         // its dark contact shadow (a lit sheet there read as a pale box).
         var glow = car.CreateChild("Pickup Glow");
         glow.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        // Along the modelled body's flank, no higher than the chassis box's top.
         var roofTop = chassis.Centre.Y + chassis.Size.Y * 0.5f - 0.05f;
+        var belt = MathF.Min(roofTop, model.BeltAt(0f) - 0.05f);
+        var flank = model.HalfWidthAt(0f) + 0.005f;
         foreach (var side in new[] { -1f, 1f })
-            glow.AddComponent(new ShapeView { Size = new Vector3(0.06f, 0.05f, tuning.Length * 0.7f), Centre = new Vector3(side * (tuning.Width * 0.5f - 0.02f), roofTop, 0f), Colour = new Colour(255, 222, 110), Emissive = true });
+            glow.AddComponent(new ShapeView { Size = new Vector3(0.06f, 0.05f, tuning.Length * 0.5f), Centre = new Vector3(side * flank, belt, 0f), Colour = new Colour(255, 222, 110), Emissive = true });
         glow.SetActive(false);
         glow.SetSiblingIndex(0);
 
