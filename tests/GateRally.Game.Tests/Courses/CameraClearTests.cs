@@ -37,6 +37,61 @@ public class CameraClearTests
         Assert.True(inside.Count == 0, $"the camera went inside solids {inside.Count} times: {string.Join("; ", inside.Take(5))}");
     }
 
+    /// <summary>
+    /// A player who crashes: flat out with no steering past the first bend into the buildings, then reversing and
+    /// steering out, twice. Every frame the camera is outside every wall and building.
+    /// </summary>
+    [Theory]
+    [InlineData(Course.City, 1, 0.0f)]
+    [InlineData(Course.City, 1, 0.35f)]
+    [InlineData(Course.City, 11, -0.35f)]
+    [InlineData(Course.Stunt, 1, 0.5f)]
+    public void DrivenIntoWalls_TheCameraStaysOutOfEverySolid(Course course, int level, float steer)
+    {
+        using var host = LevelCheck.StartLevel(course, level, _ => { });
+        var boxes = Walls(host.Scene);
+        var camera = host.Scene.FindFirst<FollowCamera>()!;
+        var inside = new List<string>();
+        var input = host.Runtime.Input;
+        for (var round = 0; round < 2; round++)
+        {
+            // Flat out on one lock until well into whatever stands in the way, then back out turning.
+            input.Throttle = 1f;
+            input.Brake = 0f;
+            input.Steer = round == 0 ? steer : -steer;
+            Check(host, camera, boxes, inside, 60 * 9);
+            input.Throttle = 0f;
+            input.Brake = 1f;
+            input.Steer = round == 0 ? -0.8f : 0.8f;
+            Check(host, camera, boxes, inside, 60 * 2);
+        }
+
+        var car = host.Scene.FindWithTag(Tags.Car)!.GetComponent<VehicleDrive>()!;
+        Assert.True(car.WallHits >= 2, $"pos {car.Transform.Position} impacts {car.ImpactCount} " +  $"the drive meant to crash hit {car.WallHits} walls");
+        Assert.True(inside.Count == 0, $"the camera went inside solids {inside.Count} times: {string.Join("; ", inside.Take(5))}");
+    }
+
+    private static List<BoxCollider> Walls(Scene scene)
+    {
+        var boxes = new List<BoxCollider>();
+        scene.FindAll(boxes);
+        // The car's own box and anything that moves on its own are not walls.
+        boxes.RemoveAll(b => b.IsTrigger || b.AttachedBody is { IsKinematic: false } || OnAVehicle(b.SceneObject));
+        return boxes;
+    }
+
+    private static void Check(Engine.Hosting.HeadlessHost host, FollowCamera camera, List<BoxCollider> boxes, List<string> inside, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            host.Step();
+            var p = camera.Transform.Position;
+            foreach (var b in boxes)
+                if (b.IsAlive && Depth(b, p) > NearPlane)
+                    inside.Add($"{host.Runtime.Clock.FrameCount / 60f:0.0} s in {b.SceneObject.Name} by {Depth(b, p):0.00} m");
+        }
+    }
+
     private static bool OnAVehicle(SceneObject? o)
     {
         for (; o is not null; o = o.Parent)
