@@ -8,6 +8,7 @@ using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Options;
+using GateRally.Vehicles;
 
 namespace GateRally.Game.Tests.Play;
 
@@ -112,27 +113,30 @@ public sealed class HudScaleTests
         }
     }
 
-    public static TheoryData<int, int, int, int> HudsAndScales()
+    public static TheoryData<int, int, int, int, ControlType> HudsAndScales()
     {
-        var data = new TheoryData<int, int, int, int>();
+        var data = new TheoryData<int, int, int, int, ControlType>();
         foreach (var scene in new[] { GameScenes.CityCourse, GameScenes.EndlessHighway, GameScenes.FreeDrive, GameScenes.DesertDrive, GameScenes.StuntMode })
             foreach (var scale in new[] { 75, 100, 150 })
                 foreach (var (width, height) in new[] { (800, 600), (1280, 720), (1920, 1080), (2560, 1080) })
-                    data.Add(scene, scale, width, height);
+                    foreach (var steering in new[] { ControlType.Button, ControlType.Steering })
+                        data.Add(scene, scale, width, height, steering);
         return data;
     }
 
-    /// <summary>The HUD's readouts and buttons never sit under or over the pedals and arrows, nor over each other.</summary>
+    /// <summary>The HUD's readouts, buttons and map never sit under or over the pedals, arrows or wheel, nor over each other,
+    /// at any HUD scale and window shape.</summary>
     [Theory]
     [MemberData(nameof(HudsAndScales))]
-    public void HudPieces_StayClearOfThePedalsAndOfEachOther(int scene, int hudScale, int width, int height)
+    public void HudPieces_StayClearOfThePedalsAndOfEachOther(int scene, int hudScale, int width, int height, ControlType steering)
     {
         using var host = Start(scene, hudScale, new Vector2(width, height));
+        VehicleInputSettings.Of(host.Runtime).Control = steering;
         var panel = host.Scene.Objects.FirstOrDefault(o => o.Name == "FreeModePanel");
         panel?.SetActive(false);
         host.Step();
         string[] names = ["Pause", "PauseButton", "TimeBar", "LevelLabel", "Speed", "Distance", "Stage", "Title Strip", "Options", "Dashboard", "Minimap", "NextGate", "Restart", "Menu",
-                          "Gas", "Brake", "Left", "Right"];
+                          "Gas", "Brake", "Left", "Right", "Wheel"];
         var pieces = names.SelectMany(n => host.Scene.Objects.Where(o => o.Name == n && o.ActiveInHierarchy
                 && (o.GetComponent<Image>() is not null || o.GetComponent<Button>() is not null)))
             .Select(o => (o.Name, Rect: UiRect.ComputeWindow(o))).ToList();
