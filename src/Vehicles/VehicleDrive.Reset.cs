@@ -84,6 +84,8 @@ public partial class VehicleDrive
         body.Teleport(target, rotation, keepVelocity: false);
         Resets++;
         steerState = 0f;
+        pinnedFor = 0f;
+        clearFor = 0f;
         for (var i = 0; i < wheelCount; i++)
         {
             wheels[i].SpinRate = 0f;

@@ -130,7 +130,9 @@ public partial class VehicleDrive
 
             var axleDrive = w.Front ? FrontDriveShare : 1f - FrontDriveShare;
             var axleBrake = w.Front ? FrontBrakeShare : 1f - FrontBrakeShare;
-            var fLong = locked ? 0f : driveForce * axleDrive * 0.5f;
+            // Wedged, the drive goes to the spinning front wheels: the rear ones pushing on as well only pressed the
+            // nose harder into the post, and the curved nose then held the car off the steered side.
+            var fLong = locked || (IsWedged && !w.Front) ? 0f : driveForce * axleDrive * 0.5f;
             var rolling = (w.Feel.RollingDrag + w.Feel.SoftDrag * MathF.Abs(vl)) * w.Load;
             var stopping = locked ? peak : brakeForce * axleBrake * 0.5f + rolling;
             fLong -= MathF.Sign(vl) * MathF.Min(stopping, MathF.Abs(vl) * cancel);

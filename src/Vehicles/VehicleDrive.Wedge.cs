@@ -24,19 +24,47 @@ public partial class VehicleDrive
     /// The nose is pressed against something it cannot push (a post, a wall) while the driver holds the throttle
     /// and steers. The front wheels cannot roll on, so they spin: a spinning tyre pushes with its sliding grip
     /// along its heading and holds nothing sideways, and the steered wheels walk the nose round the obstacle
-    /// (the curved nose lets it slide off). Without this the tyres held a centred car there until it reversed.
+    /// (the curved nose lets it slide off) while the rear wheels stop driving. Without this the tyres held a
+    /// centred car there until it reversed. It lasts until the car rolls off (<see cref="FreedSpeed"/>).
     /// </summary>
     public bool IsWedged => pinnedFor >= WedgeSeconds;
+
+    /// <summary>Once wedged, the car stays so until it rolls away faster than this along its nose, m/s: the spinning
+    /// tyres turn it in small lurches, and dropping back to full grip at every lurch held it there for seconds.</summary>
+    private const float FreedSpeed = 2.5f;
+
+    /// <summary>Seconds the nose may feel nothing while wedged before the wheels grip again: as it scrapes round,
+    /// the feelers slip off the obstacle for a step or two.</summary>
+    private const float ClearGrace = 0.15f;
+
+    // Seconds the nose has felt nothing while wedged. Per vehicle.
+    private float clearFor;
 
     /// <summary>Once per fixed step, after the wheels are sensed and before the tyres are worked out.</summary>
     private void SenseWedge(float dt)
     {
         var input = CurrentInput;
-        var pushing = input.Throttle > 0.3f && MathF.Abs(steerState) > 0.3f && IsGrounded && MathF.Abs(ForwardSpeed) < PinnedSpeed;
-        if (!pushing || !NoseBlocked())
+        var wedged = IsWedged;
+        var limit = wedged ? FreedSpeed : PinnedSpeed;
+        var pushing = input.Throttle > 0.3f && MathF.Abs(steerState) > 0.3f && IsGrounded && MathF.Abs(ForwardSpeed) < limit;
+        if (!pushing)
         {
             pinnedFor = 0f;
+            clearFor = 0f;
             return;
+        }
+
+        if (NoseBlocked())
+            clearFor = 0f;
+        else
+        {
+            clearFor += dt;
+            if (!wedged || clearFor > ClearGrace)
+            {
+                pinnedFor = 0f;
+                clearFor = 0f;
+                return;
+            }
         }
 
         pinnedFor += dt;

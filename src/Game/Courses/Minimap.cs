@@ -206,12 +206,12 @@ public sealed class Minimap : Component
             return;
         var gate = passed >= 0 && passed < route.Gates.Count ? passed : -1;
         var to = route.Path.PointAt(route.GoalAfter(passed));
-        var metres = (int)MathF.Round(new Vector2(to.X - position.X, to.Z - position.Z).Length());
+        var metres = DistanceTexts.Shown((int)MathF.Round(new Vector2(to.X - position.X, to.Z - position.Z).Length()));
         if (metres == shownMetres && gate == shownGate)
             return;
         shownMetres = metres;
         shownGate = gate;
-        Distance.Value = (gate >= 0 ? "Next gate " : "Finish ") + metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
+        Distance.Value = DistanceTexts.For(gate >= 0, metres);
     }
 
     /// <summary>Follows the option and the car's heading; re-lays the route and the dots when the map turned.</summary>
