@@ -110,8 +110,9 @@ public static class EndlessCanvas
         var gates = Box(hud, "CheckPoint", TopLeft, Vector2.Zero, Vector2.Zero);
         gates.AddComponent(new Text { Value = "", Enabled = false });
 
-        // 190 wide: at 150 % it still clears the brake pedal beside it.
+        // 190 wide: at 150 % it still clears the brake pedal beside it; it stands on the arrows when they reach it.
         var speed = Panel(hud, "Speed", BottomCentre, new Vector2(0, -48), new Vector2(190, 66), StripBack, 0.5f);
+        speed.AddComponent(new SpeedStripPlacement());
         var speedText = Filled(speed, "Value").AddComponent(new Text { Value = "0 km/h", FontSize = 40 });
         speed.AddComponent(new SpeedReadout { Readout = speedText });
     }

@@ -132,6 +132,9 @@ public sealed class Minimap : Component
     public static Minimap Build(SceneObject hud)
     {
         var frame = Panel(hud, "Minimap", TopRight, new Vector2(-118, 206), new Vector2(212, 212), MapBack, 0.1f);
+        // Its own canvas, so it can stay smaller than the HUD scale where the pedals come up under it.
+        frame.AddComponent(new Canvas());
+        frame.AddComponent(new MinimapFit());
         var sketch = Filled(frame, "Map", 4f).AddComponent(new Sketch());
         var strip = Panel(frame, "NextGate", BottomCentre, new Vector2(0, 22), new Vector2(212, 32), MapBack, 0.3f);
         var distance = Filled(strip, "Text").AddComponent(new Text { Value = "", FontSize = 20, Colour = Colour.White });

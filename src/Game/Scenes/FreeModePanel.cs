@@ -40,6 +40,7 @@ public static class FreeModePanel
         Filled(strip, "Title").AddComponent(new Text { Value = title, FontSize = 30, Colour = TitleColour });
 
         var speedBack = HudScaling.Inset(Panel(canvas, "Speed", BottomCentre, new Vector2(0, -60), new Vector2(190, 70), StripBack));
+        speedBack.AddComponent(new SpeedStripPlacement());
         var speed = Filled(speedBack, "Readout");
         speed.AddComponent(new SpeedReadout { Readout = speed.AddComponent(new Text { Value = "0 km/h", FontSize = 36 }) });
 

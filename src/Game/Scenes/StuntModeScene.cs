@@ -164,6 +164,7 @@ public sealed class StuntModeScene : SceneRecipe
         Filled(strip, "Title").AddComponent(new Text { Value = "STUNT MODE", FontSize = 30, Colour = TitleColour });
 
         var speedBack = Panel(canvas, "Speed", BottomCentre, new Vector2(0, -60), new Vector2(220, 70), StripBack);
+        speedBack.AddComponent(new SpeedStripPlacement());
         var speed = Filled(speedBack, "Readout");
         speed.AddComponent(new SpeedReadout { Readout = speed.AddComponent(new Text { Value = "0 km/h", FontSize = 36 }) });
 

@@ -8,6 +8,7 @@ using GateRally.Engine.Hosting;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Options;
+using GateRally.Vehicles;
 
 namespace GateRally.Game.Tests.Play;
 
@@ -112,26 +113,30 @@ public sealed class HudScaleTests
         }
     }
 
-    public static TheoryData<int, int> HudsAndScales()
+    public static TheoryData<int, int, int, int, ControlType> HudsAndScales()
     {
-        var data = new TheoryData<int, int>();
-        foreach (var scene in new[] { GameScenes.CityCourse, GameScenes.EndlessHighway, GameScenes.FreeDrive, GameScenes.DesertDrive })
+        var data = new TheoryData<int, int, int, int, ControlType>();
+        foreach (var scene in new[] { GameScenes.CityCourse, GameScenes.EndlessHighway, GameScenes.FreeDrive, GameScenes.DesertDrive, GameScenes.StuntMode })
             foreach (var scale in new[] { 75, 100, 150 })
-                data.Add(scene, scale);
+                foreach (var (width, height) in new[] { (800, 600), (1280, 720), (1920, 1080), (2560, 1080) })
+                    foreach (var steering in new[] { ControlType.Button, ControlType.Steering })
+                        data.Add(scene, scale, width, height, steering);
         return data;
     }
 
-    /// <summary>The HUD's readouts and buttons never sit under or over the pedals and arrows, nor over each other.</summary>
+    /// <summary>The HUD's readouts, buttons and map never sit under or over the pedals, arrows or wheel, nor over each other,
+    /// at any HUD scale and window shape.</summary>
     [Theory]
     [MemberData(nameof(HudsAndScales))]
-    public void HudPieces_StayClearOfThePedalsAndOfEachOther(int scene, int hudScale)
+    public void HudPieces_StayClearOfThePedalsAndOfEachOther(int scene, int hudScale, int width, int height, ControlType steering)
     {
-        using var host = Start(scene, hudScale, new Vector2(1280, 720));
+        using var host = Start(scene, hudScale, new Vector2(width, height));
+        VehicleInputSettings.Of(host.Runtime).Control = steering;
         var panel = host.Scene.Objects.FirstOrDefault(o => o.Name == "FreeModePanel");
         panel?.SetActive(false);
         host.Step();
-        string[] names = ["Pause", "PauseButton", "TimeBar", "LevelLabel", "Speed", "Distance", "Stage", "Title Strip", "Options", "Dashboard",
-                          "Gas", "Brake", "Left", "Right"];
+        string[] names = ["Pause", "PauseButton", "TimeBar", "LevelLabel", "Speed", "Distance", "Stage", "Title Strip", "Options", "Dashboard", "Minimap", "NextGate", "Restart", "Menu",
+                          "Gas", "Brake", "Left", "Right", "Wheel"];
         var pieces = names.SelectMany(n => host.Scene.Objects.Where(o => o.Name == n && o.ActiveInHierarchy
                 && (o.GetComponent<Image>() is not null || o.GetComponent<Button>() is not null)))
             .Select(o => (o.Name, Rect: UiRect.ComputeWindow(o))).ToList();
@@ -140,10 +145,6 @@ public sealed class HudScaleTests
         for (var i = 0; i < pieces.Count; i++)
             for (var j = i + 1; j < pieces.Count; j++)
             {
-                // Known and left: at 150 % on a 16:9 window the arrows reach the centred speed strip's ends (the
-                // arrows are drawn over it); the strip cannot be narrower than its "120 km/h".
-                if (hudScale > 125 && (pieces[i].Name, pieces[j].Name) is ("Speed", "Left" or "Right") or ("Left" or "Right", "Speed"))
-                    continue;
                 var (a, b) = (pieces[i].Rect, pieces[j].Rect);
                 if (a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height)
                     overlaps.Add($"{pieces[i].Name} {a} and {pieces[j].Name} {b}");
