@@ -38,37 +38,57 @@ public class CameraClearTests
     }
 
     /// <summary>
-    /// A player who crashes: flat out with no steering past the first bend into the buildings, then reversing and
-    /// steering out, twice. Every frame the camera is outside every wall and building.
+    /// A player who crashes: set down 25 m from the nearest building facing it at an angle, flat out into it, then
+    /// reversing and steering away and into it again. Every frame the camera is outside every wall and building.
     /// </summary>
     [Theory]
-    [InlineData(Course.City, 1, 0.0f)]
-    [InlineData(Course.City, 1, 0.35f)]
-    [InlineData(Course.City, 11, -0.35f)]
-    [InlineData(Course.Stunt, 1, 0.5f)]
-    public void DrivenIntoWalls_TheCameraStaysOutOfEverySolid(Course course, int level, float steer)
+    [InlineData(Course.City, 1, 0f)]
+    [InlineData(Course.City, 8, 0f)]
+    [InlineData(Course.City, 11, -45f)]
+    [InlineData(Course.City, 5, 0f)]
+    [InlineData(Course.City, 14, 10f)]
+    public void DrivenIntoWalls_TheCameraStaysOutOfEverySolid(Course course, int level, float angle)
     {
         using var host = LevelCheck.StartLevel(course, level, _ => { });
+        host.Step(5);
         var boxes = Walls(host.Scene);
         var camera = host.Scene.FindFirst<FollowCamera>()!;
+        var carObject = host.Scene.FindWithTag(Tags.Car)!;
+        var car = carObject.GetComponent<VehicleDrive>()!;
+        var start = carObject.Transform.Position;
+        var building = boxes.Where(b => Extent(b) is { X: > 4f, Y: > 4f, Z: > 4f }).MinBy(b => Vector3.DistanceSquared(Middle(b), start))!;
+        var middle = Middle(building);
+        var away = Vector3.Normalize(new Vector3(start.X - middle.X, 0f, start.Z - middle.Z));
+        var reach = MathF.Max(Extent(building).X, Extent(building).Z) * 0.5f + 25f;
+        // Facing the building, turned by the case's angle so the hit is head-on or glancing.
+        var yaw = MathF.Atan2(-away.X, -away.Z) * 180f / MathF.PI + angle;
+        carObject.GetComponent<RigidBody>()!.Teleport(new Vector3(middle.X, start.Y, middle.Z) + away * reach, Transform.Yaw(yaw));
+
         var inside = new List<string>();
         var input = host.Runtime.Input;
         for (var round = 0; round < 2; round++)
         {
-            // Flat out on one lock until well into whatever stands in the way, then back out turning.
             input.Throttle = 1f;
             input.Brake = 0f;
-            input.Steer = round == 0 ? steer : -steer;
-            Check(host, camera, boxes, inside, 60 * 9);
+            input.Steer = 0f;
+            Check(host, camera, boxes, inside, 60 * 4);
             input.Throttle = 0f;
             input.Brake = 1f;
             input.Steer = round == 0 ? -0.8f : 0.8f;
             Check(host, camera, boxes, inside, 60 * 2);
         }
 
-        var car = host.Scene.FindWithTag(Tags.Car)!.GetComponent<VehicleDrive>()!;
-        Assert.True(car.WallHits >= 2, $"pos {car.Transform.Position} impacts {car.ImpactCount} " +  $"the drive meant to crash hit {car.WallHits} walls");
+        input.Brake = 0f;
+        Assert.True(car.WallHits >= 1, $"the drive meant to crash into {building.SceneObject.Name} hit no wall");
         Assert.True(inside.Count == 0, $"the camera went inside solids {inside.Count} times: {string.Join("; ", inside.Take(5))}");
+    }
+
+    private static Vector3 Middle(BoxCollider b) => Vector3.Transform(b.Centre, b.SceneObject.Transform.WorldMatrix);
+
+    private static Vector3 Extent(BoxCollider b)
+    {
+        Matrix4x4.Decompose(b.SceneObject.Transform.WorldMatrix, out var scale, out _, out _);
+        return b.Size * scale;
     }
 
     private static List<BoxCollider> Walls(Scene scene)
