@@ -11,6 +11,7 @@ using GateRally.Game;
 using GateRally.Game.Core;
 using GateRally.Game.Frontend;
 using GateRally.Game.Options;
+using GateRally.Game.Play.Runs;
 using GateRally.Game.Scenes;
 
 namespace GateRally.Desktop;
@@ -91,6 +92,23 @@ public static class Program
             return make(contentFolder, output);
         }
 
+        if (options.ExportRun is { } export)
+            return ExportRun(export.Course, export.Level, export.File, options, output, errors, entries.ContentRoot);
+
+        RunFile? imported = null;
+        if (options.ImportPath is { } importPath)
+        {
+            // Checked before anything opens: a file that cannot be raced is one message and nothing else.
+            imported = RunFile.Read(importPath, out var problem);
+            if (imported is not null && !imported.Matches(entries.ContentRoot, out problem))
+                imported = null;
+            if (imported is null)
+            {
+                errors.WriteLine($"GateRally: cannot import {importPath}: {problem}");
+                return ExitUsage;
+            }
+        }
+
         var scenes = GameSceneList.Create();
         entries.AddScenes?.Invoke(scenes);
         var first = GameScenes.FirstScene;
@@ -127,6 +145,13 @@ public static class Program
             if (entries.ContentRoot is { } content)
                 Resources.MoveContentRoot(host.Runtime, content);
             CheckContent(host.Runtime);
+            if (imported is not null)
+            {
+                ImportedGhosts.Of(host.Runtime).Set(imported.Course, imported.Level, imported.Run);
+                host.Log.Write($"imported {options.ImportPath}: the ghost of {CourseInfo.SceneName(imported.Course)} level {imported.Level} " +
+                               $"is its run of {BestTimes.Format(imported.Seconds)} (game {imported.GameVersion})");
+            }
+
             if (options.Autopilot)
                 entries.AttachAutopilot!(host.Runtime);
             code = RunHost(host, options, first, errors);
@@ -147,6 +172,40 @@ public static class Program
         if (options.Frames is not null && code == ExitOk)
             output.WriteLine($"ended in scene \"{endScene}\"");
         return code;
+    }
+
+    /// <summary>Writes the saved best run of a level as a run file; the store is only read.</summary>
+    private static int ExportRun(string courseKey, int level, string file, CommandLine options, TextWriter output, TextWriter errors,
+                                 string? contentRoot)
+    {
+        var course = courseKey == "city" ? Course.City : Course.Stunt;
+        var what = $"{CourseInfo.SceneName(course)} level {level}";
+        var log = new GameLog();
+        using var store = PreferenceStore.Open(options.DataDir ?? DataFolder.Default(), log);
+        if (!store.TryGetBest(courseKey, level, out var best))
+        {
+            errors.WriteLine($"GateRally: {what} has no saved best run to export");
+            return ExitFailure;
+        }
+
+        if (RecordedRun.Decode(best.Replay, out var problem) is not { } run)
+        {
+            errors.WriteLine($"GateRally: the saved best run of {what} is unreadable ({problem})");
+            return ExitFailure;
+        }
+
+        try
+        {
+            File.WriteAllBytes(file, RunFile.For(course, level, best.Seconds, run, contentRoot).Encode());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"GateRally: cannot write {file}: {e.Message}");
+            return ExitFailure;
+        }
+
+        output.WriteLine($"wrote the best run of {what} ({BestTimes.Format(best.Seconds)}) to {file}");
+        return ExitOk;
     }
 
     /// <summary>

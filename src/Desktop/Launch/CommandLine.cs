@@ -56,6 +56,12 @@ public sealed record CommandLine
     /// <summary>Levels show no ghost of their best run.</summary>
     public bool NoGhost { get; init; }
 
+    /// <summary>A run file (see the README) whose run is the ghost of its level for this session.</summary>
+    public string? ImportPath { get; init; }
+
+    /// <summary>Write the saved best run of this course ("city" or "stunt") and level to this file, then exit.</summary>
+    public (string Course, int Level, string File)? ExportRun { get; init; }
+
     /// <summary>The mixed sound goes to this WAV file (and a band report beside it) instead of the sound card.</summary>
     public string? RecordAudioPath { get; init; }
 
@@ -81,6 +87,8 @@ public sealed record CommandLine
           --reward-outcome O   every rewarded video ends in O: VideoCoins, Skip, NoInternet, NotAvailable or Failed
           --offline            behave as if there were no network
           --no-ghost           show no ghost of a level's best run
+          --import FILE        race the run in FILE (a .grrun run file) as the ghost of its level
+          --export-run COURSE LEVEL FILE  write the saved best run of COURSE (city or stunt) level LEVEL to FILE
           --record-audio FILE  write the mixed sound to FILE (WAV, with a band report FILE.csv), not the speakers
           --version            print the game's version
           --help               show this text
@@ -129,6 +137,24 @@ public sealed record CommandLine
                     break;
                 case "--no-ghost":
                     result = result with { NoGhost = true };
+                    break;
+                case "--import":
+                    if (!TakeText(args, ref i, out var import, out error))
+                        return null;
+                    result = result with { ImportPath = import };
+                    break;
+                case "--export-run":
+                    if (!TakeText(args, ref i, out var exportCourse, out error))
+                        return null;
+                    if (exportCourse is not ("city" or "stunt"))
+                    {
+                        error = $"--export-run needs the course city or stunt, not '{exportCourse}'";
+                        return null;
+                    }
+
+                    if (!TakeNumber(args, ref i, 1, 15, out var exportLevel, out error) || !TakeText(args, ref i, out var exportFile, out error))
+                        return null;
+                    result = result with { ExportRun = (exportCourse, exportLevel, exportFile) };
                     break;
                 case "--input":
                     if (!TakeText(args, ref i, out var script, out error))
@@ -208,7 +234,8 @@ public sealed record CommandLine
         }
 
         // The level check runs headless by itself and ends when every level is driven.
-        if (result.Headless && result.Frames is null && !result.Help && !result.Version && !result.VerifyLevels && result.AuthorTimesFolder is null)
+        if (result.Headless && result.Frames is null && !result.Help && !result.Version && !result.VerifyLevels && result.AuthorTimesFolder is null &&
+            result.ExportRun is null)
         {
             error = "--headless needs --frames N (a headless run has no window to close)";
             return null;

@@ -32,13 +32,21 @@ public sealed class GhostCar : Component
         if (recorder is null || !GhostOption.IsOn(Runtime) || recorder.PlayedCourse is not { } course)
             return;
         var level = recorder.PlayedLevel;
+        what = $"{CourseInfo.SceneName(course)} level {level}";
+        // A run the player imported for this session is the ghost to race, in place of their own best.
+        if (ImportedGhosts.Of(Runtime).Of(course, level) is { } imported)
+        {
+            what = $"the imported run of {what}";
+            Replay(imported);
+            return;
+        }
+
         // The time first: a row the level cannot have is dropped without reading its replay from the file.
         var table = BestTimes.Of(Runtime);
         var key = BestTimes.CourseKey(course);
         if (!table.TryGetBestSeconds(key, level, out var seconds) || !BestTimes.Admits(Runtime, course, level, seconds) ||
             !table.TryGetBest(key, level, out var best))
             return;
-        what = $"{CourseInfo.SceneName(course)} level {level}";
         var run = RecordedRun.Decode(best.Replay, out var problem);
         if (run is null)
         {
@@ -46,6 +54,11 @@ public sealed class GhostCar : Component
             return;
         }
 
+        Replay(run);
+    }
+
+    private void Replay(RecordedRun run)
+    {
         var context = ReplayContext.Of(Runtime);
         if (Runtime.LoadMode == LoadMode.Stepped)
         {
