@@ -73,7 +73,8 @@ public sealed record RunFile(string GameVersion, Course Course, int Level, strin
                 return null;
             }
 
-            var buffer = new byte[MaxFileBytes + 1];
+            // One byte past what the file should hold shows it grew; never more than one past the bound.
+            var buffer = new byte[stream.CanSeek ? (int)stream.Length + 1 : MaxFileBytes + 1];
             var total = 0;
             int got;
             while (total < buffer.Length && (got = stream.Read(buffer, total, buffer.Length - total)) > 0)
@@ -81,6 +82,12 @@ public sealed record RunFile(string GameVersion, Course Course, int Level, strin
             if (total > MaxFileBytes)
             {
                 problem = TooLarge;
+                return null;
+            }
+
+            if (stream.CanSeek && total == buffer.Length)
+            {
+                problem = "it changed while it was read";
                 return null;
             }
 
