@@ -238,6 +238,7 @@ public static class Program
             host.InputSources.Add(new ScriptedInputSource(feed));
         AssetCheck.Watch(host.Runtime, host.Log);
         GameLaunch.Prepare(host.Runtime, options.Level);
+        RunFolder.Of(host.Runtime).Path = Path.Combine(hostOptions.DataFolder, "runs");
         if (options.NoGhost)
             GhostOption.Forbid(host.Runtime);
         return host;

@@ -1,7 +1,9 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
+using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
+using GateRally.Game.Play;
 using GateRally.Game.Play.Runs;
 using GateRally.Vehicles;
 
@@ -27,8 +29,20 @@ public sealed class RunFileTests : IDisposable
         Assert.True(BestTimes.Of(host.Runtime).TryGetBest(BestTimes.CourseKey(course), level, out var best));
         var saved = RecordedRun.Decode(best.Replay, out var problem) ?? throw new InvalidOperationException(problem);
 
-        var path = Path.Combine(folder, "best" + RunFile.Extension);
-        File.WriteAllBytes(path, RunFile.For(course, level, best.Seconds, saved, null).Encode());
+        Assert.Equal(saved.Encode(), recorder.Result!.Encode());
+
+        // The Complete panel's "Save run" writes the run just finished; a second press keeps the first file.
+        RunFolder.Of(host.Runtime).Path = folder;
+        var button = host.Scene.Find("GameplayCanvas")?.FindPath(LevelOutcome.CompletePanel + "/SaveRun")?.GetComponent<Button>() ??
+                     throw new InvalidOperationException("the Complete panel has no Save run button");
+        Assert.True(button.Press(), "the Save run button takes a press on the Complete panel");
+        var saving = host.Scene.FindFirst<RunSaving>()!;
+        var path = saving.SavedPath ?? throw new InvalidOperationException("Save run wrote no file");
+        Assert.Equal("Saved", saving.Caption!.Value);
+        Assert.True(button.Press());
+        Assert.NotEqual(path, saving.SavedPath);
+        Assert.Equal(File.ReadAllBytes(path), File.ReadAllBytes(saving.SavedPath!));
+
         var read = RunFile.Read(path, out var readProblem);
         Assert.True(read is not null, readProblem);
         Assert.True(read!.Matches(null, out var matchProblem), matchProblem);
