@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
 using GateRally.Desktop.Input;
 using GateRally.Desktop.Launch;
 using GateRally.Desktop.Rendering;
@@ -29,6 +31,13 @@ public sealed class DesktopWindow(CommandLine options, InputFeed? feed = null) :
     private WindowPlacement? placement;
     private BoundKeys? bindings;
     private bool screenshotKey;
+    private OptionsStore? playerOptions;
+    private readonly AutoRenderScale autoScale = new(PlayerOptions.MinRenderScale, PlayerOptions.MaxRenderScale, PlayerOptions.RenderScaleStep);
+    private bool autoScaleOn;
+    private int renderScale = PlayerOptions.MaxRenderScale;
+    private int loggedScale = PlayerOptions.MaxRenderScale;
+    // The 3D view's smaller picture below 100 %; none is made at 100 %, which draws straight to the window.
+    private RenderTexture2D sceneTarget;
 
     public bool CloseRequested => open && WindowShouldClose();
 
@@ -42,7 +51,7 @@ public sealed class DesktopWindow(CommandLine options, InputFeed? feed = null) :
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         // Size, vsync, anti-aliasing and place come from the player's options unless the command line says.
-        var playerOptions = OptionsStore.Of(host.Runtime);
+        playerOptions = OptionsStore.Of(host.Runtime);
         placement = new WindowPlacement(playerOptions, options);
         bindings = new BoundKeys(playerOptions.Options.Bindings);
         mapper.Options = playerOptions.Options;
@@ -82,6 +91,7 @@ public sealed class DesktopWindow(CommandLine options, InputFeed? feed = null) :
     {
         var runtime = host.Runtime;
         overlay.Record(host.LastFrameSeconds, runtime.LastPhysicsMilliseconds);
+        ChooseRenderScale(host);
         var drawStart = GC.GetAllocatedBytesForCurrentThread();
         BeginDrawing();
         DrawFrame(runtime, Recording is { } r && r.BeginFrame(host.FrameIndex) ? r : null);
@@ -109,6 +119,33 @@ public sealed class DesktopWindow(CommandLine options, InputFeed? feed = null) :
         }
     }
 
+    /// <summary>The player's fixed scale, or the automatic one moved by the last frame's time; logged when it changes.</summary>
+    private void ChooseRenderScale(GameHost host)
+    {
+        if (playerOptions?.Options is not { } o)
+            return;
+        if (!o.AutoRenderScale)
+        {
+            autoScaleOn = false;
+            renderScale = o.RenderScale;
+        }
+        else
+        {
+            if (!autoScaleOn)
+                autoScale.Reset(o.RenderScale);
+            autoScaleOn = true;
+            autoScale.Frame(host.LastFrameSeconds, o.TargetFps);
+            renderScale = autoScale.Scale;
+        }
+
+        if (renderScale == loggedScale)
+            return;
+        loggedScale = renderScale;
+        host.Log.Write(autoScaleOn
+            ? string.Create(CultureInfo.InvariantCulture, $"3D render scale {renderScale} % (automatic, {autoScale.LastWindowFps:0} fps for a target of {o.TargetFps})")
+            : string.Create(CultureInfo.InvariantCulture, $"3D render scale {renderScale} %"));
+    }
+
     private void DrawFrame(GameRuntime runtime, DrawRecording? record)
     {
         var w = GetRenderWidth();
@@ -118,9 +155,37 @@ public sealed class DesktopWindow(CommandLine options, InputFeed? feed = null) :
         var clear = ColourMath.ToRaylib(runtime.Scene.Look.SkyHorizon);
         ClearBackground(clear);
         record?.Clear(clear);
-        scene.Draw(runtime.Scene, w, h);
+        // A recorded frame is replayed at the window's size, so it is always drawn at full scale.
+        if (renderScale >= PlayerOptions.MaxRenderScale || record is not null)
+            scene.Draw(runtime.Scene, w, h);
+        else
+            DrawSceneScaled(runtime, w, h, clear);
         widgets.Draw(runtime.Scene, runtime.Pointer, w, h);
         overlay.Draw(runtime, scene, fonts!.Default);
+    }
+
+    /// <summary>
+    /// Draws the 3D view into a smaller picture and stretches it over the window, filtered bilinearly; the
+    /// widgets then draw on top at the window's own resolution.
+    /// </summary>
+    private void DrawSceneScaled(GameRuntime runtime, int w, int h, Color clear)
+    {
+        var sw = Math.Max(1, (w * renderScale + 50) / 100);
+        var sh = Math.Max(1, (h * renderScale + 50) / 100);
+        if (sceneTarget.Id == 0 || sceneTarget.Texture.Width != sw || sceneTarget.Texture.Height != sh)
+        {
+            if (sceneTarget.Id != 0)
+                UnloadRenderTexture(sceneTarget);
+            sceneTarget = LoadRenderTexture(sw, sh);
+            SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+        }
+
+        BeginTextureMode(sceneTarget);
+        ClearBackground(clear);
+        scene!.Draw(runtime.Scene, sw, sh);
+        EndTextureMode();
+        // A render texture is stored bottom row first: a negative source height turns it upright.
+        DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
     }
 
     private static void SaveScreenshot(GameHost host, string path)
@@ -152,6 +217,9 @@ public sealed class DesktopWindow(CommandLine options, InputFeed? feed = null) :
 
     public void Dispose()
     {
+        if (sceneTarget.Id != 0)
+            UnloadRenderTexture(sceneTarget);
+        sceneTarget = default;
         scene?.Dispose();
         widgets?.Dispose();
         fonts?.Dispose();

@@ -171,6 +171,9 @@ public static class OptionsFile
                 ["vsync"] = o.VSync,
                 ["antiAliasing"] = o.AntiAliasing,
                 ["hudScale"] = o.HudScale,
+                ["renderScale"] = o.RenderScale,
+                ["autoRenderScale"] = o.AutoRenderScale,
+                ["targetFps"] = o.TargetFps,
                 ["colourBlindPalette"] = o.ColourBlindPalette,
                 ["pauseOnFocusLoss"] = o.PauseOnFocusLoss,
                 ["ghostCar"] = o.GhostCar,
@@ -221,6 +224,9 @@ public static class OptionsFile
             o.VSync = Bool(display, "vsync", o.VSync);
             o.AntiAliasing = Bool(display, "antiAliasing", o.AntiAliasing);
             o.HudScale = Int(display, "hudScale", o.HudScale);
+            o.RenderScale = Int(display, "renderScale", o.RenderScale);
+            o.AutoRenderScale = Bool(display, "autoRenderScale", o.AutoRenderScale);
+            o.TargetFps = Int(display, "targetFps", o.TargetFps);
             o.ColourBlindPalette = Bool(display, "colourBlindPalette", o.ColourBlindPalette);
             o.PauseOnFocusLoss = Bool(display, "pauseOnFocusLoss", o.PauseOnFocusLoss);
             o.GhostCar = Bool(display, "ghostCar", o.GhostCar);

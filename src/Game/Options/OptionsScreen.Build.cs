@@ -129,7 +129,37 @@ public sealed partial class OptionsScreen
         Toggle(page, "NorthUpMap", "Map north up", new Vector2(right, 220), () => Options.NorthUpMap, v => Options.NorthUpMap = v);
         SliderRow(page, "HudScale", "HUD scale", 370, PlayerOptions.MinHudScale, PlayerOptions.MaxHudScale, () => Options.HudScale,
             v => Options.HudScale = (int)(MathF.Round(v / 5f) * 5f), v => Percent(MathF.Round(v / 5f) * 5f), Changed);
+        // The automatic render scale and its frame rate are one choice: off, or the rate it holds.
+        Choice(page, "HoldFrameRate", "Hold frame rate", new Vector2(right, 280),
+            () => Options.AutoRenderScale ? Options.TargetFps.ToString(CultureInfo.InvariantCulture) + " fps" : "Off", NextHeldFrameRate);
+        SliderRow(page, "RenderScale", "3D render scale", 430, PlayerOptions.MinRenderScale, PlayerOptions.MaxRenderScale, () => Options.RenderScale,
+            v => Options.RenderScale = StepRenderScale(v), v => Percent(StepRenderScale(v)), Changed);
         PaletteSwatches(page, new Vector2(right, 160));
+    }
+
+    private static int StepRenderScale(float v) => (int)(MathF.Round(v / PlayerOptions.RenderScaleStep) * PlayerOptions.RenderScaleStep);
+
+    /// <summary>Off, then each frame rate in turn, then off again.</summary>
+    private void NextHeldFrameRate()
+    {
+        var rates = PlayerOptions.TargetFpsChoices;
+        if (!Options.AutoRenderScale)
+            (Options.AutoRenderScale, Options.TargetFps) = (true, rates[0]);
+        else if (rates.IndexOf(Options.TargetFps) is var i && i >= 0 && i + 1 < rates.Length)
+            Options.TargetFps = rates[i + 1];
+        else if (i < 0)
+            Options.TargetFps = FirstAbove(rates, Options.TargetFps);
+        else
+            Options.AutoRenderScale = false;
+        Changed();
+    }
+
+    private static int FirstAbove(ImmutableArray<int> rates, int rate)
+    {
+        foreach (var r in rates)
+            if (r > rate)
+                return r;
+        return rates[^1];
     }
 
     /// <summary>A row of the colours that carry meaning, so the palette switch shows what it changes.</summary>

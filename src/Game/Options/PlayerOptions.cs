@@ -53,6 +53,19 @@ public sealed class PlayerOptions
     /// <summary>Size of the driving HUD, percent of its normal size (75..150).</summary>
     public int HudScale { get; set; } = 100;
 
+    /// <summary>Size of the 3D view's picture, percent of the window on each side (50..100); the HUD is always full size.</summary>
+    public int RenderScale { get; set; } = MaxRenderScale;
+
+    /// <summary>Moves the render scale by itself to hold <see cref="TargetFps"/>.</summary>
+    public bool AutoRenderScale { get; set; }
+
+    /// <summary>The frame rate the automatic render scale holds.</summary>
+    public int TargetFps { get; set; } = DefaultTargetFps;
+
+    public const int MinRenderScale = 50, MaxRenderScale = 100, RenderScaleStep = 10;
+    public const int DefaultTargetFps = 60;
+    public static readonly ImmutableArray<int> TargetFpsChoices = [30, 45, 60, 75, 90, 120, 144];
+
     public bool ColourBlindPalette { get; set; }
     public bool PauseOnFocusLoss { get; set; } = true;
 
@@ -81,6 +94,8 @@ public sealed class PlayerOptions
         WindowWidth = Math.Clamp(WindowWidth, 320, 16384);
         WindowHeight = Math.Clamp(WindowHeight, 180, 16384);
         HudScale = Math.Clamp(HudScale, MinHudScale, MaxHudScale);
+        RenderScale = Math.Clamp(RenderScale, MinRenderScale, MaxRenderScale);
+        TargetFps = Math.Clamp(TargetFps, TargetFpsChoices[0], TargetFpsChoices[^1]);
         return this;
     }
 

@@ -43,6 +43,9 @@ public sealed class OptionsFileTests : IDisposable
             VSync = false,
             AntiAliasing = true,
             HudScale = 125,
+            RenderScale = 70,
+            AutoRenderScale = true,
+            TargetFps = 90,
             ColourBlindPalette = true,
             PauseOnFocusLoss = false,
             GhostCar = false,
@@ -105,6 +108,23 @@ public sealed class OptionsFileTests : IDisposable
 
         Assert.False(OptionsFile.Save(Path.Combine(blocked, "gate-rally"), Changed(), log));
         Assert.Single(log.Lines, l => l.StartsWith("options could not be saved", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("""{ "display": { "hudScale": 110 } }""", 100, false, 60)]   // a file from before the render scale
+    [InlineData("""{ "display": { "renderScale": 70, "autoRenderScale": true, "targetFps": 120 } }""", 70, true, 120)]
+    [InlineData("""{ "display": { "renderScale": 10, "targetFps": 5 } }""", 50, false, 30)]
+    [InlineData("""{ "display": { "renderScale": 400, "targetFps": 1000 } }""", 100, false, 144)]
+    [InlineData("""{ "display": { "renderScale": -5 } }""", 50, false, 60)]
+    public void RenderScaleOptions_ReadWithDefaultsAndIntoRange(string text, int scale, bool auto, int fps)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, text);
+
+        var o = OptionsFile.Load(folder, log);
+
+        Assert.Equal((scale, auto, fps), (o.RenderScale, o.AutoRenderScale, o.TargetFps));
+        Assert.Empty(log.Lines);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Audio;
@@ -191,6 +192,29 @@ public sealed class OptionsScreenTests : IDisposable
         Assert.Equal((1366, 768), (saved.WindowWidth, saved.WindowHeight));
         Assert.Equal(140, saved.HudScale);
         Assert.Equal("On", Page(screen, "DisplayPage/ColourBlind/Value/Label").GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void DisplayTab_RenderScale_StepsByTen_AndHoldFrameRate_CyclesThroughTheRatesBackToOff()
+    {
+        using var host = MainMenu();
+        var screen = Screen(host.Scene);
+        screen.Open();
+        screen.ShowTab(3);
+
+        Page(screen, "DisplayPage/RenderScale/Slider").GetComponent<Slider>()!.Value = 73f;
+        Assert.Equal(70, OptionsFile.Load(folder, host.Log).RenderScale);
+
+        var seen = new List<string>();
+        for (var i = 0; i <= PlayerOptions.TargetFpsChoices.Length; i++)
+        {
+            host.Press(Page(screen, "DisplayPage/HoldFrameRate/Value"));
+            var saved = OptionsFile.Load(folder, host.Log);
+            seen.Add(saved.AutoRenderScale ? saved.TargetFps.ToString(CultureInfo.InvariantCulture) : "Off");
+        }
+
+        Assert.Equal([.. PlayerOptions.TargetFpsChoices.Select(r => r.ToString(CultureInfo.InvariantCulture)), "Off"], seen);
+        Assert.Equal("Off", Page(screen, "DisplayPage/HoldFrameRate/Value/Label").GetComponent<Text>()!.Value);
     }
 
     [Fact]
