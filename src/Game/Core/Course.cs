@@ -1,3 +1,4 @@
+using GateRally.Engine.Assets;
 using GateRally.Game.Core;
 
 namespace GateRally.Game.Core;
@@ -22,6 +23,10 @@ public static class CourseInfo
     /// <summary>File name stem under content/levels: city-01 … stunt-15.</summary>
     public static string FileStem(Course course, int level) =>
         $"{(course == Course.City ? "city" : "stunt")}-{level:00}";
+
+    /// <summary>Where a level file lives in <paramref name="contentRoot"/> (a runtime's content folder; null: the program's own).</summary>
+    public static string LevelFilePath(Course course, int level, string? contentRoot = null) =>
+        Resources.PathIn(contentRoot ?? Resources.DefaultContentRoot, "levels/" + FileStem(course, level));
 
     public static string SceneName(Course course) => course == Course.City ? GameScenes.Names.CityCourse : GameScenes.Names.StuntCourse;
 

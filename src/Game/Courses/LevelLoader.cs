@@ -27,8 +27,7 @@ public static class LevelLoader
         ["hurdle", "coin", "water", "cliff", "jump", "platform", "hazard", "traffic", "tollPlaza", "arrivals", "endScreen", "effect", "arrow"];
 
     /// <summary>Where a level file lives in <paramref name="contentRoot"/> (a runtime's content folder; null: the program's own).</summary>
-    public static string PathOf(Course course, int level, string? contentRoot = null) =>
-        Resources.PathIn(contentRoot ?? Resources.DefaultContentRoot, "levels/" + CourseInfo.FileStem(course, level));
+    public static string PathOf(Course course, int level, string? contentRoot = null) => CourseInfo.LevelFilePath(course, level, contentRoot);
 
     public static CourseLevel Load(Course course, int level, string? contentRoot = null) => Read(PathOf(course, level, contentRoot), course, level);
 

@@ -4,7 +4,6 @@ using System.Security.Cryptography;
 using System.Text;
 using GateRally.Engine;
 using GateRally.Game.Core;
-using GateRally.Game.Courses;
 
 namespace GateRally.Game.Play.Runs;
 
@@ -38,7 +37,7 @@ public sealed record RunFile(string GameVersion, Course Course, int Level, strin
 
     /// <summary>SHA-256 of the level file's bytes, lower-case hex: a run only replays on the level it was driven on.</summary>
     public static string HashOfLevel(Course course, int level, string? contentRoot) =>
-        Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(LevelLoader.PathOf(course, level, contentRoot))));
+        Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(CourseInfo.LevelFilePath(course, level, contentRoot))));
 
     /// <summary>A file for the level's run, driven on the level file in <paramref name="contentRoot"/>.</summary>
     public static RunFile For(Course course, int level, double seconds, RecordedRun run, string? contentRoot) =>
