@@ -21,19 +21,10 @@ public class CameraClearTests
     public void DrivenByKeys_TheCameraStaysOutOfEverySolid(Course course, int level)
     {
         using var host = LevelCheck.StartLevel(course, level, byKeys: true);
-        var boxes = new List<BoxCollider>();
-        host.Scene.FindAll(boxes);
-        // The car's own box and anything that moves on its own are not walls.
-        boxes.RemoveAll(b => b.IsTrigger || b.AttachedBody is { IsKinematic: false } || OnAVehicle(b.SceneObject));
+        var boxes = Walls(host.Scene);
         var camera = host.Scene.FindFirst<FollowCamera>()!;
         var inside = new List<string>();
-        RunOutcome.StepUntilShown(host, 60 * 120, () =>
-        {
-            var p = camera.Transform.Position;
-            foreach (var b in boxes)
-                if (b.IsAlive && Depth(b, p) > NearPlane)
-                    inside.Add($"{host.Runtime.Clock.FrameCount / 60f:0.0} s in {b.SceneObject.Name} by {Depth(b, p):0.00} m");
-        });
+        RunOutcome.StepUntilShown(host, 60 * 120, () => NoteInside(host, camera, boxes, inside));
         Assert.True(inside.Count == 0, $"the camera went inside solids {inside.Count} times: {string.Join("; ", inside.Take(5))}");
     }
 
@@ -105,11 +96,17 @@ public class CameraClearTests
         for (var i = 0; i < frames; i++)
         {
             host.Step();
-            var p = camera.Transform.Position;
-            foreach (var b in boxes)
-                if (b.IsAlive && Depth(b, p) > NearPlane)
-                    inside.Add($"{host.Runtime.Clock.FrameCount / 60f:0.0} s in {b.SceneObject.Name} by {Depth(b, p):0.00} m");
+            NoteInside(host, camera, boxes, inside);
         }
+    }
+
+    /// <summary>Notes each solid the camera is inside this frame, with the time and how deep.</summary>
+    private static void NoteInside(Engine.Hosting.HeadlessHost host, FollowCamera camera, List<BoxCollider> boxes, List<string> inside)
+    {
+        var p = camera.Transform.Position;
+        foreach (var b in boxes)
+            if (b.IsAlive && Depth(b, p) > NearPlane)
+                inside.Add($"{host.Runtime.Clock.FrameCount / 60f:0.0} s in {b.SceneObject.Name} by {Depth(b, p):0.00} m");
     }
 
     private static bool OnAVehicle(SceneObject? o)

@@ -1,6 +1,3 @@
-using GateRally.Game.Play.Props;
-using GateRally.Game.Play.Hud;
-using GateRally.Game.Play.Runs;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;

@@ -1,7 +1,4 @@
 using GateRally.Game.Scenes;
-using GateRally.Game.Play.Props;
-using GateRally.Game.Play.Hud;
-using GateRally.Game.Play.Runs;
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;

@@ -3,8 +3,6 @@ using GateRally.Game.Core;
 using GateRally.Engine.Storage;
 using GateRally.Game.Courses;
 using GateRally.Game.Play;
-using GateRally.Game.Play.Props;
-using GateRally.Game.Play.Hud;
 using GateRally.Game.Play.Runs;
 using GateRally.Vehicles;
 using Xunit.Abstractions;
