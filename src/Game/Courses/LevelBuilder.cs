@@ -45,6 +45,7 @@ public static partial class LevelBuilder
         var shapes = new List<ShapeView>();
         root.GetComponentsInChildren(shapes, includeInactive: true);
         CourseScenery.Build(root, level, shapes.Count);
+        CourseSurroundings.Build(root, level);
 
         root.AddComponent(new LevelRoute
         {

@@ -22,7 +22,7 @@ public abstract class CourseScene(Course course) : SceneRecipe
     /// <summary>Ground beyond the furthest route point on every side, metres: past the camera's fogged-out range.</summary>
     private const float GroundMargin = 500f;
 
-    private static readonly Colour DesertFloor = new(196, 164, 112);
+    private static readonly Colour DesertFloor = CourseSurroundings.DesertFloor;
 
     public Course Course { get; } = course;
 

@@ -45,34 +45,16 @@ public static partial class WorldKit
     }
 
     /// <summary>
-    /// A solid block of <paramref name="size"/> metres standing on <paramref name="position"/>, with dark window
-    /// bands every floor (3.2 m) and a roof cap, so it reads as a building from afar.
+    /// A solid block of <paramref name="size"/> metres standing on <paramref name="position"/>, dressed as a
+    /// building (see <see cref="Facade"/>): shop fronts on the ground floor, a grid of windows above, ledges and
+    /// a roof. Only the block is solid.
     /// </summary>
     public static SceneObject Building(Scene scene, SceneObject? parent, Vector3 position, Vector3 size, Colour colour, float yawDeg = 0f)
     {
         var o = Place(scene, parent, "Building", position, yawDeg);
         o.AddComponent(new ShapeView { Size = size, Centre = new Vector3(0f, size.Y * 0.5f, 0f), Colour = colour });
         o.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = size, Centre = new Vector3(0f, size.Y * 0.5f, 0f) });
-
-        // Bands stand 6 cm proud of every face: far enough not to flicker against the wall. At most six, spread
-        // over the height, since every shape is a draw call.
-        const float floor = 3.2f;
-        var floors = (int)((size.Y - 1.6f) / floor);
-        var bands = Math.Min(6, floors);
-        var pitch = bands > 0 ? floor * floors / bands : floor;
-        var band = new Vector3(size.X + 0.12f, 1.2f, size.Z + 0.12f);
-        for (var i = 0; i < bands; i++)
-            o.AddComponent(new ShapeView { Size = band, Centre = new Vector3(0f, 1.9f + i * pitch, 0f), Colour = Glass });
-
-        var trim = Colour.Lerp(colour, Colour.Black, 0.35f);
-        o.AddComponent(new ShapeView { Size = new Vector3(size.X + 0.4f, 0.45f, size.Z + 0.4f), Centre = new Vector3(0f, size.Y + 0.05f, 0f), Colour = trim });
-        if (size.X > 6f && size.Z > 6f)
-        {
-            // A plant room on the roof breaks the flat skyline.
-            var unit = new Vector3(size.X * 0.3f, 1.6f, size.Z * 0.25f);
-            o.AddComponent(new ShapeView { Size = unit, Centre = new Vector3(size.X * 0.15f, size.Y + 0.8f, -size.Z * 0.15f), Colour = Concrete });
-        }
-
+        Facade(o, size, colour, Hash(position));
         return o;
     }
 
