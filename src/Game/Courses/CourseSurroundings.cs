@@ -13,7 +13,7 @@ namespace GateRally.Game.Courses;
 internal static class CourseSurroundings
 {
     /// <summary>Land kept flat on either side of the route's centre line, metres: past every building and mesa.</summary>
-    public const float FlatReach = 120f;
+    public const float FlatReach = 100f;
 
     /// <summary>How far out past the route the hills go, metres: the fog has swallowed them by then.</summary>
     private const float HillReach = 650f;
@@ -21,8 +21,9 @@ internal static class CourseSurroundings
     /// <summary>Ground colour of the stunt course's desert floor (the course scene lays it).</summary>
     public static readonly Colour DesertFloor = new(196, 164, 112);
 
-    public static void Build(SceneObject levelRoot, CourseLevel level)
+    public static void Build(SceneObject levelRoot, CourseLevel level, IReadOnlyList<List<Vector3>> roads)
     {
+        StreetDressing.Build(levelRoot, level, roads);
         var route = LevelBuilder.Simplify(level.Route.Points, 2f);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -34,6 +35,6 @@ internal static class CourseSurroundings
 
         var colour = level.Course == Course.City ? WorldKit.Grass : DesertFloor;
         Hills.Build(levelRoot.Scene, levelRoot, $"{level.Course} {level.Number}", min, max, HillReach,
-            p => Decor.DistanceToPolyline(p, route) - FlatReach, colour, level.Course == Course.City ? 60f : 80f);
+            p => Decor.DistanceToPolyline(p, route) - FlatReach, colour, level.Course == Course.City ? 90f : 110f);
     }
 }

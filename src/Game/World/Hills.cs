@@ -51,6 +51,14 @@ public static class Hills
         return root;
     }
 
+    /// <summary>Hills round a square map of half side <paramref name="halfSize"/> metres centred on the origin, rising from its edge.</summary>
+    public static SceneObject AroundSquare(Scene scene, SceneObject? parent, string name, float halfSize, Colour colour, float height = 70f) =>
+        Build(scene, parent, name, new Vector2(-halfSize), new Vector2(halfSize), 620f, p =>
+        {
+            var outside = Vector2.Max(Vector2.Abs(p) - new Vector2(halfSize), Vector2.Zero);
+            return outside == Vector2.Zero ? MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)) - halfSize : outside.Length();
+        }, colour, height);
+
     /// <summary>Height of the land over the flat ground, metres, at <paramref name="outside"/> metres past the flat land's edge.</summary>
     public static float Rise(float outside, float height, float noise)
     {

@@ -39,8 +39,8 @@ public static partial class WorldKit
         var floors = Math.Max(0, (int)((size.Y - ShopFloor - 0.8f) / UpperFloor));
         if (floors > 0)
         {
-            // Window bands, at most eight (the rest of a tall tower's floors share the bands' pitch).
-            var bands = Math.Min(8, floors);
+            // Window bands, at most seven (a tall tower's floors share the bands' pitch).
+            var bands = Math.Min(7, floors);
             var pitch = UpperFloor * floors / bands;
             var band = new Vector3(size.X + 0.12f, 1.5f, size.Z + 0.12f);
             for (var i = 0; i < bands; i++)
@@ -51,7 +51,7 @@ public static partial class WorldKit
             var span = top - ShopFloor;
             foreach (var (along, across, alongX) in new[] { (size.X, size.Z, true), (size.Z, size.X, false) })
             {
-                var piers = Math.Clamp((int)(along / 3.4f) - 1, 1, 5);
+                var piers = Math.Clamp((int)(along / 3.4f) - 1, 1, 4);
                 for (var k = 1; k <= piers; k++)
                 {
                     var at = -along * 0.5f + along * k / (piers + 1);

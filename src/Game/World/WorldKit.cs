@@ -21,6 +21,7 @@ public static partial class WorldKit
     public static readonly Colour Glass = new(58, 78, 104);
 
     private static readonly Colour Bark = new(104, 74, 50);
+    private static readonly Colour BirchBark = new(226, 222, 210);
     private static readonly Colour Metal = new(120, 124, 132);
     private static readonly Colour LampGlow = new(255, 236, 170);
 
@@ -59,8 +60,8 @@ public static partial class WorldKit
     }
 
     /// <summary>
-    /// A tree <paramref name="height"/> metres tall, broadleaf (one or two foliage balls) or conifer (three
-    /// tapering tiers) as the spot decides; only the trunk is solid.
+    /// A tree <paramref name="height"/> metres tall, of a kind the spot decides: a conifer (three tapering
+    /// tiers), a round broadleaf (one or two foliage balls), a poplar or a birch; only the trunk is solid.
     /// </summary>
     public static SceneObject Tree(Scene scene, SceneObject? parent, Vector3 position, float height)
     {
@@ -95,7 +96,23 @@ public static partial class WorldKit
             return o;
         }
 
+        // Broadleaf kinds share the trunk (and so its collider); they differ in bark and crown.
         var crown = height * 0.62f;
+        switch ((h >> 8) % 4)
+        {
+            case 2:
+                // A poplar: one tall narrow crown down most of the trunk.
+                o.AddComponent(new ShapeView { Kind = ShapeKind.Sphere, Size = new Vector3(crown * 0.55f, height * 0.78f, crown * 0.55f), Centre = new Vector3(0f, height * 0.58f, 0f), Colour = Colour.Lerp(green, new Colour(40, 90, 40), 0.3f) });
+                return o;
+            case 3:
+                // A birch: the white trunk drawn over the plain one up into the crown, and a light, loose crown of two balls.
+                o.AddComponent(new ShapeView { Kind = ShapeKind.Cylinder, Size = new Vector3(trunk * 0.8f, height * 0.75f, trunk * 0.8f), Centre = new Vector3(0f, height * 0.375f, 0f), Colour = BirchBark });
+                var light = Colour.Lerp(green, new Colour(150, 190, 80), 0.45f);
+                o.AddComponent(new ShapeView { Kind = ShapeKind.Sphere, Size = new Vector3(crown * 0.62f, crown * 0.8f, crown * 0.62f), Centre = new Vector3(0f, height - crown * 0.42f, 0f), Colour = light });
+                o.AddComponent(new ShapeView { Kind = ShapeKind.Sphere, Size = new Vector3(crown * 0.5f), Centre = new Vector3(crown * 0.24f, height - crown * 0.8f, -crown * 0.1f), Colour = Colour.Lerp(light, Colour.Black, 0.12f) });
+                return o;
+        }
+
         o.AddComponent(new ShapeView { Kind = ShapeKind.Sphere, Size = new Vector3(crown), Centre = new Vector3(0f, height - crown * 0.55f, 0f), Colour = green });
         if (height > 6.5f)
         {
