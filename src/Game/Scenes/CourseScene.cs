@@ -49,7 +49,12 @@ public abstract class CourseScene(Course course) : SceneRecipe
         foreach (var level in levels)
         {
             if (level.Number == played)
-                LevelBuilder.Build(levelsRoot, level);
+            {
+                var root = LevelBuilder.Build(levelsRoot, level);
+                // Snow and forest grow woods beyond the course; the desert keeps its cacti.
+                if (theme is { Name: ModeTheme.SnowMode or ModeTheme.ForestMode })
+                    CourseWoods.Build(root, level);
+            }
             else
                 LevelBuilder.BuildUnplayed(levelsRoot, level);
         }

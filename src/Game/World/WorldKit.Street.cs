@@ -72,6 +72,28 @@ public static partial class WorldKit
         return o;
     }
 
+    /// <summary>
+    /// A pine with no collider, for woods far from any road: the trunk first (themes tint every shape of a
+    /// "Tree" but its first), then three tapering tiers.
+    /// </summary>
+    public static SceneObject Pine(Scene scene, SceneObject? parent, Vector3 position, float height)
+    {
+        var o = Place(scene, parent, "Tree", position, 0f);
+        var trunk = Math.Clamp(height * 0.07f, 0.22f, 0.6f);
+        var trunkHeight = height * 0.3f;
+        o.AddComponent(new ShapeView { Kind = ShapeKind.Cylinder, Size = new Vector3(trunk, trunkHeight, trunk), Centre = new Vector3(0f, trunkHeight * 0.5f, 0f), Colour = Bark });
+        var h = Hash(position);
+        var green = new Colour((byte)(30 + h % 24), (byte)(84 + (h >> 6) % 40), (byte)(44 + (h >> 12) % 24));
+        var tier = (height - trunkHeight) / 3f;
+        for (var i = 0; i < 3; i++)
+        {
+            var width = height * (0.46f - i * 0.12f);
+            o.AddComponent(new ShapeView { Kind = ShapeKind.Cylinder, Size = new Vector3(width, tier * 1.05f, width), Centre = new Vector3(0f, trunkHeight + tier * (i + 0.5f), 0f), Colour = Colour.Lerp(green, Colour.White, i * 0.06f) });
+        }
+
+        return o;
+    }
+
     /// <summary>Zebra stripes across a road of <paramref name="roadWidth"/> metres, over its lines; the road runs along the yaw.</summary>
     public static SceneObject Zebra(Scene scene, SceneObject? parent, Vector3 position, float yawDeg, float roadWidth)
     {

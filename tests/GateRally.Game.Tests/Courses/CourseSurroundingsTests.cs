@@ -99,6 +99,34 @@ public sealed class CourseSurroundingsTests
         }
     }
 
+    [Theory]
+    [InlineData("Forest", true)]
+    [InlineData("Snow", true)]
+    [InlineData("Desert", false)]
+    [InlineData("Career", false)]
+    public void ThemesWithTrees_GrowWoodsBeyondTheCourse_ThatNothingDrivesInto(string mode, bool woods)
+    {
+        using var host = new HeadlessHost(Scenes.GameSceneList.Create());
+        host.Store.SetString(PrefKeys.Mode, mode);
+        host.Store.SetString(PrefKeys.Level, "6");
+        host.Start(GameScenes.StuntCourse);
+        var level = LevelLoader.Load(Course.Stunt, 6);
+        var grown = host.Scene.Objects.Where(o => o.Name == "Woods").SelectMany(o => o.Children).ToList();
+
+        Assert.Equal(woods, grown.Count > 20);
+        foreach (var tree in grown)
+        {
+            Assert.Null(tree.GetComponent<Collider>());
+            var at = tree.Transform.Position;
+            Assert.True(Decor.DistanceToPolyline(new Vector2(at.X, at.Z), level.Route.Points) > 45f, $"a tree of the woods stands at {at}, near the route");
+        }
+
+        // The theme tints the crowns as it tints the scenery's trees.
+        var foliage = ModeTheme.For(mode)?.Foliage;
+        foreach (var crown in grown.SelectMany(t => t.Components.OfType<ShapeView>().Skip(1)))
+            Assert.True(Math.Abs(crown.Colour.R - foliage!.Value.R) < 64 && Math.Abs(crown.Colour.G - foliage.Value.G) < 64, $"a crown of {crown.Colour} under the {mode} theme");
+    }
+
     private static List<Vector3> HillPoints(CourseLevel level)
     {
         using var host = BuildLevel(level, out var root);
