@@ -17,6 +17,9 @@ internal static class StreetDressing
     /// <summary>Width of the pavement (kerb included) beyond the road's edge, metres.</summary>
     private const float PavementWidth = 3.2f;
 
+    /// <summary>How far the line a pavement follows may stray from the road's, metres: under the verge's width.</summary>
+    private const float PavementTolerance = 0.45f;
+
     /// <summary>Metres along the route between lamps on alternate sides, and between crossings.</summary>
     private const float LampPitch = 34f;
 
@@ -47,16 +50,20 @@ internal static class StreetDressing
         var half = level.RoadWidth * 0.5f;
         foreach (var road in roads)
         {
-            for (var i = 0; i + 1 < road.Count; i++)
+            // Laid along a coarser line than the asphalt's, set out by as much as it strays: fewer pieces round
+            // the bends, and the kerb still never reaches the asphalt (it may cover the gravel verge).
+            var line = LevelBuilder.Simplify(road, PavementTolerance);
+            var inner = half + PavementTolerance;
+            for (var i = 0; i + 1 < line.Count; i++)
             {
                 foreach (var side in new[] { 1f, -1f })
                 {
                     // Stretched a little at both ends so the outside of a bend has no gap.
-                    var a = road[i];
-                    var b = road[i + 1];
+                    var a = line[i];
+                    var b = line[i + 1];
                     var dir = Vector3.Normalize(Flat(b - a));
-                    foreach (var (from, to) in FreeSpans(a - dir * 1.2f, b + dir * 1.2f, side, half, half + PavementWidth, roads, blocked))
-                        WorldKit.Pavement(root.Scene, root, from, to, side, half, half + PavementWidth);
+                    foreach (var (from, to) in FreeSpans(a - dir * 1.2f, b + dir * 1.2f, side, inner, half + PavementWidth, half, roads, blocked))
+                        WorldKit.Pavement(root.Scene, root, from, to, side, inner, half + PavementWidth);
                 }
             }
         }
@@ -64,16 +71,16 @@ internal static class StreetDressing
 
     /// <summary>
     /// The parts of the strip beside a - b (on <paramref name="side"/>, from <paramref name="inner"/> to
-    /// <paramref name="outer"/> metres off it) that lie on no road and in no blocked circle: the whole when it is
-    /// clear, else pieces of about 6 m.
+    /// <paramref name="outer"/> metres off it) that keep off every road's asphalt (<paramref name="half"/> metres
+    /// either side of its centre line) and out of every blocked circle: the whole when it is clear, else pieces of about 6 m.
     /// </summary>
-    private static IEnumerable<(Vector3 From, Vector3 To)> FreeSpans(Vector3 a, Vector3 b, float side, float inner, float outer,
+    private static IEnumerable<(Vector3 From, Vector3 To)> FreeSpans(Vector3 a, Vector3 b, float side, float inner, float outer, float half,
         IReadOnlyList<List<Vector3>> roads, List<(Vector2 Centre, float Radius)> blocked)
     {
         var length = Flat(b - a).Length();
         if (length < 0.5f)
             yield break;
-        if (StripFree(a, b, side, inner, outer, roads, blocked))
+        if (StripFree(a, b, side, inner, outer, half, roads, blocked))
         {
             yield return (a, b);
             yield break;
@@ -84,12 +91,12 @@ internal static class StreetDressing
         {
             var p0 = Vector3.Lerp(a, b, (float)k / pieces);
             var p1 = Vector3.Lerp(a, b, (float)(k + 1) / pieces);
-            if (StripFree(p0, p1, side, inner, outer, roads, blocked))
+            if (StripFree(p0, p1, side, inner, outer, half, roads, blocked))
                 yield return (p0, p1);
         }
     }
 
-    private static bool StripFree(Vector3 a, Vector3 b, float side, float inner, float outer,
+    private static bool StripFree(Vector3 a, Vector3 b, float side, float inner, float outer, float half,
         IReadOnlyList<List<Vector3>> roads, List<(Vector2 Centre, float Radius)> blocked)
     {
         var d = Flat(b - a);
@@ -104,9 +111,8 @@ internal static class StreetDressing
             {
                 var p = along + right * (side * off);
                 var flat = new Vector2(p.X, p.Z);
-                // Every road's asphalt stays clear; the strip's own road is exactly `inner` away, so allow that.
                 foreach (var road in roads)
-                    if (Decor.DistanceToPolyline(flat, road) < inner - 0.05f)
+                    if (Decor.DistanceToPolyline(flat, road) < half - 0.05f)
                         return false;
                 foreach (var (c, r) in blocked)
                     if (Vector2.Distance(flat, c) < r)

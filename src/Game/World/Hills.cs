@@ -17,7 +17,7 @@ public static class Hills
     public const float Step = 24f;
 
     /// <summary>Grid cells along a tile's side; the coarse form takes every other point.</summary>
-    public const int TileCells = 16;
+    public const int TileCells = 8;
 
     /// <summary>How far under the ground a hill's flat foot lies, metres: deep enough for the depth buffer.</summary>
     public const float Sink = 0.6f;

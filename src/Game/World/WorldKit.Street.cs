@@ -45,7 +45,8 @@ public static partial class WorldKit
     public static SceneObject StreetLamp(Scene scene, SceneObject? parent, Vector3 position, float yawDeg, float height = 6.5f)
     {
         var o = Place(scene, parent, "Street lamp", position, yawDeg);
-        o.AddComponent(new ShapeView { Kind = ShapeKind.Cylinder, Size = new Vector3(0.18f, height, 0.18f), Centre = new Vector3(0f, height * 0.5f, 0f), Colour = Metal });
+        // A square pole: an eighth of a round one's triangles, and as thin as it is nobody sees the corners.
+        o.AddComponent(new ShapeView { Size = new Vector3(0.16f, height, 0.16f), Centre = new Vector3(0f, height * 0.5f, 0f), Colour = Metal });
         o.AddComponent(new ShapeView { Size = new Vector3(0.12f, 0.12f, 1.6f), Centre = new Vector3(0f, height - 0.06f, 0.75f), Colour = Metal });
         o.AddComponent(new ShapeView { Size = new Vector3(0.45f, 0.16f, 0.7f), Centre = new Vector3(0f, height - 0.2f, 1.35f), Colour = LampGlow, Emissive = true });
         return o;
@@ -53,7 +54,7 @@ public static partial class WorldKit
 
     /// <summary>
     /// A fence from <paramref name="a"/> to <paramref name="b"/> with no collider: <paramref name="rails"/> rails
-    /// and a post every 2.5 m; iron railings in town, wooden rails out in the country.
+    /// and a post every 4 m; iron railings in town, wooden rails out in the country.
     /// </summary>
     public static SceneObject Railing(Scene scene, SceneObject? parent, Vector3 a, Vector3 b, float height, int rails, bool wooden)
     {
@@ -65,7 +66,7 @@ public static partial class WorldKit
             o.AddComponent(new ShapeView { Size = new Vector3(wooden ? 0.08f : 0.05f, wooden ? 0.14f : 0.06f, length), Centre = new Vector3(0f, y, 0f), Colour = colour });
         }
 
-        var posts = Math.Max(2, (int)(length / 2.5f) + 1);
+        var posts = Math.Max(2, (int)(length / 4f) + 1);
         var post = wooden ? new Vector3(0.14f, height, 0.14f) : new Vector3(0.06f, height, 0.06f);
         for (var i = 0; i < posts; i++)
             o.AddComponent(new ShapeView { Size = post, Centre = new Vector3(0f, height * 0.5f, -length * 0.5f + length * i / (posts - 1)), Colour = colour });
