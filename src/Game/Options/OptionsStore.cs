@@ -1,5 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Audio;
+using GateRally.Engine.Widgets;
 using GateRally.Game.Play.Runs;
 using GateRally.Game.Ui;
 using GateRally.Vehicles;

@@ -1,4 +1,5 @@
 using GateRally.Engine;
+using GateRally.Engine.Platform;
 using GateRally.Engine.Storage;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
