@@ -80,8 +80,8 @@ public sealed class TheatreScene : SceneRecipe
         Button(controls, "Faster", "Faster", TopCentre, row with { X = x += 100 }, new Vector2(120, 44), Neutral, player.Faster);
         Button(controls, "Camera", "Camera", TopCentre, row with { X = x += 160 }, new Vector2(140, 44), Neutral, player.NextView);
         player.ViewText = Label(controls, "View", "Chase", 26, TopCentre, row with { X = x += 130 }, new Vector2(120, 44));
-        Label(controls, "Keys", "Space pause  , . step  - = speed  C camera", 18, TopCentre, row with { X = x + 190 }, new Vector2(260, 44),
-            new Colour(150, 158, 176));
+        Label(controls, "Keys", "Space pause · , . step · - = speed · PgUp PgDn 5 s · C or 1 2 3 camera · drag to orbit", 18, TopCentre,
+            new Vector2(0, -16), new Vector2(1000, 26), new Colour(190, 198, 214));
         controls.SetActive(false);
     }
 
