@@ -51,6 +51,7 @@ public sealed partial class PreferenceStore
             batchUndoPrefs.Clear();
             batchUndoBests.Clear();
             batchUndoMedals.Clear();
+            batchUndoLastRuns.Clear();
         }
     }
 
@@ -88,5 +89,6 @@ public sealed partial class PreferenceStore
         }
 
         UndoMedals();
+        UndoLastRuns();
     }
 }

@@ -8,10 +8,11 @@ namespace GateRally.Engine.Storage;
 public sealed partial class PreferenceStore
 {
     /// <summary>What a held change is about: a pref's key, or a best run's or a medal's course and level.</summary>
-    private readonly record struct ChangeKey(string Name, int Level, bool IsBest, bool IsMedal = false)
+    private readonly record struct ChangeKey(string Name, int Level, bool IsBest, bool IsMedal = false, bool IsLast = false)
     {
         public override string ToString() =>
-            IsBest ? $"best time of {Name} level {Level}" : IsMedal ? $"medal of {Name} level {Level}" : $"\"{Name}\"";
+            IsBest ? $"best time of {Name} level {Level}" : IsMedal ? $"medal of {Name} level {Level}" :
+            IsLast ? $"last run of {Name} level {Level}" : $"\"{Name}\"";
     }
 
     /// <summary>A held change: the pref's new entry (null deletes it), the best run, or the medal's rank.</summary>
@@ -42,6 +43,8 @@ public sealed partial class PreferenceStore
         private sqlite3_stmt? setBest;
         private bool writesMedals;
         private sqlite3_stmt? setMedal;
+        private bool writesLastRuns;
+        private sqlite3_stmt? setLast;
         private readonly sqlite3_stmt begin;
         private readonly sqlite3_stmt commit;
         private readonly sqlite3_stmt rollback;
@@ -65,9 +68,10 @@ public sealed partial class PreferenceStore
         private UnfinishedSchema? unfinished;
 
         public FileWriter(SqliteConnection connection, string path, GameLog log, bool writesBests, UnfinishedSchema? unfinished,
-                          bool writesMedals)
+                          bool writesMedals, bool writesLastRuns)
         {
             this.writesMedals = writesMedals;
+            this.writesLastRuns = writesLastRuns;
             this.connection = connection;
             this.path = path;
             this.log = log;
@@ -86,6 +90,8 @@ public sealed partial class PreferenceStore
                 setBest = Prepare(BestUpsertSql);
             if (writesMedals && unfinished is null)
                 setMedal = Prepare(MedalUpsertSql);
+            if (writesLastRuns && unfinished is null)
+                setLast = Prepare(LastRunUpsertSql);
             begin = Prepare("BEGIN IMMEDIATE");
             commit = Prepare("COMMIT");
             rollback = Prepare("ROLLBACK");
@@ -115,6 +121,13 @@ public sealed partial class PreferenceStore
         {
             if (writesMedals)
                 Save(new ChangeKey(course, level, false, IsMedal: true), new Change(null, null, rank));
+        }
+
+        /// <summary>A level's last finished run; left out of the file when its table cannot take it (it stays in memory).</summary>
+        public void SaveLast(string course, int level, BestRun last)
+        {
+            if (writesLastRuns)
+                Save(new ChangeKey(course, level, false, IsLast: true), new Change(null, last));
         }
 
         /// <summary>From here to <see cref="EndBatch"/>, changes are gathered to be committed together.</summary>
@@ -273,9 +286,10 @@ public sealed partial class PreferenceStore
                 unfinished = null;
                 writesBests = false;
                 writesMedals = false;
+                writesLastRuns = false;
                 log.Write($"progress store {path}: its tables could not be finished: {message} (code {rc}); " +
                           "best times last for this run only");
-                foreach (var key in pending.Keys.Where(k => k.IsBest || k.IsMedal).ToList())
+                foreach (var key in pending.Keys.Where(k => k.IsBest || k.IsMedal || k.IsLast).ToList())
                     pending.Remove(key);
                 return true;
             }
@@ -285,6 +299,8 @@ public sealed partial class PreferenceStore
                 setBest = Prepare(BestUpsertSql);
             if (writesMedals)
                 setMedal = Prepare(MedalUpsertSql);
+            if (writesLastRuns)
+                setLast = Prepare(LastRunUpsertSql);
             log.Write($"progress store {path}: the other program let go; its tables are finished");
             return true;
         }
@@ -338,6 +354,7 @@ public sealed partial class PreferenceStore
             rollback.Dispose();
             setBest?.Dispose();
             setMedal?.Dispose();
+            setLast?.Dispose();
             // Closing the last connection checkpoints the WAL into the main file and removes the side files.
             connection.Dispose();
         }
@@ -348,6 +365,8 @@ public sealed partial class PreferenceStore
                 return ApplyBest(change, value.Best!);
             if (change.IsMedal)
                 return ApplyMedal(change, value.Medal);
+            if (change.IsLast)
+                return ApplyLast(change, value.Best!);
             var key = change.Name;
             sqlite3_stmt statement;
             if (value.Pref is not { } entry)
@@ -378,6 +397,16 @@ public sealed partial class PreferenceStore
             raw.sqlite3_bind_int(statement, 2, change.Level);
             raw.sqlite3_bind_double(statement, 3, best.Seconds);
             raw.sqlite3_bind_blob(statement, 4, best.Replay);
+            return Step(statement);
+        }
+
+        private int ApplyLast(ChangeKey change, BestRun last)
+        {
+            var statement = setLast!;
+            raw.sqlite3_bind_text(statement, 1, change.Name);
+            raw.sqlite3_bind_int(statement, 2, change.Level);
+            raw.sqlite3_bind_double(statement, 3, last.Seconds);
+            raw.sqlite3_bind_blob(statement, 4, last.Replay);
             return Step(statement);
         }
 
@@ -413,7 +442,7 @@ public sealed partial class PreferenceStore
             // The game has no error path for a store write; keep the value in memory for this run and report.
             FileMayLag = true;
             if (failedWrites++ == 0)
-                log.Write($"progress store {path}: write of {(key.IsBest || key.IsMedal ? "" : "key ")}{key} failed, value kept for this run only: " +
+                log.Write($"progress store {path}: write of {(key.IsBest || key.IsMedal || key.IsLast ? "" : "key ")}{key} failed, value kept for this run only: " +
                           $"{message ?? ErrorMessage()} (code {rc})");
         }
 

@@ -20,6 +20,7 @@ public sealed class TheatreTests : IClassFixture<TheatreTests.DrivenRun>
     {
         public RecordedRun Run { get; }
         public IReadOnlyList<CarPose> Poses { get; }
+        public Engine.Storage.BestRun? Last { get; }
         public Dictionary<int, (int Gates, float Kmh)> Hud { get; } = new();
 
         public DrivenRun()
@@ -35,6 +36,7 @@ public sealed class TheatreTests : IClassFixture<TheatreTests.DrivenRun>
             }
 
             Run = recorder.Result ?? throw new InvalidOperationException("the autopilot did not finish City level 1");
+            Last = LastRuns.Of(host.Runtime).TryGetLast("city", 1, out var last) ? last : null;
             Poses = recorder.Poses.ToArray();
         }
     }
@@ -56,6 +58,31 @@ public sealed class TheatreTests : IClassFixture<TheatreTests.DrivenRun>
         var host = new HeadlessHost(GameSceneList.Create());
         host.Start(GameScenes.MainMenu);
         return host;
+    }
+
+    [Fact]
+    public void AFinish_IsKeptAsTheLevelsLastRun_AndTheListOffersIt()
+    {
+        Assert.NotNull(driven.Last);
+        Assert.Equal(driven.Run.Encode(), driven.Last.Replay);
+        Assert.Equal(driven.Run.Seconds, driven.Last.Seconds);
+
+        using var host = Menu();
+        LastRuns.Of(host.Runtime).SetLast("city", 1, driven.Last);
+        ReplayTheatre.OpenList(host.Runtime);
+        host.Step(2);
+        var row = host.Scene.Find("Level1");
+        Assert.NotNull(row?.FindChild(TheatreList.LastCaption));
+        Assert.Null(row!.FindChild(TheatreList.BestCaption)); // this game has no best of its own
+        row.FindChild(TheatreList.LastCaption)!.GetComponent<Engine.Widgets.Button>()!.Press();
+        host.Step(2);
+        var player = host.Scene.FindFirst<TheatrePlayer>()!;
+        Assert.True(player.IsReady, player.Refusal);
+        Assert.Equal(driven.Run.Steps, player.Stage!.Recording!.LastStep);
+        // Back from a run picked in the list goes to the menu the list was opened from.
+        host.Input.BackPressed = true;
+        host.Step(2);
+        Assert.Equal(GameScenes.MainMenu, host.Scene.BuildIndex);
     }
 
     [Fact]
