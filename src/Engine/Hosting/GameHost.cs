@@ -21,7 +21,8 @@ public sealed class GameHost : IDisposable
 
     public GameHost(SceneList scenes, HostOptions options, IWindowPart? window = null, ISoundPart? sound = null, IClockPart? clock = null)
     {
-        ownsFolder = options.DataFolder is null && !options.MemoryStore;
+        // A temporary folder is the host's own, deleted with it, whether or not anything was written there.
+        ownsFolder = options.DataFolder is null;
         DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "gate-rally-test-" + Guid.NewGuid().ToString("N"));
         Window = window ?? new NullWindow();
         Sound = sound ?? new NullSound();
@@ -34,7 +35,7 @@ public sealed class GameHost : IDisposable
         options.ConfigurePlatform?.Invoke(Platform);
         // The most read first: an accessor scans the parts in this order.
         RuntimePart[] parts = [new InputState(), new AudioMixer(), Platform, new PointerEvents(), new PhysicsPart(), Store];
-        Runtime = new GameRuntime(scenes, Store, Log, parts) { LoadMode = options.LoadMode };
+        Runtime = new GameRuntime(scenes, Store, Log, parts) { LoadMode = options.LoadMode, DataFolder = DataFolder };
         compactAfterLoads = options.CompactAfterLoads;
     }
 
@@ -136,7 +137,7 @@ public sealed class GameHost : IDisposable
         Runtime.Dispose();
         Store.Dispose();
         Log.Dispose();
-        if (!ownsFolder)
+        if (!ownsFolder || !Directory.Exists(DataFolder))
             return;
         try
         {
