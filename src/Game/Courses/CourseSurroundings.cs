@@ -1,5 +1,6 @@
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Engine.Rendering;
 using GateRally.Game.Core;
 using GateRally.Game.World;
 
@@ -8,7 +9,8 @@ namespace GateRally.Game.Courses;
 /// <summary>
 /// What a level shows round its route besides its scattered scenery: hills from beyond the last building to the
 /// horizon, and in the City streets that look lived in (see <see cref="StreetDressing"/>). None of it has a
-/// collider and none of it stands on the road, so the driving is the same with it as without.
+/// collider and none of it stands on the road, so the driving is the same with it as without. At low picture
+/// quality only the road paint is laid: the hills and the pavements cost triangles and pixels.
 /// </summary>
 internal static class CourseSurroundings
 {
@@ -23,7 +25,10 @@ internal static class CourseSurroundings
 
     public static void Build(SceneObject levelRoot, CourseLevel level, IReadOnlyList<List<Vector3>> roads)
     {
-        StreetDressing.Build(levelRoot, level, roads);
+        var full = QualitySetting.For(levelRoot.Scene) == RenderQuality.High;
+        StreetDressing.Build(levelRoot, level, roads, full);
+        if (!full)
+            return;
         var route = LevelBuilder.Simplify(level.Route.Points, 2f);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);

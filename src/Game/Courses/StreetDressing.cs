@@ -28,18 +28,23 @@ internal static class StreetDressing
     /// <summary>A bend gets an arrow when the road turns more than this many degrees over the next stretch.</summary>
     private const float BendDegrees = 30f;
 
-    public static void Build(SceneObject levelRoot, CourseLevel level, IReadOnlyList<List<Vector3>> roads)
+    /// <param name="furniture">False lays the road paint only: no pavements, lamps or rails.</param>
+    public static void Build(SceneObject levelRoot, CourseLevel level, IReadOnlyList<List<Vector3>> roads, bool furniture = true)
     {
         var root = levelRoot.CreateChild("Street");
         var blocked = Blocked(level, levelRoot);
         var half = level.RoadWidth * 0.5f;
         if (level.Course == Course.City)
         {
-            Pavements(root, level, roads, OpenGround(level));
-            Lamps(root, level, roads, blocked, half);
+            if (furniture)
+            {
+                Pavements(root, level, roads, OpenGround(level));
+                Lamps(root, level, roads, blocked, half);
+            }
+
             Paint(root, level, roads, blocked, half);
         }
-        else
+        else if (furniture)
         {
             Ranch(root, level, roads, blocked, half);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Engine.Rendering;
 using GateRally.Engine.Assets;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
@@ -62,7 +63,7 @@ public abstract class CourseScene(Course course) : SceneRecipe
             {
                 var root = LevelBuilder.Build(levelsRoot, level);
                 // Snow and forest grow woods beyond the course; the desert keeps its cacti.
-                if (theme is { Name: ModeTheme.SnowMode or ModeTheme.ForestMode })
+                if (theme is { Name: ModeTheme.SnowMode or ModeTheme.ForestMode } && QualitySetting.For(scene) == RenderQuality.High)
                     CourseWoods.Build(root, level);
             }
             else

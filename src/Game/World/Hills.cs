@@ -28,12 +28,14 @@ public static class Hills
     /// for a ground point, how far it lies outside the land kept flat (zero or less inside); hills rise from
     /// there, up to about <paramref name="height"/> metres. <paramref name="name"/> makes the tiles' model
     /// names, so it must differ between maps whose hills differ; the same name and arguments always give the
-    /// same land.
+    /// same land. At low picture quality the object stays empty: the horizon's far rings still close the view.
     /// </summary>
     public static SceneObject Build(Scene scene, SceneObject? parent, string name, Vector2 min, Vector2 max, float reach,
         Func<Vector2, float> clearance, Colour colour, float height = 70f)
     {
         var root = scene.CreateObject("Hills", parent);
+        if (QualitySetting.For(scene) != RenderQuality.High)
+            return root;
         var field = HeightField.Make(min - new Vector2(reach), max + new Vector2(reach), clearance, height, name);
         for (var tz = 0; tz * TileCells < field.CellsZ; tz++)
         {

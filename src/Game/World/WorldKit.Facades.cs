@@ -22,13 +22,23 @@ public static partial class WorldKit
     /// only. Most of it is made of slabs that pass right through the block, so one shape shows on two opposite
     /// faces: a band of glass per floor, crossed by piers in the wall's colour, reads as a grid of windows.
     /// Low blocks (under two upper floors) get a pitched roof; taller ones a parapet and plant on a flat roof.
-    /// <paramref name="look"/> picks the awning colour and the roof.
+    /// <paramref name="look"/> picks the awning colour and the roof; without <paramref name="full"/> the block
+    /// gets its window bands and a roof cap only, a third of the shapes.
     /// </summary>
-    private static void Facade(SceneObject o, Vector3 size, Colour colour, uint look)
+    private static void Facade(SceneObject o, Vector3 size, Colour colour, uint look, bool full)
     {
         var trim = Colour.Lerp(colour, Colour.Black, 0.35f);
         var pier = Colour.Lerp(colour, Colour.White, 0.12f);
         void Slab(Vector3 s, Vector3 centre, Colour c) => o.AddComponent(new ShapeView { Size = s, Centre = centre, Colour = c });
+
+        if (!full)
+        {
+            var plainFloors = Math.Min(4, (int)((size.Y - 1.6f) / UpperFloor));
+            for (var i = 0; i < plainFloors; i++)
+                Slab(new Vector3(size.X + 0.12f, 1.2f, size.Z + 0.12f), new Vector3(0f, 1.9f + i * (size.Y - 2.4f) / Math.Max(1, plainFloors), 0f), Glass);
+            Slab(new Vector3(size.X + 0.4f, 0.45f, size.Z + 0.4f), new Vector3(0f, size.Y + 0.05f, 0f), trim);
+            return;
+        }
 
         // Ground floor: shop windows all round under a fascia, an awning over the front and back.
         var shopGlass = new Vector3(size.X + 0.12f, 2.6f, size.Z + 0.12f);

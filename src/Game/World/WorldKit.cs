@@ -48,14 +48,14 @@ public static partial class WorldKit
     /// <summary>
     /// A solid block of <paramref name="size"/> metres standing on <paramref name="position"/>, dressed as a
     /// building (see <see cref="Facade"/>): shop fronts on the ground floor, a grid of windows above, ledges and
-    /// a roof. Only the block is solid.
+    /// a roof (at low picture quality only the window bands and the roof's cap). Only the block is solid.
     /// </summary>
     public static SceneObject Building(Scene scene, SceneObject? parent, Vector3 position, Vector3 size, Colour colour, float yawDeg = 0f)
     {
         var o = Place(scene, parent, "Building", position, yawDeg);
         o.AddComponent(new ShapeView { Size = size, Centre = new Vector3(0f, size.Y * 0.5f, 0f), Colour = colour });
         o.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = size, Centre = new Vector3(0f, size.Y * 0.5f, 0f) });
-        Facade(o, size, colour, Hash(position));
+        Facade(o, size, colour, Hash(position), QualitySetting.For(scene) == RenderQuality.High);
         return o;
     }
 

@@ -127,6 +127,32 @@ public sealed class CourseSurroundingsTests
             Assert.True(Math.Abs(crown.Colour.R - foliage!.Value.R) < 64 && Math.Abs(crown.Colour.G - foliage.Value.G) < 64, $"a crown of {crown.Colour} under the {mode} theme");
     }
 
+    [Theory]
+    [InlineData(Course.City, 14)]
+    [InlineData(Course.Stunt, 14)]
+    public void LowQuality_LeavesOutHillsAndFurniture_AndKeepsEveryCollider(Course course, int level)
+    {
+        var loaded = LevelLoader.Load(course, level);
+        using var high = BuildLevel(loaded, out var highRoot);
+        using var low = BuildLevel(loaded, out var lowRoot, RenderQuality.Low);
+
+        Assert.Empty(lowRoot.FindChild("Hills")!.Children);
+        Assert.NotEmpty(highRoot.FindChild("Hills")!.Children);
+        Assert.DoesNotContain(lowRoot.FindChild("Street")!.Children, o => o.Name is "Pavement" or "Street lamp" or "Railing");
+        Assert.True(Shapes(lowRoot).Count < Shapes(highRoot).Count * 0.8f, $"{Shapes(lowRoot).Count} shapes at low quality, {Shapes(highRoot).Count} at high");
+        // What the cars meet is the same at either quality.
+        Assert.Equal(Solids(highRoot), Solids(lowRoot));
+    }
+
+    private static List<(string, Vector3, Vector3, Vector3)> Solids(SceneObject root)
+    {
+        var list = new List<Collider>();
+        root.GetComponentsInChildren(list, includeInactive: true);
+        return list.Select(c => (c.SceneObject.Name, c.Transform.Position, c is BoxCollider b ? b.Size : Vector3.Zero, c is BoxCollider b2 ? b2.Centre : Vector3.Zero)).ToList();
+    }
+
+    private static List<ShapeView> Shapes(SceneObject root) => WorldFixtureShapes(root);
+
     private static List<Vector3> HillPoints(CourseLevel level)
     {
         using var host = BuildLevel(level, out var root);
@@ -150,10 +176,12 @@ public sealed class CourseSurroundingsTests
             yield return Vector3.Transform(s.Centre + new Vector3(x * half.X, 0f, z * half.Z), s.Transform.WorldMatrix);
     }
 
-    private static HeadlessHost BuildLevel(CourseLevel level, out SceneObject root)
+    private static HeadlessHost BuildLevel(CourseLevel level, out SceneObject root, RenderQuality quality = RenderQuality.High)
     {
         SceneObject? built = null;
-        var host = new HeadlessHost(new SceneList().Add(0, "One Level", s => built = LevelBuilder.Build(s.CreateObject("Levels"), level))).Start(0);
+        var host = new HeadlessHost(new SceneList().Add(0, "One Level", s => built = LevelBuilder.Build(s.CreateObject("Levels"), level)));
+        QualitySetting.Of(host.Runtime).Quality = quality;
+        host.Start(0);
         root = built!;
         return host;
     }
