@@ -27,8 +27,6 @@ internal static class CourseSurroundings
     {
         var full = QualitySetting.For(levelRoot.Scene) == RenderQuality.High;
         StreetDressing.Build(levelRoot, level, roads, full);
-        if (!full)
-            return;
         var route = LevelBuilder.Simplify(level.Route.Points, 2f);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
