@@ -22,14 +22,7 @@ internal static class CourseWoods
     {
         var root = levelRoot.CreateChild("Woods");
         var route = LevelBuilder.Simplify(level.Route.Points, 2f);
-        var keepClear = CourseScenery.KeepClear(level);
-        var scenery = new List<Engine.Physics.BoxCollider>();
-        levelRoot.FindChild("Scenery")?.GetComponentsInChildren(scenery, includeInactive: true);
-        foreach (var box in scenery)
-        {
-            var p = box.Transform.Position;
-            keepClear.Add((new Vector2(p.X, p.Z), new Vector2(box.Size.X, box.Size.Z).Length() * 0.5f + 2f));
-        }
+        var keepClear = StreetDressing.Blocked(level, levelRoot);
 
         var random = new Random(5200 + level.Number * 17);
         var count = (int)(level.Route.Length / 100f * PerHundredMetres);

@@ -295,7 +295,7 @@ internal static class StreetDressing
     /// Ground the furniture keeps off: water, drops and jumps (with their banks), traffic lanes and the course's
     /// roadside objects, and every solid thing already standing, from the scenery's colliders.
     /// </summary>
-    private static List<(Vector2 Centre, float Radius)> Blocked(CourseLevel level, SceneObject levelRoot)
+    internal static List<(Vector2 Centre, float Radius)> Blocked(CourseLevel level, SceneObject levelRoot)
     {
         var zones = CourseScenery.KeepClear(level);
         // The start and the finish areas are kept clear of scenery, not of pavement: leave those two out.
