@@ -55,6 +55,22 @@ public sealed class HillTile : ShapeModel
 
     public override ModelMesh Build(Colour paint, int detail)
     {
+        // The renderer asks for the full form when it first meets a tile and for the coarse one only when the
+        // tile is first far away, which may be mid-drive: both are made at the first call, so that later one
+        // allocates nothing.
+        if (detail > 0 && coarse is { } ready && ready.Paint == paint)
+            return ready.Mesh;
+        var mesh = Make(paint, detail);
+        if (detail == 0)
+            coarse = (paint, Make(paint, 1));
+        return mesh;
+    }
+
+    // The coarse form made beside the last full one, for the paint it was made in.
+    private (Colour Paint, ModelMesh Mesh)? coarse;
+
+    private ModelMesh Make(Colour paint, int detail)
+    {
         var stride = detail > 0 ? 2 : 1;
         var nx = (x1 - x0 + stride - 1) / stride + 1;
         var nz = (z1 - z0 + stride - 1) / stride + 1;

@@ -44,6 +44,25 @@ public sealed class HillsTests
     }
 
     [Fact]
+    public void CoarseForm_IsMadeWithTheFullOne_SoATileFirstSeenFarAwayMidDriveAllocatesNothing()
+    {
+        SceneObject hills = null!;
+        using var world = WorldFixture.Create(s => hills = Hills.AroundSquare(s, null, "Mid drive", 150f, WorldKit.Grass));
+        var tile = Tiles(hills).First(t => t.Build(WorldKit.Grass, 0).TriangleCount > 0);
+
+        tile.Build(WorldKit.Sand, 0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var coarse = tile.Build(WorldKit.Sand, 1);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // It is the coarse form in the paint asked for, not one left from another paint.
+        var other = tile.Build(WorldKit.Grass, 1);
+        Assert.NotEqual(coarse.Colours[0], other.Colours[0]);
+        Assert.True(coarse.TriangleCount < tile.Build(WorldKit.Sand, 0).TriangleCount);
+    }
+
+    [Fact]
     public void Tiles_WhollyUnderTheGround_AreLeftOut()
     {
         SceneObject hills = null!;
