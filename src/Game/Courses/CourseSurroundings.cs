@@ -17,6 +17,9 @@ internal static class CourseSurroundings
     /// <summary>Land kept flat on either side of the route's centre line, metres: past every building and mesa.</summary>
     public const float FlatReach = 100f;
 
+    /// <summary>How far the line the hills are measured from may stray from the route, metres.</summary>
+    private const float LineTolerance = 6f;
+
     /// <summary>How far out past the route the hills go, metres: the fog has swallowed them by then.</summary>
     private const float HillReach = 650f;
 
@@ -27,7 +30,8 @@ internal static class CourseSurroundings
     {
         var full = QualitySetting.For(levelRoot.Scene) == RenderQuality.High;
         StreetDressing.Build(levelRoot, level, roads, full);
-        var route = LevelBuilder.Simplify(level.Route.Points, 2f);
+        // A coarse line is quick to measure from; the land keeps flat by as much more as it strays.
+        var route = LevelBuilder.Simplify(level.Route.Points, LineTolerance);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var p in route)
@@ -38,6 +42,6 @@ internal static class CourseSurroundings
 
         var colour = level.Course == Course.City ? WorldKit.Grass : DesertFloor;
         Hills.Build(levelRoot.Scene, levelRoot, $"{level.Course} {level.Number}", min, max, HillReach,
-            p => Decor.DistanceToPolyline(p, route) - FlatReach, colour, level.Course == Course.City ? 90f : 110f);
+            p => Decor.DistanceToPolyline(p, route) - LineTolerance - FlatReach, colour, level.Course == Course.City ? 90f : 110f);
     }
 }

@@ -32,25 +32,26 @@ internal static class StreetDressing
     public static void Build(SceneObject levelRoot, CourseLevel level, IReadOnlyList<List<Vector3>> roads, bool furniture = true)
     {
         var root = levelRoot.CreateChild("Street");
+        var index = new RoadIndex(roads);
         var blocked = Blocked(level, levelRoot);
         var half = level.RoadWidth * 0.5f;
         if (level.Course == Course.City)
         {
             if (furniture)
             {
-                Pavements(root, level, roads, OpenGround(level));
-                Lamps(root, level, roads, blocked, half);
+                Pavements(root, level, roads, index, OpenGround(level));
+                Lamps(root, level, index, blocked, half);
             }
 
             Paint(root, level, roads, blocked, half);
         }
         else if (furniture)
         {
-            Ranch(root, level, roads, blocked, half);
+            Ranch(root, level, index, blocked, half);
         }
     }
 
-    private static void Pavements(SceneObject root, CourseLevel level, IReadOnlyList<List<Vector3>> roads, List<(Vector2 Centre, float Radius)> blocked)
+    private static void Pavements(SceneObject root, CourseLevel level, IReadOnlyList<List<Vector3>> roads, RoadIndex index, List<(Vector2 Centre, float Radius)> blocked)
     {
         var half = level.RoadWidth * 0.5f;
         foreach (var road in roads)
@@ -67,7 +68,7 @@ internal static class StreetDressing
                     var a = line[i];
                     var b = line[i + 1];
                     var dir = Vector3.Normalize(Flat(b - a));
-                    foreach (var (from, to) in FreeSpans(a - dir * 1.2f, b + dir * 1.2f, side, inner, half + PavementWidth, half, roads, blocked))
+                    foreach (var (from, to) in FreeSpans(a - dir * 1.2f, b + dir * 1.2f, side, inner, half + PavementWidth, half, index, blocked))
                         WorldKit.Pavement(root.Scene, root, from, to, side, inner, half + PavementWidth);
                 }
             }
@@ -80,7 +81,7 @@ internal static class StreetDressing
     /// either side of its centre line) and out of every blocked circle: the whole when it is clear, else pieces of about 6 m.
     /// </summary>
     private static IEnumerable<(Vector3 From, Vector3 To)> FreeSpans(Vector3 a, Vector3 b, float side, float inner, float outer, float half,
-        IReadOnlyList<List<Vector3>> roads, List<(Vector2 Centre, float Radius)> blocked)
+        RoadIndex roads, List<(Vector2 Centre, float Radius)> blocked)
     {
         var length = Flat(b - a).Length();
         if (length < 0.5f)
@@ -102,7 +103,7 @@ internal static class StreetDressing
     }
 
     private static bool StripFree(Vector3 a, Vector3 b, float side, float inner, float outer, float half,
-        IReadOnlyList<List<Vector3>> roads, List<(Vector2 Centre, float Radius)> blocked)
+        RoadIndex roads, List<(Vector2 Centre, float Radius)> blocked)
     {
         var d = Flat(b - a);
         var length = d.Length();
@@ -116,9 +117,8 @@ internal static class StreetDressing
             {
                 var p = along + right * (side * off);
                 var flat = new Vector2(p.X, p.Z);
-                foreach (var road in roads)
-                    if (Decor.DistanceToPolyline(flat, road) < half - 0.05f)
-                        return false;
+                if (roads.Distance(flat, half) < half - 0.05f)
+                    return false;
                 foreach (var (c, r) in blocked)
                     if (Vector2.Distance(flat, c) < r)
                         return false;
@@ -128,7 +128,7 @@ internal static class StreetDressing
         return true;
     }
 
-    private static void Lamps(SceneObject root, CourseLevel level, IReadOnlyList<List<Vector3>> roads, List<(Vector2 Centre, float Radius)> blocked, float half)
+    private static void Lamps(SceneObject root, CourseLevel level, RoadIndex roads, List<(Vector2 Centre, float Radius)> blocked, float half)
     {
         var route = level.Route;
         var side = 1f;
@@ -183,7 +183,7 @@ internal static class StreetDressing
     }
 
     /// <summary>Wooden rails beside the Stunt Course's straights, well off the road, now on one side, now on the other.</summary>
-    private static void Ranch(SceneObject root, CourseLevel level, IReadOnlyList<List<Vector3>> roads, List<(Vector2 Centre, float Radius)> blocked, float half)
+    private static void Ranch(SceneObject root, CourseLevel level, RoadIndex roads, List<(Vector2 Centre, float Radius)> blocked, float half)
     {
         var route = level.Route;
         var side = 1f;
@@ -236,7 +236,7 @@ internal static class StreetDressing
         }
 
         // Another stretch of the route (a loop coming back by) within a road's width and a half.
-        for (var t = 0f; t < route.Length; t += 4f)
+        for (var t = 0f; t < route.Length; t += 6f)
         {
             if (MathF.Abs(t - s) < 30f)
                 continue;
@@ -250,12 +250,11 @@ internal static class StreetDressing
     }
 
     /// <summary>Whether a thing of <paramref name="radius"/> at <paramref name="at"/> stays <paramref name="fromRoad"/> metres off every road's centre line and out of every blocked circle.</summary>
-    private static bool Clear(Vector3 at, float fromRoad, IReadOnlyList<List<Vector3>> roads, List<(Vector2 Centre, float Radius)> blocked, float radius)
+    private static bool Clear(Vector3 at, float fromRoad, RoadIndex roads, List<(Vector2 Centre, float Radius)> blocked, float radius)
     {
         var flat = new Vector2(at.X, at.Z);
-        foreach (var road in roads)
-            if (Decor.DistanceToPolyline(flat, road) < fromRoad)
-                return false;
+        if (roads.Distance(flat, fromRoad) < fromRoad)
+            return false;
         foreach (var (c, r) in blocked)
             if (Vector2.Distance(flat, c) < r + radius)
                 return false;
