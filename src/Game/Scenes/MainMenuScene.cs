@@ -72,8 +72,19 @@ public sealed class MainMenuScene : SceneRecipe
         UnshownGateLabel(scene);
         var options = OptionsScreen.Build(scene);
         Button(canvas.FindChild("TopBar")!, "OptionsButton", "Options", TopLeft, new Vector2(420, 36), new Vector2(150, 46), Neutral, options.Open);
+        BuildMyLevels(scene, canvas);
         // Last, so its result panels draw over everything else.
         RewardCorner.Build(corner, cornerCoins, buttonOffset: new Vector2(0, -36), buttonSize: new Vector2(312, 44));
+    }
+
+    /// <summary>My Levels under the top bar, and what the files taken in at start came to.</summary>
+    private static void BuildMyLevels(Scene scene, SceneObject canvas)
+    {
+        var screen = MyLevelsScreen.Build(scene);
+        Button(canvas, "MyLevels", "My Levels", TopCentre, new Vector2(0, 104), new Vector2(200, 44), Neutral, screen.Open);
+        var notices = ImportNotices.Of(scene.Runtime);
+        Label(canvas, "ImportNotice", notices.Pending ?? "", 18, TopCentre, new Vector2(0, 144), new Vector2(1000, 28), TitleColour);
+        notices.Pending = null;
     }
 
     private static void BuildShowroom(Scene scene, out ShowroomStand stand)
