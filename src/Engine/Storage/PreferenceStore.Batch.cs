@@ -52,6 +52,7 @@ public sealed partial class PreferenceStore
             batchUndoBests.Clear();
             batchUndoMedals.Clear();
             batchUndoPlayers.Clear();
+            batchUndoLastRuns.Clear();
         }
     }
 
@@ -90,5 +91,6 @@ public sealed partial class PreferenceStore
 
         UndoMedals();
         UndoPlayers();
+        UndoLastRuns();
     }
 }

@@ -8,17 +8,18 @@ namespace GateRally.Engine.Storage;
 public sealed partial class PreferenceStore
 {
     /// <summary>
-    /// What a held change is about: a pref's key, a best run's or a medal's course and level, or (player rows) the
+    /// What a held change is about: a pref's key, a best run's, a medal's or a last run's course and level, or (player rows) the
     /// best run or medal of the player level whose id is <see cref="Name"/>.
     /// </summary>
-    private readonly record struct ChangeKey(string Name, int Level, bool IsBest, bool IsMedal = false, bool IsPlayer = false)
+    private readonly record struct ChangeKey(string Name, int Level, bool IsBest, bool IsMedal = false, bool IsPlayer = false, bool IsLast = false)
     {
         public override string ToString() =>
             IsPlayer ? (IsBest ? $"best time of player level {Name}" : $"medal of player level {Name}")
-            : IsBest ? $"best time of {Name} level {Level}" : IsMedal ? $"medal of {Name} level {Level}" : $"\"{Name}\"";
+            : IsBest ? $"best time of {Name} level {Level}" : IsMedal ? $"medal of {Name} level {Level}" :
+            IsLast ? $"last run of {Name} level {Level}" : $"\"{Name}\"";
 
         /// <summary>A change of a table beside prefs, which the file may be unable to take.</summary>
-        public bool IsRow => IsBest || IsMedal || IsPlayer;
+        public bool IsRow => IsBest || IsMedal || IsPlayer || IsLast;
     }
 
     /// <summary>A held change: the pref's new entry (null deletes it), the best run, or the medal's rank.</summary>
@@ -52,6 +53,8 @@ public sealed partial class PreferenceStore
         private bool writesPlayers;
         private sqlite3_stmt? setPlayerBest;
         private sqlite3_stmt? setPlayerMedal;
+        private bool writesLastRuns;
+        private sqlite3_stmt? setLast;
         private readonly sqlite3_stmt begin;
         private readonly sqlite3_stmt commit;
         private readonly sqlite3_stmt rollback;
@@ -75,10 +78,11 @@ public sealed partial class PreferenceStore
         private UnfinishedSchema? unfinished;
 
         public FileWriter(SqliteConnection connection, string path, GameLog log, bool writesBests, UnfinishedSchema? unfinished,
-                          bool writesMedals, bool writesPlayers)
+                          bool writesMedals, bool writesPlayers, bool writesLastRuns)
         {
             this.writesMedals = writesMedals;
             this.writesPlayers = writesPlayers;
+            this.writesLastRuns = writesLastRuns;
             this.connection = connection;
             this.path = path;
             this.log = log;
@@ -99,6 +103,8 @@ public sealed partial class PreferenceStore
                 setMedal = Prepare(MedalUpsertSql);
             if (writesPlayers && unfinished is null)
                 PreparePlayerStatements();
+            if (writesLastRuns && unfinished is null)
+                setLast = Prepare(LastRunUpsertSql);
             begin = Prepare("BEGIN IMMEDIATE");
             commit = Prepare("COMMIT");
             rollback = Prepare("ROLLBACK");
@@ -148,6 +154,13 @@ public sealed partial class PreferenceStore
         {
             setPlayerBest = Prepare(PlayerBestUpsertSql);
             setPlayerMedal = Prepare(PlayerMedalUpsertSql);
+        }
+
+        /// <summary>A level's last finished run; left out of the file when its table cannot take it (it stays in memory).</summary>
+        public void SaveLast(string course, int level, BestRun last)
+        {
+            if (writesLastRuns)
+                Save(new ChangeKey(course, level, false, IsLast: true), new Change(null, last));
         }
 
         /// <summary>From here to <see cref="EndBatch"/>, changes are gathered to be committed together.</summary>
@@ -307,6 +320,7 @@ public sealed partial class PreferenceStore
                 writesBests = false;
                 writesMedals = false;
                 writesPlayers = false;
+                writesLastRuns = false;
                 log.Write($"progress store {path}: its tables could not be finished: {message} (code {rc}); " +
                           "best times last for this run only");
                 foreach (var key in pending.Keys.Where(k => k.IsRow).ToList())
@@ -321,6 +335,8 @@ public sealed partial class PreferenceStore
                 setMedal = Prepare(MedalUpsertSql);
             if (writesPlayers)
                 PreparePlayerStatements();
+            if (writesLastRuns)
+                setLast = Prepare(LastRunUpsertSql);
             log.Write($"progress store {path}: the other program let go; its tables are finished");
             return true;
         }
@@ -376,6 +392,7 @@ public sealed partial class PreferenceStore
             setMedal?.Dispose();
             setPlayerBest?.Dispose();
             setPlayerMedal?.Dispose();
+            setLast?.Dispose();
             // Closing the last connection checkpoints the WAL into the main file and removes the side files.
             connection.Dispose();
         }
@@ -388,6 +405,8 @@ public sealed partial class PreferenceStore
                 return ApplyBest(change, value.Best!);
             if (change.IsMedal)
                 return ApplyMedal(change, value.Medal);
+            if (change.IsLast)
+                return ApplyLast(change, value.Best!);
             var key = change.Name;
             sqlite3_stmt statement;
             if (value.Pref is not { } entry)
@@ -418,6 +437,16 @@ public sealed partial class PreferenceStore
             raw.sqlite3_bind_int(statement, 2, change.Level);
             raw.sqlite3_bind_double(statement, 3, best.Seconds);
             raw.sqlite3_bind_blob(statement, 4, best.Replay);
+            return Step(statement);
+        }
+
+        private int ApplyLast(ChangeKey change, BestRun last)
+        {
+            var statement = setLast!;
+            raw.sqlite3_bind_text(statement, 1, change.Name);
+            raw.sqlite3_bind_int(statement, 2, change.Level);
+            raw.sqlite3_bind_double(statement, 3, last.Seconds);
+            raw.sqlite3_bind_blob(statement, 4, last.Replay);
             return Step(statement);
         }
 

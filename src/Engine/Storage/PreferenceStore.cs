@@ -33,7 +33,7 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IMed
 
     private PreferenceStore(string filePath, SqliteConnection? connection, Dictionary<string, Entry> values, GameLog log,
                             bool readOnly = false, BestTable? bestTable = null, UnfinishedSchema? unfinished = null,
-                            MedalTable? medalTable = null, PlayerTable? playerTable = null)
+                            MedalTable? medalTable = null, PlayerTable? playerTable = null, LastRunTable? lastRunTable = null)
     {
         FilePath = filePath;
         this.values = values;
@@ -48,9 +48,11 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IMed
             medals = medalTable.Rows;
         if (playerTable is not null)
             players = playerTable.Rows;
+        if (lastRunTable is not null)
+            lastRuns = lastRunTable.Rows;
         if (connection is not null)
             writer = new FileWriter(connection, filePath, log, bestTable?.Writable == true, unfinished, medalTable?.Writable == true,
-                playerTable?.Writable == true);
+                playerTable?.Writable == true, lastRunTable?.Writable == true);
     }
 
     /// <summary>A store that keeps everything in memory and never touches a file (a hidden replay's game).</summary>

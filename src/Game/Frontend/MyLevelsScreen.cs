@@ -154,8 +154,6 @@ public sealed class MyLevelsScreen : Component
     {
         if (Watch is null || run.Target is not { } target || run.File is not { } file)
             return;
-        if (target.PlayerLevel is { Level: { } level, Id: { } id })
-            PlayerLevelPlay.Of(Runtime).Begin(Runtime, PlayerLevelRun.EntryFor(Runtime, level, id));
         Watch(Runtime, target, file.Run, $"{target.Title} · {BestTimes.Format(file.Seconds)}");
     }
 

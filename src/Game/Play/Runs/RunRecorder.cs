@@ -189,9 +189,14 @@ public sealed class RunRecorder : Component
         // A saved best the level cannot have counts as none, so this finish replaces it. The time alone: the old
         // run's replay is not needed to tell whether this one is better.
         var had = table.TryGetBestSeconds(key, level, out var bestSeconds) && BestTimes.Admits(Runtime, c, level, bestSeconds);
-        var better = (!had || run.Seconds < bestSeconds) && BestTimes.CanHold(Runtime, level, run.Seconds);
+        var holds = BestTimes.CanHold(Runtime, level, run.Seconds);
+        var better = (!had || run.Seconds < bestSeconds) && holds;
+        var kept = holds ? new BestRun(run.Seconds, run.Encode()) : null;
         if (better)
-            table.SetBest(key, level, new BestRun(run.Seconds, run.Encode()));
+            table.SetBest(key, level, kept!);
+        // Every finish the level can hold is its last run, to watch in the theatre, better or not.
+        if (kept is not null)
+            Theatre.LastRuns.Of(Runtime).SetLast(key, level, kept);
         Finished?.Invoke(c, level, run.Seconds);
         ShowTime(run, better, had, bestSeconds);
     }
