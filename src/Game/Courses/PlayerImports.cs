@@ -143,9 +143,13 @@ public static class PlayerImports
     /// The level a run was driven on: the course level when its hash is this game's file of it, else the player's
     /// level whose id is that hash; null with the reason when there is neither.
     /// </summary>
-    public static RunTarget? TargetOf(GameRuntime runtime, RunFile file, IReadOnlyList<PlayerLevelListing> levels, out string problem)
+    public static RunTarget? TargetOf(GameRuntime runtime, RunFile file, IReadOnlyList<PlayerLevelListing> levels, out string problem) =>
+        TargetOf(Resources.ContentRoot(runtime), file, levels, out problem);
+
+    /// <summary>As <see cref="TargetOf(GameRuntime, RunFile, IReadOnlyList{PlayerLevelListing}, out string)"/>, for the shipped levels in <paramref name="contentRoot"/> (null: the program's own).</summary>
+    public static RunTarget? TargetOf(string? contentRoot, RunFile file, IReadOnlyList<PlayerLevelListing> levels, out string problem)
     {
-        if (file.Matches(Resources.ContentRoot(runtime), out problem))
+        if (file.Matches(contentRoot, out problem))
             return new RunTarget(file.Course, file.Level, null, $"{CourseInfo.SceneName(file.Course)} level {file.Level}");
         if (levels.FirstOrDefault(l => l.Id == file.LevelHash && l.Level is not null) is { Level: { } level } listing)
         {
@@ -172,14 +176,37 @@ public static class PlayerImports
     /// </summary>
     public static ImportResult Export(GameRuntime runtime, PlayerLevelListing listing, string? destination = null)
     {
-        var name = listing.FileName;
+        if (ListedBytes(listing, out var refusal) is not { } bytes)
+            return refusal!;
+        return destination is null
+            ? Keep(ExportsFolder(runtime), listing.FileName, bytes, listing.FileName, kept => $"\"{listing.Title}\" exported to {kept}")
+            : ExportTo(listing, bytes, destination);
+    }
+
+    /// <summary>The player's level, byte for byte, to <paramref name="destination"/> (replaced whole when it exists).</summary>
+    public static ImportResult ExportTo(PlayerLevelListing listing, string destination) =>
+        ListedBytes(listing, out var refusal) is { } bytes ? ExportTo(listing, bytes, destination) : refusal!;
+
+    /// <summary>The bytes of a level that passed its checks, as they were when listed; null with the refusal otherwise.</summary>
+    private static byte[]? ListedBytes(PlayerLevelListing listing, out ImportResult? refusal)
+    {
+        refusal = null;
         if (listing.Level is null)
-            return Refused(name, listing.Problem ?? "it is not a level");
+        {
+            refusal = Refused(listing.FileName, listing.Problem ?? "it is not a level");
+            return null;
+        }
+
         var bytes = BoundedFile.Read(listing.Path, LevelLoader.MaxPlayerFileBytes, "level file", out var problem);
-        if (bytes is null || PlayerLevels.IdOf(bytes) != listing.Id)
-            return Refused(name, bytes is null ? problem : "it changed since it was listed");
-        if (destination is null)
-            return Keep(ExportsFolder(runtime), name, bytes, name, kept => $"\"{listing.Title}\" exported to {kept}") with { Accepted = true };
+        if (bytes is not null && PlayerLevels.IdOf(bytes) == listing.Id)
+            return bytes;
+        refusal = Refused(listing.FileName, bytes is null ? problem : "it changed since it was listed");
+        return null;
+    }
+
+    private static ImportResult ExportTo(PlayerLevelListing listing, byte[] bytes, string destination)
+    {
+        var name = listing.FileName;
         try
         {
             var temporary = destination + ".tmp";
@@ -259,10 +286,10 @@ public static class PlayerImports
     private static bool SameBytes(string path, string id) =>
         BoundedFile.Read(path, MaxFileBytes, "run file", out _) is { } held && PlayerLevels.IdOf(held) == id;
 
-    private static bool IsRunFile(ReadOnlySpan<byte> bytes) => bytes.StartsWith(Encoding.ASCII.GetBytes(RunFile.Magic + "\n"));
+    public static bool IsRunFile(ReadOnlySpan<byte> bytes) => bytes.StartsWith(Encoding.ASCII.GetBytes(RunFile.Magic + "\n"));
 
     // JSON of a level starts with its object, after any white space or a byte-order mark.
-    private static bool IsLevelFile(ReadOnlySpan<byte> bytes)
+    public static bool IsLevelFile(ReadOnlySpan<byte> bytes)
     {
         if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
             bytes = bytes[3..];

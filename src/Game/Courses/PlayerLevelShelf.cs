@@ -21,9 +21,11 @@ public static class PlayerLevelShelf
     public const int MaxListed = 500;
 
     /// <summary>The level files of the folder (<see cref="PlayerLevels.Folder"/> when null) by file name; a file that fails its checks is listed with its reason.</summary>
-    public static IReadOnlyList<PlayerLevelListing> Scan(GameRuntime runtime, string? folder = null)
+    public static IReadOnlyList<PlayerLevelListing> Scan(GameRuntime runtime, string? folder = null) => Scan(folder ?? PlayerLevels.Folder(runtime));
+
+    /// <summary>The level files of <paramref name="folder"/> by file name (none when it is missing), each checked.</summary>
+    public static IReadOnlyList<PlayerLevelListing> Scan(string folder)
     {
-        folder ??= PlayerLevels.Folder(runtime);
         var files = Directory.Exists(folder)
             ? Directory.EnumerateFiles(folder, "*" + PlayerLevels.Extension).Order(StringComparer.Ordinal).Take(MaxListed).ToList()
             : [];
@@ -48,10 +50,13 @@ public static class PlayerLevelShelf
     }
 
     /// <summary>The level with this id in the folder, or the file at this path; null when there is none.</summary>
-    public static PlayerLevelListing? Find(GameRuntime runtime, string idOrPath)
+    public static PlayerLevelListing? Find(GameRuntime runtime, string idOrPath) => Find(PlayerLevels.Folder(runtime), idOrPath);
+
+    /// <summary>The level with this id in <paramref name="folder"/>, or the file at this path; null when there is none.</summary>
+    public static PlayerLevelListing? Find(string folder, string idOrPath)
     {
         if (PlayerLevels.IsId(idOrPath))
-            return Scan(runtime).FirstOrDefault(l => l.Id == idOrPath);
+            return Scan(folder).FirstOrDefault(l => l.Id == idOrPath);
         return File.Exists(idOrPath) ? Read(idOrPath) : null;
     }
 
