@@ -1,0 +1,118 @@
+using GateRally.Engine.Hosting;
+using GateRally.Engine.Widgets;
+using GateRally.Game.Checks;
+using GateRally.Game.Core;
+using GateRally.Game.Courses;
+using GateRally.Game.Frontend;
+using GateRally.Game.Play.Runs;
+using GateRally.Game.Scenes;
+using GateRally.Game.Tools;
+
+namespace GateRally.Game.Tests.MyLevels;
+
+/// <summary>
+/// My Levels on the main menu: each level file of the folder listed with its title, best time and medal, a file
+/// that fails its checks greyed with its reason (never a crash), Play starting the level, the best shown after a
+/// finish; and the folder check headless, with a reason for each level that fails.
+/// </summary>
+public sealed class MyLevelsScreenTests : IDisposable
+{
+    private readonly PlayerLevelFiles files = new();
+    private readonly HeadlessHost host = new(GameSceneList.Create());
+
+    public void Dispose()
+    {
+        host.Dispose();
+        files.Dispose();
+    }
+
+    private MyLevelsScreen OpenScreen()
+    {
+        host.Start(GameScenes.MainMenu);
+        Assert.True(host.Press(host.Scene.FindWithTag(Tags.UI)!.FindChild("MyLevels")!));
+        var screen = host.Scene.FindFirst<MyLevelsScreen>()!;
+        Assert.True(screen.IsOpen);
+        return screen;
+    }
+
+    [Fact]
+    public void Lists_GoodLevelsWithTheirBest_AndBrokenFilesGreyedWithTheReason()
+    {
+        var folder = PlayerLevels.Folder(host.Runtime);
+        File.Copy(files.Write("Alpha", change: json => json["authorTime"] = 40), Path.Combine(folder, "alpha.json"));
+        File.WriteAllText(Path.Combine(folder, "broken.json"), """{"level": 1, "roadWidth": 99}""");
+        var alphaId = PlayerLevels.IdOf(File.ReadAllBytes(Path.Combine(folder, "alpha.json")));
+        PlayerTimes.Of(host.Runtime).SetPlayerBest(alphaId, new Engine.Storage.BestRun(41.5, [1]));
+        PlayerTimes.Of(host.Runtime).RaisePlayerMedal(alphaId, (int)GateRally.Game.Medals.Medal.Silver);
+
+        var screen = OpenScreen();
+
+        Assert.Equal(2, screen.Entries.Count);
+        var alpha = screen.Rows[0];
+        Assert.Equal("Alpha", alpha.Title.Value);
+        Assert.Equal("City · 3 gates · 65 s · best 0:41.50 · Silver · gold at 0:42.00", alpha.Detail.Value);
+        Assert.True(alpha.First.Interactable);
+        var broken = screen.Rows[1];
+        Assert.Equal("broken", broken.Title.Value);
+        Assert.Contains("'roadWidth' is 99 m; roads are 8 to 20 m wide", broken.Detail.Value);
+        Assert.False(broken.First.Interactable, "a level that fails its checks cannot be played");
+        Assert.NotEqual(Engine.Colour.White, broken.Title.Colour);
+        Assert.False(screen.Rows[2].Root.ActiveSelf);
+    }
+
+    [Fact]
+    public void Play_StartsTheLevel_AndItsFinishShowsInTheListAfterwards()
+    {
+        var folder = PlayerLevels.Folder(host.Runtime);
+        File.Copy(files.Write("Loop"), Path.Combine(folder, "loop.json"));
+        host.Store.SetInt(PrefKeys.BikeIndex, 0);
+        Autopilot.Attach(host.Runtime);
+        var screen = OpenScreen();
+
+        Assert.True(host.Press(screen.Rows[0].First.SceneObject));
+        host.Step();
+        Assert.Equal(GameScenes.CityCourse, host.Scene.BuildIndex);
+        var recorder = host.Scene.FindFirst<RunRecorder>()!;
+        host.StepUntil(() => recorder.IsDone, 70 * 60);
+        Assert.NotNull(recorder.Result);
+        Assert.True(host.Press(GateRally.Game.Play.LevelOutcome.Panel(host.Scene, GateRally.Game.Play.LevelOutcome.CompletePanel)!.FindPath("Buttons/Menu")!));
+        host.StepUntil(() => host.Scene.BuildIndex == GameScenes.MainMenu, 600);
+
+        screen = OpenScreen();
+        Assert.Contains("best " + BestTimes.Format(recorder.Result!.Seconds), screen.Rows[0].Detail.Value);
+    }
+
+    [Fact]
+    public void EscClosesMyLevels_WithoutAskingToQuit()
+    {
+        var screen = OpenScreen();
+
+        host.Input.BackPressed = true;
+        host.Step();
+        host.Input.BackPressed = false;
+        host.Step();
+
+        Assert.False(screen.IsOpen);
+        Assert.False(host.Scene.FindWithTag(Tags.UI)!.FindChild("QuitConfirm")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void FolderCheck_DrivesEachLevel_AndFailsWithAReasonForEachBadOne()
+    {
+        files.Write("fine");
+        files.Write("too-short", change: json => json["time"] = 10);
+        files.WriteText("broken", "{");
+        var output = new StringWriter();
+
+        var code = LevelCheck.RunFolder(files.Folder, output);
+
+        Assert.Equal(1, code);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("broken.json: refused: not a level file", lines[0]);
+        Assert.StartsWith("fine.json: fine", lines[1]);
+        Assert.EndsWith(RunOutcome.Complete, lines[1].TrimEnd());
+        Assert.Contains("too-short.json: too-short", lines[2]);
+        Assert.Contains("(", lines[2]);
+        Assert.Equal($"player levels in {files.Folder}: 1 passed, 2 failed", lines[3].TrimEnd());
+    }
+}
