@@ -21,6 +21,9 @@ public sealed class MyLevelsScreen : Component
     public const string ObjectName = "MyLevelsOverlay";
     public const int RowsPerPage = 6;
 
+    /// <summary>Characters of a row's detail line at its font size.</summary>
+    private const int MaxDetail = 96;
+
     private static readonly Colour Greyed = new(150, 156, 170);
     private static readonly Colour Detail = new(200, 206, 220);
 
@@ -191,7 +194,7 @@ public sealed class MyLevelsScreen : Component
             var ok = listing.Level is not null;
             Title.Colour = ok ? Colour.White : Greyed;
             Detail.Colour = ok ? MyLevelsScreen.Detail : Greyed;
-            Detail.Value = listing.Level is { } level ? Describe(screen.Runtime, level, listing.Id!) : listing.Problem ?? "";
+            Detail.Value = listing.Level is { } level ? Describe(screen.Runtime, level, listing.Id!) : OneLine(listing.Problem ?? "");
             Set(First, "Play", ok, () => screen.Play(listing), ref first);
             Set(Second, "Export", ok, () => screen.Export(listing), ref second);
         }
@@ -204,11 +207,14 @@ public sealed class MyLevelsScreen : Component
                 : "Run: " + System.IO.Path.GetFileName(run.Path);
             Title.Colour = ok ? Colour.White : Greyed;
             Detail.Colour = ok ? MyLevelsScreen.Detail : Greyed;
-            Detail.Value = ok ? $"{System.IO.Path.GetFileName(run.Path)} · game {run.File!.GameVersion}" : run.Problem ?? "";
+            Detail.Value = ok ? $"{System.IO.Path.GetFileName(run.Path)} · game {run.File!.GameVersion}" : OneLine(run.Problem ?? "");
             Set(First, "Race", ok, () => screen.Race(run), ref first);
             Set(Second, "Watch", ok && screen.Watch is not null, () => screen.WatchRun(run), ref second);
             Second.SceneObject.SetActive(screen.Watch is not null);
         }
+
+        /// <summary>A reason cut to what one row holds; the log has it whole.</summary>
+        private static string OneLine(string text) => text.Length <= MaxDetail ? text : text[..(MaxDetail - 1)] + "…";
 
         private static void Set(Button button, string caption, bool on, Action action, ref Action? slot)
         {

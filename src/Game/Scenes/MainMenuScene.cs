@@ -86,8 +86,16 @@ public sealed class MainMenuScene : SceneRecipe
         var screen = MyLevelsScreen.Build(scene);
         screen.Watch = WatchInTheatre;
         Button(canvas, "MyLevels", "My Levels", TopCentre, new Vector2(0, 104), new Vector2(200, 44), Neutral, screen.Open);
+        // Said once, on the first menu after the start that took the files in, and again in My Levels.
         var notices = ImportNotices.Of(scene.Runtime);
-        Label(canvas, "ImportNotice", notices.Pending ?? "", 18, TopCentre, new Vector2(0, 144), new Vector2(1000, 28), TitleColour);
+        if (notices.Pending is { } said)
+        {
+            var strip = Panel(canvas, "ImportNotice", TopCentre, new Vector2(0, 148), new Vector2(1100, 32), StripBack, 0.5f);
+            Label(strip, "Text", said, 17, Centre, Vector2.Zero, new Vector2(1080, 28), TitleColour);
+            if (screen.Notice is not null)
+                screen.Notice.Value = said;
+        }
+
         notices.Pending = null;
     }
 
