@@ -260,12 +260,8 @@ public sealed class MyLevelsScreen : Component
         var overlay = scene.CreateObject(ObjectName);
         overlay.AddComponent(new Canvas { SortOrder = Options.OptionsScreen.CanvasOrder - 1 });
         var screen = overlay.AddComponent(new MyLevelsScreen());
-        var root = Filled(overlay, "Backdrop");
-        root.AddComponent(new Image { Colour = new Colour(0, 0, 0, 160), Roundness = 0f, BlocksPointer = true });
+        var panel = OverlayPanel(overlay, "My Levels", screen.Close, out var root);
         screen.Root = root;
-        var panel = Panel(root, "Panel", Centre, Vector2.Zero, new Vector2(1080, 660), new Colour(14, 18, 30, 248), 0.05f);
-        Label(panel, "Title", "My Levels", 48, TopCentre, new Vector2(0, 44), new Vector2(600, 60), TitleColour);
-        Button(panel, "Close", "Close", TopRight, new Vector2(-90, 44), new Vector2(140, 48), Bad, screen.Close);
         Button(panel, "Import", "Import", TopLeft, new Vector2(100, 44), new Vector2(150, 48), Neutral, screen.ImportFolder);
         for (var i = 0; i < RowsPerPage; i++)
         {
