@@ -17,7 +17,7 @@ namespace GateRally.Engine.Storage;
 /// last for this run; when the file cannot be used at all (I/O errors) the store keeps values in memory for
 /// this run only. Either way the log says so; see <see cref="IsPersistent"/>.
 /// </remarks>
-public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IMedalTable, IDisposable
+public sealed partial class PreferenceStore : RuntimePart, IPreferenceStore, IBestTimes, IMedalTable, IDisposable
 {
     public const string FileName = "progress.db";
     public const int SchemaVersion = 1;
@@ -134,6 +134,8 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IMed
         if (writer is { Holding: true } w && !disposed)
             w.TryCommitPending();
     }
+
+    protected internal override void FrameEnded() => RetryPendingWrites();
 
     /// <summary>Closing tries the held changes once more, waiting briefly for the lock, and logs what is lost.</summary>
     public void Dispose()

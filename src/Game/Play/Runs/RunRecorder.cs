@@ -1,4 +1,5 @@
 using GateRally.Engine;
+using GateRally.Engine.Platform;
 using GateRally.Engine.Storage;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
@@ -54,7 +55,7 @@ public sealed class RunRecorder : Component
 
     protected override void Started()
     {
-        course = BestTimes.CourseOfScene(Scene.BuildIndex);
+        course = CourseInfo.CourseOfScene(Scene.BuildIndex);
         if (course is null)
         {
             // Not a course level: nothing is timed or kept.
@@ -196,7 +197,7 @@ public sealed class RunRecorder : Component
             table.SetBest(key, level, kept!);
         // Every finish the level can hold is its last run, to watch in the theatre, better or not.
         if (kept is not null)
-            Theatre.LastRuns.Of(Runtime).SetLast(key, level, kept);
+            LastRuns.Of(Runtime).SetLast(key, level, kept);
         Finished?.Invoke(c, level, run.Seconds);
         ShowTime(run, better, had, bestSeconds);
     }
