@@ -82,6 +82,65 @@ public sealed class MyLevelsScreenTests : IDisposable
         Assert.Contains("best " + BestTimes.Format(recorder.Result!.Seconds), screen.Rows[0].Detail.Value);
     }
 
+    /// <summary>A player's level in the folder, driven once by the autopilot, its run sent back as a file and taken in.</summary>
+    private RecordedRun KeepARunOfAPlayerLevel()
+    {
+        var folder = PlayerLevels.Folder(host.Runtime);
+        var path = Path.Combine(folder, "loop.json");
+        // Its finish comes well before City 1's, so the run replays as this level or not at all.
+        File.Copy(files.Write("Loop", change: json =>
+        {
+            json["gates"] = new System.Text.Json.Nodes.JsonArray(60, 200);
+            json["finish"] = 240;
+        }), path);
+        host.Store.SetInt(PrefKeys.BikeIndex, 0);
+        Autopilot.Attach(host.Runtime);
+        host.Start(GameScenes.MainMenu);
+        PlayerLevelRun.Start(host.Runtime, LevelLoader.ReadPlayerLevel(path), PlayerLevels.IdOf(File.ReadAllBytes(path)));
+        host.Step();
+        var recorder = host.Scene.FindFirst<RunRecorder>()!;
+        host.StepUntil(() => recorder.IsDone, 70 * 60);
+        var sent = Path.Combine(files.Folder, "friend.grrun");
+        File.WriteAllBytes(sent, RunFile.ForPlayerLevel(PlayerLevelPlay.Of(host.Runtime).Current!, recorder.Result!.Seconds, recorder.Result).Encode());
+        Assert.True(PlayerImports.Import(host.Runtime, sent).Accepted);
+        host.Runtime.LoadScene(GameScenes.MainMenu);
+        host.Step();
+        return recorder.Result;
+    }
+
+    [Fact]
+    public void KeptRunOfAPlayerLevel_IsWatchedInTheTheatre_AsThatLevel()
+    {
+        var run = KeepARunOfAPlayerLevel();
+        Assert.True(host.Press(host.Scene.FindWithTag(Tags.UI)!.FindChild("MyLevels")!));
+        var screen = host.Scene.FindFirst<MyLevelsScreen>()!;
+        var row = screen.Rows[1];
+        Assert.Equal($"Run: \"Loop\" {BestTimes.Format(run.Seconds)}", row.Title.Value);
+
+        Assert.True(host.Press(row.Second.SceneObject));
+        host.Step(2);
+
+        var player = host.Scene.FindFirst<GateRally.Game.Theatre.TheatrePlayer>()!;
+        Assert.True(player.IsReady, player.Refusal);
+        Assert.Equal(run.Steps, player.Stage!.Recording!.LastStep);
+    }
+
+    [Fact]
+    public void KeptRunOfAPlayerLevel_IsRacedAsItsGhost()
+    {
+        var run = KeepARunOfAPlayerLevel();
+        Assert.True(host.Press(host.Scene.FindWithTag(Tags.UI)!.FindChild("MyLevels")!));
+        var screen = host.Scene.FindFirst<MyLevelsScreen>()!;
+
+        Assert.True(host.Press(screen.Rows[1].First.SceneObject));
+        host.Step(2);
+
+        Assert.Equal(GameScenes.CityCourse, host.Scene.BuildIndex);
+        Assert.NotNull(host.Scene.FindFirst<GhostCar>()!.Model);
+        var id = PlayerLevels.IdOf(File.ReadAllBytes(Path.Combine(PlayerLevels.Folder(host.Runtime), "loop.json")));
+        Assert.Equal(run.Encode(), ImportedGhosts.Of(host.Runtime).OfPlayerLevel(id)!.Encode());
+    }
+
     [Fact]
     public void EscClosesMyLevels_WithoutAskingToQuit()
     {

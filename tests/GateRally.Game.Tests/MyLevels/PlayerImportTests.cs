@@ -96,7 +96,12 @@ public sealed class PlayerImportTests : IDisposable
     public void RunOfAPlayerLevel_ExportedAndImportedElsewhere_IsKeptForThatLevel_AndReplaysBitForBit()
     {
         // One player drives the level and saves the run; another has the same level file.
-        var levelPath = files.Write("shared", change: json => json["gates"] = new System.Text.Json.Nodes.JsonArray(60, 200));
+        // Its finish comes well before City 1's, so a run of it replays as this level or not at all.
+        var levelPath = files.Write("shared", change: json =>
+        {
+            json["gates"] = new System.Text.Json.Nodes.JsonArray(60, 200);
+            json["finish"] = 240;
+        });
         var level = LevelLoader.ReadPlayerLevel(levelPath);
         var id = PlayerLevels.IdOf(File.ReadAllBytes(levelPath));
         host.Store.SetInt(PrefKeys.BikeIndex, 0);

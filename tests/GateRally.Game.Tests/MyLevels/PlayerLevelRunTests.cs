@@ -80,7 +80,12 @@ public sealed class PlayerLevelRunTests : IDisposable
     [Fact]
     public void SecondAttempt_RacesTheBestAsAGhost_ReplayedOnTheSameLevel()
     {
-        var path = files.Write("ghosted", change: json => json["gates"] = new System.Text.Json.Nodes.JsonArray(60, 200));
+        // Its finish comes well before City 1's, so a run of it replays as this level or not at all.
+        var path = files.Write("ghosted", change: json =>
+        {
+            json["gates"] = new System.Text.Json.Nodes.JsonArray(60, 200);
+            json["finish"] = 240;
+        });
         var level = PlayerLevelFiles.Read(path);
         var id = PlayerLevels.IdOf(File.ReadAllBytes(path));
         using var host = MenuHost();
