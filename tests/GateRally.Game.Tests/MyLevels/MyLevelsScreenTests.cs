@@ -142,6 +142,28 @@ public sealed class MyLevelsScreenTests : IDisposable
     }
 
     [Fact]
+    public void KeptRunOfACourseLevel_IsRacedOnThatLevel_AsItsGhost()
+    {
+        RecordedRun run;
+        using (var driver = Runs.CourseRuns.Host(Course.City, 1))
+            run = Runs.CourseRuns.DriveToEnd(driver, 1).Result!;
+        var sent = Path.Combine(files.Folder, "city1.grrun");
+        File.WriteAllBytes(sent, RunFile.For(Course.City, 1, run.Seconds, run, null).Encode());
+        host.Store.SetInt(PrefKeys.BikeIndex, 0);
+        Assert.True(PlayerImports.Import(host.Runtime, sent).Accepted);
+        var screen = OpenScreen();
+        Assert.Equal($"Run: City Course level 1 {BestTimes.Format(run.Seconds)}", screen.Rows[0].Title.Value);
+
+        Assert.True(host.Press(screen.Rows[0].First.SceneObject));
+        host.Step(2);
+
+        Assert.Equal(GameScenes.CityCourse, host.Scene.BuildIndex);
+        Assert.Equal("1", host.Store.GetString(PrefKeys.Level));
+        Assert.Equal(run.Encode(), ImportedGhosts.Of(host.Runtime).Of(Course.City, 1)!.Encode());
+        Assert.NotNull(host.Scene.FindFirst<GhostCar>()!.Model);
+    }
+
+    [Fact]
     public void EscClosesMyLevels_WithoutAskingToQuit()
     {
         var screen = OpenScreen();
