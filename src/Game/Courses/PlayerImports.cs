@@ -38,35 +38,45 @@ public static class PlayerImports
     public static string DoneFolder(GameRuntime runtime) => DataPath(runtime, "imported");
 
     /// <summary>Reads and takes in one file.</summary>
-    public static ImportResult Import(GameRuntime runtime, string path)
+    public static ImportResult Import(GameRuntime runtime, string path) => Import(runtime, path, new List<PlayerLevelListing>(PlayerLevelShelf.Scan(runtime)));
+
+    private static ImportResult Import(GameRuntime runtime, string path, List<PlayerLevelListing> levels)
     {
         var name = Path.GetFileName(path);
         var bytes = BoundedFile.Read(path, MaxFileBytes, "level or run file", out var problem);
-        return bytes is null ? Refused(name, problem) : Import(runtime, bytes, name);
+        return bytes is null ? Refused(name, problem) : Import(runtime, bytes, name, levels);
     }
 
     /// <summary>Takes in a file's bytes, <paramref name="name"/> being the name it came with (for messages and the copy's name).</summary>
-    public static ImportResult Import(GameRuntime runtime, byte[] bytes, string name)
+    public static ImportResult Import(GameRuntime runtime, byte[] bytes, string name) =>
+        Import(runtime, bytes, name, new List<PlayerLevelListing>(PlayerLevelShelf.Scan(runtime)));
+
+    /// <summary><paramref name="levels"/>: the levels folder as listed once for a whole batch of files, kept up to date as levels come in.</summary>
+    private static ImportResult Import(GameRuntime runtime, byte[] bytes, string name, List<PlayerLevelListing> levels)
     {
         if (IsRunFile(bytes))
-            return ImportRun(runtime, bytes, name);
+            return ImportRun(runtime, bytes, name, levels);
         if (IsLevelFile(bytes))
-            return ImportLevel(runtime, bytes, name);
+            return ImportLevel(runtime, bytes, name, levels);
         return Refused(name, "it is neither a level file nor a run file of this game");
     }
 
     /// <summary>
     /// Takes in every file of the import folder (made when missing), moving each to <see cref="DoneFolder"/>, or
-    /// its <c>refused/</c> when refused, so it is not taken again. One result per file, in name order.
+    /// its <c>refused/</c> when refused, so it is not taken again. One result per file: by name, run files last.
     /// </summary>
     public static IReadOnlyList<ImportResult> TakeInFolder(GameRuntime runtime)
     {
         var watched = WatchedFolder(runtime);
         Directory.CreateDirectory(watched);
         var results = new List<ImportResult>();
-        foreach (var path in Directory.EnumerateFiles(watched).Order(StringComparer.Ordinal).Take(MaxPerStart).ToList())
+        var levels = new List<PlayerLevelListing>(PlayerLevelShelf.Scan(runtime));
+        // Run files last, so a level and a run of it put there together both come in.
+        var paths = Directory.EnumerateFiles(watched).Take(MaxPerStart)
+            .OrderBy(p => p.EndsWith(RunFile.Extension, StringComparison.OrdinalIgnoreCase)).ThenBy(p => p, StringComparer.Ordinal).ToList();
+        foreach (var path in paths)
         {
-            var result = Import(runtime, path);
+            var result = Import(runtime, path, levels);
             results.Add(result);
             var done = result.Accepted ? DoneFolder(runtime) : Path.Combine(DoneFolder(runtime), "refused");
             try
@@ -103,7 +113,7 @@ public static class PlayerImports
         return runs;
     }
 
-    private static ImportResult ImportLevel(GameRuntime runtime, byte[] bytes, string name)
+    private static ImportResult ImportLevel(GameRuntime runtime, byte[] bytes, string name, List<PlayerLevelListing> levels)
     {
         CourseLevel level;
         try
@@ -116,18 +126,21 @@ public static class PlayerImports
         }
 
         var id = PlayerLevels.IdOf(bytes);
-        if (PlayerLevelShelf.Scan(runtime).FirstOrDefault(l => l.Id == id) is { } present)
+        if (levels.FirstOrDefault(l => l.Id == id) is { } present)
             return new ImportResult(true, $"{name}: \"{present.Title}\" is in My Levels already (as {present.FileName})", present.Path);
-        return Keep(PlayerLevels.Folder(runtime), SafeStem(level.Title, "level") + PlayerLevels.Extension, bytes, name,
+        var result = Keep(PlayerLevels.Folder(runtime), SafeStem(level.Title, "level") + PlayerLevels.Extension, bytes, name,
             kept => $"{name}: level \"{level.Title}\" added to My Levels as {Path.GetFileName(kept)}");
+        if (result.Kept is { } path)
+            levels.Add(new PlayerLevelListing(path, id, level, null));
+        return result;
     }
 
-    private static ImportResult ImportRun(GameRuntime runtime, byte[] bytes, string name)
+    private static ImportResult ImportRun(GameRuntime runtime, byte[] bytes, string name, List<PlayerLevelListing> levels)
     {
         var file = RunFile.Decode(bytes, out var problem);
         if (file is null)
             return Refused(name, problem);
-        if (TargetOf(runtime, file, PlayerLevelShelf.Scan(runtime), out problem) is not { } target)
+        if (TargetOf(runtime, file, levels, out problem) is not { } target)
             return Refused(name, problem);
         var folder = RunsFolder(runtime);
         var id = PlayerLevels.IdOf(bytes);

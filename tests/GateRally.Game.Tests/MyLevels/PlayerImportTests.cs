@@ -154,6 +154,24 @@ public sealed class PlayerImportTests : IDisposable
     }
 
     [Fact]
+    public void ImportFolder_TakesALevelAndARunOfIt_PutThereTogether()
+    {
+        // The run's name sorts first; it is of the level beside it, which this game does not have yet.
+        var level = files.Write("zzz-level");
+        var run = new RecordedRun(5, 0, 10, new CarPose(default, System.Numerics.Quaternion.Identity), new Vehicles.VehicleDriveInput[10], []);
+        var file = new RunFile("1.0.0", Course.City, 1, PlayerLevels.IdOf(File.ReadAllBytes(level)), 5, run.Seconds, run);
+        var watched = PlayerImports.WatchedFolder(host.Runtime);
+        Directory.CreateDirectory(watched);
+        File.WriteAllBytes(Path.Combine(watched, "aaa" + RunFile.Extension), file.Encode());
+        File.Copy(level, Path.Combine(watched, "zzz-level.json"));
+
+        var results = PlayerImports.TakeInFolder(host.Runtime);
+
+        Assert.All(results, r => Assert.True(r.Accepted, r.Message));
+        Assert.Equal("zzz-level", Assert.Single(PlayerImports.KeptRuns(host.Runtime)).Target!.PlayerLevel!.Title);
+    }
+
+    [Fact]
     public void Export_WritesTheLevelByteForByte_SoItsCopyKeepsTheId_AndRefusesALevelThatFailsItsChecks()
     {
         File.Copy(files.Write("mine"), Path.Combine(LevelsFolder, "mine.json"));
