@@ -17,7 +17,7 @@ public sealed record ImportResult(bool Accepted, string Message, string? Kept = 
 /// as this game has it, or one of the player's levels) and is kept with the imported runs. Nothing in a file can
 /// make this read more than <see cref="MaxFileBytes"/>, and a refusal is a reason, never an exception.
 /// </summary>
-public static class PlayerImports
+public static partial class PlayerImports
 {
     /// <summary>Largest file taken in at all: the larger of the two kinds' bounds.</summary>
     public static readonly int MaxFileBytes = Math.Max(RunFile.MaxFileBytes, LevelLoader.MaxPlayerFileBytes);
@@ -178,64 +178,6 @@ public static class PlayerImports
 
         problem = $"it was driven on a level this game does not have (not this game's {CourseInfo.SceneName(file.Course)} level {file.Level}, nor one of My Levels)";
         return null;
-    }
-
-    /// <summary><c>exports/</c> in the data folder: where My Levels' Export writes a level file to send.</summary>
-    public static string ExportsFolder(GameRuntime runtime) => DataPath(runtime, "exports");
-
-    /// <summary>
-    /// Writes the player's level, byte for byte (so a copy keeps its id and times), to <paramref name="destination"/>,
-    /// or under a free name in <see cref="ExportsFolder"/> when that is null. A level that fails its checks is not sent.
-    /// </summary>
-    public static ImportResult Export(GameRuntime runtime, PlayerLevelListing listing, string? destination = null)
-    {
-        if (ListedBytes(listing, out var refusal) is not { } bytes)
-            return refusal!;
-        return destination is null
-            ? Keep(ExportsFolder(runtime), listing.FileName, bytes, listing.FileName, kept => $"\"{listing.Title}\" exported to {kept}")
-            : ExportTo(listing, bytes, destination);
-    }
-
-    /// <summary>The player's level, byte for byte, to <paramref name="destination"/> (replaced whole when it exists).</summary>
-    public static ImportResult ExportTo(PlayerLevelListing listing, string destination) =>
-        ListedBytes(listing, out var refusal) is { } bytes ? ExportTo(listing, bytes, destination) : refusal!;
-
-    /// <summary>The bytes of a level that passed its checks, as they were when listed; null with the refusal otherwise.</summary>
-    private static byte[]? ListedBytes(PlayerLevelListing listing, out ImportResult? refusal)
-    {
-        refusal = null;
-        if (listing.Level is null)
-        {
-            refusal = Refused(listing.FileName, listing.Problem ?? "it is not a level");
-            return null;
-        }
-
-        var bytes = BoundedFile.Read(listing.Path, LevelLoader.MaxPlayerFileBytes, "level file", out var problem);
-        if (bytes is not null && PlayerLevels.IdOf(bytes) == listing.Id)
-            return bytes;
-        refusal = Refused(listing.FileName, bytes is null ? problem : "it changed since it was listed");
-        return null;
-    }
-
-    private static ImportResult ExportTo(PlayerLevelListing listing, byte[] bytes, string destination)
-    {
-        var name = listing.FileName;
-        try
-        {
-            var temporary = destination + ".tmp";
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, destination, overwrite: true);
-            return new ImportResult(true, $"\"{listing.Title}\" exported to {destination}", destination);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Refused(name, $"it could not be written to {destination} ({e.Message})");
-        }
     }
 
     /// <summary>Writes the bytes under a free name in the folder (never over another file), with the message <paramref name="said"/> makes.</summary>
