@@ -75,7 +75,8 @@ public static class LevelCheck
     {
         var passed = 0;
         var failed = 0;
-        foreach (var listing in PlayerLevelShelf.Scan(folder))
+        // One file at a time, read, driven and let go: a check has no bound on how many it drives.
+        foreach (var listing in PlayerLevelShelf.Files(folder).Select(PlayerLevelShelf.Read))
         {
             if (listing.Level is not { } level)
             {

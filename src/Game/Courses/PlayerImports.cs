@@ -22,6 +22,9 @@ public static partial class PlayerImports
     /// <summary>Largest file taken in at all: the larger of the two kinds' bounds.</summary>
     public static readonly int MaxFileBytes = Math.Max(RunFile.MaxFileBytes, LevelLoader.MaxPlayerFileBytes);
 
+    /// <summary>Most kept runs listed: each is held decoded (a long run is megabytes), so the list stops here.</summary>
+    public const int MaxKeptRunsListed = 50;
+
     /// <summary>Most files taken in from the import folder at one start; the rest wait for the next.</summary>
     public const int MaxPerStart = 100;
 
@@ -103,7 +106,7 @@ public static partial class PlayerImports
             return [];
         var levels = PlayerLevelShelf.Scan(runtime);
         var runs = new List<KeptRun>();
-        foreach (var path in Directory.EnumerateFiles(folder, "*" + RunFile.Extension).Order(StringComparer.Ordinal).Take(PlayerLevelShelf.MaxListed))
+        foreach (var path in Directory.EnumerateFiles(folder, "*" + RunFile.Extension).Order(StringComparer.Ordinal).Take(MaxKeptRunsListed))
         {
             var file = RunFile.Read(path, out var problem);
             var target = file is null ? null : TargetOf(runtime, file, levels, out problem);

@@ -17,20 +17,21 @@ public sealed record PlayerLevelListing(string Path, string? Id, CourseLevel? Le
 /// <summary>The player's levels as files: listed, found by id or path, each checked as it is read.</summary>
 public static class PlayerLevelShelf
 {
-    /// <summary>Most files listed from the folder: a folder filled by a tool must not make the menu build without end.</summary>
-    public const int MaxListed = 500;
+    /// <summary>
+    /// Most files listed from the folder: each is read and held checked, so a folder filled by a tool must not make
+    /// the list read and hold without end (200 files at the 1 MB bound would still be a lot; real levels are ~20 KB).
+    /// </summary>
+    public const int MaxListed = 200;
 
     /// <summary>The level files of the folder (<see cref="PlayerLevels.Folder"/> when null) by file name; a file that fails its checks is listed with its reason.</summary>
     public static IReadOnlyList<PlayerLevelListing> Scan(GameRuntime runtime, string? folder = null) => Scan(folder ?? PlayerLevels.Folder(runtime));
 
     /// <summary>The level files of <paramref name="folder"/> by file name (none when it is missing), each checked.</summary>
-    public static IReadOnlyList<PlayerLevelListing> Scan(string folder)
-    {
-        var files = Directory.Exists(folder)
-            ? Directory.EnumerateFiles(folder, "*" + PlayerLevels.Extension).Order(StringComparer.Ordinal).Take(MaxListed).ToList()
-            : [];
-        return files.Select(Read).ToList();
-    }
+    public static IReadOnlyList<PlayerLevelListing> Scan(string folder) => Files(folder).Take(MaxListed).Select(Read).ToList();
+
+    /// <summary>Every level file of <paramref name="folder"/> by name (none when it is missing), unread: a check reads them one at a time.</summary>
+    public static IReadOnlyList<string> Files(string folder) =>
+        Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*" + PlayerLevels.Extension).Order(StringComparer.Ordinal).ToList() : [];
 
     /// <summary>One level file, read and checked; never throws for what the file holds.</summary>
     public static PlayerLevelListing Read(string path)
