@@ -161,6 +161,20 @@ public sealed class MyLevelsScreen : Component
         Watch(Runtime, target, file.Run, $"{target.Title} · {BestTimes.Format(file.Seconds)}");
     }
 
+    /// <summary>Watch on a level's row: its best run in the theatre, played as that level.</summary>
+    private void WatchBest(PlayerLevelListing listing)
+    {
+        if (Watch is null || listing is not { Level: { } level, Id: { } id } || !PlayerTimes.Of(Runtime).TryGetPlayerBest(id, out var best))
+            return;
+        if (RecordedRun.Decode(best.Replay, out var problem) is not { } run)
+        {
+            Say($"The best run of \"{level.Title}\" cannot be read ({problem})");
+            return;
+        }
+
+        Watch(Runtime, new RunTarget(level.Course, level.Number, listing, $"\"{level.Title}\""), run, $"\"{level.Title}\" · best {BestTimes.Format(best.Seconds)}");
+    }
+
     /// <summary>One line of the list: a level or a kept run.</summary>
     public sealed record Entry(PlayerLevelListing? Level, KeptRun? Run);
 
@@ -173,8 +187,12 @@ public sealed class MyLevelsScreen : Component
         public required Button First { get; init; }
         public required Button Second { get; init; }
 
+        /// <summary>A level's "Watch" of its best run; hidden on other rows.</summary>
+        public required Button Third { get; init; }
+
         private Action? first;
         private Action? second;
+        private Action? third;
 
         public void Show(MyLevelsScreen screen, Entry? entry)
         {
@@ -189,6 +207,8 @@ public sealed class MyLevelsScreen : Component
 
         public void PressSecond() => second?.Invoke();
 
+        public void PressThird() => third?.Invoke();
+
         private void ShowLevel(MyLevelsScreen screen, PlayerLevelListing listing)
         {
             Title.Value = listing.Title;
@@ -198,6 +218,9 @@ public sealed class MyLevelsScreen : Component
             Detail.Value = listing.Level is { } level ? Describe(screen.Runtime, level, listing.Id!) : OneLine(listing.Problem ?? "");
             Set(First, "Play", ok, () => screen.Play(listing), ref first);
             Set(Second, "Export", ok, () => screen.Export(listing), ref second);
+            var best = ok && screen.Watch is not null && PlayerTimes.Of(screen.Runtime).TryGetPlayerSeconds(listing.Id!, out _);
+            Set(Third, "Watch", best, () => screen.WatchBest(listing), ref third);
+            Third.SceneObject.SetActive(best);
         }
 
         private void ShowRun(MyLevelsScreen screen, KeptRun run)
@@ -212,6 +235,8 @@ public sealed class MyLevelsScreen : Component
             Set(First, "Race", ok, () => screen.Race(run), ref first);
             Set(Second, "Watch", ok && screen.Watch is not null, () => screen.WatchRun(run), ref second);
             Second.SceneObject.SetActive(screen.Watch is not null);
+            Third.SceneObject.SetActive(false);
+            third = null;
         }
 
         /// <summary>A reason cut to what one row holds; the log has it whole.</summary>
@@ -268,12 +293,13 @@ public sealed class MyLevelsScreen : Component
         {
             var y = 120 + i * 72;
             var row = Panel(panel, "Row" + i, TopCentre, new Vector2(0, y + 30), new Vector2(1020, 64), new Colour(30, 36, 52, 230), 0.2f);
-            var title = Label(row, "Title", "", 24, TopLeft, new Vector2(330, 20), new Vector2(640, 30), Colour.White, TextAlign.Left);
-            var detail = Label(row, "Detail", "", 16, TopLeft, new Vector2(330, 46), new Vector2(640, 22), Detail, TextAlign.Left);
+            var title = Label(row, "Title", "", 24, TopLeft, new Vector2(270, 20), new Vector2(520, 30), Colour.White, TextAlign.Left);
+            var detail = Label(row, "Detail", "", 16, TopLeft, new Vector2(270, 46), new Vector2(520, 22), Detail, TextAlign.Left);
             Row? made = null;
             var firstButton = Button(row, "First", "Play", TopRight, new Vector2(-250, 32), new Vector2(140, 46), Good, () => made!.PressFirst());
             var secondButton = Button(row, "Second", "Export", TopRight, new Vector2(-90, 32), new Vector2(140, 46), Quiet, () => made!.PressSecond());
-            made = new Row { Root = row, Title = title, Detail = detail, First = firstButton, Second = secondButton };
+            var thirdButton = Button(row, "Third", "Watch", TopRight, new Vector2(-410, 32), new Vector2(140, 46), Quiet, () => made!.PressThird());
+            made = new Row { Root = row, Title = title, Detail = detail, First = firstButton, Second = secondButton, Third = thirdButton };
             screen.Rows.Add(made);
         }
 

@@ -52,10 +52,12 @@ public sealed class MyLevelsScreenTests : IDisposable
         Assert.Equal("Alpha", alpha.Title.Value);
         Assert.Equal("City · 3 gates · 65 s · best 0:41.50 · Silver · gold at 0:42.00", alpha.Detail.Value);
         Assert.True(alpha.First.Interactable);
+        Assert.True(alpha.Third.SceneObject.ActiveSelf); // its best can be watched
         var broken = screen.Rows[1];
         Assert.Equal("broken", broken.Title.Value);
         Assert.Contains("'roadWidth' is 99 m; roads are 8 to 20 m wide", broken.Detail.Value);
         Assert.False(broken.First.Interactable, "a level that fails its checks cannot be played");
+        Assert.False(broken.Third.SceneObject.ActiveSelf);
         Assert.NotEqual(Engine.Colour.White, broken.Title.Colour);
         Assert.False(screen.Rows[2].Root.ActiveSelf);
     }
@@ -118,6 +120,23 @@ public sealed class MyLevelsScreenTests : IDisposable
         Assert.Equal($"Run: \"Loop\" {BestTimes.Format(run.Seconds)}", row.Title.Value);
 
         Assert.True(host.Press(row.Second.SceneObject));
+        host.Step(2);
+
+        var player = host.Scene.FindFirst<GateRally.Game.Theatre.TheatrePlayer>()!;
+        Assert.True(player.IsReady, player.Refusal);
+        Assert.Equal(run.Steps, player.Stage!.Recording!.LastStep);
+    }
+
+    [Fact]
+    public void WatchOnALevelsRow_PlaysItsBestRunInTheTheatre_AndShowsOnlyOnceThereIsOne()
+    {
+        var run = KeepARunOfAPlayerLevel();
+        Assert.True(host.Press(host.Scene.FindWithTag(Tags.UI)!.FindChild("MyLevels")!));
+        var screen = host.Scene.FindFirst<MyLevelsScreen>()!;
+        Assert.True(screen.Rows[0].Third.SceneObject.ActiveSelf, "a level with a best run offers to watch it");
+        Assert.False(screen.Rows[1].Third.SceneObject.ActiveSelf, "a kept run's row has its own Watch");
+
+        Assert.True(host.Press(screen.Rows[0].Third.SceneObject));
         host.Step(2);
 
         var player = host.Scene.FindFirst<GateRally.Game.Theatre.TheatrePlayer>()!;
