@@ -45,6 +45,29 @@ public class LevelFileFlagTests
         Assert.Equal(Program.ExitFailure, Program.Run(["--export-level", new string('0', 64), back, "--data-dir", dir.Path], new StringWriter(), new StringWriter()));
     }
 
+    [Fact]
+    public void RunOfAPlayersLevel_IsImportedWhenTheLevelIsThere_AndKept()
+    {
+        using var dir = new TempFolder();
+        var level = Directory.CreateDirectory(Path.Combine(dir.Path, "levels")).FullName + "/sent-level.json";
+        File.WriteAllText(level, LevelText());
+        var run = new Game.Play.Runs.RecordedRun(7, 0, 100, new Game.Play.Runs.CarPose(System.Numerics.Vector3.One, System.Numerics.Quaternion.Identity),
+            Enumerable.Repeat(new Vehicles.VehicleDriveInput(1, 0, 0, false), 100).ToArray(), []);
+        var file = dir.File("theirs.grrun");
+        File.WriteAllBytes(file, new Game.Play.Runs.RunFile("1.0.0", Course.City, 1, PlayerLevels.IdOf(File.ReadAllBytes(level)), 7, run.Seconds, run).Encode());
+        var errors = new StringWriter();
+
+        var code = Program.Run(["--headless", "--frames", "2", "--data-dir", dir.Path, "--import", file], new StringWriter(), errors);
+
+        Assert.True(code == Program.ExitOk, errors.ToString());
+        Assert.Contains($"imported {file}: the ghost of \"Sent Level\" is its run of", File.ReadAllText(dir.File("gate-rally.log")));
+        Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(Path.Combine(dir.Path, "imports", "runs", "theirs.grrun")));
+
+        File.Delete(level);
+        Assert.Equal(Program.ExitUsage, Program.Run(["--headless", "--frames", "2", "--data-dir", dir.Path, "--import", file], new StringWriter(), errors));
+        Assert.Contains("it was driven on a level this game does not have", errors.ToString());
+    }
+
     [Theory]
     [InlineData("""{"level": 1}""", "missing field 'roadWidth'")]
     [InlineData("{ cut", "not a level file")]

@@ -77,8 +77,18 @@ public sealed class MyLevelsScreen : Component
     /// <summary>Import: takes in the files of the import folder now and says what came of them.</summary>
     public void ImportFolder()
     {
-        var results = PlayerImports.TakeInFolder(Runtime);
-        Say(results.Count == 0 ? $"Nothing to import: put level or run files in {PlayerImports.WatchedFolder(Runtime)}" : ImportNotices.Summary(results));
+        try
+        {
+            var results = PlayerImports.TakeInFolder(Runtime);
+            Say(results.Count == 0 ? $"Nothing to import: put level or run files in {PlayerImports.WatchedFolder(Runtime)}" : ImportNotices.Summary(results));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Say($"The import folder cannot be read: {e.Message}");
+            Log.Write($"import: the import folder cannot be read: {e.Message}");
+            return;
+        }
+
         Refresh();
     }
 
@@ -93,7 +103,8 @@ public sealed class MyLevelsScreen : Component
             foreach (var run in PlayerImports.KeptRuns(Runtime))
                 entries.Add(new Entry(null, run));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A folder that cannot be read, or a game without a data folder (a test's bare runtime), lists nothing.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Say($"The levels folder cannot be read: {e.Message}");
         }

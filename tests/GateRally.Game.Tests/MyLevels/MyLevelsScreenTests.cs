@@ -183,6 +183,21 @@ public sealed class MyLevelsScreenTests : IDisposable
     }
 
     [Fact]
+    public void ALevelsFolderThatCannotBeMade_IsSaidInTheList_NotACrash()
+    {
+        // A file where the folder should be: nothing can be listed or taken in.
+        File.WriteAllText(Path.Combine(host.DataFolder, "levels"), "in the way");
+
+        var screen = OpenScreen();
+        Assert.Empty(screen.Entries);
+        Assert.StartsWith("The levels folder cannot be read", screen.Notice!.Value);
+
+        File.WriteAllText(Path.Combine(host.DataFolder, "import"), "in the way");
+        screen.ImportFolder();
+        Assert.StartsWith("The import folder cannot be read", screen.Notice.Value);
+    }
+
+    [Fact]
     public void EscClosesMyLevels_WithoutAskingToQuit()
     {
         var screen = OpenScreen();
