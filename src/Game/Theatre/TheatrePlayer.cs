@@ -130,8 +130,18 @@ public sealed class TheatrePlayer : Component
 
     protected override void LateTick()
     {
-        if (Stage?.Recording is { } r && Camera is not null)
-            Camera.Frame(r.CarPoses[Stage.Step]);
+        if (Stage?.Recording is not { } r || Camera is null)
+            return;
+        var k = Stage.Step;
+        var pose = r.CarPoses[k];
+        if (Stage.Fraction > 0f && k < r.LastStep)
+        {
+            var next = r.CarPoses[k + 1];
+            pose = new CarPose(Vector3.Lerp(pose.Position, next.Position, Stage.Fraction),
+                Quaternion.Slerp(pose.Rotation, next.Rotation, Stage.Fraction));
+        }
+
+        Camera.Frame(pose);
     }
 
     // The buttons' actions.
@@ -170,6 +180,8 @@ public sealed class TheatrePlayer : Component
     public void SetPaused(bool paused)
     {
         IsPaused = paused;
+        if (paused)
+            position = Math.Floor(position);
         // At the finish, Play starts the run again.
         if (!paused && Stage?.Recording is { } r && (int)position >= r.LastStep)
             position = 0;
@@ -211,6 +223,7 @@ public sealed class TheatrePlayer : Component
             case "DpadDown": Slower(); break;
             case "LeftBumper": SkipBy(-SkipSeconds); break;
             case "RightBumper": SkipBy(SkipSeconds); break;
+            case "FaceRight": Scenes.TheatreScene.GoBack(Runtime); break;
         }
 
         if (input.CameraPressed && input.KeyPressedName is not ("Digit1" or "Digit2" or "Digit3"))
@@ -255,7 +268,8 @@ public sealed class TheatrePlayer : Component
         if (Stage?.Recording is not { } r)
             return;
         var step = Math.Clamp((int)position, 0, r.LastStep);
-        Stage.ShowStep(step);
+        // Paused, the stage stands on a whole step; playing, between steps, so 0.25x moves smoothly.
+        Stage.ShowAt(step, IsPaused ? 0f : (float)(position - step));
         if (TimeText is not null)
             TimeText.Value = timeTexts[step];
         if (GatesText is not null)

@@ -86,6 +86,25 @@ public sealed class TheatreTests : IClassFixture<TheatreTests.DrivenRun>
     }
 
     [Fact]
+    public void Stage_DrawsEveryShapeTheLevelDrawsAtItsStart()
+    {
+        using var level = CourseRuns.Host(Course.City, 1, autopilot: false);
+        using var host = Menu();
+        var player = OpenTheatre(host, driven.Run);
+        player.SetPaused(true);
+        player.SeekStep(0);
+        // Objects with more than one shape (the next gate's beacon has three) show every one.
+        Assert.Equal(Shapes(level.Scene), Shapes(host.Scene));
+    }
+
+    private static List<string> Shapes(Engine.Scene scene)
+    {
+        var found = new List<Engine.Rendering.ShapeView>();
+        scene.FindAll(found);
+        return found.Select(s => $"{s.SceneObject.Name} {s.Kind} {s.Size} {s.Colour} {s.Model?.Name}").Order(StringComparer.Ordinal).ToList();
+    }
+
+    [Fact]
     public void Recording_HoldsTheDrivenPoses_BitForBit()
     {
         using var host = Menu();
