@@ -142,6 +142,8 @@ public sealed class TheatrePlayer : Component
         }
 
         Camera.Frame(pose);
+        // The arrow over the car guided the driver; seen from beside the road it only gets in the way.
+        Stage.ShowAids(Camera.View == TheatreView.Chase);
     }
 
     // The buttons' actions.

@@ -16,6 +16,11 @@ public sealed class TheatreStage : Component
     private SceneObject[] objects = [];
     private ShapeView[][] views = [];
     private int[] lookNodes = [];
+    private ShapeView[] aids = [];
+    private bool aidsShown = true;
+
+    /// <summary>The root objects that were the driver's aids (the arrow over the car): shown from the chase view only.</summary>
+    public static readonly IReadOnlyList<string> AidNames = ["WaypointArrow"];
     private int looksApplied;
     private int lookStep = -1;
 
@@ -58,6 +63,11 @@ public sealed class TheatreStage : Component
         foreach (var track in made.Tracks)
             objects[track.Node].AddComponent(new Animator());
         lookNodes = made.Looks.Select(l => l.Node).Distinct().ToArray();
+        var aidViews = new List<ShapeView>();
+        for (var i = 0; i < made.Nodes.Count; i++)
+            if (made.Nodes[i].Parent < 0 && AidNames.Contains(made.Nodes[i].Name))
+                objects[i].GetComponentsInChildren(aidViews, includeInactive: true);
+        aids = aidViews.ToArray();
         ShowStep(0);
     }
 
@@ -103,6 +113,17 @@ public sealed class TheatreStage : Component
 
     /// <summary>How far past <see cref="Step"/> toward the next the stage stands, 0 at a whole step.</summary>
     public float Fraction { get; private set; }
+
+    /// <summary>Shows or hides the driver's aids; the look changes of the run may switch them on again, so call it each frame.</summary>
+    public void ShowAids(bool shown)
+    {
+        aidsShown = shown;
+        for (var i = 0; i < aids.Length; i++)
+            if (aids[i].Enabled != shown)
+                aids[i].Enabled = shown;
+    }
+
+    public bool AidsShown => aidsShown;
 
     /// <summary>Objects switched on or off and shapes recoloured: forward from the last shown step, or again from the start.</summary>
     private void ShowLooks(int step)

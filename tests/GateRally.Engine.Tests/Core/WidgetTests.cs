@@ -281,6 +281,31 @@ public sealed class WidgetTests
         Assert.Equal(7.5f, slider.Value, 3);
     }
 
+    [Fact]
+    public void QuickTap_OnASlider_DownAndUpBetweenTwoFrames_SetsItsValueWhereItWentDown()
+    {
+        Slider slider = null!;
+        using var host = Hosts.One(scene =>
+        {
+            var canvas = scene.CreateObject("canvas");
+            canvas.AddComponent<Canvas>();
+            var o = canvas.CreateChild("timeline");
+            o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 40));
+            slider = o.AddComponent<Slider>();
+            slider.Max = 10f;
+        });
+
+        host.Input.WindowSize = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        // A touchpad tap: both edges arrive in one frame and the button is up by the time the frame reads it.
+        host.Input.PointerPosition = new Vector2(540, 360);
+        host.Input.AddPointerEdge(true, new Vector2(540, 360));
+        host.Input.AddPointerEdge(false, new Vector2(540, 360));
+        host.Step();
+
+        Assert.Equal(2.5f, slider.Value, 3);
+        Assert.Null(host.Runtime.Pointer.Dragged);
+    }
+
     [Theory]
     [InlineData(0f, 1f, 0.5f, 0.5f)]
     [InlineData(0f, 1f, -3f, 0f)]
