@@ -24,7 +24,7 @@ public sealed class TheatreScene : SceneRecipe
     public override void Build(Scene scene, object? prepared)
     {
         var ticket = TheatreTicket.Of(scene.Runtime);
-        if (!ticket.Picking && ticket.Level is >= 1 and <= CourseInfo.LevelCount)
+        if (!ticket.ShowsList && ticket.Level is >= 1 and <= CourseInfo.LevelCount)
             LevelLook.Apply(scene, LevelLook.For(ticket.Course, ticket.Level));
         else
         {
@@ -46,9 +46,9 @@ public sealed class TheatreScene : SceneRecipe
         var player = canvas.AddComponent(new TheatrePlayer { Stage = stage, Camera = camera });
         var back = Button(canvas, "Back", "Back", TopLeft, new Vector2(70, 34), new Vector2(120, 48), Quiet, () => GoBack(scene.Runtime));
         back.SceneObject.AddComponent(new BackKeyPress());
-        Label(canvas, "Title", ticket.Title, 28, TopCentre, new Vector2(0, 30), new Vector2(700, 40), TitleColour);
+        Label(canvas, "Title", ticket.ShowsList ? "Replays" : ticket.Title, 28, TopCentre, new Vector2(0, 30), new Vector2(700, 40), TitleColour);
 
-        if (ticket.Picking)
+        if (ticket.ShowsList)
         {
             TheatreList.Build(canvas);
             return;

@@ -28,6 +28,9 @@ public sealed class TheatreTicket
     /// <summary>True when the theatre was opened to pick a run (no run yet).</summary>
     public bool Picking { get; set; }
 
+    /// <summary>The list of runs is shown: asked for, or nothing booked (the theatre started on its own, as from the command line).</summary>
+    public bool ShowsList => Picking || (Run is null && Refusal is null);
+
     public static TheatreTicket Of(GameRuntime runtime) => runtime.Services.Get<TheatreTicket>();
 }
 

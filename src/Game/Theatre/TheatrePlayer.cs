@@ -66,7 +66,7 @@ public sealed class TheatrePlayer : Component
     protected override void Started()
     {
         var ticket = TheatreTicket.Of(Runtime);
-        if (ticket.Picking)
+        if (ticket.ShowsList)
             return;
         if (ticket.Refusal is not null || ticket.Run is null || ticket.Context is null)
         {

@@ -102,7 +102,8 @@ public sealed class TheatreRecording
 
         if (!result.Matched)
         {
-            problem = result.Problem ?? "it did not replay";
+            // The run drove another level than the one here now, or its bytes were changed: either way it does not replay.
+            problem = $"it does not drive as it was driven (the level may have changed since): {result.Problem ?? "it did not replay"}";
             return null;
         }
 
