@@ -51,6 +51,7 @@ public sealed partial class PreferenceStore
             batchUndoPrefs.Clear();
             batchUndoBests.Clear();
             batchUndoMedals.Clear();
+            batchUndoPlayers.Clear();
             batchUndoLastRuns.Clear();
         }
     }
@@ -89,6 +90,7 @@ public sealed partial class PreferenceStore
         }
 
         UndoMedals();
+        UndoPlayers();
         UndoLastRuns();
     }
 }

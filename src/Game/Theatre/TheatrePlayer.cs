@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Play.Runs;
 

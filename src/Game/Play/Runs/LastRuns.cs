@@ -1,9 +1,9 @@
 using GateRally.Engine;
 using GateRally.Engine.Storage;
 
-namespace GateRally.Game.Theatre;
+namespace GateRally.Game.Play.Runs;
 
-/// <summary>The last finished run of each course level, for the theatre: the runtime's store, or a table for this run only.</summary>
+/// <summary>The last finished run of each course level, which the recorder keeps for the theatre: the runtime's store, or a table for this run only.</summary>
 public static class LastRuns
 {
     public static ILastRuns Of(GameRuntime runtime) => runtime.Prefs as ILastRuns ?? runtime.Services.Get<MemoryTable>();
