@@ -44,7 +44,7 @@ public sealed class TheatreScene : SceneRecipe
         canvas.Tag = Tags.UI;
         canvas.AddComponent(new Canvas());
         var player = canvas.AddComponent(new TheatrePlayer { Stage = stage, Camera = camera });
-        var back = Button(canvas, "Back", "Back", TopLeft, new Vector2(70, 34), new Vector2(120, 48), Quiet, () => GoBack(scene.Runtime));
+        var back = Button(canvas, "Back", "Back", TopLeft, new Vector2(70, 34), new Vector2(120, 48), Quiet, () => ReplayTheatre.Back(scene.Runtime));
         back.SceneObject.AddComponent(new BackKeyPress());
         Label(canvas, "Title", ticket.ShowsList ? "Replays" : ticket.Title, 28, TopCentre, new Vector2(0, 30), new Vector2(700, 40), TitleColour);
 
@@ -84,7 +84,4 @@ public sealed class TheatreScene : SceneRecipe
             new Vector2(0, -16), new Vector2(1000, 26), new Colour(190, 198, 214));
         controls.SetActive(false);
     }
-
-    /// <summary>Back to the menu the theatre was opened from.</summary>
-    public static void GoBack(GameRuntime runtime) => runtime.LoadScene(TheatreTicket.Of(runtime).ReturnScene);
 }

@@ -66,6 +66,9 @@ public static class ReplayTheatre
         runtime.LoadScene(GameScenes.Theatre);
     }
 
+    /// <summary>Back to the menu the theatre was opened from.</summary>
+    public static void Back(GameRuntime runtime) => runtime.LoadScene(TheatreTicket.Of(runtime).ReturnScene);
+
     /// <summary>Opens the theatre's list of the runs there are to watch; Back returns to the scene open now.</summary>
     public static void OpenList(GameRuntime runtime)
     {

@@ -226,7 +226,7 @@ public sealed class TheatrePlayer : Component
             case "DpadDown": Slower(); break;
             case "LeftBumper": SkipBy(-SkipSeconds); break;
             case "RightBumper": SkipBy(SkipSeconds); break;
-            case "FaceRight": Scenes.TheatreScene.GoBack(Runtime); break;
+            case "FaceRight": ReplayTheatre.Back(Runtime); break;
         }
 
         if (input.CameraPressed && input.KeyPressedName is not ("Digit1" or "Digit2" or "Digit3"))
