@@ -213,6 +213,70 @@ public sealed class TheatreTests : IClassFixture<TheatreTests.DrivenRuns>
     }
 
     [Theory]
+    [InlineData(0, 15)]   // 0.25x: a quarter step a frame
+    [InlineData(2, 60)]   // 1x: the run's own pace
+    [InlineData(4, 240)]  // 4x
+    public void Playing_MovesAtTheChosenSpeed_OnTheFramesClock(int speedIndex, int stepsIn60Frames)
+    {
+        using var host = Menu();
+        var player = OpenTheatre(host, driven.Run);
+        player.SetSpeed(speedIndex);
+        player.SeekStep(100);
+        host.Step(60);
+        Assert.Equal(100 + stepsIn60Frames, player.Step);
+        Assert.False(player.IsPaused);
+    }
+
+    [Theory]
+    // Keyboard (as input scripts name keys) and gamepad, from step 300 playing at 1x, to where the frame that reads
+    // the press leaves it: playing, that frame moves on at the speed then chosen; a pause or a step stops it.
+    [InlineData("Period", null, 301, true, 2)]
+    [InlineData("Comma", null, 299, true, 2)]
+    [InlineData(null, "DpadRight", 301, true, 2)]
+    [InlineData(null, "DpadLeft", 299, true, 2)]
+    [InlineData("PageDown", null, 601, false, 2)]
+    [InlineData(null, "LeftBumper", 1, false, 2)]
+    [InlineData("Home", null, 1, false, 2)]
+    [InlineData("Space", null, 300, true, 2)]
+    [InlineData(null, "FaceDown", 300, true, 2)]
+    [InlineData("Equal", null, 302, false, 3)]     // 2x
+    [InlineData(null, "DpadDown", 300, false, 1)]  // 0.5x: half a step on, still step 300
+    public void KeysAndPad_Step_Skip_Pause_AndChangeSpeed(string? key, string? pad, int step, bool paused, int speedIndex)
+    {
+        using var host = Menu();
+        var player = OpenTheatre(host, driven.Run);
+        player.SeekStep(300);
+        host.Input.KeyPressedName = key;
+        host.Input.PadPressedName = pad;
+        host.Step();
+        Assert.Equal(paused, player.IsPaused);
+        Assert.Equal(speedIndex, player.SpeedIndex);
+        Assert.Equal(step, player.Step);
+    }
+
+    [Theory]
+    [InlineData("Digit2", TheatreView.Trackside)]
+    [InlineData("Digit3", TheatreView.Orbit)]
+    [InlineData("Digit1", TheatreView.Chase)]
+    public void NumberKeys_PickTheCamera_AndTrackside_IsTheNearestStandingCamera(string key, TheatreView view)
+    {
+        using var host = Menu();
+        var player = OpenTheatre(host, driven.Run);
+        player.SetPaused(true);
+        player.SeekStep(500);
+        host.Input.KeyPressedName = key;
+        host.Step();
+        var camera = player.Camera!;
+        Assert.Equal(view, camera.View);
+        if (view != TheatreView.Trackside)
+            return;
+        var car = player.Stage!.Recording!.CarPoses[500].Position;
+        var nearest = camera.TracksidePlaces.OrderBy(p => System.Numerics.Vector3.DistanceSquared(p, car)).First();
+        Assert.Equal(nearest, camera.Transform.Position);
+        Assert.True(camera.TracksidePlaces.Count > 3, "cameras stand all along the route");
+    }
+
+    [Theory]
     [InlineData(GameScenes.MainMenu, "ReplaysButton")]
     [InlineData(GameScenes.CareerMenu, "Replays")]
     public void BothMenus_OpenTheList_AndBackReturnsToTheMenuItCameFrom(int menu, string button)
