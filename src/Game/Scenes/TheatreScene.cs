@@ -63,6 +63,8 @@ public sealed class TheatreScene : SceneRecipe
         player.TimeText = Label(hud, "Time", "", 24, TopLeft, new Vector2(130, 22), new Vector2(240, 32));
         player.GatesText = Label(hud, "Gates", "", 24, TopLeft, new Vector2(130, 58), new Vector2(240, 32));
         player.SpeedText = Label(hud, "Speed", "", 24, TopLeft, new Vector2(130, 94), new Vector2(240, 32));
+        player.Hud = hud;
+        hud.SetActive(false);
 
         var controls = Panel(canvas, "Controls", BottomCentre, new Vector2(0, -64), new Vector2(1240, 116), PanelBack, 0.2f);
         player.Controls = controls;

@@ -41,6 +41,7 @@ public sealed class TheatrePlayer : Component
     public Text? Message;
     public Slider? Timeline;
     public SceneObject? Controls;
+    public SceneObject? Hud;
 
     /// <summary>Layout height (of 720) above which a drag turns the orbit camera; below it are the controls.</summary>
     public float DragAreaBottom = 600f;
@@ -51,6 +52,9 @@ public sealed class TheatrePlayer : Component
     private string[] gateTexts = [];
     private string[] kmhTexts = [];
     private double position;
+    private readonly System.Runtime.CompilerServices.StrongBox<int> prepared = new();
+    private int preparedShown = -1;
+    private int runSteps;
     private float timelineShown = -1f;
 
     public bool IsReady => Stage?.Recording is not null;
@@ -77,6 +81,7 @@ public sealed class TheatrePlayer : Component
 
         var run = ticket.Run;
         var context = ticket.Context;
+        runSteps = run.Steps;
         Say("Preparing the replay…");
         if (Runtime.LoadMode == LoadMode.Stepped)
         {
@@ -89,7 +94,7 @@ public sealed class TheatrePlayer : Component
         var token = cancel.Token;
         pending = Task.Run(() =>
         {
-            var made = TheatreRecording.Make(run, context, out var problem, token);
+            var made = TheatreRecording.Make(run, context, out var problem, token, prepared);
             return (made, problem);
         }, token);
     }
@@ -113,6 +118,8 @@ public sealed class TheatrePlayer : Component
                 Refuse($"its replay stopped ({done.Exception?.GetBaseException().Message})");
         }
 
+        if (pending is not null)
+            SayPrepared();
         if (!IsReady)
             return;
         ReadInput();
@@ -325,6 +332,7 @@ public sealed class TheatrePlayer : Component
         if (Message is not null)
             Message.SceneObject.Parent!.SetActive(false);
         Controls?.SetActive(true);
+        Hud?.SetActive(true);
         position = 0;
         SetPaused(false);
         Show();
@@ -336,6 +344,16 @@ public sealed class TheatrePlayer : Component
         var ticket = TheatreTicket.Of(Runtime);
         Log.Write($"theatre: {ticket.Title} refused: {problem}");
         Say($"This run cannot be watched: {problem}.");
+    }
+
+    /// <summary>How far the hidden replay has got, in whole percent (a new line only when the figure changes).</summary>
+    private void SayPrepared()
+    {
+        var percent = runSteps > 0 ? Math.Clamp(Volatile.Read(ref prepared.Value) * 100 / runSteps, 0, 100) : 0;
+        if (percent == preparedShown)
+            return;
+        preparedShown = percent;
+        Say(string.Create(CultureInfo.InvariantCulture, $"Preparing the replay… {percent} %"));
     }
 
     private void Say(string text)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
 using GateRally.Engine.Widgets;
@@ -86,9 +87,10 @@ public sealed class TheatreRecording
     public int LastStep => CarPoses.Count - 1;
 
     /// <summary>Drives <paramref name="run"/> hidden and records it; null with the reason when it does not replay to its finish.</summary>
-    public static TheatreRecording? Make(RecordedRun run, ReplayContext context, out string problem, CancellationToken cancel = default)
+    public static TheatreRecording? Make(RecordedRun run, ReplayContext context, out string problem, CancellationToken cancel = default,
+                                         StrongBox<int>? stepsDone = null)
     {
-        var watcher = new Watcher();
+        var watcher = new Watcher { StepsDone = stepsDone };
         ReplayResult result;
         try
         {
@@ -134,6 +136,9 @@ public sealed class TheatreRecording
         private int gates;
         private int carNode = -1;
 
+        /// <summary>Where the replay has got to, for the theatre's "Preparing" line (read on another thread).</summary>
+        public StrongBox<int>? StepsDone { get; init; }
+
         public void Started(Scene hidden, RunRecorder recorder)
         {
             scene = hidden;
@@ -161,6 +166,8 @@ public sealed class TheatreRecording
 
             for (var i = 0; i < sources.Count; i++)
                 Compare(i, step);
+            if (StepsDone is not null)
+                Volatile.Write(ref StepsDone.Value, step);
             Note(gatesPassed, step, car?.currentlyPassed ?? 0);
             Note(kmh, step, car is { IsAlive: true } ? car.SpeedKmh : 0f);
         }
