@@ -50,6 +50,20 @@ public static class ReplayTheatre
         runtime.LoadScene(GameScenes.Theatre);
     }
 
+    /// <summary>
+    /// Watches <paramref name="run"/> of a player's own level, played in the scene of its course in the place of its
+    /// slot, as it is raced; Back returns to the scene open now.
+    /// </summary>
+    public static void Open(GameRuntime runtime, PlayerLevelEntry level, RecordedRun run, string title)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(run);
+        var ticket = Prepare(runtime, level.Course, level.Slot, title);
+        ticket.Run = run;
+        ticket.Context = ContextFor(runtime, level.Course, level.Slot) with { PlayerLevel = level };
+        runtime.LoadScene(GameScenes.Theatre);
+    }
+
     /// <summary>Watches a run kept as bytes (a saved best or last run): one that cannot be read is refused in the theatre with its reason.</summary>
     public static void OpenSaved(GameRuntime runtime, Course course, int level, byte[] replay, string title)
     {

@@ -90,7 +90,7 @@ public sealed class TheatreRecording
     public static TheatreRecording? Make(RecordedRun run, ReplayContext context, out string problem, CancellationToken cancel = default,
                                          StrongBox<int>? stepsDone = null)
     {
-        var watcher = new Watcher { StepsDone = stepsDone };
+        var watcher = new Watcher { StepsDone = stepsDone, PlayerGates = context.PlayerLevel?.Gates };
         ReplayResult result;
         try
         {
@@ -136,6 +136,9 @@ public sealed class TheatreRecording
         private int gates;
         private int carNode = -1;
 
+        /// <summary>A player's level's gates (its own count, not its slot's); null for a course level.</summary>
+        public int? PlayerGates { get; init; }
+
         /// <summary>Where the replay has got to, for the theatre's "Preparing" line (read on another thread).</summary>
         public StrongBox<int>? StepsDone { get; init; }
 
@@ -143,7 +146,7 @@ public sealed class TheatreRecording
         {
             scene = hidden;
             car = hidden.FindWithTag(Tags.Car)?.GetComponent<VehicleController>();
-            gates = recorder.PlayedLevel is >= 1 and <= CourseInfo.LevelCount ? CourseInfo.GatesOf(recorder.PlayedLevel) : 0;
+            gates = PlayerGates ?? (recorder.PlayedLevel is >= 1 and <= CourseInfo.LevelCount ? CourseInfo.GatesOf(recorder.PlayedLevel) : 0);
             foreach (var root in hidden.Roots)
                 Copy(root, -1, 0);
             structure = hidden.StructureVersion;
