@@ -327,6 +327,7 @@ public sealed class TheatrePlayer : Component
         {
             Timeline.Min = 0;
             Timeline.Max = made.LastStep;
+            MarkGates(Timeline.SceneObject, made);
         }
 
         if (Message is not null)
@@ -336,6 +337,19 @@ public sealed class TheatrePlayer : Component
         position = 0;
         SetPaused(false);
         Show();
+    }
+
+    /// <summary>A tick on the timeline at each step a gate was passed, so a seek can aim at one.</summary>
+    private static void MarkGates(SceneObject timeline, TheatreRecording made)
+    {
+        for (var k = 1; k <= made.LastStep; k++)
+        {
+            if (made.GatesPassed[k] <= made.GatesPassed[k - 1])
+                continue;
+            var at = new Vector2(made.LastStep > 0 ? k / (float)made.LastStep : 0f, 0.5f);
+            var tick = Ui.UiKit.Box(timeline, "Gate" + made.GatesPassed[k], at, Vector2.Zero, new Vector2(4, 24));
+            tick.AddComponent(new Image { Colour = Ui.UiKit.TitleColour, Roundness = 1f });
+        }
     }
 
     private void Refuse(string problem)

@@ -210,6 +210,9 @@ public sealed class TheatreTests : IClassFixture<TheatreTests.DrivenRuns>
         Assert.StartsWith(BestTimes.Format(GameClock.SecondsOf(k)) + " / " + BestTimes.Format(driven.Run.Seconds), player.TimeText!.Value);
         if (step < 0)
             Assert.Equal($"Gates {CourseInfo.GatesOf(1)}/{CourseInfo.GatesOf(1)}", player.GatesText.Value);
+        // One tick on the timeline per gate passed, named by the count it brought.
+        var ticks = player.Timeline!.SceneObject.Children.Select(c => c.Name).ToList();
+        Assert.Equal(Enumerable.Range(1, CourseInfo.GatesOf(1)).Select(g => "Gate" + g), ticks);
     }
 
     [Theory]
