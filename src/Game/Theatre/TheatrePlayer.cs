@@ -85,7 +85,19 @@ public sealed class TheatrePlayer : Component
         Say("Preparing the replay…");
         if (Runtime.LoadMode == LoadMode.Stepped)
         {
-            var made = TheatreRecording.Make(run, context, out var problem);
+            TheatreRecording? made;
+            string problem;
+            try
+            {
+                made = TheatreRecording.Make(run, context, out problem);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // As a replay on a worker that stops: refused with its reason, the theatre stays up.
+                made = null;
+                problem = $"its replay stopped ({e.Message})";
+            }
+
             Accept(made, problem);
             return;
         }
