@@ -330,6 +330,51 @@ public sealed class ImportNotices
 
     public static ImportNotices Of(GameRuntime runtime) => runtime.Services.Get<ImportNotices>();
 
+    /// <summary>
+    /// <paramref name="text"/> broken between words into lines of at most <paramref name="lineChars"/> characters
+    /// joined by line feeds; past <paramref name="maxLines"/> the last line ends at a whole word with "…". A word
+    /// longer than a line (a long file name) is shortened with "…" rather than cut off by the edge.
+    /// </summary>
+    public static string Wrap(string text, int lineChars, int maxLines)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(lineChars, 2);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxLines, 1);
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        var cut = false;
+        foreach (var raw in text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var word = raw.Length > lineChars ? raw[..(lineChars - 1)] + "…" : raw;
+            if (line.Length > 0 && line.Length + 1 + word.Length > lineChars)
+            {
+                if (lines.Count == maxLines - 1)
+                {
+                    cut = true;
+                    break;
+                }
+
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+
+            if (line.Length > 0)
+                line.Append(' ');
+            line.Append(word);
+        }
+
+        if (cut)
+        {
+            // Room for the mark: drop whole words from the end until it fits.
+            var last = line.ToString();
+            while (last.Length + 1 > lineChars && last.LastIndexOf(' ') is > 0 and var space)
+                last = last[..space];
+            line.Clear().Append(last.Length + 1 > lineChars ? last[..(lineChars - 1)] : last).Append('…');
+        }
+
+        lines.Add(line.ToString());
+        return string.Join('\n', lines);
+    }
+
     /// <summary>"Imported 2 files" with the first refusal: "Imported 1 of 2 files · x.json refused: …".</summary>
     public static string Summary(IReadOnlyList<ImportResult> results)
     {
