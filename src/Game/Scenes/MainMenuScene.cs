@@ -104,8 +104,7 @@ public sealed class MainMenuScene : SceneRecipe
             var lineCount = lines.Count(c => c == '\n') + 1;
             var strip = Panel(canvas, "ImportNotice", TopCentre, new Vector2(0, RowY + 28 + lineCount * 11), new Vector2(720, 10 + lineCount * 22), StripBack, 0.4f);
             Label(strip, "Text", lines, 17, Centre, Vector2.Zero, new Vector2(700, lineCount * 22), TitleColour);
-            if (screen.Notice is not null)
-                screen.Notice.Value = said;
+            screen.Say(said);
         }
 
         notices.Pending = null;
