@@ -346,18 +346,20 @@ public sealed class ImportNotices
     /// <summary>
     /// <paramref name="text"/> broken between words into lines of at most <paramref name="lineChars"/> characters
     /// joined by line feeds; past <paramref name="maxLines"/> the last line ends at a whole word with "…". A word
-    /// longer than a line (a long file name) is shortened with "…" rather than cut off by the edge.
+    /// longer than <paramref name="longestWord"/> (a line when 0; a long file name) is shortened with "…" rather
+    /// than cut off by the edge or pushing the reason after it out of the lines.
     /// </summary>
-    public static string Wrap(string text, int lineChars, int maxLines)
+    public static string Wrap(string text, int lineChars, int maxLines, int longestWord = 0)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(lineChars, 2);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxLines, 1);
+        longestWord = longestWord is > 1 && longestWord < lineChars ? longestWord : lineChars;
         var lines = new List<string>();
         var line = new System.Text.StringBuilder();
         var cut = false;
         foreach (var raw in text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
         {
-            var word = raw.Length > lineChars ? raw[..(lineChars - 1)] + "…" : raw;
+            var word = raw.Length > longestWord ? raw[..(longestWord - 1)] + "…" : raw;
             if (line.Length > 0 && line.Length + 1 + word.Length > lineChars)
             {
                 if (lines.Count == maxLines - 1)

@@ -99,8 +99,9 @@ public sealed class MainMenuScene : SceneRecipe
         var notices = ImportNotices.Of(scene.Runtime);
         if (notices.Pending is { } said)
         {
-            // Between the side panels (265 to 1015 at every window shape): two lines at most, broken between words.
-            var lines = ImportNotices.Wrap(said, NoticeLineChars, 2);
+            // Between the side panels (265 to 1015 at every window shape): two lines at most, broken between words,
+            // a long file name shortened so that why it was refused still shows (My Levels says it whole).
+            var lines = ImportNotices.Wrap(said, NoticeLineChars, 2, longestWord: NoticeLineChars / 2);
             var lineCount = lines.Count(c => c == '\n') + 1;
             var strip = Panel(canvas, "ImportNotice", TopCentre, new Vector2(0, RowY + 28 + lineCount * 11), new Vector2(720, 10 + lineCount * 22), StripBack, 0.4f);
             Label(strip, "Text", lines, 17, Centre, Vector2.Zero, new Vector2(700, lineCount * 22), TitleColour);

@@ -67,9 +67,12 @@ public sealed class MainMenuLayoutTests
     [InlineData("one two three four five six seven eight nine ten eleven twelve", 25, "one two three four five\nsix seven eight nine ten…")]
     [InlineData("refused: an-extremely-long-file-name-without-spaces.json", 25, "refused:\nan-extremely-long-file-n…")]
     [InlineData("  spaced   out  ", 25, "spaced out")]
-    public void ImportNotice_WrapsBetweenWords_AndShortensWhatDoesNotFit(string said, int lineChars, string expected)
+    // The menu's notice: a long file name gives way, so the reason still shows.
+    [InlineData("Imported 0 of 2 files · my-very-long-level-name-from-a-friend-version-three.json refused: 'roadWidth' is 500 m", 64,
+        "Imported 0 of 2 files · my-very-long-level-name-from-a-…\nrefused: 'roadWidth' is 500 m", 32)]
+    public void ImportNotice_WrapsBetweenWords_AndShortensWhatDoesNotFit(string said, int lineChars, string expected, int longestWord = 0)
     {
-        var wrapped = ImportNotices.Wrap(said, lineChars, 2);
+        var wrapped = ImportNotices.Wrap(said, lineChars, 2, longestWord);
 
         Assert.Equal(expected, wrapped);
         Assert.All(wrapped.Split('\n'), line => Assert.True(line.Length <= lineChars, $"'{line}' fits {lineChars} characters"));
