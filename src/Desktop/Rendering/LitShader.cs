@@ -22,7 +22,8 @@ public enum ShadeMode
 /// The one shader of the 3D view: directional sun plus sky/ground ambient, per-draw colour from the
 /// material's albedo times the vertex colour (static batches, generated models), a highlight on glossy model
 /// surfaces, a little noise by world position on
-/// low up-facing surfaces (the ground), exponential-squared distance fog towards the horizon colour.
+/// low up-facing surfaces (the ground), exponential-squared distance fog towards the horizon colour, and, where
+/// the frame has a sun shadow map, the sunlight taken off what lies in a shadow.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -66,7 +67,34 @@ public sealed class LitShader : IDisposable
         uniform float fogDensity;
         uniform vec3 viewPosition;
         uniform int shadeMode;
+        uniform int sunShadows;
+        uniform mat4 lightViewProjection;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexels;
         out vec4 finalColor;
+        // How much sunlight reaches this point (0..1): the sun's depth map compared at the four texels round it,
+        // weighted by where the point falls between them, so shadow edges are soft ramps, not stairs. The point
+        // is first moved off its surface along the normal, by more where the sun grazes it, against acne.
+        float sunlight(vec3 n, float facing)
+        {
+            vec3 lifted = worldPosition + n * (0.06 + 0.12 * (1.0 - facing));
+            vec3 c = (lightViewProjection * vec4(lifted, 1.0)).xyz * 0.5 + 0.5;
+            vec2 edge = min(c.xy, 1.0 - c.xy);
+            if (min(edge.x, edge.y) <= 0.0 || c.z >= 1.0)
+                return 1.0;
+            vec2 t = c.xy * shadowTexels - 0.5;
+            vec2 f = fract(t);
+            ivec2 i = ivec2(floor(t));
+            float depth = c.z - 0.0015;
+            vec4 lit = vec4(
+                step(depth, texelFetch(shadowMap, i, 0).r),
+                step(depth, texelFetch(shadowMap, i + ivec2(1, 0), 0).r),
+                step(depth, texelFetch(shadowMap, i + ivec2(0, 1), 0).r),
+                step(depth, texelFetch(shadowMap, i + ivec2(1, 1), 0).r));
+            float v = mix(mix(lit.x, lit.y, f.x), mix(lit.z, lit.w, f.x), f.y);
+            // Fades out towards the map's border, so its end is never a line on the ground.
+            return mix(1.0, v, smoothstep(0.0, 0.08, min(edge.x, edge.y)));
+        }
         // A cheap lattice hash and smooth value noise (no sine: cheaper on software GL).
         float lattice(vec2 p)
         {
@@ -113,13 +141,24 @@ public sealed class LitShader : IDisposable
             if (shadeMode == 1 || tint.a < 0.5) {
                 colour = albedo;
             } else if (shadeMode == 2) {
-                float r = length(texCoord - vec2(0.5)) * 2.0;
-                alpha *= 1.0 - smoothstep(0.35, 1.0, r);
+                // A contact shadow: the car's rounded footprint, darkest under its four wheels. The quad is a
+                // little larger than the footprint, so 0.83 of its half-size is the body's edge.
+                vec2 q = abs(texCoord - vec2(0.5)) * 2.0;
+                vec2 q2 = q * q;
+                float d = sqrt(sqrt(q2.x * q2.x + q2.y * q2.y));
+                float body = 1.0 - smoothstep(0.5, 0.95, d);
+                vec2 w = (q - vec2(0.6, 0.56)) * vec2(5.0, 4.0);
+                float wheels = exp(-dot(w, w));
+                alpha *= clamp(0.7 * body + 0.75 * wheels, 0.0, 1.0);
                 colour = albedo;
             } else {
                 vec3 n = normalize(worldNormal);
                 albedo = groundVariation(albedo, n);
                 float sun = max(dot(n, toSun), 0.0);
+                float shade = 1.0;
+                if (sunShadows != 0 && sun > 0.0)
+                    shade = sunlight(n, sun);
+                sun *= shade;
                 // Ambient brighter on up-facing surfaces, with a touch of sky colour from above.
                 float up = n.y * 0.5 + 0.5;
                 vec3 ambient = ambientColour * (0.9 + 0.5 * up) + skyColour * 0.08 * up;
@@ -134,7 +173,7 @@ public sealed class LitShader : IDisposable
                     float glass = step(tint.a, 0.66);
                     vec3 v = normalize(viewPosition - worldPosition);
                     float nh = max(dot(n, normalize(toSun + v)), 0.0);
-                    float spec = pow(nh, mix(40.0, 110.0, glass)) * mix(0.5, 1.0, glass) * step(0.0, dot(n, toSun));
+                    float spec = pow(nh, mix(40.0, 110.0, glass)) * mix(0.5, 1.0, glass) * step(0.0, dot(n, toSun)) * shade;
                     float rim = 1.0 - max(dot(n, v), 0.0);
                     colour += sunColour * spec + skyColour * (rim * rim * mix(0.12, 0.4, glass));
                 }
@@ -153,6 +192,10 @@ public sealed class LitShader : IDisposable
     private readonly int fogDensityLoc;
     private readonly int viewPositionLoc;
     private readonly int modeLoc;
+    private readonly int sunShadowsLoc;
+    private readonly int lightLoc;
+    private readonly int shadowMapLoc;
+    private readonly int shadowTexelsLoc;
     private ShadeMode mode = (ShadeMode)(-1);
 
     public LitShader()
@@ -166,6 +209,13 @@ public sealed class LitShader : IDisposable
         fogDensityLoc = GetShaderLocation(Shader, "fogDensity");
         viewPositionLoc = GetShaderLocation(Shader, "viewPosition");
         modeLoc = GetShaderLocation(Shader, "shadeMode");
+        sunShadowsLoc = GetShaderLocation(Shader, "sunShadows");
+        lightLoc = GetShaderLocation(Shader, "lightViewProjection");
+        shadowMapLoc = GetShaderLocation(Shader, "shadowMap");
+        shadowTexelsLoc = GetShaderLocation(Shader, "shadowTexels");
+        SetShaderValue(Shader, shadowMapLoc, SunShadows.TextureSlot, ShaderUniformDataType.Int);
+        SetShaderValue(Shader, shadowTexelsLoc, (float)SunShadows.Size, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, sunShadowsLoc, 0, ShaderUniformDataType.Int);
     }
 
     public Shader Shader { get; }
@@ -187,6 +237,17 @@ public sealed class LitShader : IDisposable
         SetVec3(viewPositionLoc, u.Eye);
         mode = (ShadeMode)(-1);
         SetMode(ShadeMode.Lit);
+    }
+
+    /// <summary>
+    /// Sun shadows for this frame: the light space of the map bound at <see cref="SunShadows.TextureSlot"/>
+    /// (raylib's layout), or off.
+    /// </summary>
+    public void SetSunShadows(bool on, in Matrix4x4 lightViewProjection)
+    {
+        SetShaderValue(Shader, sunShadowsLoc, on ? 1 : 0, ShaderUniformDataType.Int);
+        if (on)
+            SetShaderValueMatrix(Shader, lightLoc, lightViewProjection);
     }
 
     public void SetMode(ShadeMode next)
