@@ -7,7 +7,7 @@ internal sealed record BenchOptions
 {
     public const string Usage =
         """
-        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless|playing-on|store] [--endless-minutes N]
+        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless|playing-on|store] [--endless-minutes N] [--quality low|high]
           --frames N   measured frames per run (default 600)
           --warmup N   frames run before measuring (default 300)
           --only PART  run one part; may be repeated (default: headless, windowed, bare, endless and playing-on;
@@ -15,6 +15,7 @@ internal sealed record BenchOptions
                        bytes per windowed frame; store: a course run with the progress store locked by
                        another connection, next to one without)
           --endless-minutes N  simulated minutes of the endless drive (default 30)
+          --quality Q  the windowed games' light quality, low or high (default: the game's own)
         The windowed and bare parts need a display; without DISPLAY the bench re-runs itself under xvfb-run -a.
         """;
 
@@ -38,6 +39,12 @@ internal sealed record BenchOptions
     /// <summary>Set in a child process: run one memory part of the playing-on figures and report.</summary>
     public string? ChildMemory { get; init; }
     public int ChildLevel { get; init; }
+
+    /// <summary>The light quality the windowed games run at ("low" or "high"); null keeps the game's default.</summary>
+    public string? Quality { get; init; }
+
+    /// <summary>How a parent hands the quality to its windowed children.</summary>
+    public const string QualityVariable = "GATE_RALLY_BENCH_QUALITY";
 
     /// <summary>Set when no display could be had: the parts that need one are left out.</summary>
     public bool NoDisplay { get; init; }
@@ -70,6 +77,9 @@ internal sealed record BenchOptions
                     break;
                 case "--child-memory" when i + 1 < args.Count:
                     result = result with { ChildMemory = args[++i] };
+                    break;
+                case "--quality" when i + 1 < args.Count && args[i + 1] is "low" or "high":
+                    result = result with { Quality = args[++i] };
                     break;
                 case "--child-level" when Number(args, ref i, out var n):
                     result = result with { ChildLevel = n };

@@ -26,6 +26,8 @@ internal static class Program
             return 2;
         }
 
+        if (options.Quality is not null)
+            Environment.SetEnvironmentVariable(BenchOptions.QualityVariable, options.Quality);
         if (options.ChildScene is not null)
             return WindowedChild.Run(options);
         if (options.ChildMemory is not null)

@@ -33,6 +33,8 @@ internal static class WindowedChild
             Frames = FrameProbe.FramesNeeded(o.Warmup, o.Frames),
             VSync = false,
             Seed = 12345,
+            Quality = Environment.GetEnvironmentVariable(BenchOptions.QualityVariable) is { } q &&
+                Desktop.Rendering.RenderQualities.TryParse(q, out var quality) ? quality : null,
         };
 
         int code;

@@ -54,6 +54,7 @@ public sealed class LitShader : IDisposable
     private const string FragmentSource =
         """
         #version 330
+        //DEFINES
         in vec3 worldPosition;
         in vec3 worldNormal;
         in vec2 texCoord;
@@ -67,14 +68,15 @@ public sealed class LitShader : IDisposable
         uniform float fogDensity;
         uniform vec3 viewPosition;
         uniform int shadeMode;
-        uniform int sunShadows;
-        uniform mat4 lightViewProjection;
-        uniform sampler2D shadowMap;
-        uniform float shadowTexels;
         out vec4 finalColor;
-        // How much sunlight reaches this point (0..1): the sun's depth map compared at the four texels round it,
-        // weighted by where the point falls between them, so shadow edges are soft ramps, not stairs. The point
-        // is first moved off its surface along the normal, by more where the sun grazes it, against acne.
+        #ifdef SUN_SHADOWS
+        uniform mat4 lightViewProjection;
+        uniform sampler2DShadow shadowMap;
+        uniform float shadowTexels;
+        // How much sunlight reaches this point (0..1): four filtered looks into the sun's depth map round it (each
+        // a blend of four texels' lit-or-not), on a turned square a texel and a bit across, so shadow edges are
+        // soft ramps, not stairs. The point is first moved off its surface along the normal, by more where the
+        // sun grazes it, against acne.
         float sunlight(vec3 n, float facing)
         {
             vec3 lifted = worldPosition + n * (0.06 + 0.12 * (1.0 - facing));
@@ -82,19 +84,17 @@ public sealed class LitShader : IDisposable
             vec2 edge = min(c.xy, 1.0 - c.xy);
             if (min(edge.x, edge.y) <= 0.0 || c.z >= 1.0)
                 return 1.0;
-            vec2 t = c.xy * shadowTexels - 0.5;
-            vec2 f = fract(t);
-            ivec2 i = ivec2(floor(t));
+            float t = 1.0 / shadowTexels;
             float depth = c.z - 0.0015;
-            vec4 lit = vec4(
-                step(depth, texelFetch(shadowMap, i, 0).r),
-                step(depth, texelFetch(shadowMap, i + ivec2(1, 0), 0).r),
-                step(depth, texelFetch(shadowMap, i + ivec2(0, 1), 0).r),
-                step(depth, texelFetch(shadowMap, i + ivec2(1, 1), 0).r));
-            float v = mix(mix(lit.x, lit.y, f.x), mix(lit.z, lit.w, f.x), f.y);
+            float v = 0.25 * (
+                texture(shadowMap, vec3(c.xy + vec2(-1.1, -0.4) * t, depth)) +
+                texture(shadowMap, vec3(c.xy + vec2(0.4, -1.1) * t, depth)) +
+                texture(shadowMap, vec3(c.xy + vec2(1.1, 0.4) * t, depth)) +
+                texture(shadowMap, vec3(c.xy + vec2(-0.4, 1.1) * t, depth)));
             // Fades out towards the map's border, so its end is never a line on the ground.
             return mix(1.0, v, smoothstep(0.0, 0.08, min(edge.x, edge.y)));
         }
+        #endif
         // A cheap lattice hash and smooth value noise (no sine: cheaper on software GL).
         float lattice(vec2 p)
         {
@@ -156,9 +156,11 @@ public sealed class LitShader : IDisposable
                 albedo = groundVariation(albedo, n);
                 float sun = max(dot(n, toSun), 0.0);
                 float shade = 1.0;
-                if (sunShadows != 0 && sun > 0.0)
+                #ifdef SUN_SHADOWS
+                if (sun > 0.0)
                     shade = sunlight(n, sun);
                 sun *= shade;
+                #endif
                 // Ambient brighter on up-facing surfaces, with a touch of sky colour from above.
                 float up = n.y * 0.5 + 0.5;
                 vec3 ambient = ambientColour * (0.9 + 0.5 * up) + skyColour * 0.08 * up;
@@ -192,15 +194,19 @@ public sealed class LitShader : IDisposable
     private readonly int fogDensityLoc;
     private readonly int viewPositionLoc;
     private readonly int modeLoc;
-    private readonly int sunShadowsLoc;
     private readonly int lightLoc;
     private readonly int shadowMapLoc;
     private readonly int shadowTexelsLoc;
     private ShadeMode mode = (ShadeMode)(-1);
 
-    public LitShader()
+    /// <param name="sunShadows">
+    /// Build the variant that samples the sun's shadow map; it may only draw while a map is bound at
+    /// <see cref="SunShadows.TextureSlot"/> (software GL fails on a depth-comparing sampler with nothing bound).
+    /// </param>
+    public LitShader(bool sunShadows = false)
     {
-        Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        HasSunShadows = sunShadows;
+        Shader = LoadShaderFromMemory(VertexSource, FragmentSource.Replace("//DEFINES", sunShadows ? "#define SUN_SHADOWS" : "", StringComparison.Ordinal));
         toSunLoc = GetShaderLocation(Shader, "toSun");
         sunColourLoc = GetShaderLocation(Shader, "sunColour");
         ambientLoc = GetShaderLocation(Shader, "ambientColour");
@@ -209,16 +215,20 @@ public sealed class LitShader : IDisposable
         fogDensityLoc = GetShaderLocation(Shader, "fogDensity");
         viewPositionLoc = GetShaderLocation(Shader, "viewPosition");
         modeLoc = GetShaderLocation(Shader, "shadeMode");
-        sunShadowsLoc = GetShaderLocation(Shader, "sunShadows");
         lightLoc = GetShaderLocation(Shader, "lightViewProjection");
         shadowMapLoc = GetShaderLocation(Shader, "shadowMap");
         shadowTexelsLoc = GetShaderLocation(Shader, "shadowTexels");
-        SetShaderValue(Shader, shadowMapLoc, SunShadows.TextureSlot, ShaderUniformDataType.Int);
-        SetShaderValue(Shader, shadowTexelsLoc, (float)SunShadows.Size, ShaderUniformDataType.Float);
-        SetShaderValue(Shader, sunShadowsLoc, 0, ShaderUniformDataType.Int);
+        if (sunShadows)
+        {
+            SetShaderValue(Shader, shadowMapLoc, SunShadows.TextureSlot, ShaderUniformDataType.Int);
+            SetShaderValue(Shader, shadowTexelsLoc, (float)SunShadows.Size, ShaderUniformDataType.Float);
+        }
     }
 
     public Shader Shader { get; }
+
+    /// <summary>Whether this is the variant that samples the sun's shadow map.</summary>
+    public bool HasSunShadows { get; }
 
     public bool IsValid => IsShaderValid(Shader);
 
@@ -239,16 +249,8 @@ public sealed class LitShader : IDisposable
         SetMode(ShadeMode.Lit);
     }
 
-    /// <summary>
-    /// Sun shadows for this frame: the light space of the map bound at <see cref="SunShadows.TextureSlot"/>
-    /// (raylib's layout), or off.
-    /// </summary>
-    public void SetSunShadows(bool on, in Matrix4x4 lightViewProjection)
-    {
-        SetShaderValue(Shader, sunShadowsLoc, on ? 1 : 0, ShaderUniformDataType.Int);
-        if (on)
-            SetShaderValueMatrix(Shader, lightLoc, lightViewProjection);
-    }
+    /// <summary>The light space of this frame's sun shadow map (raylib's layout), for the shadowing variant.</summary>
+    public void SetLightSpace(in Matrix4x4 lightViewProjection) => SetShaderValueMatrix(Shader, lightLoc, lightViewProjection);
 
     public void SetMode(ShadeMode next)
     {

@@ -17,7 +17,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Baked shapes checked per frame for having been moved by game code.</summary>
     public const int MovedCheckBudget = 64;
 
-    private readonly LitShader shader = new();
+    private readonly LitShader plain = new();
+    // The variant that samples the sun's shadow map, made on the first frame that has one.
+    private LitShader? shaded;
+    // The one drawing this frame: the plain one unless a shadow map was drawn for it.
+    private LitShader shader;
     private readonly UnitMeshes meshes = new();
     private readonly BatchMeshes batchMeshes = new();
     private readonly DistantHills hills = new();
@@ -45,8 +49,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         material = LoadMaterialDefault();
+        shader = plain;
         material.Shader = shader.Shader;
-        batches = new StaticBatches(meshes.Lods, batchMeshes);
+        batches = new StaticBatches(meshes.Lods, batchMeshes, occlusion: true);
     }
 
     /// <summary>What the light may cost; read every frame, so it can change between two.</summary>
@@ -74,7 +79,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public DrawRecording? Recording { get; set; }
 
     /// <summary>Submits a recorded frame again with this renderer's material and shader (no scene needed).</summary>
-    public void Replay(DrawRecording recording, int frame) => recording.Replay(frame, ref material, shader);
+    public void Replay(DrawRecording recording, int frame) => recording.Replay(frame, ref material, Use(plain));
 
     public void Draw(Scene scene, int width, int height)
     {
@@ -106,13 +111,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         BeginMode3D(view);
         record?.Begin3D(view);
         var uniforms = FrameUniforms.From(look, eye);
+        var sunShadows = sunShadowsDrawn && sun is not null && shaded is not null;
+        sunShadowsDrawn = false;
+        Use(sunShadows ? shaded! : plain);
         shader.SetFrame(uniforms);
         record?.Uniforms(uniforms);
-        var sunShadows = sunShadowsDrawn && sun is not null;
-        sunShadowsDrawn = false;
-        shader.SetSunShadows(sunShadows, sunShadows ? sun!.LightViewProjection : default);
         if (sunShadows)
-            sun!.Bind();
+        {
+            shader.SetLightSpace(sun!.LightViewProjection);
+            sun.Bind();
+        }
         // Moving bodies are drawn between their last two physics steps, by the part of a step left over.
         var blend = scene.Runtime.FixedStepFraction;
         var bandScale = ShapeLods.BandScale(fov, height);
@@ -210,7 +218,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (toSun.Y < 0.12f)
             return;
         sun ??= new SunShadows();
-        if (!sun.IsValid)
+        shaded ??= new LitShader(sunShadows: true);
+        if (!sun.IsValid || !shaded.IsValid)
             return;
 
         var t = camera.Transform;
@@ -261,14 +270,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             casters++;
         }
 
-        // Nearby static props and buildings, coarse: their shadows fall on the road round the car.
+        // Nearby static props and buildings, in their coarsest form: their shadows fall on the road round the car.
         var chunks = batches.Chunks;
         for (var c = 0; c < chunks.Count; c++)
         {
             var bands = chunks[c].Bands;
             if (bands.Count == 0)
                 continue;
-            var list = bands[Math.Min(1, bands.Count - 1)];
+            var list = bands[^1];
             for (var m = 0; m < list.Count; m++)
             {
                 if (!Across(list[m].Centre - centre, toSun, reach + list[m].Radius))
@@ -279,8 +288,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         sun.End();
+        // One draw of nothing that samples the new map: the wait for it to be finished falls here, before the
+        // frame is cleared, rather than on the first batch of the 3D view.
+        Use(shaded);
+        shaded.SetLightSpace(sun.LightViewProjection);
+        sun.Bind();
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        DrawMesh(meshes.BlobQuad, material, default);
+        SunShadows.Unbind();
+        Use(plain);
         LastShadowCasters = casters;
         sunShadowsDrawn = true;
+    }
+
+    /// <summary>Makes a lit shader variant the one the material draws with.</summary>
+    private LitShader Use(LitShader next)
+    {
+        shader = next;
+        material.Shader = next.Shader;
+        return next;
     }
 
     /// <summary>Whether an offset from the map's centre lies within a distance of it, measured across the sunlight.</summary>
@@ -412,6 +438,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The material's shader belongs to the LitShader; detach it so unloading the material leaves it alone.
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
         UnloadMaterial(material);
-        shader.Dispose();
+        plain.Dispose();
+        shaded?.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -11,7 +12,7 @@ namespace GateRally.Desktop.Rendering;
 /// take the sunlight off what lies in their shadow. The square moves in whole texels so its edges do not
 /// crawl as the car drives.
 /// </summary>
-public sealed class SunShadows : IDisposable
+public sealed partial class SunShadows : IDisposable
 {
     /// <summary>Texels along each side of the map: a fixed cost per frame, whatever the window's size.</summary>
     public const int Size = 1024;
@@ -42,23 +43,76 @@ public sealed class SunShadows : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
-    private readonly uint framebuffer;
-    private readonly uint depthTexture;
+    // Two maps drawn in turn: software GL stalls the first draw that samples a map drawn in the same frame
+    // when the previous frame's sampling of it is still queued.
+    private readonly uint[] framebuffers = new uint[2];
+    private readonly uint[] depthTextures = new uint[2];
+    private int current;
     private Material depthMaterial;
 
     public SunShadows()
     {
-        framebuffer = Rlgl.LoadFramebuffer();
-        depthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
-        if (framebuffer != 0 && depthTexture != 0)
+        IsValid = true;
+        for (var i = 0; i < 2; i++)
         {
-            Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            IsValid = Rlgl.FramebufferComplete(framebuffer);
+            framebuffers[i] = Rlgl.LoadFramebuffer();
+            depthTextures[i] = Rlgl.LoadTextureDepth(Size, Size, false);
+            if (framebuffers[i] == 0 || depthTextures[i] == 0)
+            {
+                IsValid = false;
+                continue;
+            }
+
+            Rlgl.FramebufferAttach(framebuffers[i], depthTextures[i], FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            IsValid &= Rlgl.FramebufferComplete(framebuffers[i]) && CompareOnSampling(depthTextures[i]);
         }
 
         depthMaterial = LoadMaterialDefault();
         depthMaterial.Shader = LoadShaderFromMemory(DepthVertex, DepthFragment);
         IsValid &= IsShaderValid(depthMaterial.Shader);
+    }
+
+    private const int Texture2D = 0x0DE1;
+    private const int CompareMode = 0x884C;
+    private const int CompareRefToTexture = 0x884E;
+    private const int CompareFunc = 0x884D;
+    private const int LessOrEqual = 0x0203;
+    private const int Linear = 0x2601;
+    private const int ClampToEdge = 0x812F;
+    private const int MinFilter = 0x2801;
+    private const int MagFilter = 0x2800;
+    private const int WrapS = 0x2802;
+    private const int WrapT = 0x2803;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static partial void TexParameter(int target, int name, int value);
+
+    /// <summary>
+    /// Makes the map compare depths as it is sampled, filtered: each sample of the lit shader is then a
+    /// bilinear blend of four texels' lit-or-not (raylib has no call for the compare mode; the GL library
+    /// it drew with has). False where that GL entry cannot be reached.
+    /// </summary>
+    private static bool CompareOnSampling(uint texture)
+    {
+        Rlgl.TextureParameters(texture, MinFilter, Linear);
+        Rlgl.TextureParameters(texture, MagFilter, Linear);
+        Rlgl.TextureParameters(texture, WrapS, ClampToEdge);
+        Rlgl.TextureParameters(texture, WrapT, ClampToEdge);
+        try
+        {
+            Rlgl.EnableTexture(texture);
+            TexParameter(Texture2D, CompareMode, CompareRefToTexture);
+            TexParameter(Texture2D, CompareFunc, LessOrEqual);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+        finally
+        {
+            Rlgl.DisableTexture();
+        }
     }
 
     /// <summary>False where the GL could not make a depth-only target: the frame is then drawn without sun shadows.</summary>
@@ -67,7 +121,8 @@ public sealed class SunShadows : IDisposable
     /// <summary>Light space of the last pass, in raylib's own (column) layout, for the lit shader.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
-    public uint DepthTexture => depthTexture;
+    /// <summary>The map the last pass drew into.</summary>
+    public uint DepthTexture => depthTextures[current];
 
     /// <summary>The material that draws depth only; its albedo is never read.</summary>
     public Material DepthMaterial => depthMaterial;
@@ -108,11 +163,12 @@ public sealed class SunShadows : IDisposable
     /// </summary>
     public void Begin(Vector3 centre, Vector3 toSun)
     {
+        current = 1 - current;
         var target = new RenderTexture2D
         {
-            Id = framebuffer,
+            Id = framebuffers[current],
             Texture = new Texture2D { Id = 0, Width = Size, Height = Size },
-            Depth = new Texture2D { Id = depthTexture, Width = Size, Height = Size },
+            Depth = new Texture2D { Id = depthTextures[current], Width = Size, Height = Size },
         };
         BeginTextureMode(target);
         ClearBackground(Color.White);
@@ -131,7 +187,7 @@ public sealed class SunShadows : IDisposable
     public void Bind()
     {
         Rlgl.ActiveTextureSlot(TextureSlot);
-        Rlgl.EnableTexture(depthTexture);
+        Rlgl.EnableTexture(depthTextures[current]);
         Rlgl.ActiveTextureSlot(0);
     }
 
@@ -147,9 +203,12 @@ public sealed class SunShadows : IDisposable
         UnloadShader(depthMaterial.Shader);
         depthMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
         UnloadMaterial(depthMaterial);
-        if (depthTexture != 0)
-            Rlgl.UnloadTexture(depthTexture);
-        if (framebuffer != 0)
-            Rlgl.UnloadFramebuffer(framebuffer);
+        for (var i = 0; i < 2; i++)
+        {
+            if (depthTextures[i] != 0)
+                Rlgl.UnloadTexture(depthTextures[i]);
+            if (framebuffers[i] != 0)
+                Rlgl.UnloadFramebuffer(framebuffers[i]);
+        }
     }
 }
