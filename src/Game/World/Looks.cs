@@ -58,7 +58,8 @@ public static class Looks
         {
             TimeOfDay.Morning => (30f, 70f, 0.22f),
             TimeOfDay.Afternoon => (38f, -115f, 0.3f),
-            _ => (14f, -70f, 0.85f),
+            // Low ahead and to the right of a road that runs north (+Z): the endless highway drives into it.
+            _ => (10f, -25f, 0.85f),
         };
         var elevation = elevationDegrees * MathF.PI / 180f;
         var azimuth = azimuthDegrees * MathF.PI / 180f;
@@ -67,8 +68,9 @@ public static class Looks
         return Apply(look, -toSun,
             Colour.Lerp(p.Sun, DuskSun, warmth),
             Colour.Lerp(p.Ambient, DuskAmbient, warmth * 0.7f),
-            Colour.Lerp(p.SkyTop, DuskTop, warmth * 0.8f),
-            Colour.Lerp(p.Horizon, DuskHorizon, warmth * 0.85f),
+            // The sky overhead keeps its blue until evening; the horizon warms sooner.
+            Colour.Lerp(p.SkyTop, DuskTop, warmth * warmth * 0.9f),
+            Colour.Lerp(p.Horizon, DuskHorizon, warmth * (0.5f + 0.4f * warmth)),
             p.Fog * (1f + 0.4f * warmth));
     }
 
