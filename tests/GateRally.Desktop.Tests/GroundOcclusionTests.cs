@@ -114,6 +114,7 @@ public class GroundOcclusionTests
         { "a road strip lying on the ground", Block(new Vector3(6, 0.04f, 30), new Vector3(-30, 0.02f, 0), Asphalt) },
         { "a sign high above anything", Block(new Vector3(2, 1, 0.2f), new Vector3(0, 12f, 0), Post) },
         { "a block beyond the ground's edge", Block(new Vector3(1, 1, 1), new Vector3(300, 0.5f, 0), Post) },
+        { "a glowing gate post standing on the ground", Block(new Vector3(0.4f, 4f, 0.4f), new Vector3(0, 2f, 0), Post) with { Emissive = true } },
     };
 
     [Theory]

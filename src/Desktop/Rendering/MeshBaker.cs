@@ -73,7 +73,8 @@ public sealed class MeshBaker
                 throw new InvalidOperationException($"a {items[i].Kind} has {g.VertexCount} vertices, more than one batch holds");
             var floor = default(GroundOcclusion.Floor);
             var gap = 0f;
-            var onFloor = Occlusion is { } occlusion && occlusion.TryFloorUnder(items[i], out floor, out gap);
+            // Glowing shapes (gates, lamps, water) keep their colour at every hour: no occlusion for them.
+            var onFloor = Occlusion is { } occlusion && !items[i].Emissive && occlusion.TryFloorUnder(items[i], out floor, out gap);
             var apron = onFloor && GroundOcclusion.WantsApron(items[i]);
             if (positions.Count / 3 + g.VertexCount + (apron ? GroundOcclusion.ApronVertices : 0) > MaxVertices)
                 result.Add(Finish());
