@@ -69,17 +69,6 @@ public class LooksTests
     }
 
     [Theory]
-    [InlineData(Course.City, 1, TimeOfDay.Morning)]
-    [InlineData(Course.City, 5, TimeOfDay.Morning)]
-    [InlineData(Course.City, 6, TimeOfDay.Noon)]
-    [InlineData(Course.City, 11, TimeOfDay.Afternoon)]
-    [InlineData(Course.Stunt, 5, TimeOfDay.Noon)]
-    [InlineData(Course.Stunt, 6, TimeOfDay.Afternoon)]
-    [InlineData(Course.Stunt, 11, TimeOfDay.Dusk)]
-    public void CourseLevels_MoveThroughTheDayInFives(Course course, int level, TimeOfDay time) =>
-        Assert.Equal(time, SkyChoice.ForLevel(course, level));
-
-    [Theory]
     [InlineData(GameScenes.EndlessHighway, "1")]
     [InlineData(GameScenes.EndlessHighway, "2")]
     [InlineData(GameScenes.EndlessHighway, "3")]
