@@ -68,7 +68,9 @@ public sealed class GroundOcclusion
             var (min, max) = Bounds(s.Matrix);
             var index = floors.Count;
             floors.Add(new Floor(max.Y, s.Colour, toUnit, s));
-            if (max.X - min.X > CellSize * 4 || max.Z - min.Z > CellSize * 4)
+            // Only the few very large floors (the ground itself) are looked at for every shape; a road or a
+            // pavement goes into each cell it covers.
+            if (max.X - min.X > CellSize * 16 || max.Z - min.Z > CellSize * 16)
             {
                 wide.Add(index);
                 continue;

@@ -41,6 +41,17 @@ public sealed class MeshBaker
     /// <summary>The scene's floors, for baking occlusion into walls and aprons round props; null bakes shapes as they are.</summary>
     public GroundOcclusion? Occlusion { get; set; }
 
+    // The floor under each shape of the list last baked: a cell bakes the same list once per distance band.
+    private readonly List<(bool OnFloor, GroundOcclusion.Floor Floor, float Gap)> floorsOfItems = new();
+    private IReadOnlyList<ShapeSnapshot>? floorsFor;
+
+    /// <summary>Forgets the floors found for the last list: call before baking a list whose shapes changed.</summary>
+    public void ForgetFloors()
+    {
+        floorsFor = null;
+        floorsOfItems.Clear();
+    }
+
     /// <summary>Buffers waiting to be used again, and the bytes they hold.</summary>
     public int PooledBuffers => pool.Count;
     public long PooledBytes => pooledBytes;
@@ -71,10 +82,7 @@ public sealed class MeshBaker
             var g = lods.Pick(items[i], band);
             if (g.VertexCount + GroundOcclusion.ApronVertices > MaxVertices)
                 throw new InvalidOperationException($"a {items[i].Kind} has {g.VertexCount} vertices, more than one batch holds");
-            var floor = default(GroundOcclusion.Floor);
-            var gap = 0f;
-            // Glowing shapes (gates, lamps, water) keep their colour at every hour: no occlusion for them.
-            var onFloor = Occlusion is { } occlusion && !items[i].Emissive && occlusion.TryFloorUnder(items[i], out floor, out gap);
+            var (onFloor, floor, gap) = FloorOf(items, i);
             var apron = onFloor && GroundOcclusion.WantsApron(items[i]);
             if (positions.Count / 3 + g.VertexCount + (apron ? GroundOcclusion.ApronVertices : 0) > MaxVertices)
                 result.Add(Finish());
@@ -88,6 +96,25 @@ public sealed class MeshBaker
         if (shapes > 0)
             result.Add(Finish());
         return result;
+    }
+
+    private (bool OnFloor, GroundOcclusion.Floor Floor, float Gap) FloorOf(IReadOnlyList<ShapeSnapshot> items, int i)
+    {
+        if (Occlusion is not { } occlusion)
+            return default;
+        if (!ReferenceEquals(items, floorsFor) || floorsOfItems.Count != items.Count)
+        {
+            floorsOfItems.Clear();
+            floorsFor = items;
+            for (var k = 0; k < items.Count; k++)
+            {
+                // Glowing shapes (gates, lamps, water) keep their colour at every hour: no occlusion for them.
+                var found = !items[k].Emissive & occlusion.TryFloorUnder(items[k], out var floor, out var gap);
+                floorsOfItems.Add((found, floor, gap));
+            }
+        }
+
+        return floorsOfItems[i];
     }
 
     /// <param name="floorTop">Height of the floor the shape stands on, for darkening towards it; NaN for none.</param>

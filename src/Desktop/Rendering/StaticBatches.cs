@@ -247,6 +247,7 @@ public sealed partial class StaticBatches
         c.Snapshots.Clear();
         foreach (var m in c.Members)
             c.Snapshots.Add(m.Snapshot);
+        baker.ForgetFloors();
         for (var band = 0; band < lods.Bands; band++)
         {
             // A band whose forms are all those of the band before shares its batches.
