@@ -90,20 +90,7 @@ public class CommandLineTests
     public void GoodLines_Parse(params string[] args) => Ok(args);
 
     [Theory]
-    [InlineData("low", GateRally.Desktop.Rendering.RenderQuality.Low)]
-    [InlineData("high", GateRally.Desktop.Rendering.RenderQuality.High)]
-    [InlineData("HIGH", GateRally.Desktop.Rendering.RenderQuality.High)]
-    public void Quality_IsRead(string text, GateRally.Desktop.Rendering.RenderQuality expected)
-    {
-        Assert.Equal(expected, Ok("--quality", text).Quality);
-        Assert.Null(Ok().Quality);
-    }
-
-    [Theory]
     [InlineData("--bogus")]
-    [InlineData("--quality")]
-    [InlineData("--quality", "medium")]
-    [InlineData("--quality", "1")]
     [InlineData("-x")]
     [InlineData("scene")]
     [InlineData("--frames")]

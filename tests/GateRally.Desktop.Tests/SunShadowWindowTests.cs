@@ -1,3 +1,6 @@
+using GateRally.Engine;
+using GateRally.Engine.Rendering;
+using GateRally.Game.Options;
 using Xunit.Abstractions;
 using static Raylib_cs.Raylib;
 
@@ -24,10 +27,13 @@ public class SunShadowWindowTests(ITestOutputHelper output)
         var shadow = new Dictionary<string, (float Shadow, float Sky)>();
         foreach (var quality in new[] { "low", "high" })
         {
+            // The player's Display option, as the Options screen saves it.
+            using (var log = new GameLog())
+                Assert.True(OptionsFile.Save(dir.File("config-" + quality), new PlayerOptions { Quality = quality == "low" ? RenderQuality.Low : RenderQuality.High }, log));
             var shot = dir.File($"{quality}.png");
             var (code, stdout, err) = await VirtualScreen.Run(xvfb, "the program did not quit after --frames 90",
                 "-a", "-s", "-screen 0 1280x720x24", "dotnet", ProgramLocation.FindGateRallyDll(), "--scene", "City Course", "--level", "3",
-                "--frames", "90", "--seed", "7", "--width", "1280", "--height", "720", "--quality", quality, "--screenshot", shot,
+                "--frames", "90", "--seed", "7", "--width", "1280", "--height", "720", "--screenshot", shot,
                 "--data-dir", dir.File("data-" + quality), "--config-dir", dir.File("config-" + quality));
             output.WriteLine(stdout);
             Assert.True(code == 0, $"{quality}: exit code {code}\n{err}");

@@ -67,7 +67,7 @@ public sealed class DesktopWindow(CommandLine options, InputFeed? feed = null) :
         placement.Opened();
         taps = ButtonTaps.Open(host.Log);
         fonts = new FontCache(host.Log, Resources.ContentRoot(host.Runtime));
-        scene = new SceneRenderer { Quality = options.Quality ?? RenderQualities.Default };
+        scene = new SceneRenderer();
         widgets = new WidgetRenderer(fonts);
         clock.Start();
         return null;

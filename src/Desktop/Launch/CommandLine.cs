@@ -62,9 +62,6 @@ public sealed record CommandLine
     /// <summary>Write the saved best run of this course ("city" or "stunt") and level to this file, then exit.</summary>
     public (string Course, int Level, string File)? ExportRun { get; init; }
 
-    /// <summary>How much the 3D view may spend on light for this run; null keeps the game's own choice.</summary>
-    public GateRally.Desktop.Rendering.RenderQuality? Quality { get; init; }
-
     /// <summary>The mixed sound goes to this WAV file (and a band report beside it) instead of the sound card.</summary>
     public string? RecordAudioPath { get; init; }
 
@@ -90,7 +87,6 @@ public sealed record CommandLine
           --reward-outcome O   every rewarded video ends in O: VideoCoins, Skip, NoInternet, NotAvailable or Failed
           --offline            behave as if there were no network
           --no-ghost           show no ghost of a level's best run
-          --quality low|high   light of the 3D view for this run: high adds the sun's shadows (default high)
           --import FILE        race the run in FILE (a .grrun run file) as the ghost of its level
           --export-run COURSE LEVEL FILE  write the saved best run of COURSE (city or stunt) level LEVEL to FILE
           --record-audio FILE  write the mixed sound to FILE (WAV, with a band report FILE.csv), not the speakers
@@ -141,17 +137,6 @@ public sealed record CommandLine
                     break;
                 case "--no-ghost":
                     result = result with { NoGhost = true };
-                    break;
-                case "--quality":
-                    if (!TakeText(args, ref i, out var quality, out error))
-                        return null;
-                    if (!GateRally.Desktop.Rendering.RenderQualities.TryParse(quality, out var chosen))
-                    {
-                        error = $"--quality takes low or high, not '{quality}'";
-                        return null;
-                    }
-
-                    result = result with { Quality = chosen };
                     break;
                 case "--import":
                     if (!TakeText(args, ref i, out var import, out error))

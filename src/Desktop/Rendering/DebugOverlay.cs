@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using GateRally.Engine;
 using GateRally.Engine.Physics;
+using GateRally.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

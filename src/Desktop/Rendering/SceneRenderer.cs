@@ -54,9 +54,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         batches = new StaticBatches(meshes.Lods, batchMeshes, occlusion: true);
     }
 
-    /// <summary>What the light may cost; read every frame, so it can change between two.</summary>
-    public RenderQuality Quality { get; set; } = RenderQualities.Default;
-
     /// <summary>Draws into the sun's shadow map in the last frame (0 without one).</summary>
     public int LastShadowCasters { get; private set; }
 
@@ -214,6 +211,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         sunShadowsDrawn = false;
         LastShadowCasters = 0;
+        Quality = QualitySetting.For(scene);
         if (Quality < RenderQuality.High || Recording is not null)
             return;
         Refresh(scene);
