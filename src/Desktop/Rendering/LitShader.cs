@@ -30,6 +30,7 @@ public sealed class LitShader : IDisposable
     private const string VertexSource =
         """
         #version 330
+        //DEFINES
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec2 vertexTexCoord;
@@ -41,12 +42,22 @@ public sealed class LitShader : IDisposable
         out vec3 worldNormal;
         out vec2 texCoord;
         out vec4 tint;
+        #ifdef SUN_SHADOWS
+        uniform mat4 lightViewProjection;
+        // Where the point falls in the sun's depth map (0..1 across, 0..1 deep), worked out per vertex: it is
+        // linear in the position, so interpolating it is exact. The point is first moved off its surface along
+        // the normal, against acne.
+        out vec3 lightCoord;
+        #endif
         void main()
         {
             tint = vertexColor;
             worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             worldNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             texCoord = vertexTexCoord;
+            #ifdef SUN_SHADOWS
+            lightCoord = (lightViewProjection * vec4(worldPosition + worldNormal * 0.12, 1.0)).xyz * 0.5 + 0.5;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -70,17 +81,15 @@ public sealed class LitShader : IDisposable
         uniform int shadeMode;
         out vec4 finalColor;
         #ifdef SUN_SHADOWS
-        uniform mat4 lightViewProjection;
+        in vec3 lightCoord;
         uniform sampler2DShadow shadowMap;
         uniform float shadowTexels;
         // How much sunlight reaches this point (0..1): four filtered looks into the sun's depth map round it (each
         // a blend of four texels' lit-or-not), on a turned square a texel and a bit across, so shadow edges are
-        // soft ramps, not stairs. The point is first moved off its surface along the normal, by more where the
-        // sun grazes it, against acne.
-        float sunlight(vec3 n, float facing)
+        // soft ramps, not stairs.
+        float sunlight()
         {
-            vec3 lifted = worldPosition + n * (0.06 + 0.12 * (1.0 - facing));
-            vec3 c = (lightViewProjection * vec4(lifted, 1.0)).xyz * 0.5 + 0.5;
+            vec3 c = lightCoord;
             vec2 edge = min(c.xy, 1.0 - c.xy);
             if (min(edge.x, edge.y) <= 0.0 || c.z >= 1.0)
                 return 1.0;
@@ -158,7 +167,7 @@ public sealed class LitShader : IDisposable
                 float shade = 1.0;
                 #ifdef SUN_SHADOWS
                 if (sun > 0.0)
-                    shade = sunlight(n, sun);
+                    shade = sunlight();
                 sun *= shade;
                 #endif
                 // Ambient brighter on up-facing surfaces, with a touch of sky colour from above.
@@ -206,7 +215,9 @@ public sealed class LitShader : IDisposable
     public LitShader(bool sunShadows = false)
     {
         HasSunShadows = sunShadows;
-        Shader = LoadShaderFromMemory(VertexSource, FragmentSource.Replace("//DEFINES", sunShadows ? "#define SUN_SHADOWS" : "", StringComparison.Ordinal));
+        var defines = sunShadows ? "#define SUN_SHADOWS" : "";
+        Shader = LoadShaderFromMemory(VertexSource.Replace("//DEFINES", defines, StringComparison.Ordinal),
+            FragmentSource.Replace("//DEFINES", defines, StringComparison.Ordinal));
         toSunLoc = GetShaderLocation(Shader, "toSun");
         sunColourLoc = GetShaderLocation(Shader, "sunColour");
         ambientLoc = GetShaderLocation(Shader, "ambientColour");
