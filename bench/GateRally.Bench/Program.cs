@@ -97,6 +97,11 @@ internal static class Program
         if (o.Store)
             StoreLockBench.Run(o, output);
 
+        if (o.Levels)
+            MyLevelsBench.Run(o, output);
+        if (o.Theatre)
+            TheatreBench.Run(o, output, targets);
+
         if (o.NeedsDisplay)
             DisplayParts.Run(o, output, targets, scenes, Width, Height);
 
