@@ -34,6 +34,16 @@ internal static class WindowedChild
             VSync = false,
             Seed = 12345,
         };
+        // A quality asked of the bench is the player's option in the child's fresh options file.
+        if (Environment.GetEnvironmentVariable(BenchOptions.QualityVariable) is { } q)
+        {
+            using var log = new Engine.GameLog();
+            Game.Options.OptionsFile.Save(options.ConfigDir, new Game.Options.PlayerOptions
+            {
+                Quality = q == "low" ? Engine.Rendering.RenderQuality.Low : Engine.Rendering.RenderQuality.High,
+            }, log);
+        }
+
 
         int code;
         try
@@ -42,6 +52,8 @@ internal static class WindowedChild
             {
                 bench.Prepare(host.Store);
                 bench.AttachDriver(host.Runtime);
+                if (sceneIndex == GameScenes.Theatre)
+                    TheatreBench.Book(host.Runtime, paused: o.ChildLevel == TheatreBench.PausedChild);
                 FrameProbe.Configure(o.Warmup, o.Frames);
                 host.Runtime.SceneLoaded += static scene => scene.CreateObject("Bench probe").AddComponent(new FrameProbe());
                 code = Desktop.Program.RunHost(host, options, sceneIndex, Console.Error);
