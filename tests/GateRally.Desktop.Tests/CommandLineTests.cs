@@ -68,6 +68,14 @@ public class CommandLineTests
         Assert.Equal(["VideoCoins", "Skip", "NoInternet", "NotAvailable", "Failed"], CommandLine.RewardOutcomes.ToArray());
     }
 
+    [Fact]
+    public void InterfaceCacheFlags_AreRead_AndOffByDefault()
+    {
+        Assert.Equal((true, false), (Ok("--no-ui-cache").NoUiCache, Ok("--no-ui-cache").CheckUiCache));
+        Assert.Equal((false, true), (Ok("--check-ui-cache").NoUiCache, Ok("--check-ui-cache").CheckUiCache));
+        Assert.Equal((false, false), (Ok().NoUiCache, Ok().CheckUiCache));
+    }
+
     [Theory]
     [InlineData("--reward-outcome", "videocoins")]   // names are exact
     [InlineData("--reward-outcome", "3")]

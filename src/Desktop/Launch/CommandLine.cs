@@ -56,6 +56,12 @@ public sealed record CommandLine
     /// <summary>Levels show no ghost of their best run.</summary>
     public bool NoGhost { get; init; }
 
+    /// <summary>Paint the interface straight into the window each frame instead of through its cached picture (measuring).</summary>
+    public bool NoUiCache { get; init; }
+
+    /// <summary>Compare the cached interface with a fresh painting every frame and log the result (slow: checks).</summary>
+    public bool CheckUiCache { get; init; }
+
     /// <summary>A run file (see the README) whose run is the ghost of its level for this session.</summary>
     public string? ImportPath { get; init; }
 
@@ -87,6 +93,8 @@ public sealed record CommandLine
           --reward-outcome O   every rewarded video ends in O: VideoCoins, Skip, NoInternet, NotAvailable or Failed
           --offline            behave as if there were no network
           --no-ghost           show no ghost of a level's best run
+          --no-ui-cache        paint the interface afresh every frame (measuring)
+          --check-ui-cache     compare the cached interface with a fresh painting each frame; the log says if they differed
           --import FILE        race the run in FILE (a .grrun run file) as the ghost of its level
           --export-run COURSE LEVEL FILE  write the saved best run of COURSE (city or stunt) level LEVEL to FILE
           --record-audio FILE  write the mixed sound to FILE (WAV, with a band report FILE.csv), not the speakers
@@ -137,6 +145,12 @@ public sealed record CommandLine
                     break;
                 case "--no-ghost":
                     result = result with { NoGhost = true };
+                    break;
+                case "--no-ui-cache":
+                    result = result with { NoUiCache = true };
+                    break;
+                case "--check-ui-cache":
+                    result = result with { CheckUiCache = true };
                     break;
                 case "--import":
                     if (!TakeText(args, ref i, out var import, out error))
