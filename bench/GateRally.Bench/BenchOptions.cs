@@ -7,13 +7,14 @@ internal sealed record BenchOptions
 {
     public const string Usage =
         """
-        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless|playing-on|store] [--endless-minutes N]
+        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless|playing-on|store|scale] [--endless-minutes N]
           --frames N   measured frames per run (default 600)
           --warmup N   frames run before measuring (default 300)
           --only PART  run one part; may be repeated (default: headless, windowed, bare, endless and playing-on;
                        playing-on: endless restarts and demo drives for memory, with the endless highway's
                        bytes per windowed frame; store: a course run with the progress store locked by
-                       another connection, next to one without)
+                       another connection, next to one without; scale: the busiest City level at 1920x1080
+                       and 2560x1440 at 100 % and with the automatic render scale holding 90 fps)
           --endless-minutes N  simulated minutes of the endless drive (default 30)
         The windowed and bare parts need a display; without DISPLAY the bench re-runs itself under xvfb-run -a.
         """;
@@ -24,6 +25,9 @@ internal sealed record BenchOptions
     public bool Windowed { get; init; } = true;
     public bool Bare { get; init; } = true;
     public bool Store { get; init; }
+
+    /// <summary>The busiest course level at large windows, at full scale and with the automatic scale on.</summary>
+    public bool Scale { get; init; }
 
     /// <summary>The long headless drive down the endless highway, and its simulated minutes.</summary>
     public bool Endless { get; init; } = true;
@@ -39,10 +43,15 @@ internal sealed record BenchOptions
     public string? ChildMemory { get; init; }
     public int ChildLevel { get; init; }
 
+    /// <summary>Set in a child process: its window size (0: the bench's default) and the frame rate the automatic scale holds (0: off).</summary>
+    public int ChildWidth { get; init; }
+    public int ChildHeight { get; init; }
+    public int ChildHoldFps { get; init; }
+
     /// <summary>Set when no display could be had: the parts that need one are left out.</summary>
     public bool NoDisplay { get; init; }
 
-    public bool NeedsDisplay => Windowed || Bare || (PlayingOn && !NoDisplay);
+    public bool NeedsDisplay => Windowed || Bare || Scale || (PlayingOn && !NoDisplay);
 
     public static BenchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -62,7 +71,7 @@ internal sealed record BenchOptions
                 case "--endless-minutes" when Number(args, ref i, out var n):
                     result = result with { EndlessMinutes = n };
                     break;
-                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare" or "endless" or "playing-on" or "store":
+                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare" or "endless" or "playing-on" or "store" or "scale":
                     only.Add(args[++i]);
                     break;
                 case "--child-scene" when i + 1 < args.Count:
@@ -73,6 +82,15 @@ internal sealed record BenchOptions
                     break;
                 case "--child-level" when Number(args, ref i, out var n):
                     result = result with { ChildLevel = n };
+                    break;
+                case "--child-width" when Number(args, ref i, out var n):
+                    result = result with { ChildWidth = n };
+                    break;
+                case "--child-height" when Number(args, ref i, out var n):
+                    result = result with { ChildHeight = n };
+                    break;
+                case "--child-hold-fps" when Number(args, ref i, out var n):
+                    result = result with { ChildHoldFps = n };
                     break;
                 default:
                     error = $"bad argument '{args[i]}'";
@@ -85,6 +103,7 @@ internal sealed record BenchOptions
             {
                 Headless = only.Contains("headless"), Windowed = only.Contains("windowed"), Bare = only.Contains("bare"),
                 Endless = only.Contains("endless"), PlayingOn = only.Contains("playing-on"), Store = only.Contains("store"),
+                Scale = only.Contains("scale"),
             };
         return result;
     }
@@ -98,7 +117,7 @@ internal sealed record BenchOptions
         yield return Warmup.ToString(CultureInfo.InvariantCulture);
         yield return "--endless-minutes";
         yield return EndlessMinutes.ToString(CultureInfo.InvariantCulture);
-        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare"), (Endless, "endless"), (PlayingOn, "playing-on"), (Store, "store") })
+        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare"), (Endless, "endless"), (PlayingOn, "playing-on"), (Store, "store"), (Scale, "scale") })
         {
             if (!on)
                 continue;

@@ -34,6 +34,15 @@ internal static class WindowedChild
             VSync = false,
             Seed = 12345,
         };
+        if (o.ChildWidth > 0 && o.ChildHeight > 0)
+            options = options with { Width = o.ChildWidth, Height = o.ChildHeight, SizeGiven = true };
+        if (o.ChildHoldFps > 0)
+        {
+            using var log = new GateRally.Engine.GameLog();
+            GateRally.Game.Options.OptionsFile.Save(options.ConfigDir!, new GateRally.Game.Options.PlayerOptions { AutoRenderScale = true, TargetFps = o.ChildHoldFps }, log);
+        }
+
+        var scale = 0;
 
         int code;
         try
@@ -45,6 +54,8 @@ internal static class WindowedChild
                 FrameProbe.Configure(o.Warmup, o.Frames);
                 host.Runtime.SceneLoaded += static scene => scene.CreateObject("Bench probe").AddComponent(new FrameProbe());
                 code = Desktop.Program.RunHost(host, options, sceneIndex, Console.Error);
+                if (host.Window is Desktop.Hosting.DesktopWindow window)
+                    scale = window.RenderScale;
             }
         }
         finally
@@ -55,6 +66,7 @@ internal static class WindowedChild
         var peak = Process.GetCurrentProcess().PeakWorkingSet64;
         ChildProcess.Report("exit", code);
         ChildProcess.Report("peak-bytes", peak);
+        ChildProcess.Report("render-scale", scale);
         if (FrameProbe.Complete)
         {
             var ms = FrameProbe.FrameMs;

@@ -41,6 +41,9 @@ public sealed class DesktopWindow(CommandLine options, InputFeed? feed = null) :
 
     public bool CloseRequested => open && WindowShouldClose();
 
+    /// <summary>The 3D view's scale in the last frame, percent: the player's, or the one the automatic mode chose.</summary>
+    public int RenderScale => renderScale;
+
     /// <summary>The scene renderer, once the window is open (it replays a recorded draw list).</summary>
     public SceneRenderer? SceneRenderer => scene;
 
