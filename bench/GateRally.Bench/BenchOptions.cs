@@ -7,14 +7,15 @@ internal sealed record BenchOptions
 {
     public const string Usage =
         """
-        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless|playing-on|store|scale] [--endless-minutes N]
+        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless|playing-on|store|levels|scale] [--endless-minutes N]
           --frames N   measured frames per run (default 600)
           --warmup N   frames run before measuring (default 300)
           --only PART  run one part; may be repeated (default: headless, windowed, bare, endless and playing-on;
                        playing-on: endless restarts and demo drives for memory, with the endless highway's
                        bytes per windowed frame; store: a course run with the progress store locked by
-                       another connection, next to one without; scale: the busiest City level at 1920x1080
-                       and 2560x1440 at 100 % and with the automatic render scale holding 90 fps)
+                       another connection, next to one without; levels: My Levels with 100 level files;
+                       scale: the busiest City level at 1920x1080 and 2560x1440 at 100 % and with the
+                       automatic render scale holding 90 fps)
           --endless-minutes N  simulated minutes of the endless drive (default 30)
         The windowed and bare parts need a display; without DISPLAY the bench re-runs itself under xvfb-run -a.
         """;
@@ -25,6 +26,9 @@ internal sealed record BenchOptions
     public bool Windowed { get; init; } = true;
     public bool Bare { get; init; } = true;
     public bool Store { get; init; }
+
+    /// <summary>My Levels with a full folder: import, opening, idle frames.</summary>
+    public bool Levels { get; init; }
 
     /// <summary>The busiest course level at large windows, at full scale and with the automatic scale on.</summary>
     public bool Scale { get; init; }
@@ -71,7 +75,7 @@ internal sealed record BenchOptions
                 case "--endless-minutes" when Number(args, ref i, out var n):
                     result = result with { EndlessMinutes = n };
                     break;
-                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare" or "endless" or "playing-on" or "store" or "scale":
+                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare" or "endless" or "playing-on" or "store" or "levels" or "scale":
                     only.Add(args[++i]);
                     break;
                 case "--child-scene" when i + 1 < args.Count:
@@ -103,6 +107,7 @@ internal sealed record BenchOptions
             {
                 Headless = only.Contains("headless"), Windowed = only.Contains("windowed"), Bare = only.Contains("bare"),
                 Endless = only.Contains("endless"), PlayingOn = only.Contains("playing-on"), Store = only.Contains("store"),
+                Levels = only.Contains("levels"),
                 Scale = only.Contains("scale"),
             };
         return result;
@@ -117,7 +122,7 @@ internal sealed record BenchOptions
         yield return Warmup.ToString(CultureInfo.InvariantCulture);
         yield return "--endless-minutes";
         yield return EndlessMinutes.ToString(CultureInfo.InvariantCulture);
-        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare"), (Endless, "endless"), (PlayingOn, "playing-on"), (Store, "store"), (Scale, "scale") })
+        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare"), (Endless, "endless"), (PlayingOn, "playing-on"), (Store, "store"), (Levels, "levels"), (Scale, "scale") })
         {
             if (!on)
                 continue;

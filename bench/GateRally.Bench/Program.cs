@@ -92,6 +92,9 @@ internal static class Program
         if (o.Store)
             StoreLockBench.Run(o, output);
 
+        if (o.Levels)
+            MyLevelsBench.Run(o, output);
+
         if (o.Windowed || o.Bare)
             DisplayParts.Run(o, output, targets, scenes, Width, Height);
 

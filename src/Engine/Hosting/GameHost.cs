@@ -1,3 +1,5 @@
+using GateRally.Engine.Audio;
+using GateRally.Engine.Physics;
 using GateRally.Engine.Platform;
 using GateRally.Engine.Storage;
 using GateRally.Engine.Widgets;
@@ -5,7 +7,8 @@ using GateRally.Engine.Widgets;
 namespace GateRally.Engine.Hosting;
 
 /// <summary>
-/// The one host: starts the log, the progress store, the platform services and the runtime, and runs the
+/// The one host: starts the log, the progress store, the platform services and the runtime with every
+/// subsystem's part (input, sound queue, platform, pointer, physics, store), and runs the
 /// frame (clock, devices, input sources, widget input, the runtime's frame, sound, drawing). A window, a
 /// sound and a clock part plug in; each has a null version, so headless is this host with null parts.
 /// </summary>
@@ -18,7 +21,8 @@ public sealed class GameHost : IDisposable
 
     public GameHost(SceneList scenes, HostOptions options, IWindowPart? window = null, ISoundPart? sound = null, IClockPart? clock = null)
     {
-        ownsFolder = options.DataFolder is null && !options.MemoryStore;
+        // A temporary folder is the host's own, deleted with it, whether or not anything was written there.
+        ownsFolder = options.DataFolder is null;
         DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "gate-rally-test-" + Guid.NewGuid().ToString("N"));
         Window = window ?? new NullWindow();
         Sound = sound ?? new NullSound();
@@ -29,7 +33,9 @@ public sealed class GameHost : IDisposable
         Store = options.MemoryStore ? PreferenceStore.InMemory(Log) : PreferenceStore.Open(DataFolder, Log);
         Platform = new PlatformServices(Log, options.Seed);
         options.ConfigurePlatform?.Invoke(Platform);
-        Runtime = new GameRuntime(scenes, Store, Log, Platform) { LoadMode = options.LoadMode };
+        // The most read first: an accessor scans the parts in this order.
+        RuntimePart[] parts = [new InputState(), new AudioMixer(), Platform, new PointerEvents(), new PhysicsPart(), Store];
+        Runtime = new GameRuntime(scenes, Store, Log, parts) { LoadMode = options.LoadMode, DataFolder = DataFolder };
         compactAfterLoads = options.CompactAfterLoads;
     }
 
@@ -131,7 +137,7 @@ public sealed class GameHost : IDisposable
         Runtime.Dispose();
         Store.Dispose();
         Log.Dispose();
-        if (!ownsFolder)
+        if (!ownsFolder || !Directory.Exists(DataFolder))
             return;
         try
         {

@@ -1,4 +1,5 @@
 using GateRally.Engine;
+using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 
 namespace GateRally.Game.Frontend;
@@ -8,7 +9,7 @@ public sealed class BackKeyPress : Component
 {
     protected override void Tick()
     {
-        if (Runtime.Input.BackPressed && !Options.OptionsScreen.IsOpenIn(Runtime))
+        if (Runtime.Input.BackPressed && !Options.OptionsScreen.IsOpenIn(Runtime) && !MyLevelsScreen.IsOpenIn(Runtime))
             GetComponent<Button>()?.Press();
     }
 }

@@ -1,6 +1,7 @@
 using GateRally.Engine;
 using GateRally.Engine.Audio;
 using GateRally.Engine.Rendering;
+using GateRally.Engine.Widgets;
 using GateRally.Game.Play.Runs;
 using GateRally.Game.Ui;
 using GateRally.Vehicles;

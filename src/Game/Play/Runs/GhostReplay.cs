@@ -14,6 +14,9 @@ namespace GateRally.Game.Play.Runs;
 public sealed record ReplayContext(SceneList Scenes, int SceneIndex, Settings Settings, IReadOnlyDictionary<string, string> Choices,
                                    string ContentRoot)
 {
+    /// <summary>The player's level the run was driven on (played in the same slot of the same scene); null for a course level.</summary>
+    public PlayerLevelEntry? PlayerLevel { get; init; }
+
     /// <summary>The string keys a level scene reads as it is set up; copied as they stand in the player's store.</summary>
     public static readonly IReadOnlyList<string> ChoiceKeys = [PrefKeys.Level, PrefKeys.RunMode, PrefKeys.Mode, PrefKeys.ControlType];
 
@@ -24,8 +27,20 @@ public sealed record ReplayContext(SceneList Scenes, int SceneIndex, Settings Se
             if (runtime.Prefs.HasKey(key))
                 choices[key] = runtime.Prefs.GetString(key);
         return new ReplayContext(runtime.SceneList.Copy(), runtime.Scene.BuildIndex, Settings.Instance(runtime).Copy(), choices,
-            Resources.ContentRoot(runtime));
+            Resources.ContentRoot(runtime))
+        {
+            PlayerLevel = PlayerLevelPlay.Of(runtime).For(CourseInfo.CourseOfScene(runtime.Scene.BuildIndex)),
+        };
     }
+}
+
+/// <summary>Looks at a hidden replay's game as it runs: once after its start, then before each frame and once at its end.</summary>
+public interface IReplayWatcher
+{
+    void Started(Scene scene, RunRecorder recorder);
+
+    /// <summary>The game as it stands after <paramref name="step"/> fixed steps (called again for a step a frame did not advance).</summary>
+    void Stepped(int step);
 }
 
 /// <summary>A replay's outcome: the poses to show (pose k after k steps), or why it is not to be shown.</summary>
@@ -45,10 +60,10 @@ public static class GhostReplay
     /// <summary>Steps a replay may drive past the recorded finish before it is given up.</summary>
     private const int Overrun = 120;
 
-    public static ReplayResult Simulate(RecordedRun run, ReplayContext context, CancellationToken cancel = default)
+    public static ReplayResult Simulate(RecordedRun run, ReplayContext context, CancellationToken cancel = default, IReplayWatcher? watcher = null)
     {
         using var host = HiddenGame(run, context);
-        return SimulateHidden(host, run, context, cancel);
+        return SimulateHidden(host, run, context, cancel, watcher);
     }
 
     /// <summary>
@@ -67,15 +82,19 @@ public static class GhostReplay
         Settings.Substitute(host.Runtime, context.Settings.Copy());
         GhostOption.Forbid(host.Runtime);
         host.Runtime.Services.Get<ReplaySource>().Run = run;
+        if (context.PlayerLevel is { } player)
+            PlayerLevelPlay.Of(host.Runtime).Begin(host.Runtime, player);
         return host;
     }
 
-    private static ReplayResult SimulateHidden(GameHost host, RecordedRun run, ReplayContext context, CancellationToken cancel)
+    private static ReplayResult SimulateHidden(GameHost host, RecordedRun run, ReplayContext context, CancellationToken cancel,
+                                               IReplayWatcher? watcher)
     {
         host.Start(context.SceneIndex);
         var recorder = host.Scene.FindFirst<RunRecorder>();
         if (recorder is null)
             return Dropped("the level has no run recorder");
+        watcher?.Started(host.Scene, recorder);
 
         var frames = 0;
         var maxFrames = run.Steps + Overrun + 600;
@@ -83,8 +102,12 @@ public static class GhostReplay
         {
             cancel.ThrowIfCancellationRequested();
             recorder.ResetIfDue();
+            // Seen after the resets due before the next step: the state a pose of the recorder holds.
+            watcher?.Stepped(recorder.Steps);
             host.Frame();
         }
+
+        watcher?.Stepped(recorder.Steps);
 
         if (recorder.Result is not { } replayed)
             return Dropped(recorder.IsDone

@@ -1,4 +1,5 @@
 using GateRally.Engine;
+using GateRally.Engine.Platform;
 using GateRally.Engine.Storage;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
@@ -17,7 +18,9 @@ public sealed class RunRecorder : Component
     /// <summary>The Complete panel's line for the time used and the best; set by the builder.</summary>
     public Text? TimeLabel;
 
-    /// <summary>A player's finish of a course level (never a replay's): course, level and seconds driven.</summary>
+    /// <summary>A player's finish of a course level (never a replay's): course, level and seconds driven. For a player's
+    /// level the level is its slot (the controller's <see cref="GamePlay.PlayerLevel"/> says which), and a test drive
+    /// from a gate raises none.</summary>
     public event Action<Course, int, double>? Finished;
 
     private readonly List<VehicleDriveInput> commands = new();
@@ -26,6 +29,7 @@ public sealed class RunRecorder : Component
     private readonly List<Placement> resetKinds = new();
     private int nextReset;
     private VehicleController? car;
+    private GamePlay? gamePlay;
     private SceneObject? complete;
     private SceneObject? fail;
     private RecordedRun? replaying;
@@ -51,7 +55,7 @@ public sealed class RunRecorder : Component
 
     protected override void Started()
     {
-        course = BestTimes.CourseOfScene(Scene.BuildIndex);
+        course = CourseInfo.CourseOfScene(Scene.BuildIndex);
         if (course is null)
         {
             // Not a course level: nothing is timed or kept.
@@ -59,7 +63,7 @@ public sealed class RunRecorder : Component
             return;
         }
 
-        var gamePlay = GetComponent<GamePlay>();
+        gamePlay = GetComponent<GamePlay>();
         level = gamePlay is { IsLevelResolved: true } ? gamePlay.PlayingLevel.Played : 0;
         replaying = Runtime.Services.Get<ReplaySource>().Run;
         bike = replaying?.Bike ?? Prefs.GetInt(PrefKeys.BikeIndex, 0);
@@ -156,8 +160,27 @@ public sealed class RunRecorder : Component
         Result = replaying is null
             ? new RecordedRun(seed, bike, Steps, pose, commands, resetSteps, resetKinds)
             : new RecordedRun(seed, bike, Steps, pose, replaying.Commands, replaying.Resets, replaying.Placements);
-        if (replaying is null && course is { } c && level is >= 1 and <= CourseInfo.LevelCount)
+        if (replaying is not null || course is not { } c)
+            return;
+        if (gamePlay?.PlayerLevel is { } player)
+            KeepPlayerLevel(c, player, Result);
+        else if (level is >= 1 and <= CourseInfo.LevelCount)
             KeepAndShow(c, Result);
+    }
+
+    /// <summary>A player's level: its best is kept under its id (a test drive from a gate keeps nothing), never as the slot's.</summary>
+    private void KeepPlayerLevel(Course c, PlayerLevelEntry player, RecordedRun run)
+    {
+        var table = PlayerTimes.Of(Runtime);
+        var held = PlayerTimes.SecondsOf(Runtime, player.LevelId, player.TimeLimit);
+        var had = held is not null;
+        var bestSeconds = held ?? 0;
+        var better = player.KeepsTimes && (!had || run.Seconds < bestSeconds) && PlayerTimes.CanHold(run.Seconds, player.TimeLimit);
+        if (better)
+            table.SetPlayerBest(player.LevelId, new BestRun(run.Seconds, run.Encode()));
+        if (player.KeepsTimes)
+            Finished?.Invoke(c, level, run.Seconds);
+        ShowTime(run, better, had, bestSeconds);
     }
 
     private void KeepAndShow(Course c, RecordedRun run)
@@ -167,10 +190,20 @@ public sealed class RunRecorder : Component
         // A saved best the level cannot have counts as none, so this finish replaces it. The time alone: the old
         // run's replay is not needed to tell whether this one is better.
         var had = table.TryGetBestSeconds(key, level, out var bestSeconds) && BestTimes.Admits(Runtime, c, level, bestSeconds);
-        var better = (!had || run.Seconds < bestSeconds) && BestTimes.CanHold(Runtime, level, run.Seconds);
+        var holds = BestTimes.CanHold(Runtime, level, run.Seconds);
+        var better = (!had || run.Seconds < bestSeconds) && holds;
+        var kept = holds ? new BestRun(run.Seconds, run.Encode()) : null;
         if (better)
-            table.SetBest(key, level, new BestRun(run.Seconds, run.Encode()));
+            table.SetBest(key, level, kept!);
+        // Every finish the level can hold is its last run, to watch in the theatre, better or not.
+        if (kept is not null)
+            LastRuns.Of(Runtime).SetLast(key, level, kept);
         Finished?.Invoke(c, level, run.Seconds);
+        ShowTime(run, better, had, bestSeconds);
+    }
+
+    private void ShowTime(RecordedRun run, bool better, bool had, double bestSeconds)
+    {
         if (TimeLabel is null)
             return;
         var time = "Time " + BestTimes.Format(run.Seconds);
