@@ -69,11 +69,13 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void InterfaceCacheFlags_AreRead_AndOffByDefault()
+    public void InterfaceCacheAndFixedStepFlags_AreRead_AndOffByDefault()
     {
         Assert.Equal((true, false), (Ok("--no-ui-cache").NoUiCache, Ok("--no-ui-cache").CheckUiCache));
         Assert.Equal((false, true), (Ok("--check-ui-cache").NoUiCache, Ok("--check-ui-cache").CheckUiCache));
         Assert.Equal((false, false), (Ok().NoUiCache, Ok().CheckUiCache));
+        Assert.True(Ok("--fixed-step").FixedStep);
+        Assert.False(Ok().FixedStep);
     }
 
     [Theory]

@@ -12,7 +12,7 @@ namespace GateRally.Desktop.Tests;
 /// </summary>
 public class WidgetTilesTests
 {
-    private const int W = 320, H = 192; // 10 x 6 tiles
+    private const int W = 320, H = 192, Tile = 32; // 10 x 6 tiles
 
     private static readonly Text Title = new() { Value = "Gate Rally" };
     private static readonly Button Play = new();
@@ -44,7 +44,7 @@ public class WidgetTilesTests
 
     private static WidgetTiles Compared(List<WidgetDraw> before, List<WidgetDraw> now)
     {
-        var tiles = new WidgetTiles();
+        var tiles = new WidgetTiles(Tile);
         tiles.BeginFrame(W, H);
         tiles.BeginFrame(W, H); // the second frame of the same size starts clean
         tiles.Compare(before, now);
@@ -89,7 +89,7 @@ public class WidgetTilesTests
     [Fact]
     public void AResize_PaintsEveryTileAgain_AndTheNextSteadyFrameNone()
     {
-        var tiles = new WidgetTiles();
+        var tiles = new WidgetTiles(Tile);
         tiles.BeginFrame(W, H);
         tiles.Compare(Frame(), Frame());
         tiles.BeginFrame(W + 64, H);
@@ -107,7 +107,7 @@ public class WidgetTilesTests
     [InlineData(W - 7, H - 5)] // a window that is no whole number of tiles
     public void CoveredRects_CoverEachCoveredTileOnce_AndNothingElse(int width, int height)
     {
-        var tiles = new WidgetTiles();
+        var tiles = new WidgetTiles(Tile);
         tiles.BeginFrame(width, height);
         tiles.Compare([], Frame());
         var rects = new List<PixelBox>();
@@ -124,7 +124,7 @@ public class WidgetTilesTests
 
         for (var y = 0; y < height; y++)
             for (var x = 0; x < width; x++)
-                Assert.Equal(tiles.IsCovered(x / WidgetTiles.TileSize, y / WidgetTiles.TileSize) ? 1 : 0, hits[x, y]);
+                Assert.Equal(tiles.IsCovered(x / Tile, y / Tile) ? 1 : 0, hits[x, y]);
         // The panel's 4 x 2 tiles join into one rectangle; the title's, the slider's: 3 in all.
         Assert.Equal(3, rects.Count);
     }

@@ -142,8 +142,8 @@ public sealed class WidgetCache : IDisposable
                 {
                     var fresh = GetImageColor(freshImage, x, y);
                     // Outside the copied tiles only the untouched, transparent picture may lie.
-                    var row = (height - 1 - y) / WidgetTiles.TileSize;
-                    var copied = tiles.IsCovered(x / WidgetTiles.TileSize, row);
+                    var row = (height - 1 - y) / tiles.TileSize;
+                    var copied = tiles.IsCovered(x / tiles.TileSize, row);
                     var kept = copied ? GetImageColor(cachedImage, x, y) : Color.Blank;
                     if (fresh.R == kept.R && fresh.G == kept.G && fresh.B == kept.B && fresh.A == kept.A)
                         continue;

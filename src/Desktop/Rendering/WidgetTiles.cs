@@ -6,9 +6,13 @@ namespace GateRally.Desktop.Rendering;
 /// changed when any draw touching it was added, removed, moved or changed, before or after; everything else
 /// in the picture is still what this frame would paint. Reset per frame; all tiles change on a resize.
 /// </summary>
-public sealed class WidgetTiles
+public sealed class WidgetTiles(int tileSize = WidgetTiles.DefaultTileSize)
 {
-    public const int TileSize = 32;
+    /// <summary>Small enough that a copied tile holds little beyond what a panel covers, large enough to stay few.</summary>
+    public const int DefaultTileSize = 16;
+
+    /// <summary>Side of a tile, pixels.</summary>
+    public int TileSize { get; } = Math.Max(1, tileSize);
 
     private bool[] dirty = [];
     private bool[] covered = [];
