@@ -48,7 +48,11 @@ public sealed class WidgetCache : IDisposable
     public void Draw(WidgetRenderer painter, List<WidgetDraw> before, List<WidgetDraw> now, int width, int height)
     {
         if (width <= 0 || height <= 0)
+        {
+            // Nothing painted (a minimised window): the picture no longer holds the list handed back.
+            trusted = false;
             return;
+        }
         if (picture.Id == 0 || picture.Texture.Width != width || picture.Texture.Height != height)
         {
             Unload(ref picture);
