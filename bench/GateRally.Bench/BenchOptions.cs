@@ -7,16 +7,18 @@ internal sealed record BenchOptions
 {
     public const string Usage =
         """
-        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless|playing-on|store|levels|scale] [--endless-minutes N]
+        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless|playing-on|store|levels|theatre|scale] [--endless-minutes N] [--quality low|high]
           --frames N   measured frames per run (default 600)
           --warmup N   frames run before measuring (default 300)
           --only PART  run one part; may be repeated (default: headless, windowed, bare, endless and playing-on;
                        playing-on: endless restarts and demo drives for memory, with the endless highway's
                        bytes per windowed frame; store: a course run with the progress store locked by
                        another connection, next to one without; levels: My Levels with 100 level files;
+                       theatre: the replay theatre on a minute's run, opening, seeking, and playing and paused frames;
                        scale: the busiest City level at 1920x1080 and 2560x1440 at 100 % and with the
                        automatic render scale holding 90 fps)
           --endless-minutes N  simulated minutes of the endless drive (default 30)
+          --quality Q  the windowed games' light quality, low or high (default: the game's own)
         The windowed and bare parts need a display; without DISPLAY the bench re-runs itself under xvfb-run -a.
         """;
 
@@ -29,6 +31,8 @@ internal sealed record BenchOptions
 
     /// <summary>My Levels with a full folder: import, opening, idle frames.</summary>
     public bool Levels { get; init; }
+    /// <summary>The replay theatre: opening, seeking, and its frames playing and paused (headless).</summary>
+    public bool Theatre { get; init; } = true;
 
     /// <summary>The busiest course level at large windows, at full scale and with the automatic scale on.</summary>
     public bool Scale { get; init; }
@@ -51,6 +55,12 @@ internal sealed record BenchOptions
     public int ChildWidth { get; init; }
     public int ChildHeight { get; init; }
     public int ChildHoldFps { get; init; }
+
+    /// <summary>The light quality the windowed games run at ("low" or "high"); null keeps the game's default.</summary>
+    public string? Quality { get; init; }
+
+    /// <summary>How a parent hands the quality to its windowed children.</summary>
+    public const string QualityVariable = "GATE_RALLY_BENCH_QUALITY";
 
     /// <summary>Set when no display could be had: the parts that need one are left out.</summary>
     public bool NoDisplay { get; init; }
@@ -75,7 +85,7 @@ internal sealed record BenchOptions
                 case "--endless-minutes" when Number(args, ref i, out var n):
                     result = result with { EndlessMinutes = n };
                     break;
-                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare" or "endless" or "playing-on" or "store" or "levels" or "scale":
+                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare" or "endless" or "playing-on" or "store" or "levels" or "theatre" or "scale":
                     only.Add(args[++i]);
                     break;
                 case "--child-scene" when i + 1 < args.Count:
@@ -83,6 +93,9 @@ internal sealed record BenchOptions
                     break;
                 case "--child-memory" when i + 1 < args.Count:
                     result = result with { ChildMemory = args[++i] };
+                    break;
+                case "--quality" when i + 1 < args.Count && args[i + 1] is "low" or "high":
+                    result = result with { Quality = args[++i] };
                     break;
                 case "--child-level" when Number(args, ref i, out var n):
                     result = result with { ChildLevel = n };
@@ -109,6 +122,7 @@ internal sealed record BenchOptions
                 Endless = only.Contains("endless"), PlayingOn = only.Contains("playing-on"), Store = only.Contains("store"),
                 Levels = only.Contains("levels"),
                 Scale = only.Contains("scale"),
+                Theatre = only.Contains("theatre"),
             };
         return result;
     }
@@ -122,7 +136,7 @@ internal sealed record BenchOptions
         yield return Warmup.ToString(CultureInfo.InvariantCulture);
         yield return "--endless-minutes";
         yield return EndlessMinutes.ToString(CultureInfo.InvariantCulture);
-        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare"), (Endless, "endless"), (PlayingOn, "playing-on"), (Store, "store"), (Levels, "levels"), (Scale, "scale") })
+        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare"), (Endless, "endless"), (PlayingOn, "playing-on"), (Store, "store"), (Levels, "levels"), (Theatre, "theatre"), (Scale, "scale") })
         {
             if (!on)
                 continue;

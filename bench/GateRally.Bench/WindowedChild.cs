@@ -36,10 +36,18 @@ internal static class WindowedChild
         };
         if (o.ChildWidth > 0 && o.ChildHeight > 0)
             options = options with { Width = o.ChildWidth, Height = o.ChildHeight, SizeGiven = true };
-        if (o.ChildHoldFps > 0)
+
+        // The child's fresh options file: the automatic render scale the parent asked for, and a quality asked of the bench.
+        var quality = Environment.GetEnvironmentVariable(BenchOptions.QualityVariable);
+        if (o.ChildHoldFps > 0 || quality is not null)
         {
-            using var log = new GateRally.Engine.GameLog();
-            GateRally.Game.Options.OptionsFile.Save(options.ConfigDir!, new GateRally.Game.Options.PlayerOptions { AutoRenderScale = true, TargetFps = o.ChildHoldFps }, log);
+            using var log = new Engine.GameLog();
+            var player = new Game.Options.PlayerOptions();
+            if (o.ChildHoldFps > 0)
+                (player.AutoRenderScale, player.TargetFps) = (true, o.ChildHoldFps);
+            if (quality is not null)
+                player.Quality = quality == "low" ? Engine.Rendering.RenderQuality.Low : Engine.Rendering.RenderQuality.High;
+            Game.Options.OptionsFile.Save(options.ConfigDir!, player, log);
         }
 
         var scale = 0;
@@ -51,6 +59,8 @@ internal static class WindowedChild
             {
                 bench.Prepare(host.Store);
                 bench.AttachDriver(host.Runtime);
+                if (sceneIndex == GameScenes.Theatre)
+                    TheatreBench.Book(host.Runtime, paused: o.ChildLevel == TheatreBench.PausedChild);
                 FrameProbe.Configure(o.Warmup, o.Frames);
                 host.Runtime.SceneLoaded += static scene => scene.CreateObject("Bench probe").AddComponent(new FrameProbe());
                 code = Desktop.Program.RunHost(host, options, sceneIndex, Console.Error);

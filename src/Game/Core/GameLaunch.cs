@@ -17,4 +17,15 @@ public static class GameLaunch
         if (level is int n)
             runtime.Prefs.SetString(PrefKeys.Level, LevelNumber.Format(n));
     }
+
+    /// <summary>
+    /// A run that starts past the main menu (a scene named on the command line) gets what the menu writes for a
+    /// new player first, so its progress flows on as from the menu: the coins it picks up add to the starting 500
+    /// and finishing level 1 opens level 2. A run that starts at the menu leaves that to the menu, as ever.
+    /// </summary>
+    public static void StartsAt(GameRuntime runtime, int firstScene)
+    {
+        if (firstScene != GameScenes.FirstScene)
+            FirstRun.Ensure(runtime.Prefs);
+    }
 }

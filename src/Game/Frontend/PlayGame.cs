@@ -34,7 +34,7 @@ public sealed class PlayGame : Component
         Clock.Scale = 1f; // a paused level leaves the time scale at 0
         Prefs.DeleteKey(PrefKeys.CoinsLevel);
         if (!Prefs.HasKey(PrefKeys.Coins))
-            Prefs.SetInt(PrefKeys.Coins, 500);
+            Prefs.SetInt(PrefKeys.Coins, FirstRun.StartingCoins);
         shownCoins = Prefs.GetInt(PrefKeys.Coins, 0);
         var coins = Decimal(shownCoins);
         foreach (var text in coinsText)
