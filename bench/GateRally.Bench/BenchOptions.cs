@@ -7,14 +7,16 @@ internal sealed record BenchOptions
 {
     public const string Usage =
         """
-        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless|playing-on|store|levels|theatre] [--endless-minutes N] [--quality low|high]
+        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless|playing-on|store|levels|theatre|scale] [--endless-minutes N] [--quality low|high]
           --frames N   measured frames per run (default 600)
           --warmup N   frames run before measuring (default 300)
           --only PART  run one part; may be repeated (default: headless, windowed, bare, endless and playing-on;
                        playing-on: endless restarts and demo drives for memory, with the endless highway's
                        bytes per windowed frame; store: a course run with the progress store locked by
                        another connection, next to one without; levels: My Levels with 100 level files;
-                       theatre: the replay theatre on a minute's run, opening, seeking, and playing and paused frames)
+                       theatre: the replay theatre on a minute's run, opening, seeking, and playing and paused frames;
+                       scale: the busiest City level at 1920x1080 and 2560x1440 at 100 % and with the
+                       automatic render scale holding 90 fps)
           --endless-minutes N  simulated minutes of the endless drive (default 30)
           --quality Q  the windowed games' light quality, low or high (default: the game's own)
         The windowed and bare parts need a display; without DISPLAY the bench re-runs itself under xvfb-run -a.
@@ -32,6 +34,9 @@ internal sealed record BenchOptions
     /// <summary>The replay theatre: opening, seeking, and its frames playing and paused (headless).</summary>
     public bool Theatre { get; init; } = true;
 
+    /// <summary>The busiest course level at large windows, at full scale and with the automatic scale on.</summary>
+    public bool Scale { get; init; }
+
     /// <summary>The long headless drive down the endless highway, and its simulated minutes.</summary>
     public bool Endless { get; init; } = true;
     public int EndlessMinutes { get; init; } = 30;
@@ -46,6 +51,11 @@ internal sealed record BenchOptions
     public string? ChildMemory { get; init; }
     public int ChildLevel { get; init; }
 
+    /// <summary>Set in a child process: its window size (0: the bench's default) and the frame rate the automatic scale holds (0: off).</summary>
+    public int ChildWidth { get; init; }
+    public int ChildHeight { get; init; }
+    public int ChildHoldFps { get; init; }
+
     /// <summary>The light quality the windowed games run at ("low" or "high"); null keeps the game's default.</summary>
     public string? Quality { get; init; }
 
@@ -55,7 +65,7 @@ internal sealed record BenchOptions
     /// <summary>Set when no display could be had: the parts that need one are left out.</summary>
     public bool NoDisplay { get; init; }
 
-    public bool NeedsDisplay => Windowed || Bare || (PlayingOn && !NoDisplay);
+    public bool NeedsDisplay => Windowed || Bare || Scale || (PlayingOn && !NoDisplay);
 
     public static BenchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -75,7 +85,7 @@ internal sealed record BenchOptions
                 case "--endless-minutes" when Number(args, ref i, out var n):
                     result = result with { EndlessMinutes = n };
                     break;
-                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare" or "endless" or "playing-on" or "store" or "levels" or "theatre":
+                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare" or "endless" or "playing-on" or "store" or "levels" or "theatre" or "scale":
                     only.Add(args[++i]);
                     break;
                 case "--child-scene" when i + 1 < args.Count:
@@ -90,6 +100,15 @@ internal sealed record BenchOptions
                 case "--child-level" when Number(args, ref i, out var n):
                     result = result with { ChildLevel = n };
                     break;
+                case "--child-width" when Number(args, ref i, out var n):
+                    result = result with { ChildWidth = n };
+                    break;
+                case "--child-height" when Number(args, ref i, out var n):
+                    result = result with { ChildHeight = n };
+                    break;
+                case "--child-hold-fps" when Number(args, ref i, out var n):
+                    result = result with { ChildHoldFps = n };
+                    break;
                 default:
                     error = $"bad argument '{args[i]}'";
                     return null;
@@ -102,6 +121,7 @@ internal sealed record BenchOptions
                 Headless = only.Contains("headless"), Windowed = only.Contains("windowed"), Bare = only.Contains("bare"),
                 Endless = only.Contains("endless"), PlayingOn = only.Contains("playing-on"), Store = only.Contains("store"),
                 Levels = only.Contains("levels"),
+                Scale = only.Contains("scale"),
                 Theatre = only.Contains("theatre"),
             };
         return result;
@@ -116,7 +136,7 @@ internal sealed record BenchOptions
         yield return Warmup.ToString(CultureInfo.InvariantCulture);
         yield return "--endless-minutes";
         yield return EndlessMinutes.ToString(CultureInfo.InvariantCulture);
-        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare"), (Endless, "endless"), (PlayingOn, "playing-on"), (Store, "store"), (Levels, "levels"), (Theatre, "theatre") })
+        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare"), (Endless, "endless"), (PlayingOn, "playing-on"), (Store, "store"), (Levels, "levels"), (Theatre, "theatre"), (Scale, "scale") })
         {
             if (!on)
                 continue;

@@ -39,7 +39,7 @@ internal static class Program
                 return code;
             Console.WriteLine("note: no DISPLAY and xvfb-run could not be started; running the headless part only.");
             Console.WriteLine("      run `xvfb-run -a dotnet run -c Release --project bench/GateRally.Bench` for all parts.");
-            options = options with { Windowed = false, Bare = false, NoDisplay = true };
+            options = options with { Windowed = false, Bare = false, Scale = false, NoDisplay = true };
         }
 
         return Run(options, Console.Out);
@@ -68,7 +68,7 @@ internal static class Program
         var city10 = BenchScene.ForCourse(Course.City, 10);
         var coldSwitch = o.Headless ? HeadlessBench.SwitchFromStartScreen(city10) : double.NaN;
 
-        foreach (var course in o.Headless || o.Windowed ? new[] { Course.City, Course.Stunt } : [])
+        foreach (var course in o.Headless || o.Windowed || o.Scale ? new[] { Course.City, Course.Stunt } : [])
         {
             var (level, objects, components) = HeadlessBench.Busiest(course, output);
             output.WriteLine($"  -> {CourseInfo.SceneName(course)} level {level} ({objects} objects, {components} components)");
@@ -102,8 +102,11 @@ internal static class Program
         if (o.Theatre)
             TheatreBench.Run(o, output, targets);
 
-        if (o.NeedsDisplay)
+        if (o.Windowed || o.Bare)
             DisplayParts.Run(o, output, targets, scenes, Width, Height);
+
+        if (o.Scale)
+            RenderScaleBench.Run(o, output, targets, scenes[1]);
 
         if (o.Endless)
             EndlessDrive.Run(o.EndlessMinutes, output, targets);
@@ -168,7 +171,8 @@ internal static class Program
         var start = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
         start.ArgumentList.Add("-a");
         start.ArgumentList.Add("-s");
-        start.ArgumentList.Add("-screen 0 1920x1080x24");
+        // Room for the render-scale part's 2560x1440 window.
+        start.ArgumentList.Add("-screen 0 2624x1504x24");
         start.ArgumentList.Add(Environment.ProcessPath!);
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
             start.ArgumentList.Add(System.Reflection.Assembly.GetExecutingAssembly().Location);

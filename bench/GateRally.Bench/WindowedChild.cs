@@ -34,16 +34,23 @@ internal static class WindowedChild
             VSync = false,
             Seed = 12345,
         };
-        // A quality asked of the bench is the player's option in the child's fresh options file.
-        if (Environment.GetEnvironmentVariable(BenchOptions.QualityVariable) is { } q)
+        if (o.ChildWidth > 0 && o.ChildHeight > 0)
+            options = options with { Width = o.ChildWidth, Height = o.ChildHeight, SizeGiven = true };
+
+        // The child's fresh options file: the automatic render scale the parent asked for, and a quality asked of the bench.
+        var quality = Environment.GetEnvironmentVariable(BenchOptions.QualityVariable);
+        if (o.ChildHoldFps > 0 || quality is not null)
         {
             using var log = new Engine.GameLog();
-            Game.Options.OptionsFile.Save(options.ConfigDir, new Game.Options.PlayerOptions
-            {
-                Quality = q == "low" ? Engine.Rendering.RenderQuality.Low : Engine.Rendering.RenderQuality.High,
-            }, log);
+            var player = new Game.Options.PlayerOptions();
+            if (o.ChildHoldFps > 0)
+                (player.AutoRenderScale, player.TargetFps) = (true, o.ChildHoldFps);
+            if (quality is not null)
+                player.Quality = quality == "low" ? Engine.Rendering.RenderQuality.Low : Engine.Rendering.RenderQuality.High;
+            Game.Options.OptionsFile.Save(options.ConfigDir!, player, log);
         }
 
+        var scale = 0;
 
         int code;
         try
@@ -57,6 +64,8 @@ internal static class WindowedChild
                 FrameProbe.Configure(o.Warmup, o.Frames);
                 host.Runtime.SceneLoaded += static scene => scene.CreateObject("Bench probe").AddComponent(new FrameProbe());
                 code = Desktop.Program.RunHost(host, options, sceneIndex, Console.Error);
+                if (host.Window is Desktop.Hosting.DesktopWindow window)
+                    scale = window.RenderScale;
             }
         }
         finally
@@ -67,6 +76,7 @@ internal static class WindowedChild
         var peak = Process.GetCurrentProcess().PeakWorkingSet64;
         ChildProcess.Report("exit", code);
         ChildProcess.Report("peak-bytes", peak);
+        ChildProcess.Report("render-scale", scale);
         if (FrameProbe.Complete)
         {
             var ms = FrameProbe.FrameMs;

@@ -270,14 +270,15 @@ public static class Program
             LogEcho = logEcho,
             LogFileName = LogFileName,
             Seed = options.Seed ?? new HostOptions().Seed,
-            LoadMode = options.Headless ? LoadMode.Stepped : LoadMode.Background,
+            LoadMode = options.Headless || options.FixedStep ? LoadMode.Stepped : LoadMode.Background,
             CompactAfterLoads = true,
             ConfigurePlatform = platform => DesktopServices.Configure(platform, options),
         };
         ISoundPart? recorder = options.RecordAudioPath is { } audio ? new AudioRecorder(audio) : null;
         var host = options.Headless
             ? new GameHost(scenes, hostOptions, sound: recorder)
-            : new GameHost(scenes, hostOptions, new DesktopWindow(options, feed), recorder ?? new DesktopSound(), new RealClock());
+            : new GameHost(scenes, hostOptions, new DesktopWindow(options, feed), recorder ?? new DesktopSound(),
+                options.FixedStep ? new ManualClock() : new RealClock());
         // The player's options come first: the window's size, the bindings and the volumes follow them.
         var playerOptions = OptionsStore.Open(host.Runtime, options.ConfigDir ?? OptionsFile.DefaultFolder(), host.Log);
         feed?.UseBindings(new BoundKeys(playerOptions.Options.Bindings));

@@ -68,6 +68,16 @@ public class CommandLineTests
         Assert.Equal(["VideoCoins", "Skip", "NoInternet", "NotAvailable", "Failed"], CommandLine.RewardOutcomes.ToArray());
     }
 
+    [Fact]
+    public void InterfaceCacheAndFixedStepFlags_AreRead_AndOffByDefault()
+    {
+        Assert.Equal((true, false), (Ok("--no-ui-cache").NoUiCache, Ok("--no-ui-cache").CheckUiCache));
+        Assert.Equal((false, true), (Ok("--check-ui-cache").NoUiCache, Ok("--check-ui-cache").CheckUiCache));
+        Assert.Equal((false, false), (Ok().NoUiCache, Ok().CheckUiCache));
+        Assert.True(Ok("--fixed-step").FixedStep);
+        Assert.False(Ok().FixedStep);
+    }
+
     [Theory]
     [InlineData("--reward-outcome", "videocoins")]   // names are exact
     [InlineData("--reward-outcome", "3")]

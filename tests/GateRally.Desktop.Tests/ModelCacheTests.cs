@@ -31,10 +31,10 @@ public class ModelCacheTests
         cache.Get(VehicleFleet.Body(1), red, 0);
         Assert.Equal(4, cache.Builds);
         // A detail the model lacks is its coarsest.
-        Assert.Equal(cache.Get(body, red, 1), cache.Get(body, red, 7));
-        Assert.Equal(4, cache.Builds);
+        Assert.Equal(cache.Get(body, red, body.DetailLevels - 1), cache.Get(body, red, 7));
+        Assert.Equal(5, cache.Builds);
 
         cache.Dispose();
-        Assert.Equal([0, 1, 2, 3], unloaded.Order());
+        Assert.Equal([0, 1, 2, 3, 4], unloaded.Order());
     }
 }

@@ -354,6 +354,16 @@ public class StaticBatchTests
     public void BandAt_ScalesWithTheView(float distance, float height, int band) =>
         Assert.Equal(band, ShapeLods.BandAt(distance, ShapeLods.BandScale(60f, height)));
 
+    [Theory]
+    [InlineData(0, 3, 0)]
+    [InlineData(1, 3, 1)]     // from 30 m: the coarser body
+    [InlineData(2, 3, 2)]     // from 60 m: the far one
+    [InlineData(4, 3, 2)]     // never past the coarsest a model has
+    [InlineData(4, 2, 1)]
+    [InlineData(3, 1, 0)]     // a model of one detail is always drawn at it
+    public void ModelDetail_GrowsCoarserWithTheBand_UpToTheModelsLast(int band, int levels, int detail) =>
+        Assert.Equal(detail, ShapeLods.ModelDetail(band, levels));
+
     [Fact]
     public void OneBandCylinder_KeepsTheOutlineAndCapsWithOneQuadPerSide()
     {

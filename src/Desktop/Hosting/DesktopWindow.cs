@@ -43,6 +43,9 @@ public sealed class DesktopWindow(CommandLine options, InputFeed? feed = null) :
 
     public bool CloseRequested => open && WindowShouldClose();
 
+    /// <summary>The 3D view's scale in the last frame, percent: the player's, or the one the automatic mode chose.</summary>
+    public int RenderScale => renderScale;
+
     /// <summary>The scene renderer, once the window is open (it replays a recorded draw list).</summary>
     public SceneRenderer? SceneRenderer => scene;
 
@@ -68,7 +71,12 @@ public sealed class DesktopWindow(CommandLine options, InputFeed? feed = null) :
         taps = ButtonTaps.Open(host.Log);
         fonts = new FontCache(host.Log, Resources.ContentRoot(host.Runtime));
         scene = new SceneRenderer();
-        widgets = new WidgetRenderer(fonts);
+        widgets = new WidgetRenderer(fonts)
+        {
+            // A multisampled window smooths the panels' edges; the cached picture has one sample a pixel.
+            UseCache = !options.NoUiCache && !playerOptions.Options.AntiAliasing,
+        };
+        widgets.Cache.Verify = options.CheckUiCache;
         clock.Start();
         return null;
     }
@@ -111,6 +119,8 @@ public sealed class DesktopWindow(CommandLine options, InputFeed? feed = null) :
     public void Finish(GameHost host, bool stoppedEarly)
     {
         host.Log.Write(stats.Summary());
+        if (widgets is { UseCache: true })
+            host.Log.Write(widgets.Cache.Summary());
         // Closed by the window or the game: the screenshot shows the frame as it stands.
         if (stoppedEarly && options.ScreenshotPath is { } path)
         {

@@ -62,6 +62,16 @@ public sealed record CommandLine
     /// <summary>Levels show no ghost of their best run.</summary>
     public bool NoGhost { get; init; }
 
+    /// <summary>In the window too, every frame advances the game by one fixed step and scenes load in one frame: the same
+    /// frame shows the same moment on every machine (screenshots to compare).</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Paint the interface straight into the window each frame instead of through its cached picture (measuring).</summary>
+    public bool NoUiCache { get; init; }
+
+    /// <summary>Compare the cached interface with a fresh painting every frame and log the result (slow: checks).</summary>
+    public bool CheckUiCache { get; init; }
+
     /// <summary>A run file (see the README) whose run is the ghost of its level for this session.</summary>
     public string? ImportPath { get; init; }
 
@@ -94,6 +104,9 @@ public sealed record CommandLine
           --reward-outcome O   every rewarded video ends in O: VideoCoins, Skip, NoInternet, NotAvailable or Failed
           --offline            behave as if there were no network
           --no-ghost           show no ghost of a level's best run
+          --no-ui-cache        paint the interface afresh every frame (measuring)
+          --fixed-step         in the window too, one fixed 1/60 s step per frame and scenes loaded at once
+          --check-ui-cache     compare the cached interface with a fresh painting each frame; the log says if they differed
           --import FILE        take in FILE: a level file goes to My Levels; a run file (.grrun) is kept and raced
                                as the ghost of its level this session
           --export-level ID|PATH FILE  write the player's level (its id, as My Levels has it, or its file) to FILE
@@ -154,6 +167,15 @@ public sealed record CommandLine
                     break;
                 case "--no-ghost":
                     result = result with { NoGhost = true };
+                    break;
+                case "--fixed-step":
+                    result = result with { FixedStep = true };
+                    break;
+                case "--no-ui-cache":
+                    result = result with { NoUiCache = true };
+                    break;
+                case "--check-ui-cache":
+                    result = result with { CheckUiCache = true };
                     break;
                 case "--import":
                     if (!TakeText(args, ref i, out var import, out error))

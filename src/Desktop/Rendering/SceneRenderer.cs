@@ -174,7 +174,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
 
-                DrawShape(s, shapeMatrix);
+                DrawShape(s, shapeMatrix, eye, bandScale);
                 drawn++;
             }
         }
@@ -349,7 +349,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public static Matrix4x4 ShapeMatrix(ShapeView s) =>
         Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Centre) * s.Transform.WorldMatrix;
 
-    private void DrawShape(ShapeView s, in Matrix4x4 shapeMatrix)
+    private void DrawShape(ShapeView s, in Matrix4x4 shapeMatrix, Vector3 eye, float bandScale)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ColourMath.ToRaylib(s.Colour);
         shader.SetMode(s.Emissive ? ShadeMode.Emissive : ShadeMode.Lit);
@@ -357,11 +357,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         // raylib reads matrices column-major; System.Numerics is row-vector, hence the transpose.
         var columns = Matrix4x4.Transpose(model);
         var mesh = meshes.Get(s.Kind);
+        if (s.Kind is ShapeKind.Cylinder or ShapeKind.Sphere)
+        {
+            // Round shapes lose corners with distance as batches do, by the same half-pixel rule.
+            var radius = ShapeSnapshot.RoundRadiusOf(shapeMatrix, s.Kind);
+            var reach = MathF.Max(radius, 0.5f * new Vector3(shapeMatrix.M21, shapeMatrix.M22, shapeMatrix.M23).Length());
+            var centre = new Vector3(shapeMatrix.M41, shapeMatrix.M42, shapeMatrix.M43);
+            var band = ShapeLods.BandAt(MathF.Max(0f, Vector3.Distance(eye, centre) - reach), bandScale);
+            if (band > 0)
+                mesh = meshes.Get(s.Kind, meshes.Lods.Pick(s.Kind, radius, band));
+        }
+
         DrawMesh(mesh, material, columns);
         Recording?.Mesh(mesh, material.Maps[(int)MaterialMapIndex.Albedo].Color, s.Emissive ? ShadeMode.Emissive : ShadeMode.Lit, columns);
     }
 
-    /// <summary>Draws a generated model, coarser from the first distance band on; false when it is out of view.</summary>
+    /// <summary>Draws a generated model, coarser with distance (<see cref="ShapeLods.ModelDetail"/>); false when it is out of view.</summary>
     private bool DrawModel(ShapeView s, ShapeModel model, in Matrix4x4 place, in ViewCone cull, Vector3 eye, float bandScale)
     {
         var scale = MathF.Sqrt(MathF.Max(new Vector3(place.M11, place.M12, place.M13).LengthSquared(), MathF.Max(
@@ -372,7 +383,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!cull.Sees(centre, radius))
             return false;
         var band = ShapeLods.BandAt(MathF.Max(0f, Vector3.Distance(eye, centre) - radius), bandScale);
-        var entry = band > 0 ? models.Get(model, s.Colour, 1) : near;
+        var detail = ShapeLods.ModelDetail(band, model.DetailLevels);
+        var entry = detail > 0 ? models.Get(model, s.Colour, detail) : near;
         // Colours are in the vertices; the albedo carries only the draw's alpha (a ghost's).
         var albedo = new Color((byte)255, (byte)255, (byte)255, s.Colour.A);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = albedo;

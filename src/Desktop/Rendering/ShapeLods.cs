@@ -41,22 +41,31 @@ public sealed class ShapeLods
     }
 
     /// <summary>The geometry a shape is baked with in a band (0 = near: always full).</summary>
-    public ShapeGeometry Pick(in ShapeSnapshot s, int band)
+    public ShapeGeometry Pick(in ShapeSnapshot s, int band) => Pick(s.Kind, s.RoundRadius, band);
+
+    /// <summary>The coarsest form of a kind whose outline, at this round radius (metres), stays within half a pixel in a band.</summary>
+    public ShapeGeometry Pick(ShapeKind kind, float roundRadius, int band)
     {
-        var best = full[(int)s.Kind];
+        var best = full[(int)kind];
         if (band <= 0)
             return best;
         var start = BandStarts[Math.Min(band, BandStarts.Length) - 1];
-        var radius = s.RoundRadius;
         foreach (var c in coarse)
         {
-            if (c.Kind != s.Kind || c.Geometry.Indices.Length >= best.Indices.Length)
+            if (c.Kind != kind || c.Geometry.Indices.Length >= best.Indices.Length)
                 continue;
-            if (radius * c.OutlineError * ReferenceFocalPixels <= MaxErrorPixels * start)
+            if (roundRadius * c.OutlineError * ReferenceFocalPixels <= MaxErrorPixels * start)
                 best = c.Geometry;
         }
 
         return best;
+    }
+
+    /// <summary>The coarser forms offered, in the order they were added.</summary>
+    public IEnumerable<ShapeGeometry> CoarseForms()
+    {
+        foreach (var c in coarse)
+            yield return c.Geometry;
     }
 
     /// <summary>How much farther bands start for a view than for the reference one: its focal length over the reference's.</summary>
@@ -71,6 +80,13 @@ public sealed class ShapeLods
             band++;
         return band;
     }
+
+    /// <summary>
+    /// The detail a generated model (a car's body, its wheels) is drawn at in a band: full near, its coarser
+    /// form from the first band (30 m for the reference view), its far form from the second (60 m, where a car
+    /// is under 50 pixels long and the far form's lost corners move its outline by under half a pixel).
+    /// </summary>
+    public static int ModelDetail(int band, int detailLevels) => Math.Clamp(Math.Min(band, 2), 0, Math.Max(0, detailLevels - 1));
 
     /// <summary>Distance from a point to a box (zero inside), metres.</summary>
     public static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) =>

@@ -15,14 +15,14 @@ public readonly record struct ShapeSnapshot(Matrix4x4 Matrix, ShapeKind Kind, Co
     /// Radius of the shape's round outline, metres: half its longest placed axis, leaving out a cylinder's
     /// length (its unit axis is Y), which no number of corners changes.
     /// </summary>
-    public float RoundRadius
+    public float RoundRadius => RoundRadiusOf(Matrix, Kind);
+
+    /// <inheritdoc cref="RoundRadius"/>
+    public static float RoundRadiusOf(in Matrix4x4 m, ShapeKind kind)
     {
-        get
-        {
-            var x = new Vector3(Matrix.M11, Matrix.M12, Matrix.M13).LengthSquared();
-            var y = Kind == ShapeKind.Cylinder ? 0f : new Vector3(Matrix.M21, Matrix.M22, Matrix.M23).LengthSquared();
-            var z = new Vector3(Matrix.M31, Matrix.M32, Matrix.M33).LengthSquared();
-            return 0.5f * MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
-        }
+        var x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var y = kind == ShapeKind.Cylinder ? 0f : new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return 0.5f * MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 }

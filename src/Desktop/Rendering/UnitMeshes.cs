@@ -14,6 +14,9 @@ public sealed class UnitMeshes : IDisposable
 {
     private readonly Mesh[] meshes = new Mesh[5];
 
+    // The coarser round forms on the GPU too, for round shapes drawn one by one (spinning coins, moving props).
+    private readonly Dictionary<ShapeGeometry, Mesh> coarseMeshes = new(ReferenceEqualityComparer.Instance);
+
     // Every unit mesh is centred already (the cylinder is re-centred when it is rebuilt below).
     private readonly Matrix4x4[] baseMatrices = [Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity];
 
@@ -43,6 +46,9 @@ public sealed class UnitMeshes : IDisposable
             Lods.AddCoarse(ShapeKind.Cylinder, Coarse(GenMeshCylinder(0.5f, 1f, slices), true), error);
             Lods.AddCoarse(ShapeKind.Sphere, Coarse(GenMeshSphere(0.5f, Math.Max(3, slices * 2 / 3), slices), false), error);
         }
+
+        foreach (var g in Lods.CoarseForms())
+            coarseMeshes[g] = Upload(g);
     }
 
     /// <summary>Corners round the axis of the coarser cylinders and spheres that far batches may use (full: 24).</summary>
@@ -55,6 +61,9 @@ public sealed class UnitMeshes : IDisposable
     public Mesh BlobQuad { get; }
 
     public Mesh Get(ShapeKind kind) => meshes[(int)kind];
+
+    /// <summary>The mesh of a kind in the form <see cref="ShapeLods.Pick(ShapeKind, float, int)"/> chose.</summary>
+    public Mesh Get(ShapeKind kind, ShapeGeometry form) => coarseMeshes.TryGetValue(form, out var coarse) ? coarse : meshes[(int)kind];
 
     /// <summary>Unit-space correction applied before the shape's scale.</summary>
     public ref readonly Matrix4x4 BaseMatrix(ShapeKind kind) => ref baseMatrices[(int)kind];
@@ -132,6 +141,8 @@ public sealed class UnitMeshes : IDisposable
     public void Dispose()
     {
         foreach (var m in meshes)
+            UnloadMesh(m);
+        foreach (var m in coarseMeshes.Values)
             UnloadMesh(m);
         UnloadMesh(BlobQuad);
     }

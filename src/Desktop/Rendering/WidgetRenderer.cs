@@ -10,7 +10,9 @@ namespace GateRally.Desktop.Rendering;
 /// <summary>
 /// Draws every active canvas (by sort order, then creation) over the 3D view: each widget tree in hierarchy
 /// order, laid out by UiRect for the window's real shape and scaled uniformly by its canvas. An image or button with
-/// a sprite draws the picture stretched by nine-slice, tinted by its colour.
+/// a sprite draws the picture stretched by nine-slice, tinted by its colour. Each frame first lists what it
+/// paints (<see cref="WidgetDraw"/>), then paints the list: into the window, or through the cached picture,
+/// which paints again only the tiles where the list changed.
 /// </summary>
 public sealed unsafe class WidgetRenderer : IDisposable
 {
@@ -27,6 +29,11 @@ public sealed unsafe class WidgetRenderer : IDisposable
     private float scale = 1f;
     private Button? hovered;
 
+    // This frame's draws, and those the cached picture holds (last frame's); swapped after each frame.
+    private List<WidgetDraw> draws = new();
+    private List<WidgetDraw> cached = new();
+    private readonly WidgetCache cache = new();
+
     private readonly SpriteCache sprites;
 
     public WidgetRenderer(FontCache fonts)
@@ -39,7 +46,17 @@ public sealed unsafe class WidgetRenderer : IDisposable
 
     public SpriteCache Sprites => sprites;
 
-    public void Dispose() => sprites.Dispose();
+    /// <summary>Paints the interface from a cached picture, again only where it changed; off draws it all each frame.</summary>
+    public bool UseCache { get; set; } = true;
+
+    /// <summary>The cached picture and its counts.</summary>
+    public WidgetCache Cache => cache;
+
+    public void Dispose()
+    {
+        cache.Dispose();
+        sprites.Dispose();
+    }
 
     /// <summary>Where this frame's draws are also written; null (the normal case) records nothing.</summary>
     public DrawRecording? Recording { get; set; }
@@ -68,12 +85,27 @@ public sealed unsafe class WidgetRenderer : IDisposable
         }
 
         window = new Vector2(width, height);
+        draws.Clear();
         for (var i = 0; i < ordered.Count; i++)
         {
             // Each canvas has its own scale (the HUD may be drawn larger); layout rectangles start at the window's corner.
             scale = ordered[i].ScaleFor(window);
-            DrawTree(ordered[i].SceneObject);
+            Collect(ordered[i].SceneObject);
         }
+
+        // A recorded frame is replayed draw by draw, so it is painted straight into the window.
+        if (Recording is not null || !UseCache)
+        {
+            for (var i = 0; i < draws.Count; i++)
+                Paint(draws[i]);
+            cache.Forget();
+        }
+        else
+        {
+            cache.Draw(this, cached, draws, width, height);
+        }
+
+        (cached, draws) = (draws, cached);
     }
 
     private void Refresh(Scene scene)
@@ -91,7 +123,8 @@ public sealed unsafe class WidgetRenderer : IDisposable
     /// <summary>Layout rectangle of the canvas being drawn to window pixels.</summary>
     public Rectangle ToScreen(Rect r) => new(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
 
-    private void DrawTree(SceneObject o)
+    /// <summary>Lists what the tree under <paramref name="o"/> paints, in the order it is painted.</summary>
+    private void Collect(SceneObject o)
     {
         if (!o.ActiveInHierarchy)
             return;
@@ -117,15 +150,19 @@ public sealed unsafe class WidgetRenderer : IDisposable
         {
             var rect = ToScreen(UiRect.Compute(o));
             if (button is not null)
-                DrawButton(button, image, rect);
+                AddButton(button, image, rect);
             else if (image is not null)
-                DrawImage(image, rect);
+                AddImage(image, rect);
             if (sketch is not null)
-                SketchPainter.Draw(sketch, rect, scale);
+                Add(WidgetDrawKind.Sketch, sketch, null, rect, default, 0f, 0f, null, null, 0, SketchBounds(sketch, rect));
             if (slider is not null)
-                DrawSlider(slider, rect);
+            {
+                var reach = MathF.Max(6f, rect.Height * 0.45f) + 2f * scale + 1f;
+                Add(WidgetDrawKind.Slider, slider, null, rect, default, slider.Normalized, 0f, null, null, 0, Box(rect, reach));
+            }
+
             if (text is not null)
-                DrawText(text, rect);
+                AddText(text, rect);
         }
 
         for (var i = 0; i < o.ChildCount; i++)
@@ -136,13 +173,101 @@ public sealed unsafe class WidgetRenderer : IDisposable
             {
                 var outer = scale;
                 scale = inset.ScaleFor(window);
-                DrawTree(child);
+                Collect(child);
                 scale = outer;
             }
             else
             {
-                DrawTree(child);
+                Collect(child);
             }
+        }
+    }
+
+    private void Add(WidgetDrawKind kind, Component widget, Component? image, Rectangle rect, Colour colour, float a, float b, string? word, string? font,
+        int flags, PixelBox bounds) =>
+        draws.Add(new WidgetDraw(kind, widget, image, new Vector4(rect.X, rect.Y, rect.Width, rect.Height), scale, colour, a, b, word, font, flags, bounds));
+
+    private PixelBox Box(Rectangle r, float margin) => PixelBox.Around(r.X, r.Y, r.Width, r.Height, margin, (int)window.X, (int)window.Y);
+
+    private void AddButton(Button button, Image? image, Rectangle rect)
+    {
+        var usable = button.Interactable && button.IsActiveAndEnabled;
+        var tint = ColourMath.ButtonTint(button.Colour, usable, usable && ReferenceEquals(button, hovered), usable && button.IsHeld);
+        if (tint.A == 0 || rect.Width <= 0f || rect.Height <= 0f)
+            return;
+        var roundness = image is null ? ButtonRoundness : Math.Clamp(image.Roundness, 0f, 1f);
+        Add(WidgetDrawKind.Button, button, image, rect, tint, image?.Fill ?? 1f, roundness, image?.Sprite, null, 0, Box(rect, 1f));
+    }
+
+    private void AddImage(Image image, Rectangle rect)
+    {
+        if (image.Colour.A == 0 || image.Fill <= 0f || rect.Width <= 0f || rect.Height <= 0f)
+            return;
+        Add(WidgetDrawKind.Image, image, null, rect, image.Colour, image.Fill, image.Roundness, image.Sprite, null, image.Whole ? 1 : 0, Box(rect, 1f));
+    }
+
+    private void AddText(Text text, Rectangle rect)
+    {
+        if (string.IsNullOrEmpty(text.Value) || text.Colour.A == 0)
+            return;
+        var (font, size, label, position) = Place(text, rect);
+        var m = label.Measured;
+        // The glyphs may reach past their measured box (accents, descenders) and the shadow lies below and right.
+        var margin = MathF.Max(1f, MathF.Round(size * 0.06f)) + size * 0.25f + 1f;
+        var box = PixelBox.Around(position.X, position.Y, m.X, m.Y, margin, (int)window.X, (int)window.Y).Union(Box(rect, 1f));
+        Add(WidgetDrawKind.Text, text, null, rect, text.Colour, size, font.Spacing(size), text.Value, text.Font,
+            (int)text.Align | (text.Shadow ? 16 : 0), box);
+    }
+
+    /// <summary>Every pixel a sketch's lines, dots and arrows can reach, with its own rectangle.</summary>
+    private PixelBox SketchBounds(Sketch sketch, Rectangle rect)
+    {
+        var origin = new Vector2(rect.X, rect.Y);
+        var size = new Vector2(rect.Width, rect.Height);
+        var min = origin;
+        var max = origin + size;
+        var reach = 2f;
+        foreach (var line in sketch.Lines)
+        {
+            if (!line.Visible)
+                continue;
+            reach = MathF.Max(reach, line.Width * scale);
+            foreach (var p in line.Points)
+                (min, max) = (Vector2.Min(min, origin + p * size), Vector2.Max(max, origin + p * size));
+        }
+
+        foreach (var dot in sketch.Dots)
+        {
+            if (!dot.Visible)
+                continue;
+            var r = new Vector2(MathF.Max(1f, dot.Radius * scale));
+            (min, max) = (Vector2.Min(min, origin + dot.At * size - r), Vector2.Max(max, origin + dot.At * size + r));
+        }
+
+        foreach (var arrow in sketch.Arrows)
+        {
+            if (!arrow.Visible)
+                continue;
+            var c = arrow.Corners(origin, size, scale, MathF.Max(0f, arrow.OutlineWidth) * scale);
+            min = Vector2.Min(Vector2.Min(min, c.Tip), Vector2.Min(Vector2.Min(c.Left, c.Right), c.Notch));
+            max = Vector2.Max(Vector2.Max(max, c.Tip), Vector2.Max(Vector2.Max(c.Left, c.Right), c.Notch));
+        }
+
+        return PixelBox.Around(min.X, min.Y, max.X - min.X, max.Y - min.Y, reach + 1f, (int)window.X, (int)window.Y);
+    }
+
+    /// <summary>Paints one listed draw (into the window or the cached picture) at the scale it was listed with.</summary>
+    public void Paint(in WidgetDraw d)
+    {
+        scale = d.Scale;
+        var rect = new Rectangle(d.Rect.X, d.Rect.Y, d.Rect.Z, d.Rect.W);
+        switch (d.Kind)
+        {
+            case WidgetDrawKind.Button: DrawButton(d.Colour, (Image?)d.Image, d.B, rect); break;
+            case WidgetDrawKind.Image: DrawImage((Image)d.Widget, rect); break;
+            case WidgetDrawKind.Sketch: SketchPainter.Draw((Sketch)d.Widget, rect, scale); break;
+            case WidgetDrawKind.Slider: DrawSlider((Slider)d.Widget, rect); break;
+            case WidgetDrawKind.Text: DrawText((Text)d.Widget, rect); break;
         }
     }
 
@@ -191,13 +316,8 @@ public sealed unsafe class WidgetRenderer : IDisposable
     private Texture2D? SpriteOf(Image? image) =>
         image is { Sprite: { Length: > 0 } name } ? sprites.Get(name) : null;
 
-    private void DrawButton(Button button, Image? image, Rectangle rect)
+    private void DrawButton(Colour tint, Image? image, float roundness, Rectangle rect)
     {
-        var usable = button.Interactable && button.IsActiveAndEnabled;
-        var tint = ColourMath.ButtonTint(button.Colour, usable, usable && ReferenceEquals(button, hovered), usable && button.IsHeld);
-        if (tint.A == 0 || rect.Width <= 0f || rect.Height <= 0f)
-            return;
-        var roundness = image is null ? ButtonRoundness : Math.Clamp(image.Roundness, 0f, 1f);
         if (image is not null)
             rect.Width *= image.Fill;
         if (SpriteOf(image) is { } texture)
@@ -249,10 +369,9 @@ public sealed unsafe class WidgetRenderer : IDisposable
         }
     }
 
-    private void DrawText(Text text, Rectangle rect)
+    /// <summary>The font, whole-pixel size, measured label and top-left corner of a text in its rectangle.</summary>
+    private (GameFont Font, float Size, TextLabels.Label Label, Vector2 Position) Place(Text text, Rectangle rect)
     {
-        if (string.IsNullOrEmpty(text.Value) || text.Colour.A == 0)
-            return;
         var font = fonts.Get(text.Font);
         // Whole pixels keep glyph edges crisp.
         var size = MathF.Max(1f, MathF.Round(text.FontSize * scale));
@@ -264,7 +383,12 @@ public sealed unsafe class WidgetRenderer : IDisposable
             TextAlign.Right => rect.X + rect.Width - m.X,
             _ => rect.X + (rect.Width - m.X) / 2,
         };
-        var position = new Vector2(MathF.Round(x), MathF.Round(rect.Y + (rect.Height - m.Y) / 2));
+        return (font, size, label, new Vector2(MathF.Round(x), MathF.Round(rect.Y + (rect.Height - m.Y) / 2)));
+    }
+
+    private void DrawText(Text text, Rectangle rect)
+    {
+        var (font, size, label, position) = Place(text, rect);
         var spacing = font.Spacing(size);
         if (label.LineCount > 1 && text.Align != TextAlign.Left)
         {

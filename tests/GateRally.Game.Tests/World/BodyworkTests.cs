@@ -21,7 +21,7 @@ public class BodyworkTests
     {
         var data = new TheoryData<int, int>();
         for (var i = 0; i < VehicleFleet.Count; i++)
-            for (var d = 0; d < 2; d++)
+            for (var d = 0; d < 3; d++)
                 data.Add(i, d);
         return data;
     }
@@ -39,18 +39,42 @@ public class BodyworkTests
     }
 
     [Fact]
-    public void FarDetail_HasFewerTriangles()
+    public void EachFartherDetail_HasClearlyFewerTriangles()
     {
         foreach (var body in Enumerable.Range(0, VehicleFleet.Count).Select(VehicleFleet.Body))
-            Assert.True(body.Build(Red, 1).TriangleCount < body.Build(Red, 0).TriangleCount * 0.75, $"{body.Name}: the far mesh is clearly cheaper");
+        {
+            Assert.Equal(3, body.DetailLevels);
+            for (var d = 1; d < body.DetailLevels; d++)
+                Assert.True(body.Build(Red, d).TriangleCount < body.Build(Red, d - 1).TriangleCount * 0.75,
+                    $"{body.Name}: detail {d} ({body.Build(Red, d).TriangleCount}) is clearly cheaper than {d - 1} ({body.Build(Red, d - 1).TriangleCount})");
+        }
+
         var wheel = new WheelModel(0.34f);
+        Assert.Equal(3, wheel.DetailLevels);
         Assert.True(wheel.Build(Red, 1).TriangleCount < wheel.Build(Red, 0).TriangleCount);
+        Assert.True(wheel.Build(Red, 2).TriangleCount < wheel.Build(Red, 1).TriangleCount * 0.5);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void CoarserBodies_KeepTheNearOnesOutline(int detail)
+    {
+        // Seen from 60 m (the far form's band), 5 cm is half a pixel: the far bodies stay within it of the near box.
+        foreach (var body in Enumerable.Range(0, VehicleFleet.Count).Select(VehicleFleet.Body))
+        {
+            var near = body.Build(Red, 0);
+            var far = body.Build(Red, detail);
+            Assert.True(Vector3.Distance(near.Min, far.Min) < 0.05f && Vector3.Distance(near.Max, far.Max) < 0.05f,
+                $"{body.Name} at detail {detail}: bounds {far.Min}..{far.Max}, near {near.Min}..{near.Max}");
+        }
     }
 
     [Theory]
     [InlineData(0.34f, 0)]
     [InlineData(0.38f, 0)]
     [InlineData(0.34f, 1)]
+    [InlineData(0.38f, 2)]
     public void Wheel_IsAClosedSoundMesh_WithATyreAndARim(float radius, int detail)
     {
         var mesh = new WheelModel(radius).Build(Red, detail);

@@ -30,6 +30,11 @@ public sealed class CarBody : ShapeModel
     /// <summary>Ring points per section; see <see cref="Section"/>.</summary>
     private const int RingPoints = 20;
 
+    /// <summary>Points of the half section a far body keeps: floor, sill, belt, shoulder, roof rail, roof edge and centre.</summary>
+    private static readonly int[] FarRing = [0, 1, 4, 5, 6, 7, 10];
+
+    private static readonly int[] FullRing = [0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10];
+
     private readonly string name;
 
     public CarBody(string name, BodyPlan plan, float width, float length, float wheelRadius)
@@ -43,7 +48,9 @@ public sealed class CarBody : ShapeModel
 
     /// <summary>Names the mesh: the same name, the same plan and sizes.</summary>
     public override string Name => name;
-    public override int DetailLevels => 2;
+    /// <summary>0 near; 1 beyond the first distance band (fewer stations, no small parts); 2 far off (a section of
+    /// <see cref="FarRing"/>'s points only: a car a few dozen pixels long).</summary>
+    public override int DetailLevels => 3;
 
     public BodyPlan Plan { get; }
     public float Width { get; }
@@ -60,19 +67,21 @@ public sealed class CarBody : ShapeModel
 
     public override ModelMesh Build(Colour paint, int detail)
     {
-        var stations = Stations(detail > 0);
+        detail = Math.Clamp(detail, 0, DetailLevels - 1);
+        var stations = Stations(detail);
+        var kept = detail >= 2 ? FarRing : FullRing;
         var rings = new List<Vector3[]>(stations.Count);
         var zs = new List<float>(stations.Count);
         foreach (var z in stations)
         {
-            rings.Add(Section(BodySection(z), z));
+            rings.Add(Section(BodySection(z), z, kept));
             zs.Add(z / Length);
         }
 
         var body = new Finish(paint, ModelMesh.Paint);
         var b = new LoftBuilder();
-        b.Loft(rings, (s, r) => FinishOf(0.5f * (zs[s] + zs[s + 1]), r, BodySection(0.5f * (stations[s] + stations[s + 1])), body), body, body);
-        AddParts(b, paint, detail > 0);
+        b.Loft(rings, (s, r) => FinishOf(0.5f * (zs[s] + zs[s + 1]), HalfSegment(kept, r), BodySection(0.5f * (stations[s] + stations[s + 1])), body), body, body);
+        AddParts(b, paint, detail);
         return b.Build();
     }
 
@@ -111,7 +120,7 @@ public sealed class CarBody : ShapeModel
     /// 6 roof rail (the side glass lies between 5 and 6), 7 roof edge, 8–10 roof to the centre line, then the
     /// same mirrored.
     /// </summary>
-    private static Vector3[] Section(Station s, float z)
+    private static Vector3[] Section(Station s, float z, int[] kept)
     {
         var hw = s.Half;
         var ht = s.TopHalf;
@@ -130,24 +139,34 @@ public sealed class CarBody : ShapeModel
             new(ht * 0.16f, s.Top + Crown),
             new(0f, s.Top + Crown),
         ];
-        return RingAt(half, z);
+        return RingAt(half, z, kept);
     }
 
-    private static Vector3[] RingAt(ReadOnlySpan<Vector2> half, float z)
+    /// <summary>The kept half points up the left, then mirrored down the right (centre points once each).</summary>
+    private static Vector3[] RingAt(ReadOnlySpan<Vector2> half, float z, int[] kept)
     {
-        var ring = new Vector3[RingPoints];
-        for (var i = 0; i <= 10; i++)
-            ring[i] = new Vector3(half[i].X, half[i].Y, z);
-        for (var i = 1; i <= 9; i++)
-            ring[10 + i] = new Vector3(-half[10 - i].X, half[10 - i].Y, z);
+        var m = kept.Length;
+        var ring = new Vector3[2 * (m - 1)];
+        for (var i = 0; i < m; i++)
+            ring[i] = new Vector3(half[kept[i]].X, half[kept[i]].Y, z);
+        for (var i = 1; i < m - 1; i++)
+            ring[m - 1 + i] = new Vector3(-half[kept[m - 1 - i]].X, half[kept[m - 1 - i]].Y, z);
         return ring;
     }
 
-    private Finish FinishOf(float f, int segment, Station st, Finish body)
+    /// <summary>
+    /// Which segment of the full left half (0 floor .. 9 roof centre) ring segment <paramref name="r"/> stands
+    /// for: the one it starts on going up the left, the mirrored one coming down the right.
+    /// </summary>
+    private static int HalfSegment(int[] kept, int r)
+    {
+        var m = kept.Length;
+        return r < m - 1 ? kept[r] : kept[2 * m - 3 - r];
+    }
+
+    private Finish FinishOf(float f, int k, Station st, Finish body)
     {
         var p = Plan;
-        // Fold the ring onto its left half: segment k and 19 − k mirror each other.
-        var k = segment < 10 ? segment : RingPoints - 1 - segment;
         if (k == 0)
             return Underside;
         var tall = st.Top - st.Belt > 0.25f;
@@ -169,11 +188,11 @@ public sealed class CarBody : ShapeModel
     private static bool Within(float f, Vector2 range) => f > range.X && f < range.Y;
 
     /// <summary>Where the loft has its rings: evenly along the car, at every corner of its lines, closely round the arches.</summary>
-    private List<float> Stations(bool coarse)
+    private List<float> Stations(int detail)
     {
         var l = Length;
         var z = new List<float>();
-        var even = coarse ? 2 : 12;
+        var even = detail switch { 0 => 12, 1 => 2, _ => 1 };
         for (var i = 0; i <= even; i++)
             z.Add(-l * 0.5f + l * i / even);
         var p = Plan;
@@ -190,7 +209,7 @@ public sealed class CarBody : ShapeModel
         }
 
         var archRadius = WheelRadius + p.ArchGap;
-        var arcs = coarse ? 3 : 8;
+        var arcs = detail switch { 0 => 8, 1 => 3, _ => 2 };
         foreach (var wz in (ReadOnlySpan<float>)[l * 0.5f - WheelInset, -l * 0.5f + WheelInset])
         {
             // Even in angle, so the arch's round top gets as many rings as its steep sides.
@@ -219,8 +238,10 @@ public sealed class CarBody : ShapeModel
     }
 
     /// <summary>Bumpers, lamps, grille, mirrors and each type's extras.</summary>
-    private void AddParts(LoftBuilder b, Colour paint, bool coarse)
+    private void AddParts(LoftBuilder b, Colour paint, int detail)
     {
+        var coarse = detail > 0;
+        var far = detail > 1;
         var l = Length;
         var nose = BodySection(l * 0.5f);
         var tail = BodySection(-l * 0.5f);
@@ -249,7 +270,9 @@ public sealed class CarBody : ShapeModel
             b.Bar(new Vector3(side * mx, my, mz), new Vector3(0.12f, 0.1f, 0.12f), painted, 0.45f);
         }
 
-        b.Bar(new Vector3(0f, headY, front + 0.01f), new Vector3(MathF.Max(0.2f, nose.Half * 2f - 0.9f), 0.12f, 0.03f), Trim, 0.2f);
+        // The grille's bar is lost in the lamps' glow far off.
+        if (!far)
+            b.Bar(new Vector3(0f, headY, front + 0.01f), new Vector3(MathF.Max(0.2f, nose.Half * 2f - 0.9f), 0.12f, 0.03f), Trim, 0.2f);
 
         if (Plan.Bed is { } bed)
         {

@@ -27,7 +27,8 @@ public sealed class WheelModel : ShapeModel
 
     public float Radius { get; }
     public override string Name { get; }
-    public override int DetailLevels => 2;
+    /// <summary>0 near; 1 with 8 sides; 2 far off: 6 sides round a tyre and a flat rim.</summary>
+    public override int DetailLevels => 3;
 
     public override ModelMesh Build(Colour paint, int detail)
     {
@@ -35,10 +36,13 @@ public sealed class WheelModel : ShapeModel
         var w = HalfWidth;
         // Profile (distance from the axle, height along it) from one face's centre round the tread to the other's.
         Vector2[] outer = [new(0f, w * 0.72f), new(0.2f * r, w * 0.72f), new(0.55f * r, w * 0.44f), new(0.66f * r, w * 0.56f), new(0.7f * r, w * 0.84f), new(0.88f * r, w), new(r, w * 0.72f)];
+        var far = detail >= 2;
+        if (far)
+            outer = [outer[0], outer[3], outer[5], outer[6]];
         var profile = new List<Vector2>(outer);
         for (var i = outer.Length - 1; i >= 0; i--)
             profile.Add(outer[i] with { Y = -outer[i].Y });
-        var sides = detail > 0 ? 8 : 14;
+        var sides = detail switch { 0 => 14, 1 => 8, _ => 6 };
         var rings = new List<Vector3[]>(profile.Count);
         foreach (var p in profile)
         {
@@ -57,6 +61,8 @@ public sealed class WheelModel : ShapeModel
         {
             // Segment s runs from profile point s to s + 1; fold the far face onto the near one.
             var k = s <= last / 2 ? s : last - s;
+            if (far)
+                return k == 0 ? Rim : Rubber;
             return k switch
             {
                 0 => Rim,
