@@ -59,6 +59,9 @@ public sealed class GameRuntime : IDisposable
     public Scene Scene { get; private set; }
     public LoadMode LoadMode { get; set; } = LoadMode.Background;
 
+    /// <summary>The folder this game keeps its progress, log and the player's own files in (its host's); null when none was given.</summary>
+    public string? DataFolder { get; init; }
+
     /// <summary>Most fixed steps one frame may run; the rest of a slow frame's time is dropped, not owed.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 5;
 

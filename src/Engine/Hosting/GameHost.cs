@@ -18,7 +18,8 @@ public sealed class GameHost : IDisposable
 
     public GameHost(SceneList scenes, HostOptions options, IWindowPart? window = null, ISoundPart? sound = null, IClockPart? clock = null)
     {
-        ownsFolder = options.DataFolder is null && !options.MemoryStore;
+        // A temporary folder is the host's own, deleted with it, whether or not anything was written there.
+        ownsFolder = options.DataFolder is null;
         DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "gate-rally-test-" + Guid.NewGuid().ToString("N"));
         Window = window ?? new NullWindow();
         Sound = sound ?? new NullSound();
@@ -29,7 +30,7 @@ public sealed class GameHost : IDisposable
         Store = options.MemoryStore ? PreferenceStore.InMemory(Log) : PreferenceStore.Open(DataFolder, Log);
         Platform = new PlatformServices(Log, options.Seed);
         options.ConfigurePlatform?.Invoke(Platform);
-        Runtime = new GameRuntime(scenes, Store, Log, Platform) { LoadMode = options.LoadMode };
+        Runtime = new GameRuntime(scenes, Store, Log, Platform) { LoadMode = options.LoadMode, DataFolder = DataFolder };
         compactAfterLoads = options.CompactAfterLoads;
         guest = GuestGame.Of(Runtime);
     }
@@ -158,7 +159,7 @@ public sealed class GameHost : IDisposable
         Runtime.Dispose();
         Store.Dispose();
         Log.Dispose();
-        if (!ownsFolder)
+        if (!ownsFolder || !Directory.Exists(DataFolder))
             return;
         try
         {

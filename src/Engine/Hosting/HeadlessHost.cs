@@ -15,10 +15,11 @@ public sealed class HeadlessHost : IDisposable
     private readonly ManualClock clock = new();
 
     /// <param name="compactAfterLoads">As the program runs (<see cref="HostOptions.CompactAfterLoads"/>); off for tests.</param>
-    public HeadlessHost(SceneList scenes, string? dataFolder = null, int seed = 12345, bool compactAfterLoads = false) =>
+    /// <param name="memoryStore">Progress in memory only, no file (<see cref="HostOptions.MemoryStore"/>).</param>
+    public HeadlessHost(SceneList scenes, string? dataFolder = null, int seed = 12345, bool compactAfterLoads = false, bool memoryStore = false) =>
         Host = new GameHost(scenes, new HostOptions
         {
-            DataFolder = dataFolder, Seed = seed, LoadMode = LoadMode.Stepped, CompactAfterLoads = compactAfterLoads,
+            DataFolder = dataFolder, Seed = seed, LoadMode = LoadMode.Stepped, CompactAfterLoads = compactAfterLoads, MemoryStore = memoryStore,
         }, clock: clock);
 
     /// <summary>The host itself, for what the test face does not show (input sources, platform).</summary>

@@ -23,4 +23,10 @@ public sealed class CourseLevel
 
     /// <summary>The level's author time in seconds, from which its medal times are made; null when the file has none.</summary>
     public double? AuthorTime { get; init; }
+
+    /// <summary>A player's level: its own countdown in seconds (null: its slot's countdown).</summary>
+    public int? TimeLimit { get; init; }
+
+    /// <summary>Read as a player's level (<see cref="LevelLoader.ReadPlayerLevel"/>), not a shipped one.</summary>
+    public bool IsPlayerLevel { get; init; }
 }

@@ -41,6 +41,12 @@ public sealed class LevelFile
     /// while playing); the medal times are made from it. Levels without it have no medals.
     /// </summary>
     [JsonPropertyName("authorTime")] public double? AuthorTime { get; set; }
+
+    /// <summary>A player's level: "city" or "stunt", whose look and rules it plays by (city when left out). Shipped levels leave it out.</summary>
+    [JsonPropertyName("course")] public string? Course { get; set; }
+
+    /// <summary>A player's level: its countdown in whole seconds (the countdown of its "level" slot when left out).</summary>
+    [JsonPropertyName("time")] public int? Time { get; set; }
 }
 
 [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]

@@ -47,10 +47,81 @@ public static class LevelLoader
     public static CourseLevel Read(string path, Course course, int level)
     {
         var file = Resources.Read<LevelFile>(path);
-        return Validate(file, path, course, level);
+        return Validate(file, path, course, level, player: false);
     }
 
-    private static CourseLevel Validate(LevelFile f, string path, Course course, int expectedLevel)
+    /// <summary>Largest player level file read at all: far above the bounds below, so a huge file is refused unread.</summary>
+    public const int MaxPlayerFileBytes = 1024 * 1024;
+
+    /// <summary>Longest title a player's level may have, characters: it must fit its row in the menu.</summary>
+    public const int MaxTitleLength = 60;
+
+    /// <summary>Most checkpoint gates a player's level may have.</summary>
+    public const int MaxPlayerGates = 100;
+
+    /// <summary>Shortest and longest countdown a player's level may set, seconds.</summary>
+    public const int MinPlayerTime = 10;
+    public const int MaxPlayerTime = 6_000;
+
+    /// <summary>
+    /// A player's level file (the shipped format, with the optional "course" and "time"): the same bounds as a
+    /// shipped level, but any number of gates from 1 to <see cref="MaxPlayerGates"/>, and "level" (the course slot
+    /// whose place and look it takes, 1 to 15) may be left out (1).
+    /// </summary>
+    public static CourseLevel ReadPlayerLevel(string path) =>
+        ParsePlayerLevel(Engine.Storage.BoundedFile.Read(path, MaxPlayerFileBytes, "level file", out var problem)
+                         ?? throw new AssetException($"{path}: {problem}"), path);
+
+    /// <summary>The player level in <paramref name="bytes"/> (read from <paramref name="path"/>, which names it in messages).</summary>
+    public static CourseLevel ParsePlayerLevel(ReadOnlySpan<byte> bytes, string path)
+    {
+        LevelFile? file;
+        try
+        {
+            file = System.Text.Json.JsonSerializer.Deserialize<LevelFile>(bytes, Resources.JsonOptions);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            var where = e.LineNumber is long line ? $" at line {line + 1}" : "";
+            throw new AssetException($"{path}: not a level file{where}: {e.Message}", e);
+        }
+
+        if (file is null)
+            throw new AssetException($"{path}: the file holds no level");
+        return Validate(file, path, CourseOf(file, path), file.Level ?? 1, player: true);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="file"/> to <paramref name="path"/> in the level format, whole or not at all: to a
+    /// temporary file beside it, flushed to disk, then renamed over the old one.
+    /// </summary>
+    public static void Write(LevelFile file, string path)
+    {
+        var bytes = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(file, WriteOptions);
+        var temporary = path + ".tmp";
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    private static readonly System.Text.Json.JsonSerializerOptions WriteOptions = new()
+    {
+        WriteIndented = true,
+        DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
+    };
+
+    private static Course CourseOf(LevelFile file, string path) => file.Course switch
+    {
+        null or "city" => Course.City,
+        "stunt" => Course.Stunt,
+        _ => throw new AssetException($"{path}: 'course' is '{file.Course}'; it must be city or stunt"),
+    };
+
+    private static CourseLevel Validate(LevelFile f, string path, Course course, int expectedLevel, bool player)
     {
         void Fail(string fault) => throw new AssetException($"{path}: {fault}");
 
@@ -60,10 +131,16 @@ public static class LevelLoader
                 Fail($"{field} is {F(v)} m; coordinates must be {F(-MaxCoordinate)} to {F(MaxCoordinate)} m");
         }
 
-        if (f.Level is not int number)
+        if ((player ? f.Level ?? 1 : f.Level) is not int number)
             throw Missing(path, "level");
+        if (player && number is < 1 or > CourseInfo.LevelCount)
+            Fail($"'level' is {number}; a player's level takes the place of a course level 1 to {CourseInfo.LevelCount}");
         if (number != expectedLevel)
             Fail($"'level' is {number} but the file is level {expectedLevel}");
+        if (player && f.Title is { Length: > MaxTitleLength })
+            Fail($"'title' has {f.Title.Length} characters; a title has at most {MaxTitleLength}");
+        if (player && f.Time is int time && time is < MinPlayerTime or > MaxPlayerTime)
+            Fail($"'time' is {time} s; a level's countdown is {MinPlayerTime} to {MaxPlayerTime} s");
         if (f.RoadWidth is not float width)
             throw Missing(path, "roadWidth");
         if (!float.IsFinite(width) || width < 8f || width > 20f)
@@ -119,8 +196,10 @@ public static class LevelLoader
         var route = new RoutePath(points);
         if (f.Gates is null)
             throw Missing(path, "gates");
+        if (player && (f.Gates.Count < 1 || f.Gates.Count > MaxPlayerGates))
+            Fail($"'gates' has {f.Gates.Count} checkpoint gate(s); a level has 1 to {MaxPlayerGates}");
         var wantGates = CourseInfo.GatesOf(number);
-        if (f.Gates.Count != wantGates)
+        if (!player && f.Gates.Count != wantGates)
             Fail($"level {number} needs {wantGates} checkpoint gates, the file has {f.Gates.Count}");
         var finish = f.Finish ?? route.Length;
         if (!float.IsFinite(finish) || finish <= 0f || finish > route.Length + 0.01f)
@@ -146,7 +225,7 @@ public static class LevelLoader
         {
             Course = course,
             Number = number,
-            Title = f.Title ?? $"{CourseInfo.SceneName(course)} {number}",
+            Title = f.Title ?? (player ? Path.GetFileNameWithoutExtension(path) : $"{CourseInfo.SceneName(course)} {number}"),
             SourcePath = path,
             RoadWidth = width,
             StartPosition = new Vector3(sx, 0f, sz),
@@ -156,6 +235,8 @@ public static class LevelLoader
             Finish = finish,
             Props = props,
             AuthorTime = f.AuthorTime,
+            TimeLimit = player ? f.Time : null,
+            IsPlayerLevel = player,
         };
     }
 

@@ -24,6 +24,19 @@ public static class LevelMedals
             Of(runtime).RaiseMedal(BestTimes.CourseKey(course), level, (int)medal);
     }
 
+    /// <summary>The best medal won on a player's level, by its id; a rank the game does not know counts as none.</summary>
+    public static Medal PlayerBestOf(GameRuntime runtime, string levelId) =>
+        PlayerTimes.Of(runtime).TryGetPlayerMedal(levelId, out var rank) && rank is >= (int)Medal.Bronze and <= (int)Medal.Gold
+            ? (Medal)rank
+            : Medal.None;
+
+    /// <summary>Keeps <paramref name="medal"/> as the player level's best when it is better; the best is never lowered.</summary>
+    public static void KeepPlayer(GameRuntime runtime, string levelId, Medal medal)
+    {
+        if (medal != Medal.None && medal > PlayerBestOf(runtime, levelId))
+            PlayerTimes.Of(runtime).RaisePlayerMedal(levelId, (int)medal);
+    }
+
     /// <summary>Levels of the course whose best medal is gold, silver and bronze.</summary>
     public static (int Gold, int Silver, int Bronze) CountOf(GameRuntime runtime, Course course)
     {

@@ -43,12 +43,20 @@ public sealed class MedalAward : Component
             ? MedalRule.TimesFor(author, BestTimes.LimitOf(Runtime, level))
             : null;
 
+    /// <summary>The medal times of a player's level, or null when its file gives no author time.</summary>
+    public static MedalTimes? TimesOf(PlayerLevelEntry player) =>
+        player.AuthorTime is { } author ? MedalRule.TimesFor(author, Math.Min(player.TimeLimit, BestTimes.LongestSeconds)) : null;
+
     private void Award(Course course, int level, double seconds)
     {
-        if (TimesOf(level) is not { } times)
+        var player = GetComponent<Play.GamePlay>()?.PlayerLevel;
+        if ((player is null ? TimesOf(level) : TimesOf(player)) is not { } times)
             return;
         Won = MedalRule.Earned(seconds, times);
-        LevelMedals.Keep(Runtime, course, level, Won);
+        if (player is null)
+            LevelMedals.Keep(Runtime, course, level, Won);
+        else
+            LevelMedals.KeepPlayer(Runtime, player.LevelId, Won);
         if (Label is null)
             return;
         Label.Value = MedalRule.PanelText(Won, times);

@@ -1,3 +1,4 @@
+using GateRally.Engine;
 using GateRally.Engine.Storage;
 using GateRally.Game.Core;
 
@@ -14,6 +15,15 @@ public readonly record struct CurrentLevel(int Saved, int Played, string SavedTe
     /// The one reading of the saved "Level" for a load: a missing key plays level 1, and so does text that is
     /// not a number (the menus write digits only); testing mode plays its own level instead.
     /// </summary>
+    public static CurrentLevel Of(GameRuntime runtime)
+    {
+        // A player's level in its course's scene takes its slot for this load; "Level" is neither read nor written.
+        if (PlayerLevelPlay.Of(runtime).For(Runs.BestTimes.CourseOfScene(runtime.Scene.BuildIndex)) is { } player)
+            return new CurrentLevel(player.Slot, player.Slot, LevelNumber.Format(player.Slot), true);
+        return Resolve(runtime.Prefs, Settings.Instance(runtime));
+    }
+
+    /// <summary>The saved "Level" alone, as <see cref="Of"/> reads it where no player level plays.</summary>
     public static CurrentLevel Resolve(IPreferenceStore prefs, Settings settings)
     {
         var text = prefs.GetString(PrefKeys.Level, "1");

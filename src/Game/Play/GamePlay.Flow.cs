@@ -18,6 +18,13 @@ public sealed partial class GamePlay
     /// <summary>Next level up to the last, then back to the menu. Does not touch the time scale.</summary>
     public void Next()
     {
+        if (PlayerLevel is not null)
+        {
+            // A player's level has no next level: Next leads where it was started from.
+            MainMenu();
+            return;
+        }
+
         var n = PlayingLevel.Saved;
         if (n < CourseInfo.LevelCount)
         {
@@ -43,7 +50,7 @@ public sealed partial class GamePlay
     public void MainMenu()
     {
         HideOutcome();
-        load = Flow.ToMainMenu();
+        load = PlayerLevel is { } player ? Flow.ToScene(player.ReturnScene) : Flow.ToMainMenu();
     }
 
     private void HideOutcome()

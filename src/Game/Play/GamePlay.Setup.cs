@@ -15,13 +15,19 @@ public sealed partial class GamePlay
 
         FillLevels();
         var settings = Settings.Instance(Runtime);
-        PlayingLevel = CurrentLevel.Resolve(Prefs, settings);
+        PlayingLevel = CurrentLevel.Of(Runtime);
         IsLevelResolved = true;
+        PlayerLevel = PlayerLevelPlay.Of(Runtime).For(Runs.BestTimes.CourseOfScene(Scene.BuildIndex));
         if (!PlayingLevel.SavedIsNumber)
             Log.Write($"level set-up: saved \"Level\" '{PlayingLevel.SavedText}' is not a number; playing level 1");
         var n = PlayingLevel.Saved;
         ActivateLevel(PlayingLevel.Played - 1);
-        if (n is >= 1 and <= CourseInfo.LevelCount)
+        if (PlayerLevel is { } player)
+        {
+            LevelTime = player.TimeLimit;
+            Prefs.SetInt(PrefKeys.CheckPoint, player.Gates);
+        }
+        else if (n is >= 1 and <= CourseInfo.LevelCount)
         {
             LevelTime = settings.LevelsTime[n - 1];
             Prefs.SetInt(PrefKeys.CheckPoint, CourseInfo.GatesOf(n));

@@ -33,6 +33,9 @@ public sealed partial class GamePlay : LevelController
 
     public bool IsLevelResolved { get; private set; }
 
+    /// <summary>The player's level this load plays in the course's scene; null for a course level. Set with <see cref="PlayingLevel"/>.</summary>
+    public PlayerLevelEntry? PlayerLevel { get; private set; }
+
     /// <summary>Seconds allowed for the level; the builder's value stands for levels outside 1..15.</summary>
     public int LevelTime;
 

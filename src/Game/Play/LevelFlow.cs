@@ -52,11 +52,17 @@ internal readonly struct LevelFlow(LevelController controller)
     }
 
     /// <summary>Time runs, the loading panel shows, and the main menu loads behind its bar.</summary>
-    public SceneLoad ToMainMenu()
+    public SceneLoad ToMainMenu() => ToScene(GameScenes.MainMenu);
+
+    /// <summary>Time runs, the loading panel shows, and the scene named loads behind its bar (the main menu when there is no such scene).</summary>
+    public SceneLoad ToScene(string name) =>
+        ToScene(controller.Runtime.SceneList.TryResolve(name, out var index) ? index : GameScenes.MainMenu);
+
+    private SceneLoad ToScene(int buildIndex)
     {
         controller.Clock.Scale = 1f;
         controller.Loading?.SetActive(true);
-        return Load(GameScenes.MainMenu);
+        return Load(buildIndex);
     }
 
     /// <summary>Loads a scene behind the loading panel's bar, holding the switch until the bar reads "100%".</summary>

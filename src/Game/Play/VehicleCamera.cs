@@ -70,7 +70,7 @@ public class VehicleCamera : Vehicles.FollowCamera
     private CurrentLevel LevelOfThisLoad() =>
         Scene.FindFirst<GamePlay>() is { IsLevelResolved: true } controller
             ? controller.PlayingLevel
-            : CurrentLevel.Resolve(Prefs, Settings.Instance(Runtime));
+            : CurrentLevel.Of(Runtime);
 
     private bool ReportMissingBike(int b)
     {

@@ -56,15 +56,21 @@ public partial class VehicleController
             body.LinearDrag = drag;
     }
 
-    /// <summary>The finished level; progress is only written for a level number the menus could have written.</summary>
+    /// <summary>The finished level; progress is only written for a level number the menus could have written, and never for a player's level.</summary>
     private bool TrySavedLevel(out int level)
     {
+        level = 0;
+        if (IsPlayerLevel)
+            return false;
         var text = Prefs.GetString(PrefKeys.Level, "");
         if (LevelNumber.TryParse(text, out level))
             return true;
         Log.Write($"finish: saved \"Level\" '{text}' is not a number; no progress written");
         return false;
     }
+
+    /// <summary>A player's level plays in this course scene: it opens nothing and writes no course progress.</summary>
+    private bool IsPlayerLevel => PlayerLevelPlay.Of(Runtime).For(Runs.BestTimes.CourseOfScene(Scene.BuildIndex)) is not null;
 
     private void OpenNextLevel(int finished) => Prefs.SetString(PrefKeys.LevelOpen(finished + 1), PrefKeys.Unlocked);
 

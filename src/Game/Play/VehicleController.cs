@@ -19,6 +19,9 @@ public partial class VehicleController : Vehicles.VehicleDrive
     {
         currentlyPassed = 0;
         RefreshCheckPointLabel();
+        // A player's level driven from its last gate has none left to pass: its finish is open from the start.
+        if (IsPlayerLevel && Prefs.GetInt(PrefKeys.CheckPoint, 0) == 0)
+            OpenFinish();
     }
 
     protected override void TriggerRules(Collider other)

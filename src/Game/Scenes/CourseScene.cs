@@ -26,12 +26,22 @@ public abstract class CourseScene(Course course) : SceneRecipe
 
     public Course Course { get; } = course;
 
-    public override object? Prepare(GameRuntime runtime, Action<float> reportProgress) =>
-        LevelLoader.LoadCourse(Course, reportProgress, Resources.ContentRoot(runtime));
+    public override object? Prepare(GameRuntime runtime, Action<float> reportProgress) => Levels(runtime, reportProgress);
+
+    /// <summary>The course's 15 levels; a player's level being played takes the place of its slot.</summary>
+    private IReadOnlyList<CourseLevel> Levels(GameRuntime runtime, Action<float>? reportProgress)
+    {
+        var levels = LevelLoader.LoadCourse(Course, reportProgress, Resources.ContentRoot(runtime));
+        if (PlayerLevelPlay.Of(runtime).For(Course) is not { Level: CourseLevel player } entry)
+            return levels;
+        var mixed = levels.ToArray();
+        mixed[entry.Slot - 1] = player;
+        return mixed;
+    }
 
     public override void Build(Scene scene, object? prepared)
     {
-        var levels = prepared as IReadOnlyList<CourseLevel> ?? LevelLoader.LoadCourse(Course, contentRoot: Resources.ContentRoot(scene.Runtime));
+        var levels = prepared as IReadOnlyList<CourseLevel> ?? Levels(scene.Runtime, null);
         var stunt = Course == Course.Stunt;
         var gameplay = GameplayCanvas.Build(scene, stunt);
         gameplay.Controller.GetComponent<Medals.MedalAward>()!.AuthorTimes = levels.Select(l => l.AuthorTime).ToArray();
@@ -44,7 +54,7 @@ public abstract class CourseScene(Course course) : SceneRecipe
         BuildGround(scene, levels, theme?.Ground ?? (stunt ? DesertFloor : WorldKit.Grass), FloorSurface(theme, stunt));
 
         // Read once here as the level controller reads it at creation: the same one rule.
-        var played = Play.CurrentLevel.Resolve(scene.Runtime.Prefs, Settings.Instance(scene.Runtime)).Played;
+        var played = Play.CurrentLevel.Of(scene.Runtime).Played;
         var levelsRoot = scene.CreateObject("Levels");
         foreach (var level in levels)
         {

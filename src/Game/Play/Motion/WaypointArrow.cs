@@ -40,7 +40,7 @@ public sealed class WaypointArrow : Component
             Levels.AddRange(parent.Children);
 
         // The level controller's own reading of the saved level: the one switched on is the one pointed at.
-        ActiveLevel = CurrentLevel.Resolve(Prefs, Settings.Instance(Runtime)).Played - 1;
+        ActiveLevel = CurrentLevel.Of(Runtime).Played - 1;
     }
 
     protected override void Tick()

@@ -32,6 +32,12 @@ public sealed class GhostCar : Component
         if (recorder is null || !GhostOption.IsOn(Runtime) || recorder.PlayedCourse is not { } course)
             return;
         var level = recorder.PlayedLevel;
+        if (GetComponent<GamePlay>()?.PlayerLevel is { } player)
+        {
+            RacePlayerLevel(player);
+            return;
+        }
+
         what = $"{CourseInfo.SceneName(course)} level {level}";
         // A run the player imported for this session is the ghost to race, in place of their own best.
         if (ImportedGhosts.Of(Runtime).Of(course, level) is { } imported)
@@ -49,6 +55,31 @@ public sealed class GhostCar : Component
             return;
         var run = RecordedRun.Decode(best.Replay, out var problem);
         if (run is null)
+        {
+            Log.Write($"ghost of {what} dropped: its saved run is unreadable ({problem})");
+            return;
+        }
+
+        Replay(run);
+    }
+
+    /// <summary>A player's level: a run imported for it, else its own best. A test drive from a gate has no ghost (runs start at the start).</summary>
+    private void RacePlayerLevel(PlayerLevelEntry player)
+    {
+        if (!player.KeepsTimes)
+            return;
+        what = $"\"{player.Title}\"";
+        if (ImportedGhosts.Of(Runtime).OfPlayerLevel(player.LevelId) is { } imported)
+        {
+            what = $"the imported run of {what}";
+            Replay(imported);
+            return;
+        }
+
+        if (PlayerTimes.SecondsOf(Runtime, player.LevelId, player.TimeLimit) is null ||
+            !PlayerTimes.Of(Runtime).TryGetPlayerBest(player.LevelId, out var best))
+            return;
+        if (RecordedRun.Decode(best.Replay, out var problem) is not { } run)
         {
             Log.Write($"ghost of {what} dropped: its saved run is unreadable ({problem})");
             return;

@@ -14,6 +14,9 @@ namespace GateRally.Game.Play.Runs;
 public sealed record ReplayContext(SceneList Scenes, int SceneIndex, Settings Settings, IReadOnlyDictionary<string, string> Choices,
                                    string ContentRoot)
 {
+    /// <summary>The player's level the run was driven on (played in the same slot of the same scene); null for a course level.</summary>
+    public PlayerLevelEntry? PlayerLevel { get; init; }
+
     /// <summary>The string keys a level scene reads as it is set up; copied as they stand in the player's store.</summary>
     public static readonly IReadOnlyList<string> ChoiceKeys = [PrefKeys.Level, PrefKeys.RunMode, PrefKeys.Mode, PrefKeys.ControlType];
 
@@ -24,7 +27,10 @@ public sealed record ReplayContext(SceneList Scenes, int SceneIndex, Settings Se
             if (runtime.Prefs.HasKey(key))
                 choices[key] = runtime.Prefs.GetString(key);
         return new ReplayContext(runtime.SceneList.Copy(), runtime.Scene.BuildIndex, Settings.Instance(runtime).Copy(), choices,
-            Resources.ContentRoot(runtime));
+            Resources.ContentRoot(runtime))
+        {
+            PlayerLevel = PlayerLevelPlay.Of(runtime).For(BestTimes.CourseOfScene(runtime.Scene.BuildIndex)),
+        };
     }
 }
 
@@ -67,6 +73,8 @@ public static class GhostReplay
         Settings.Substitute(host.Runtime, context.Settings.Copy());
         GhostOption.Forbid(host.Runtime);
         host.Runtime.Services.Get<ReplaySource>().Run = run;
+        if (context.PlayerLevel is { } player)
+            PlayerLevelPlay.Of(host.Runtime).Begin(host.Runtime, player);
         return host;
     }
 

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using GateRally.Engine;
+using GateRally.Engine.Storage;
 using GateRally.Game.Core;
 
 namespace GateRally.Game.Play.Runs;
@@ -62,42 +63,9 @@ public sealed record RunFile(string GameVersion, Course Course, int Level, strin
     /// </summary>
     public static RunFile? Read(string path, out string problem)
     {
-        byte[] bytes;
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.CanSeek && stream.Length > MaxFileBytes)
-            {
-                problem = TooLarge;
-                return null;
-            }
-
-            // One byte past what the file should hold shows it grew; never more than one past the bound.
-            var buffer = new byte[stream.CanSeek ? (int)stream.Length + 1 : MaxFileBytes + 1];
-            var total = 0;
-            int got;
-            while (total < buffer.Length && (got = stream.Read(buffer, total, buffer.Length - total)) > 0)
-                total += got;
-            if (total > MaxFileBytes)
-            {
-                problem = TooLarge;
-                return null;
-            }
-
-            if (stream.CanSeek && total == buffer.Length)
-            {
-                problem = "it changed while it was read";
-                return null;
-            }
-
-            bytes = buffer.AsSpan(0, total).ToArray();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"it cannot be read ({e.Message})";
+        var bytes = BoundedFile.Read(path, MaxFileBytes, "run file", out problem);
+        if (bytes is null)
             return null;
-        }
-
         return Decode(bytes, out problem);
     }
 
@@ -231,6 +199,7 @@ public sealed record RunFile(string GameVersion, Course Course, int Level, strin
 public sealed class ImportedGhosts
 {
     private readonly Dictionary<(Course, int), RecordedRun> runs = new();
+    private readonly Dictionary<string, RecordedRun> playerRuns = new(StringComparer.Ordinal);
 
     public static ImportedGhosts Of(GameRuntime runtime) => runtime.Services.Get<ImportedGhosts>();
 
@@ -244,5 +213,18 @@ public sealed class ImportedGhosts
     {
         lock (runs)
             return runs.GetValueOrDefault((course, level));
+    }
+
+    /// <summary>A run to race on the player's level with this id, in place of the player's own best there.</summary>
+    public void SetForPlayerLevel(string levelId, RecordedRun run)
+    {
+        lock (runs)
+            playerRuns[levelId] = run;
+    }
+
+    public RecordedRun? OfPlayerLevel(string levelId)
+    {
+        lock (runs)
+            return playerRuns.GetValueOrDefault(levelId);
     }
 }

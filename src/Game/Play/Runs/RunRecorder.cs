@@ -17,7 +17,9 @@ public sealed class RunRecorder : Component
     /// <summary>The Complete panel's line for the time used and the best; set by the builder.</summary>
     public Text? TimeLabel;
 
-    /// <summary>A player's finish of a course level (never a replay's): course, level and seconds driven.</summary>
+    /// <summary>A player's finish of a course level (never a replay's): course, level and seconds driven. For a player's
+    /// level the level is its slot (the controller's <see cref="GamePlay.PlayerLevel"/> says which), and a test drive
+    /// from a gate raises none.</summary>
     public event Action<Course, int, double>? Finished;
 
     private readonly List<VehicleDriveInput> commands = new();
@@ -26,6 +28,7 @@ public sealed class RunRecorder : Component
     private readonly List<Placement> resetKinds = new();
     private int nextReset;
     private VehicleController? car;
+    private GamePlay? gamePlay;
     private SceneObject? complete;
     private SceneObject? fail;
     private RecordedRun? replaying;
@@ -59,7 +62,7 @@ public sealed class RunRecorder : Component
             return;
         }
 
-        var gamePlay = GetComponent<GamePlay>();
+        gamePlay = GetComponent<GamePlay>();
         level = gamePlay is { IsLevelResolved: true } ? gamePlay.PlayingLevel.Played : 0;
         replaying = Runtime.Services.Get<ReplaySource>().Run;
         bike = replaying?.Bike ?? Prefs.GetInt(PrefKeys.BikeIndex, 0);
@@ -156,8 +159,27 @@ public sealed class RunRecorder : Component
         Result = replaying is null
             ? new RecordedRun(seed, bike, Steps, pose, commands, resetSteps, resetKinds)
             : new RecordedRun(seed, bike, Steps, pose, replaying.Commands, replaying.Resets, replaying.Placements);
-        if (replaying is null && course is { } c && level is >= 1 and <= CourseInfo.LevelCount)
+        if (replaying is not null || course is not { } c)
+            return;
+        if (gamePlay?.PlayerLevel is { } player)
+            KeepPlayerLevel(c, player, Result);
+        else if (level is >= 1 and <= CourseInfo.LevelCount)
             KeepAndShow(c, Result);
+    }
+
+    /// <summary>A player's level: its best is kept under its id (a test drive from a gate keeps nothing), never as the slot's.</summary>
+    private void KeepPlayerLevel(Course c, PlayerLevelEntry player, RecordedRun run)
+    {
+        var table = PlayerTimes.Of(Runtime);
+        var held = PlayerTimes.SecondsOf(Runtime, player.LevelId, player.TimeLimit);
+        var had = held is not null;
+        var bestSeconds = held ?? 0;
+        var better = player.KeepsTimes && (!had || run.Seconds < bestSeconds) && PlayerTimes.CanHold(run.Seconds, player.TimeLimit);
+        if (better)
+            table.SetPlayerBest(player.LevelId, new BestRun(run.Seconds, run.Encode()));
+        if (player.KeepsTimes)
+            Finished?.Invoke(c, level, run.Seconds);
+        ShowTime(run, better, had, bestSeconds);
     }
 
     private void KeepAndShow(Course c, RecordedRun run)
@@ -171,6 +193,11 @@ public sealed class RunRecorder : Component
         if (better)
             table.SetBest(key, level, new BestRun(run.Seconds, run.Encode()));
         Finished?.Invoke(c, level, run.Seconds);
+        ShowTime(run, better, had, bestSeconds);
+    }
+
+    private void ShowTime(RecordedRun run, bool better, bool had, double bestSeconds)
+    {
         if (TimeLabel is null)
             return;
         var time = "Time " + BestTimes.Format(run.Seconds);
