@@ -14,6 +14,7 @@ public static class GameScenes
     public const int CareerMenu = 7;
     public const int Loading = 8;
     public const int StuntMode = 9;
+    public const int Editor = 10;
 
     /// <summary>The game starts at the main menu.</summary>
     public const int FirstScene = MainMenu;
@@ -34,5 +35,6 @@ public static class GameScenes
         public const string CareerMenu = "Career Menu";
         public const string Loading = "Loading";
         public const string StuntMode = "Stunt Mode";
+        public const string Editor = "Editor";
     }
 }

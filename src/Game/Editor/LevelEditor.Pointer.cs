@@ -17,16 +17,18 @@ public sealed partial class LevelEditor
 
     /// <summary>The road as it stands now, measured once per document version.</summary>
     private RoutePath? road;
+    private LevelDocument? roadDocument;
     private int roadVersion = -1;
 
     public RoutePath? Road
     {
         get
         {
-            if (roadVersion != Document.Version)
+            if (roadVersion != Document.Version || !ReferenceEquals(roadDocument, Document))
             {
                 road = Document.Road();
                 roadVersion = Document.Version;
+                roadDocument = Document;
             }
 
             return road;

@@ -25,6 +25,7 @@ public sealed class LevelWorldView : Component
     private MarkerPool road = null!, markers = null!;
     private int drawnVersion = -1, drawnCamera = -1;
     private Pick drawnPick = Pick.Nothing;
+    private LevelDocument? drawnDocument;
     private RoutePath? path;
 
     public LevelEditor Editor { get; set; } = null!;
@@ -47,9 +48,10 @@ public sealed class LevelWorldView : Component
     protected override void LateTick()
     {
         var d = Editor.Document;
-        if (d.Version == drawnVersion && Camera.Version == drawnCamera && Editor.Selection == drawnPick)
+        if (d.Version == drawnVersion && ReferenceEquals(d, drawnDocument) && Camera.Version == drawnCamera && Editor.Selection == drawnPick)
             return;
-        var roadChanged = d.Version != drawnVersion;
+        var roadChanged = d.Version != drawnVersion || !ReferenceEquals(d, drawnDocument);
+        drawnDocument = d;
         drawnVersion = d.Version;
         drawnCamera = Camera.Version;
         drawnPick = Editor.Selection;
@@ -79,8 +81,8 @@ public sealed class LevelWorldView : Component
 
     private void DrawMarkers(LevelDocument d)
     {
-        // Markers keep a size on screen: about 14 pixels, whatever the zoom.
-        var dot = MathF.Max(1.5f, Camera.MetresPerPixel(Runtime.Input.WindowSize) * 14f);
+        // Markers keep a size on screen: about 10 pixels, whatever the zoom.
+        var dot = MathF.Max(1.5f, Camera.MetresPerPixel(Runtime.Input.WindowSize) * 10f);
         var sel = Editor.Selection;
         markers.Begin();
         for (var i = 0; i < d.Route.Count; i++)

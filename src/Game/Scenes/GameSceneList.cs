@@ -17,5 +17,6 @@ public static class GameSceneList
             .Add(Garage, Names.Garage, new GarageScene())
             .Add(CareerMenu, Names.CareerMenu, new CareerMenuScene())
             .Add(Loading, Names.Loading, new LoadingScene())
-            .Add(StuntMode, Names.StuntMode, new StuntModeScene());
+            .Add(StuntMode, Names.StuntMode, new StuntModeScene())
+            .Add(GameScenes.Editor, Names.Editor, new GateRally.Game.Editor.EditorScene());
 }

@@ -46,6 +46,7 @@ public sealed class MainMenuScene : SceneRecipe
         var topCoins = BuildTopBar(canvas, menu, out var quit);
         BuildModes(scene, canvas, menu);
         BuildOptions(canvas, menu);
+        BuildEditorLink(scene, canvas);
         var cornerCoins = BuildRewardCorner(canvas, out var corner);
         menu.coinsText = [topCoins, cornerCoins];
 
@@ -179,6 +180,16 @@ public sealed class MainMenuScene : SceneRecipe
             label.Colour = new Colour(150, 156, 170);
         y += SideButton.Y + 8;
         return b;
+    }
+
+    /// <summary>The level editor's button, over the showroom under the coins: the side columns are full.</summary>
+    private static void BuildEditorLink(Scene scene, SceneObject canvas)
+    {
+        var link = new SceneLink { SceneName = GameScenes.Names.Editor };
+        var leads = scene.Runtime.SceneList.TryFind(GameScenes.Names.Editor, out _);
+        var b = Button(canvas, "Editor", "Level Editor", TopCentre, new Vector2(0, 100), new Vector2(190, 40), leads ? Stunt : Quiet, link.Open);
+        b.Interactable = leads;
+        b.SceneObject.AddComponent(link);
     }
 
     private static void BuildOptions(SceneObject canvas, PlayGame menu)

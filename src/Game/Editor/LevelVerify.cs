@@ -1,0 +1,51 @@
+using System.Globalization;
+using GateRally.Game.Checks;
+using GateRally.Game.Courses;
+using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
+using GateRally.Game.Tools;
+
+namespace GateRally.Game.Editor;
+
+/// <summary>What a verify drive of an edited level came to: passed with its author time, or the reason it did not.</summary>
+public sealed record VerifyResult(bool Passed, double? AuthorTime, string Reason, int DocumentVersion);
+
+/// <summary>
+/// The verify drive: the keyboard driver (the autopilot's choices as a keyboard player's late, held presses,
+/// as the author times of the shipped levels are made) takes the level in a fresh memory-only headless game.
+/// The level passes when it finishes within its own countdown; its author time is that finish as the Complete
+/// panel shows it. Runs on any thread: the game it drives is its own.
+/// </summary>
+public static class LevelVerify
+{
+    public static VerifyResult Drive(CourseLevel level, int documentVersion, string? contentRoot, Action<float>? progress = null,
+                                     CancellationToken cancel = default)
+    {
+        using var host = LevelCheck.StartLevel(level, Autopilot.AttachByKeys, contentRoot);
+        var recorder = host.Scene.FindFirst<RunRecorder>();
+        var limit = level.TimeLimit ?? LevelDocument.DefaultLevelTime;
+        var finish = MathF.Max(1f, level.Finish);
+        var (outcome, frames) = RunOutcome.StepUntilShown(host, (int)((limit + 5) / host.FrameTime), () =>
+        {
+            cancel.ThrowIfCancellationRequested();
+            if (progress is not null && host.Scene.FindFirst<Autopilot>() is { } pilot)
+                progress(Math.Clamp(pilot.Progress / finish, 0f, 1f));
+        });
+        // The recorder takes the outcome in its own step of the frame; let it see the panel.
+        if (recorder is not null)
+            host.StepUntil(() => recorder.IsDone, 10);
+        var seconds = recorder?.Result?.Seconds ?? frames * host.FrameTime;
+        if (outcome == RunOutcome.Complete && seconds <= limit)
+            return new VerifyResult(true, Math.Ceiling(seconds * 100.0) / 100.0, "", documentVersion);
+        var failure = outcome == RunOutcome.Fail && LevelOutcome.Panel(host.Scene, LevelOutcome.FailPanel)?.GetComponent<FailReason>() is { } why
+            ? string.Create(CultureInfo.InvariantCulture, $"{FailReason.TextOf(why.Cause)} at {host.Scene.FindFirst<Autopilot>()?.Progress ?? 0f:0} m")
+            : "";
+        var reason = outcome switch
+        {
+            RunOutcome.Complete => string.Create(CultureInfo.InvariantCulture, $"the driver finished in {seconds:0.0} s, over the level time of {limit} s"),
+            RunOutcome.Fail => "the driver failed the level" + (failure.Length > 0 ? ": " + failure : ""),
+            _ => $"the driver did not reach the finish within the level time of {limit} s",
+        };
+        return new VerifyResult(false, null, reason, documentVersion);
+    }
+}
