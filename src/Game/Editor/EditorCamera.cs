@@ -129,6 +129,20 @@ public sealed class EditorCamera : Component
         return new Vector2(eye.X + dir.X * k, eye.Z + dir.Z * k);
     }
 
+    /// <summary>Where ground point <paramref name="ground"/> shows in a window of <paramref name="windowSize"/>, pixels; null behind the camera.</summary>
+    public Vector2? Screen(Vector2 ground, Vector2 windowSize)
+    {
+        var t = Transform;
+        var tan = MathF.Tan(Math.Clamp(Lens.FieldOfView, 5f, 170f) * MathF.PI / 360f);
+        var v = new Vector3(ground.X, 0f, ground.Y) - t.Position;
+        var depth = Vector3.Dot(v, t.Forward);
+        if (depth <= 1e-3f)
+            return null;
+        var x = Vector3.Dot(v, t.Right) / depth / (tan * windowSize.X / windowSize.Y);
+        var y = Vector3.Dot(v, t.Up) / depth / tan;
+        return new Vector2((x + 1f) * 0.5f * windowSize.X, (1f - y) * 0.5f * windowSize.Y);
+    }
+
     /// <summary>Metres of ground one window pixel covers near the middle of the screen (for pick radii).</summary>
     public float MetresPerPixel(Vector2 windowSize)
     {

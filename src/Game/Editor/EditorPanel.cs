@@ -28,6 +28,7 @@ public sealed class EditorPanel : Component
     public Text CourseText { get; private set; } = null!;
     public Text CopyText { get; private set; } = null!;
     public Text PropText { get; private set; } = null!;
+    public Text CopyButtonText { get; private set; } = null!;
     public Text ModeText { get; private set; } = null!;
     public Text SnapText { get; private set; } = null!;
     public Text ViewText { get; private set; } = null!;
@@ -51,10 +52,10 @@ public sealed class EditorPanel : Component
 
         Add("New", "New", 70, editor.NewLevel);
         Add("CopyPrevious", "<", 34, () => editor.NextCopySource(-1), Dim);
-        panel.CopyText = Label(bar, "CopySource", "", 18, TopLeft, new Vector2(x + 52, 30), new Vector2(104, 40));
-        x += 110;
+        panel.CopyText = Label(bar, "CopySource", "", 16, TopLeft, new Vector2(x + 62, 30), new Vector2(124, 40));
+        x += 130;
         Add("CopyNext", ">", 34, () => editor.NextCopySource(1), Dim);
-        Add("Copy", "Copy", 74, editor.CopyLevel);
+        panel.CopyButtonText = Add("Copy", "Copy", 74, editor.CopyLevel).SceneObject.FindChild("Label")!.GetComponent<Text>()!;
         x += 10;
         Add("Undo", "Undo", 74, editor.Undo, Dim);
         Add("Redo", "Redo", 74, editor.Redo, Dim);
@@ -116,8 +117,8 @@ public sealed class EditorPanel : Component
         shownVersion = d.Version;
         Rewrites++;
         StatusText.Value = Editor.Status;
-        var (course, level) = Editor.CopySource;
-        CopyText.Value = (course == Course.City ? "City " : "Stunt ") + level.ToString(CultureInfo.InvariantCulture);
+        CopyText.Value = Editor.CopyCaption;
+        CopyButtonText.Value = Editor.CopyFile is null ? "Copy" : "Open";
         PropText.Value = PropCatalogue.CaptionOf(Editor.PropKind);
         TimeText.Value = d.LevelTime.ToString(CultureInfo.InvariantCulture) + " s";
         CourseText.Value = d.Course == Course.City ? "City look" : "Stunt look";

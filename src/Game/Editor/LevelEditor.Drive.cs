@@ -13,6 +13,9 @@ public sealed partial class LevelEditor
     /// <summary>The game of the test drive while it runs (null otherwise); the editor's own game stands still meanwhile.</summary>
     public GameHost? DriveHost => GuestGame.Of(Runtime).Host;
 
+    /// <summary>How the last test drive ended: "complete", "fail", or "left" (by the pause menu, before either).</summary>
+    public string? LastDriveOutcome { get; private set; }
+
     /// <summary>Test drives started so far, for the status line and tests.</summary>
     public int Drives { get; private set; }
 
@@ -51,7 +54,19 @@ public sealed partial class LevelEditor
         Drives++;
         Say(fromGate > 0 ? $"Test drive from gate {fromGate}" : "Test drive from the start");
         Log.Write($"editor: test drive of '{Document.Title}' from {(fromGate > 0 ? "gate " + fromGate : "the start")}");
-        GuestGame.Of(Runtime).Begin(guest, g => g.Runtime.Scene.BuildIndex != courseScene,
-            () => Say("Back from the test drive: editing where you left off"));
+        string? outcome = null;
+        GuestGame.Of(Runtime).Begin(guest, g =>
+        {
+            // The last panel the drive showed before it left its course scene: what it came to.
+            if (g.Runtime.Scene.BuildIndex != courseScene)
+                return true;
+            outcome = Checks.RunOutcome.Shown(g.Runtime.Scene) ?? outcome;
+            return false;
+        }, () =>
+        {
+            LastDriveOutcome = outcome ?? "left";
+            Log.Write($"editor: test drive ended ({LastDriveOutcome})");
+            Say($"Back from the test drive ({LastDriveOutcome}): editing where you left off");
+        });
     }
 }

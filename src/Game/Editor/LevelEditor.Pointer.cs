@@ -76,7 +76,7 @@ public sealed partial class LevelEditor
         lastPointer = pointer;
         if (OverPanel(pointer) || Camera.Ground(pointer, windowSize) is not { } ground)
             return;
-        var hit = PickAt(ground, Camera.MetresPerPixel(windowSize) * PickPixels);
+        var hit = PickAt(ground, Camera.MetresPerPixel(windowSize) * PickPixels, KindOf(Tool));
         if (hit.Kind != PickKind.None && (Tool == EditorTool.Select || Owns(Tool, hit.Kind)))
         {
             Select(hit);
@@ -96,6 +96,16 @@ public sealed partial class LevelEditor
         dragging = Pick.Nothing;
         dragEdit = null;
     }
+
+    private static PickKind KindOf(EditorTool tool) => tool switch
+    {
+        EditorTool.Route => PickKind.RoutePoint,
+        EditorTool.Gate => PickKind.Gate,
+        EditorTool.Finish => PickKind.Finish,
+        EditorTool.Start => PickKind.Start,
+        EditorTool.Prop => PickKind.Prop,
+        _ => PickKind.None,
+    };
 
     private static bool Owns(EditorTool tool, PickKind kind) => (tool, kind) switch
     {
@@ -183,8 +193,20 @@ public sealed partial class LevelEditor
         return (at, offset);
     }
 
-    /// <summary>The nearest thing within <paramref name="radius"/> metres of a ground point; props and gates before route points, as they sit on the road.</summary>
-    public Pick PickAt(Vector2 ground, float radius)
+    /// <summary>
+    /// The nearest thing within <paramref name="radius"/> metres of a ground point. Things of the
+    /// <paramref name="prefer"/>red kind (the tool's own) come first; then, on a tie, what sits on the road
+    /// (props, gates, the finish, the start) before the route points under it.
+    /// </summary>
+    public Pick PickAt(Vector2 ground, float radius, PickKind prefer = PickKind.None)
+    {
+        if (prefer != PickKind.None && Nearest(ground, radius, prefer) is { Kind: not PickKind.None } own)
+            return own;
+        return Nearest(ground, radius, PickKind.None);
+    }
+
+    // only: one kind, or None for every kind.
+    private Pick Nearest(Vector2 ground, float radius, PickKind only)
     {
         var d = Document;
         var best = Pick.Nothing;
@@ -192,8 +214,10 @@ public sealed partial class LevelEditor
 
         void Consider(Vector2 at, Pick pick)
         {
+            if (only != PickKind.None && pick.Kind != only)
+                return;
             var distance = Vector2.Distance(at, ground);
-            if (distance <= bestDistance)
+            if (distance < bestDistance || (best.Kind == PickKind.None && distance <= bestDistance))
             {
                 bestDistance = distance;
                 best = pick;
@@ -211,18 +235,8 @@ public sealed partial class LevelEditor
 
         if (LevelWorldView.StartOf(d, Road) is { } start)
             Consider(new Vector2(start.X, start.Z), new Pick(PickKind.Start));
-        // Route points win ties within a small radius: they are what a drag on the road's line usually means.
-        var pointRadius = MathF.Min(bestDistance, radius);
         for (var i = 0; i < d.Route.Count; i++)
-        {
-            var distance = Vector2.Distance(d.Route[i], ground);
-            if (distance <= pointRadius)
-            {
-                pointRadius = distance;
-                best = new Pick(PickKind.RoutePoint, i);
-            }
-        }
-
+            Consider(d.Route[i], new Pick(PickKind.RoutePoint, i));
         return best;
     }
 

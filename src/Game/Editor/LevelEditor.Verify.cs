@@ -19,6 +19,9 @@ public sealed partial class LevelEditor
 
     public bool Verifying => verifying is not null;
 
+    /// <summary>The verify drive running now (null when none), for a caller that waits for it.</summary>
+    public Task<VerifyResult>? VerifyTask => verifying;
+
     /// <summary>0..1 of the road the verify driver has covered; read while <see cref="Verifying"/>.</summary>
     public float VerifyProgress => Volatile.Read(ref verifyProgress);
 
@@ -73,8 +76,12 @@ public sealed partial class LevelEditor
         Volatile.Write(ref verifyProgress, 0f);
         verifySeconds = 0f;
         shownProgress = -1;
-        verifying = Task.Run(() => LevelVerify.Drive(made.Level, version, content, p => Volatile.Write(ref verifyProgress, p), cancel), cancel);
+        VerifyResult Drive() => LevelVerify.Drive(made.Level, version, content, p => Volatile.Write(ref verifyProgress, p), cancel);
+        // A game stepped frame by frame (headless, scripted) verifies at once, so a script's next frame sees the
+        // result; the window's game drives on a worker and keeps drawing.
+        verifying = Runtime.LoadMode == Engine.LoadMode.Stepped ? Task.FromResult(Drive()) : Task.Run(Drive, cancel);
         Say("Verifying: the driver sets off");
+        VerifyWork();
     }
 
     /// <summary>Stops a verify drive that is no longer wanted (a new level opened, the scene left); its result is dropped.</summary>
@@ -176,6 +183,35 @@ public sealed partial class LevelEditor
         Say(playable
             ? $"Saved {Path.GetFileName(path)}: playable from My Levels"
             : $"Saved {Path.GetFileName(path)} as a draft (not verified{(LastVerify is { Passed: false } v && v.DocumentVersion == Document.Version ? ": " + v.Reason : "")})");
+    }
+
+    /// <summary>
+    /// Opens one of the player's level files to edit in place: a saved level comes in verified (its author time
+    /// is from its verify drive), a draft as it was left. A file that cannot be read is refused with the reason.
+    /// </summary>
+    public void OpenOwn(string path)
+    {
+        LevelFile? file;
+        try
+        {
+            var bytes = Engine.Storage.BoundedFile.Read(path, LevelLoader.MaxPlayerFileBytes, "level file", out var problem)
+                        ?? throw new AssetException(problem);
+            file = JsonSerializer.Deserialize<LevelFile>(bytes, Resources.JsonOptions) ?? throw new AssetException("the file holds no level");
+        }
+        catch (Exception e) when (e is AssetException or JsonException or IOException or UnauthorizedAccessException)
+        {
+            Say($"Cannot open {Path.GetFileName(path)}: {e.Message}");
+            return;
+        }
+
+        var document = LevelDocument.From(file, file.Time);
+        document.Course = file.Course == "stunt" ? Core.Course.Stunt : Core.Course.City;
+        var draft = Path.GetFileName(Path.GetDirectoryName(path)) == DraftsFolder;
+        Open(document, $"Opened {Path.GetFileName(path)}{(draft ? " (a draft)" : "")}");
+        SavedPath = path;
+        if (!draft && file.AuthorTime is { } author)
+            LastVerify = new VerifyResult(true, author, "", document.Version);
+        Stamp++;
     }
 
     /// <summary>The player levels folder's subfolder for levels not yet verified.</summary>

@@ -44,10 +44,25 @@ public sealed partial class LevelEditor : Component
     /// <summary>Bumped whenever the status, tool, selection or a setting changes: the panel rewrites its texts then.</summary>
     public int Stamp { get; private set; }
 
-    /// <summary>The shipped level "Copy" starts from: index into both courses' levels, city first.</summary>
+    /// <summary>
+    /// What "Copy" starts from: an index into both courses' shipped levels (city first), then the player's own
+    /// saved levels and drafts, which "Copy" opens to edit in place.
+    /// </summary>
     public int CopyIndex { get; private set; }
 
+    private readonly List<string> ownLevels = new();
+
+    private const int ShippedCount = 2 * CourseInfo.LevelCount;
+
+    /// <summary>The player's level file the selector points at, or null on a shipped level.</summary>
+    public string? CopyFile => CopyIndex >= ShippedCount && CopyIndex - ShippedCount < ownLevels.Count ? ownLevels[CopyIndex - ShippedCount] : null;
+
     public (Course Course, int Level) CopySource => (CopyIndex < CourseInfo.LevelCount ? Course.City : Course.Stunt, CopyIndex % CourseInfo.LevelCount + 1);
+
+    /// <summary>The selector's caption: "City 3", or an own level's file name ("draft:" before a draft's).</summary>
+    public string CopyCaption => CopyFile is { } own
+        ? (Path.GetFileName(Path.GetDirectoryName(own)) == DraftsFolder ? "draft: " : "") + Path.GetFileNameWithoutExtension(own)
+        : (CopySource.Course == Course.City ? "City " : "Stunt ") + CopySource.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     protected override void Tick()
     {
@@ -77,17 +92,35 @@ public sealed partial class LevelEditor : Component
 
     public void NewLevel() => Open(new LevelDocument(), "New level: lay the route with the Route tool");
 
+    /// <summary>Starts from the selected shipped level (a copy) or opens the selected own level or draft to edit.</summary>
     public void CopyLevel()
     {
+        if (CopyFile is { } own)
+        {
+            OpenOwn(own);
+            return;
+        }
+
         var (course, level) = CopySource;
         var time = Settings.Instance(Runtime).LevelsTime[level - 1];
         Open(LevelDocument.FromShipped(course, level, Engine.Assets.Resources.ContentRoot(Runtime), time),
             $"Copied {CourseInfo.SceneName(course)} level {level}: edit it and save it as your own");
     }
 
+    /// <summary>Moves the selector through the shipped levels and then the player's own (listed afresh on each move).</summary>
     public void NextCopySource(int step)
     {
-        CopyIndex = (CopyIndex + step + 2 * CourseInfo.LevelCount) % (2 * CourseInfo.LevelCount);
+        ownLevels.Clear();
+        if (Runtime.DataFolder is not null)
+        {
+            var folder = Courses.PlayerLevels.Folder(Runtime);
+            foreach (var dir in new[] { folder, Path.Combine(folder, DraftsFolder) })
+                if (Directory.Exists(dir))
+                    ownLevels.AddRange(Directory.EnumerateFiles(dir, "*" + Courses.PlayerLevels.Extension).Order(StringComparer.Ordinal));
+        }
+
+        var count = ShippedCount + ownLevels.Count;
+        CopyIndex = ((CopyIndex + step) % count + count) % count;
         Stamp++;
     }
 

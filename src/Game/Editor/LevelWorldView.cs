@@ -16,7 +16,7 @@ public sealed class LevelWorldView : Component
 {
     private static readonly Colour Asphalt = new(64, 66, 74);
     private static readonly Colour Edge = new(226, 226, 220);
-    private static readonly Colour PointColour = new(255, 196, 40);
+    private static readonly Colour PointColour = new(255, 90, 170);
     private static readonly Colour GateColour = new(60, 210, 110);
     private static readonly Colour Selected = new(255, 255, 255);
     private static readonly Colour StartColour = new(60, 150, 255);
@@ -118,9 +118,9 @@ public sealed class LevelWorldView : Component
         var centre = r.PointAt(s);
         var yaw = r.YawAt(s);
         var side = RoutePath.RightOf(r.DirectionAt(s)) * (width / 2f + 0.6f);
-        markers.Place(ShapeKind.Box, centre + new Vector3(0f, 0.25f, 0f), yaw, new Vector3(width + 1.2f, 0.3f, MathF.Max(1.2f, dot * 0.5f)), colour, glow: true);
-        markers.Place(ShapeKind.Box, centre + side + new Vector3(0f, 2.5f, 0f), yaw, new Vector3(0.8f, 5f, 0.8f), colour, glow: true);
-        markers.Place(ShapeKind.Box, centre - side + new Vector3(0f, 2.5f, 0f), yaw, new Vector3(0.8f, 5f, 0.8f), colour, glow: true);
+        markers.Place(ShapeKind.Box, centre + new Vector3(0f, 0.25f, 0f), yaw, new Vector3(width + 1.2f, 0.3f, MathF.Max(1.2f, dot * 0.9f)), colour, glow: true);
+        markers.Place(ShapeKind.Box, centre + side + new Vector3(0f, 2.5f, 0f), yaw, new Vector3(MathF.Max(0.8f, dot * 0.6f), 5f, MathF.Max(0.8f, dot * 0.6f)), colour, glow: true);
+        markers.Place(ShapeKind.Box, centre - side + new Vector3(0f, 2.5f, 0f), yaw, new Vector3(MathF.Max(0.8f, dot * 0.6f), 5f, MathF.Max(0.8f, dot * 0.6f)), colour, glow: true);
     }
 
     private void Finish(RoutePath r, float at, float width, float dot, bool picked)

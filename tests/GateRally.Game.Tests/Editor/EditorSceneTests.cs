@@ -1,0 +1,171 @@
+using System.Numerics;
+using GateRally.Engine.Hosting;
+using GateRally.Game.Core;
+using GateRally.Game.Courses;
+using GateRally.Game.Editor;
+
+namespace GateRally.Game.Tests.Editor;
+
+/// <summary>The editor worked by pointer and keys: tools place things where the pointer is, drags move them as one edit, keys undo.</summary>
+public sealed class EditorSceneTests
+{
+    [Fact]
+    public void Clicks_LayRoutePointsOnTheGrid_AndADragMovesOne_UndoneInOne()
+    {
+        using var rig = new EditorRig();
+        rig.Click(new Vector2(3, 2));
+        rig.Click(new Vector2(1, 98));
+        rig.Click(new Vector2(42, 201));
+
+        Assert.Equal([new Vector2(5, 0), new Vector2(0, 100), new Vector2(40, 200)], rig.Document.Route);
+
+        rig.Drag(new Vector2(0, 100), new Vector2(21, 99));
+        Assert.Equal(new Vector2(20, 100), rig.Document.Route[1]);
+        Assert.Equal(4, rig.Editor.History.UndoCount);
+
+        rig.Key("Z", control: true);
+        Assert.Equal(new Vector2(0, 100), rig.Document.Route[1]);
+        rig.Key("Y", control: true);
+        Assert.Equal(new Vector2(20, 100), rig.Document.Route[1]);
+    }
+
+    [Fact]
+    public void SnapOff_PlacesWhereThePointerIs()
+    {
+        using var rig = new EditorRig();
+        rig.Key("N");
+        rig.Click(new Vector2(3.3f, 2.2f));
+
+        Assert.False(rig.Editor.Snap.On);
+        Assert.True(Vector2.Distance(new Vector2(3.3f, 2.2f), rig.Document.Route[0]) < 0.5f, $"placed at {rig.Document.Route[0]}");
+    }
+
+    [Fact]
+    public void Tools_PlaceGatesFinishStartAndProps_AlongTheRoad_AndDeleteRemovesTheSelected()
+    {
+        using var rig = new EditorRig();
+        rig.OpenStraightLevel();
+        var d = rig.Document;
+
+        rig.Key("Digit3");
+        rig.Click(new Vector2(2, 101));
+        Assert.Equal([80f, 100f, 150f, 220f], d.Gates);
+
+        rig.Key("Digit4");
+        rig.Click(new Vector2(0, 262));
+        Assert.Equal(260f, d.Finish);
+
+        rig.Key("Digit6");
+        rig.Click(new Vector2(3, 91)); // +x is left of a road heading +z
+        var coin = d.Props[^1];
+        Assert.Equal(("coin", 90f, -3f), (coin.Kind, coin.At!.Value, coin.Offset));
+
+        rig.Key("Tab");
+        rig.Click(new Vector2(-4, 40));
+        Assert.Equal(("hurdle", 40f, 4f), (d.Props[^1].Kind, d.Props[^1].At!.Value, d.Props[^1].Offset));
+
+        rig.Key("Digit5");
+        rig.Click(new Vector2(0, 10));
+        Assert.Equal(new StartSpot(0, 10, 0), d.Start);
+
+        rig.Key("Digit1");
+        rig.Click(new Vector2(2, 101));
+        Assert.Equal(new Pick(PickKind.Gate, 1), rig.Editor.Selection);
+        rig.Key("Delete");
+        Assert.Equal([80f, 150f, 220f], d.Gates);
+    }
+
+    [Fact]
+    public void DraggedGate_MovesAlongTheRoad_NotPastItsNeighbours()
+    {
+        using var rig = new EditorRig();
+        rig.OpenStraightLevel();
+        rig.Key("Digit1");
+
+        rig.Drag(new Vector2(0, 150), new Vector2(6, 400));
+
+        Assert.Equal([80f, 219.9f, 220f], rig.Document.Gates.Select(g => MathF.Round(g, 1)));
+    }
+
+    [Fact]
+    public void PressOnAPanel_WorksThePanel_NotTheGround()
+    {
+        using var rig = new EditorRig();
+        rig.Host.ClickAt(new Vector2(84, 620)); // the tools panel's level facts
+        rig.Host.ClickAt(new Vector2(600, 700)); // the status line
+
+        Assert.Empty(rig.Document.Route);
+    }
+
+    [Fact]
+    public void UndoAndRedoButtons_WorkLikeTheKeys()
+    {
+        using var rig = new EditorRig();
+        rig.Click(new Vector2(0, 0));
+        rig.Click(new Vector2(0, 50));
+
+        rig.Host.Press(rig.Host.Scene.Find("Undo")!);
+        Assert.Single(rig.Document.Route);
+        rig.Host.Press(rig.Host.Scene.Find("Redo")!);
+        Assert.Equal(2, rig.Document.Route.Count);
+    }
+
+    [Fact]
+    public void IdleEditor_RedrawsAndRewritesNothing_InEitherView()
+    {
+        using var rig = new EditorRig();
+        rig.OpenStraightLevel();
+        foreach (var view in new[] { "top", "free" })
+        {
+            if (view == "free")
+                rig.Key("V");
+            rig.Host.Step(2);
+            var redraws = rig.World.Redraws;
+            var rewrites = rig.Panel.Rewrites;
+
+            rig.Host.Step(120);
+
+            Assert.True(redraws == rig.World.Redraws, $"{view}: an untouched editor draws the level again");
+            Assert.True(rewrites == rig.Panel.Rewrites, $"{view}: an untouched editor writes its texts again");
+        }
+    }
+
+    [Theory]
+    [InlineData(EditorView.Top, 0f, 0f)]
+    [InlineData(EditorView.Top, -120f, 75f)]
+    [InlineData(EditorView.Free, 0f, 60f)]
+    [InlineData(EditorView.Free, 40f, 140f)]
+    public void GroundUnderThePointer_IsThePointTheCameraShowsThere(EditorView view, float x, float z)
+    {
+        using var rig = new EditorRig();
+        var camera = rig.Editor.Camera;
+        camera.LookDownAt(new Vector2(-20, 40), 300f);
+        if (view == EditorView.Free)
+        {
+            camera.FreeOver(new Vector2(0, 80), 200f);
+            camera.View = EditorView.Free;
+        }
+
+        var size = new Vector2(1280, 720);
+        var pixel = camera.Screen(new Vector2(x, z), size)!.Value;
+        Assert.InRange(pixel.X, 0, 1280);
+        Assert.InRange(pixel.Y, 0, 720);
+        var back = camera.Ground(pixel, size)!.Value;
+
+        Assert.True(Vector2.Distance(new Vector2(x, z), back) < 0.05f, $"{view}: ({x}, {z}) shown at {pixel} picks {back}");
+    }
+
+    [Fact]
+    public void CopyOfAShippedLevel_OpensItsRoadGatesAndTime()
+    {
+        using var rig = new EditorRig();
+        rig.Editor.NextCopySource(2); // city 3
+        rig.Host.Press(rig.Host.Scene.Find("Copy")!);
+        rig.Host.Step();
+
+        var shipped = LevelLoader.Load(Course.City, 3);
+        Assert.Equal(shipped.Gates, rig.Document.Gates);
+        Assert.Equal(Settings.Instance(rig.Host.Runtime).LevelsTime[2], rig.Document.LevelTime);
+        Assert.Equal(0, rig.Editor.History.UndoCount);
+    }
+}
