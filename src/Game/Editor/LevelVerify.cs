@@ -37,15 +37,18 @@ public static class LevelVerify
         var seconds = recorder?.Result?.Seconds ?? frames * host.FrameTime;
         if (outcome == RunOutcome.Complete && seconds <= limit)
             return new VerifyResult(true, Math.Ceiling(seconds * 100.0) / 100.0, "", documentVersion);
-        var failure = outcome == RunOutcome.Fail && LevelOutcome.Panel(host.Scene, LevelOutcome.FailPanel)?.GetComponent<FailReason>() is { } why
-            ? string.Create(CultureInfo.InvariantCulture, $"{FailReason.TextOf(why.Cause)} at {host.Scene.FindFirst<Autopilot>()?.Progress ?? 0f:0} m")
-            : "";
+        var reached = host.Scene.FindFirst<Autopilot>()?.Progress ?? 0f;
+        var cause = outcome == RunOutcome.Fail ? LevelOutcome.Panel(host.Scene, LevelOutcome.FailPanel)?.GetComponent<FailReason>()?.Cause : null;
         var reason = outcome switch
         {
             RunOutcome.Complete => string.Create(CultureInfo.InvariantCulture, $"the driver finished in {seconds:0.0} s, over the level time of {limit} s"),
-            RunOutcome.Fail => "the driver failed the level" + (failure.Length > 0 ? ": " + failure : ""),
-            _ => $"the driver did not reach the finish within the level time of {limit} s",
+            RunOutcome.Fail when cause is not FailCause.TimeUp and not null => string.Create(CultureInfo.InvariantCulture,
+                $"the driver failed the level: {Lower(FailReason.TextOf(cause.Value))} at {reached:0} m"),
+            _ => string.Create(CultureInfo.InvariantCulture,
+                $"the driver did not reach the finish within the level time of {limit} s (it got {reached:0} m of {level.Finish:0} m)"),
         };
         return new VerifyResult(false, null, reason, documentVersion);
     }
+
+    private static string Lower(string text) => text.Length > 0 ? char.ToLowerInvariant(text[0]) + text[1..] : text;
 }
