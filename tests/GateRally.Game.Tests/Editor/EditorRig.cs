@@ -9,9 +9,10 @@ namespace GateRally.Game.Tests.Editor;
 /// <summary>The editor scene in a headless game of its own (with a data folder deleted afterwards), worked by pointer and keys.</summary>
 internal sealed class EditorRig : IDisposable
 {
-    public EditorRig()
+    /// <param name="dataFolder">Where the game keeps its files (its levels/ folder); null: a temporary one.</param>
+    public EditorRig(string? dataFolder = null)
     {
-        Host = new HeadlessHost(GameSceneList.Create());
+        Host = new HeadlessHost(GameSceneList.Create(), dataFolder);
         Host.Start(GameScenes.Editor);
         Host.Step();
         Editor = Host.Scene.FindFirst<LevelEditor>()!;
@@ -73,6 +74,9 @@ internal sealed class EditorRig : IDisposable
         Editor.Open(d, "test level");
         Host.Step();
     }
+
+    /// <summary>The middle of a named widget of the editor (a button), in layout pixels, as a script clicks it.</summary>
+    public Vector2 WidgetAt(string name) => Engine.Widgets.UiRect.Compute(Host.Scene.Find(name) ?? throw new InvalidOperationException($"no widget '{name}'")).Centre;
 
     public void Dispose() => Host.Dispose();
 }
