@@ -92,6 +92,9 @@ internal static class Program
         if (o.Store)
             StoreLockBench.Run(o, output);
 
+        if (o.Editor)
+            EditorIdle.Run(o, output, targets);
+
         if (o.NeedsDisplay)
             DisplayParts.Run(o, output, targets, scenes, Width, Height);
 
