@@ -22,6 +22,9 @@ public sealed class LevelDocument
 
     public const float DefaultRoadWidth = 12f;
 
+    /// <summary>How far, metres, a copied shipped road's points may be left out of line with its own.</summary>
+    public const float ShippedTolerance = 0.05f;
+
     /// <summary>Where the route is drawn through, x and z in metres; the road is the smooth curve through them.</summary>
     public List<Vector2> Route { get; } = new();
 
@@ -88,6 +91,10 @@ public sealed class LevelDocument
     {
         var file = Resources.Read<LevelFile>(LevelLoader.PathOf(course, level, contentRoot));
         var d = From(file, levelTime);
+        // A shipped road is dense (a point every few metres); the points of its straights add nothing to edit.
+        var simple = RouteCurve.Simplify(d.Route, ShippedTolerance);
+        d.Route.Clear();
+        d.Route.AddRange(simple);
         d.Course = course;
         d.Title = $"{file.Title ?? CourseInfo.SceneName(course) + " " + level} (copy)";
         // The copy is a new level: its author time is made by its own verify.

@@ -81,8 +81,8 @@ public sealed class LevelWorldView : Component
 
     private void DrawMarkers(LevelDocument d)
     {
-        // Markers keep a size on screen: about 10 pixels, whatever the zoom.
-        var dot = MathF.Max(1.5f, Camera.MetresPerPixel(Runtime.Input.WindowSize) * 10f);
+        // Markers keep a size on screen: about 7 pixels, whatever the zoom.
+        var dot = MathF.Max(1.5f, Camera.MetresPerPixel(Runtime.Input.WindowSize) * 7f);
         var sel = Editor.Selection;
         markers.Begin();
         for (var i = 0; i < d.Route.Count; i++)
@@ -118,7 +118,7 @@ public sealed class LevelWorldView : Component
         var centre = r.PointAt(s);
         var yaw = r.YawAt(s);
         var side = RoutePath.RightOf(r.DirectionAt(s)) * (width / 2f + 0.6f);
-        markers.Place(ShapeKind.Box, centre + new Vector3(0f, 0.25f, 0f), yaw, new Vector3(width + 1.2f, 0.3f, MathF.Max(1.2f, dot * 0.9f)), colour, glow: true);
+        markers.Place(ShapeKind.Box, centre + new Vector3(0f, 0.7f, 0f), yaw, new Vector3(width + dot * 1.5f, 0.3f, MathF.Max(1.2f, dot * 1.1f)), colour, glow: true);
         markers.Place(ShapeKind.Box, centre + side + new Vector3(0f, 2.5f, 0f), yaw, new Vector3(MathF.Max(0.8f, dot * 0.6f), 5f, MathF.Max(0.8f, dot * 0.6f)), colour, glow: true);
         markers.Place(ShapeKind.Box, centre - side + new Vector3(0f, 2.5f, 0f), yaw, new Vector3(MathF.Max(0.8f, dot * 0.6f), 5f, MathF.Max(0.8f, dot * 0.6f)), colour, glow: true);
     }

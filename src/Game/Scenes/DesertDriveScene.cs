@@ -84,7 +84,7 @@ public sealed class DesertDriveScene : SceneRecipe
         return points;
     }
 
-    internal static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
     {
         var t2 = t * t;
         var t3 = t2 * t;

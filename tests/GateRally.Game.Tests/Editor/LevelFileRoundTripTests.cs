@@ -4,6 +4,7 @@ using GateRally.Engine.Assets;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Editor;
+using GateRally.Game.Tests.Courses;
 
 namespace GateRally.Game.Tests.Editor;
 
@@ -72,9 +73,7 @@ public sealed class LevelFileRoundTripTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Course.City, 1)]
-    [InlineData(Course.City, 5)]
-    [InlineData(Course.Stunt, 10)]
+    [MemberData(nameof(CourseLevels.All), MemberType = typeof(CourseLevels))]
     public void CopyOfAShippedLevel_KeepsItsRoadGatesAndProps(Course course, int level)
     {
         var shipped = LevelLoader.Load(course, level);
@@ -84,6 +83,7 @@ public sealed class LevelFileRoundTripTests : IDisposable
         Assert.Equal(course, copy.Course);
         Assert.Equal(shipped.Gates, copy.Gates);
         Assert.Equal(shipped.Props.Count, copy.Props.Count);
+        Assert.True(copy.Route.Count < shipped.Route.Points.Count, "the points along the straights are left out of the copy");
         // The curve through a shipped road's own points is that road, give or take a few centimetres a bend.
         Assert.InRange(road.Length, shipped.Route.Length * 0.998f, shipped.Route.Length * 1.002f);
         for (var s = 0f; s < shipped.Route.Length; s += 25f)
