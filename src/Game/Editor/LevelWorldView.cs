@@ -81,8 +81,8 @@ public sealed class LevelWorldView : Component
 
     private void DrawMarkers(LevelDocument d)
     {
-        // Markers keep a size on screen: about 7 pixels, whatever the zoom.
-        var dot = MathF.Max(1.5f, Camera.MetresPerPixel(Runtime.Input.WindowSize) * 7f);
+        // Markers keep a size on screen: about 10 pixels, whatever the zoom.
+        var dot = MathF.Max(1.5f, Camera.MetresPerPixel(Runtime.Input.WindowSize) * 10f);
         var sel = Editor.Selection;
         markers.Begin();
         for (var i = 0; i < d.Route.Count; i++)
@@ -145,7 +145,7 @@ public sealed class LevelWorldView : Component
         var at = Math.Clamp(p.At ?? 0f, 0f, r.Length);
         var pos = r.OffsetPoint(at, p.Offset);
         var yaw = r.YawAt(at);
-        var mark = MathF.Max(1.5f, dot * 0.8f);
+        var mark = MathF.Max(1.5f, dot);
         var colour = picked ? Selected : ColourOf(p.Kind);
         switch (p.Kind)
         {
