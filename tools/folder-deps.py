@@ -2,7 +2,8 @@
 """Lists, per source folder, the other folders whose types it uses, and the pairs that use each other.
 
 A use is a type name declared in another folder, appearing outside comments and strings in a file that
-can see that folder's namespace (its own namespace or a parent of it, a using, or a name written out).
+can see that folder's namespace (its own namespace or a parent of it, a using, or a name written out), or a
+member of an extension block declared there (runtime.Input, scene.Physics) read in such a file.
 Run from the repository root: tools/folder-deps.py [--level N] [--why A B]
   --level N  groups folders by their first N parts under src (2: Game/Play takes in Game/Play/Hud)
   --why A B  prints the files of folder A and the names they use from folder B
@@ -21,6 +22,8 @@ def quiet(match):
     text = match.group(0)
     return ' ' + ' '.join(re.findall(r'\{([^{}]*)\}', text)) + ' ' if text.startswith(('$', '@$')) else ' '
 NAMESPACE = re.compile(r'^namespace ([\w.]+);', re.M)
+EXTENSION = re.compile(r'^\s*extension\s*\([^)]*\)\s*\{(.*?)^    \}', re.M | re.S)
+EXTENSION_MEMBER = re.compile(r'^\s*public\s+(?:static\s+)?[\w<>\[\]?,.\s]+?\s+([A-Za-z_]\w*)\s*(?:=>|\{|\(|<)', re.M)
 USING = re.compile(r'^using (?:static )?([\w.]+);', re.M)
 
 
@@ -35,6 +38,7 @@ def main(argv):
     files = [f for f in glob.glob('src/**/*.cs', recursive=True) if '/obj/' not in f and '/bin/' not in f]
     text = {f: open(f, encoding='utf-8').read() for f in files}
     declared = defaultdict(set)  # type name -> namespaces declaring it
+    extended = defaultdict(set)  # extension member name -> namespaces declaring it
     ns_folder = {}               # namespace -> folder key
     for f, t in text.items():
         m = NAMESPACE.search(t)
@@ -43,6 +47,9 @@ def main(argv):
         ns_folder[m.group(1)] = folder_key(f, level)
         for name in DECL.findall(t) + DELEGATE.findall(t):
             declared[name].add(m.group(1))
+        for block in EXTENSION.findall(NOISE.sub(quiet, t)):
+            for name in EXTENSION_MEMBER.findall(block):
+                extended[name].add(m.group(1))
     uses = defaultdict(lambda: defaultdict(set))  # folder -> other folder -> {(file, name)}
     for f, t in text.items():
         m = NAMESPACE.search(t)
@@ -72,6 +79,12 @@ def main(argv):
                 named = None in after or any(ns.endswith('.' + tail) for tail in after)
                 if named and ns in visible and there != here:
                     uses[here][there].add((f, name))
+        code = re.sub(r'^(?:using|namespace)\b[^\n]*', ' ', body, flags=re.M)
+        for name, spaces in extended.items():
+            for ns in spaces:
+                there = ns_folder[ns]
+                if ns in visible and there != here and re.search(r'\.\s*' + re.escape(name) + r'\b', code):
+                    uses[here][there].add((f, '.' + name))
     if why:
         for f, name in sorted(uses[why[0]][why[1]]):
             print(f'{f}: {name}')

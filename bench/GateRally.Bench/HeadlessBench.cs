@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
+using GateRally.Engine.Physics;
 using GateRally.Game;
 using GateRally.Game.Core;
 using GateRally.Game.Scenes;

@@ -79,7 +79,7 @@ internal static class PhysicsStepping
     }
 
     /// <summary>Counts the crate's events without allocating, so the figure is the physics' own.</summary>
-    private sealed class Counts : Component
+    private sealed class Counts : ContactComponent
     {
         public int Triggers;
         public int Collisions;

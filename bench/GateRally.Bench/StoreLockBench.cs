@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using GateRally.Engine.Audio;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Storage;
 using GateRally.Game;

@@ -1,4 +1,5 @@
 using GateRally.Engine;
+using GateRally.Engine.Platform;
 
 namespace GateRally.Vehicles;
 

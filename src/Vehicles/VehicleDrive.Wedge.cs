@@ -1,5 +1,6 @@
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Engine.Physics;
 
 namespace GateRally.Vehicles;
 

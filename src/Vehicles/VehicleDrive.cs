@@ -2,6 +2,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Audio;
 using GateRally.Engine.Physics;
+using GateRally.Engine.Platform;
 using GateRally.Engine.Rendering;
 
 namespace GateRally.Vehicles;
@@ -12,7 +13,7 @@ namespace GateRally.Vehicles;
 /// it to add its level rules through the three hooks, which run before the vehicle's own handling.
 /// Split by concern: input, wheels and suspension, tyres and engine, reset, building.
 /// </summary>
-public partial class VehicleDrive : Component
+public partial class VehicleDrive : ContactComponent
 {
     /// <summary>Tuning, read at creation. Set it before the object is activated.</summary>
     public VehicleTuning Tuning { get; set; } = VehicleTuning.Standard;

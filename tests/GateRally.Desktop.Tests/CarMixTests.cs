@@ -1,6 +1,7 @@
 using System.Numerics;
 using GateRally.Desktop.Sound;
 using GateRally.Engine;
+using GateRally.Engine.Audio;
 using GateRally.Engine.Hosting;
 using GateRally.Engine.Physics;
 using GateRally.Vehicles;

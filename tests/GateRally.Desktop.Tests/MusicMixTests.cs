@@ -2,6 +2,7 @@ using GateRally.Desktop.Sound;
 using GateRally.Engine;
 using GateRally.Engine.Audio;
 using GateRally.Engine.Hosting;
+using GateRally.Engine.Platform;
 
 namespace GateRally.Desktop.Tests;
 

@@ -7,6 +7,7 @@ using GateRally.Desktop.Launch;
 using GateRally.Engine;
 using GateRally.Engine.Audio;
 using GateRally.Engine.Hosting;
+using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game;
 using GateRally.Game.Options;

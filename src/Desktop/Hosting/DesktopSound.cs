@@ -1,5 +1,6 @@
 using GateRally.Desktop.Sound;
 using GateRally.Engine;
+using GateRally.Engine.Audio;
 using GateRally.Engine.Hosting;
 
 namespace GateRally.Desktop.Hosting;

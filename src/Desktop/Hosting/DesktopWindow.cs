@@ -7,6 +7,8 @@ using GateRally.Desktop.Rendering;
 using GateRally.Engine;
 using GateRally.Engine.Assets;
 using GateRally.Engine.Hosting;
+using GateRally.Engine.Physics;
+using GateRally.Engine.Widgets;
 using GateRally.Game.Options;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

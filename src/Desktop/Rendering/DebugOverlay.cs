@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using GateRally.Engine;
+using GateRally.Engine.Physics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

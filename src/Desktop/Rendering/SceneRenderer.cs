@@ -61,6 +61,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Times the scene's shapes were sorted again since the window opened.</summary>
     public int Rebuilds { get; private set; }
 
+    /// <summary>
+    /// The picture quality this frame is drawn at: the runtime's <see cref="QualitySetting"/>, read once at the
+    /// start of each frame. What costs more than the plain picture (shadows, finer far scenery) asks this.
+    /// </summary>
+    public RenderQuality Quality { get; private set; } = RenderQuality.High;
+
     /// <summary>Where this frame's draws are also written; null (the normal case) records nothing.</summary>
     public DrawRecording? Recording { get; set; }
 
@@ -69,6 +75,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(Scene scene, int width, int height)
     {
+        Quality = QualitySetting.For(scene);
         Refresh(scene);
         var look = scene.Look;
         var camera = ActiveCamera();

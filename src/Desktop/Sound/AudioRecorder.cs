@@ -1,5 +1,6 @@
 using System.Text;
 using GateRally.Engine;
+using GateRally.Engine.Audio;
 using GateRally.Engine.Hosting;
 
 namespace GateRally.Desktop.Sound;

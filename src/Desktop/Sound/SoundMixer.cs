@@ -1,5 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Audio;
+using GateRally.Engine.Platform;
 using GateRally.Vehicles;
 
 namespace GateRally.Desktop.Sound;

@@ -18,7 +18,7 @@ public readonly record struct AudioRequest(string Clip, float Volume, float Pitc
 /// Queue of one-shot play requests for the host's sound part, drained once per frame, and the volume of each
 /// category (0..1), which the sound part multiplies with the master volume.
 /// </summary>
-public sealed class AudioMixer
+public sealed class AudioMixer : RuntimePart
 {
     private const int MaxRequests = 64;
 

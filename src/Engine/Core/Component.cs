@@ -1,6 +1,4 @@
 using System.Collections;
-using GateRally.Engine.Physics;
-using GateRally.Engine.Storage;
 
 namespace GateRally.Engine;
 
@@ -70,12 +68,6 @@ public abstract class Component
     protected internal virtual void BecameEnabled() { }
 
     protected internal virtual void BecameDisabled() { }
-
-    /// <summary>Another collider started to overlap a trigger (ours or theirs).</summary>
-    protected internal virtual void TriggerEntered(Collider other) { }
-
-    /// <summary>Another solid collider started to touch one of ours.</summary>
-    protected internal virtual void Collided(Collision collision) { }
 
     protected internal virtual void Destroyed() { }
 

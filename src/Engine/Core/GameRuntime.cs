@@ -1,8 +1,4 @@
-using System.Diagnostics;
-using GateRally.Engine.Audio;
-using GateRally.Engine.Platform;
-using GateRally.Engine.Storage;
-using GateRally.Engine.Widgets;
+using System.Runtime.CompilerServices;
 
 namespace GateRally.Engine;
 
@@ -17,9 +13,10 @@ public enum LoadMode
 }
 
 /// <summary>
-/// The runtime: clock, scheduler, scene list and the loaded scene, and the platform services. The host
-/// (<see cref="Hosting.GameHost"/>, with a window or with null parts) feeds input and frame time and calls
-/// <see cref="RunFrame"/>.
+/// The runtime: clock, scheduler, scene list, the loaded scene, the store and the log, and the subsystems' parts
+/// (<see cref="RuntimePart"/>: input, pointer, sound, platform, physics), which the host that builds it hands in.
+/// The host (<see cref="Hosting.GameHost"/>, with a window or with null parts) feeds input and frame time and
+/// calls <see cref="RunFrame"/>.
 /// Nothing finds a runtime by itself: a component reaches its own through its scene object, and a service or
 /// recipe is handed the runtime it works for, so two games in one process (the played one and a hidden ghost)
 /// never touch each other's state, on one thread or two.
@@ -30,28 +27,33 @@ public sealed class GameRuntime : IDisposable
     private int? pendingPlainLoad;
     private SceneLoad? pendingAsync;
     private float fixedAccumulator;
-    // The file-backed store commits, once per frame, changes another program's lock held back.
-    private readonly PreferenceStore? fileStore;
+    private readonly RuntimePart[] parts;
 
-    public GameRuntime(SceneList scenes, IPreferenceStore prefs, GameLog log, PlatformServices? platform = null)
+    /// <param name="parts">The subsystems' parts, called in this order at each point of the frame; at most one of a type.</param>
+    public GameRuntime(SceneList scenes, IPreferenceStore prefs, GameLog log, IEnumerable<RuntimePart> parts)
     {
         sceneList = scenes;
         Prefs = prefs;
-        fileStore = prefs as PreferenceStore;
         Log = log;
-        Platform = platform ?? new PlatformServices(log);
+        this.parts = parts.ToArray();
+        var twice = this.parts.GroupBy(p => p.GetType()).FirstOrDefault(g => g.Count() > 1);
+        if (twice is not null)
+            throw new ArgumentException($"two parts of type {twice.Key.Name}: an accessor would find only the first", nameof(parts));
         Scheduler = new Scheduler(this);
-        Scene = new Scene(this, "", -1);
+        Scene = MakeScene("", -1);
     }
 
     public GameClock Clock { get; } = new();
     public Scheduler Scheduler { get; }
     public IPreferenceStore Prefs { get; }
     public GameLog Log { get; }
-    public PlatformServices Platform { get; }
-    public InputState Input { get; } = new();
-    public AudioMixer Audio { get; } = new();
-    public PointerEvents Pointer { get; } = new();
+
+    /// <summary>The subsystems' parts, in the order the host gave them.</summary>
+    public IReadOnlyList<RuntimePart> Parts => parts;
+
+    /// <summary>This runtime's part of type <typeparamref name="T"/>; a subsystem's accessor reads it (<c>runtime.Input</c>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T Part<T>() where T : RuntimePart => PartScan.Find<T>(parts) ?? throw PartScan.Missing(typeof(T), "this runtime");
 
     /// <summary>State owned by this runtime alone, made on first use (see <see cref="RuntimeServices"/>).</summary>
     public RuntimeServices Services { get; } = new();
@@ -88,11 +90,7 @@ public sealed class GameRuntime : IDisposable
         return asked;
     }
 
-    // ---- counters for the debug overlay and benchmarks ----
-    public double LastPhysicsMilliseconds { get; private set; }
-
-    /// <summary>The share of <see cref="LastPhysicsMilliseconds"/> spent in Jitter's own step.</summary>
-    public double LastSolverMilliseconds { get; private set; }
+    /// <summary>Fixed steps the last frame ran, for the debug overlay and benchmarks.</summary>
     public int LastFixedSteps { get; private set; }
 
     // ---- scene changes ----
@@ -166,11 +164,10 @@ public sealed class GameRuntime : IDisposable
     {
         var old = Scene;
         Scheduler.ForgetScene(old);
-        old.Unload();
+        Unload(old);
         fixedAccumulator = 0f;
-        Pointer.Selected = null;
 
-        var scene = new Scene(this, name, index);
+        var scene = MakeScene(name, index);
         Scene = scene;
         scene.IsBuilding = true;
         try
@@ -188,6 +185,21 @@ public sealed class GameRuntime : IDisposable
         if (old.BuildIndex >= 0)
             RequestCompaction();
         SceneLoaded?.Invoke(scene);
+    }
+
+    private Scene MakeScene(string name, int index)
+    {
+        var scene = new Scene(this, name, index);
+        for (var i = 0; i < parts.Length; i++)
+            parts[i].SceneMade(scene);
+        return scene;
+    }
+
+    private void Unload(Scene scene)
+    {
+        scene.Unload();
+        for (var i = 0; i < parts.Length; i++)
+            parts[i].SceneUnloaded(scene);
     }
 
     private void ApplyPendingSceneChange()
@@ -233,8 +245,9 @@ public sealed class GameRuntime : IDisposable
     // ---- the frame ----
 
     /// <summary>
-    /// One frame: pending scene change, fixed steps (physics and contact events), per-frame steps, due routines
-    /// and delayed calls, late steps (cameras), end-of-frame destruction, held store writes. The host has fed input before.
+    /// One frame: pending scene change, fixed steps (components' fixed ticks, then the parts': physics and contact
+    /// events), per-frame steps, due routines and delayed calls, late steps (cameras), end-of-frame destruction,
+    /// the parts' frame end (held store writes, this frame's input edges cleared). The host has fed input before.
     /// </summary>
     public void RunFrame(float unscaledDelta)
     {
@@ -244,38 +257,31 @@ public sealed class GameRuntime : IDisposable
 
         fixedAccumulator += Clock.Delta;
         var steps = 0;
-        var physicsTicks = 0L;
-        var solverTicks = 0L;
         while (fixedAccumulator >= GameClock.FixedDelta - 1e-6f && steps < MaxFixedStepsPerFrame)
         {
             fixedAccumulator -= GameClock.FixedDelta;
             steps++;
             scene.RunPendingStarts();
             scene.RunFixedTicks();
-            var t0 = Stopwatch.GetTimestamp();
-            scene.Physics.Step(GameClock.FixedDelta);
-            physicsTicks += Stopwatch.GetTimestamp() - t0;
-            solverTicks += scene.Physics.LastSolverTicks;
-            scene.Physics.DispatchEvents();
+            for (var i = 0; i < parts.Length; i++)
+                parts[i].FixedStepped(scene, GameClock.FixedDelta);
         }
 
         if (steps == MaxFixedStepsPerFrame)
             fixedAccumulator = MathF.Min(fixedAccumulator, GameClock.FixedDelta);
         LastFixedSteps = steps;
-        LastPhysicsMilliseconds = physicsTicks * 1000.0 / Stopwatch.Frequency;
-        LastSolverMilliseconds = solverTicks * 1000.0 / Stopwatch.Frequency;
 
         scene.RunPendingStarts();
         scene.RunTicks();
         Scheduler.RunDue(Clock.Delta);
         scene.RunLateTicks();
         scene.FlushDestroyed();
-        fileStore?.RetryPendingWrites();
-        Input.EndFrame();
+        for (var i = 0; i < parts.Length; i++)
+            parts[i].FrameEnded();
     }
 
     public void Dispose()
     {
-        Scene.Unload();
+        Unload(Scene);
     }
 }

@@ -1,10 +1,11 @@
-using GateRally.Engine.Physics;
+
+using System.Runtime.CompilerServices;
 
 namespace GateRally.Engine;
 
 /// <summary>
-/// One loaded scene: its object graph, the components that want per-frame steps, its physics world and its
-/// look (sky, fog, light). Everything here is discarded when another scene replaces it.
+/// One loaded scene: its object graph, the components that want per-frame steps, its look (sky, fog, light) and
+/// what the subsystems keep for it (its physics world). Everything here is discarded when another scene replaces it.
 /// </summary>
 public sealed partial class Scene
 {
@@ -18,13 +19,13 @@ public sealed partial class Scene
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> removeQueue = new();
     private long transformStamp;
+    private object[] parts = [];
 
     internal Scene(GameRuntime runtime, string name, int buildIndex)
     {
         Runtime = runtime;
         Name = name;
         BuildIndex = buildIndex;
-        Physics = new PhysicsWorld(this);
     }
 
     /// <summary>A fresh stamp for a transform change; stamps only grow within a scene.</summary>
@@ -33,7 +34,6 @@ public sealed partial class Scene
     public GameRuntime Runtime { get; }
     public string Name { get; }
     public int BuildIndex { get; }
-    public PhysicsWorld Physics { get; }
     public SceneLook Look { get; } = new();
     public IReadOnlyList<SceneObject> Roots => roots;
     public IReadOnlyList<SceneObject> Objects => objects;
@@ -49,6 +49,24 @@ public sealed partial class Scene
     public bool IsBuilding { get; internal set; }
 
     public bool IsUnloaded { get; private set; }
+
+    // ---- what the subsystems keep per scene ----
+
+    /// <summary>
+    /// Keeps a subsystem's object for this scene (a runtime part does it when the scene is made); its accessor
+    /// finds it by type (<c>scene.Physics</c>). One of a type.
+    /// </summary>
+    public void AddPart(object part)
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        if (Array.Exists(parts, p => p.GetType() == part.GetType()))
+            throw new InvalidOperationException($"scene '{Name}' keeps a {part.GetType().Name} already");
+        parts = [.. parts, part];
+    }
+
+    /// <summary>This scene's part of type <typeparamref name="T"/>, which a runtime part added.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T Part<T>() where T : class => PartScan.Find<T>(parts) ?? throw PartScan.Missing(typeof(T), $"scene '{Name}'");
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
@@ -236,7 +254,6 @@ public sealed partial class Scene
         foreach (var root in roots.ToArray())
             MarkDestroyed(root);
         roots.Clear();
-        Physics.Dispose();
         IsUnloaded = true;
     }
 

@@ -1,3 +1,5 @@
+using GateRally.Engine.Audio;
+using GateRally.Engine.Physics;
 using GateRally.Engine.Platform;
 using GateRally.Engine.Storage;
 using GateRally.Engine.Widgets;
@@ -5,7 +7,8 @@ using GateRally.Engine.Widgets;
 namespace GateRally.Engine.Hosting;
 
 /// <summary>
-/// The one host: starts the log, the progress store, the platform services and the runtime, and runs the
+/// The one host: starts the log, the progress store, the platform services and the runtime with every
+/// subsystem's part (input, sound queue, platform, pointer, physics, store), and runs the
 /// frame (clock, devices, input sources, widget input, the runtime's frame, sound, drawing). A window, a
 /// sound and a clock part plug in; each has a null version, so headless is this host with null parts.
 /// </summary>
@@ -30,7 +33,9 @@ public sealed class GameHost : IDisposable
         Store = options.MemoryStore ? PreferenceStore.InMemory(Log) : PreferenceStore.Open(DataFolder, Log);
         Platform = new PlatformServices(Log, options.Seed);
         options.ConfigurePlatform?.Invoke(Platform);
-        Runtime = new GameRuntime(scenes, Store, Log, Platform) { LoadMode = options.LoadMode, DataFolder = DataFolder };
+        // The most read first: an accessor scans the parts in this order.
+        RuntimePart[] parts = [new InputState(), new AudioMixer(), Platform, new PointerEvents(), new PhysicsPart(), Store];
+        Runtime = new GameRuntime(scenes, Store, Log, parts) { LoadMode = options.LoadMode, DataFolder = DataFolder };
         compactAfterLoads = options.CompactAfterLoads;
         guest = GuestGame.Of(Runtime);
     }

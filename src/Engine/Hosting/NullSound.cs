@@ -1,3 +1,6 @@
+
+using GateRally.Engine.Audio;
+
 namespace GateRally.Engine.Hosting;
 
 /// <summary>Silence: the requests are dropped as a sound system drops them after playing, so the queue never fills.</summary>

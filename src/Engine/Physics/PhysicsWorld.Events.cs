@@ -110,8 +110,8 @@ public sealed partial class PhysicsWorld
         var list = target.Components;
         var count = list.Count;
         for (var i = 0; i < count && i < list.Count; i++)
-            if (list[i].IsActiveAndEnabled)
-                list[i].TriggerEntered(other);
+            if (list[i] is ContactComponent { IsActiveAndEnabled: true } listener)
+                listener.TriggerEntered(other);
     }
 
     private static void DeliverCollision(Collider ours, Collision collision)
@@ -128,7 +128,7 @@ public sealed partial class PhysicsWorld
         var list = target.Components;
         var count = list.Count;
         for (var i = 0; i < count && i < list.Count; i++)
-            if (list[i].IsActiveAndEnabled)
-                list[i].Collided(collision);
+            if (list[i] is ContactComponent { IsActiveAndEnabled: true } listener)
+                listener.Collided(collision);
     }
 }

@@ -20,7 +20,7 @@ public readonly record struct PointerEdge(bool Down, Vector2 Position);
 /// What the player does this frame, filled by the host before the frame runs (keyboard and gamepad mapped to
 /// driving axes, the mouse as touch and pointer). Tests and the autopilot write it directly.
 /// </summary>
-public sealed class InputState
+public sealed class InputState : RuntimePart
 {
     private readonly List<Touch> touches = new();
     private readonly List<PointerEdge> pointerEdges = new();
@@ -114,7 +114,7 @@ public sealed class InputState
     public void AddTouch(Touch t) => touches.Add(t);
 
     /// <summary>One-frame flags are cleared after each frame; held axes stay until the host rewrites them.</summary>
-    internal void EndFrame()
+    protected internal override void FrameEnded()
     {
         ResetPressed = false;
         LastGatePressed = false;

@@ -32,7 +32,7 @@ public enum NetworkReachability
 /// Services of the machine the game runs on. The headless host keeps the defaults; the desktop host sets the
 /// page opener, the quit hook and the network probe.
 /// </summary>
-public sealed class PlatformServices
+public sealed class PlatformServices : RuntimePart
 {
     public const int NeverSleep = -1;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GateRally.Engine.Physics;
 
 namespace GateRally.Engine.Rendering;
 

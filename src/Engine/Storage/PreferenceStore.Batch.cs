@@ -51,6 +51,8 @@ public sealed partial class PreferenceStore
             batchUndoPrefs.Clear();
             batchUndoBests.Clear();
             batchUndoMedals.Clear();
+            batchUndoPlayers.Clear();
+            batchUndoLastRuns.Clear();
         }
     }
 
@@ -88,5 +90,7 @@ public sealed partial class PreferenceStore
         }
 
         UndoMedals();
+        UndoPlayers();
+        UndoLastRuns();
     }
 }

@@ -57,7 +57,7 @@ public sealed partial class PreferenceStore
         }
 
         // Not kept in memory afterwards: a ghost needs it once per attempt, and twenty long runs would stay resident.
-        if (ReadReplay(course, level) is not { } replay)
+        if (ReadBlob(ReadReplaySql, course, level, $"{course} level {level}") is not { } replay)
             return false;
         best = new BestRun(held.Seconds, replay);
         return true;
@@ -84,10 +84,11 @@ public sealed partial class PreferenceStore
     }
 
     /// <summary>
-    /// The replay of a row loaded at open, from the file; null (logged) when it cannot be read or the row has gone
+    /// The replay of a row loaded at open, from the file: <paramref name="sql"/> selects it by <paramref name="key"/>
+    /// (?1) and <paramref name="level"/> (?2, when given). Null (logged) when it cannot be read or the row has gone
     /// (another program deleted it). Never waits for a lock: a level starts without its ghost instead.
     /// </summary>
-    private byte[]? ReadReplay(string course, int level)
+    private byte[]? ReadBlob(string sql, string key, int? level, string what)
     {
         if (bestSource is null)
             return null;
@@ -96,32 +97,33 @@ public sealed partial class PreferenceStore
         {
             var connection = bestSource.Live ?? (opened = OpenForReading(FilePath));
             var db = connection.Handle!;
-            var rc = raw.sqlite3_prepare_v2(db, ReadReplaySql, out var statement);
+            var rc = raw.sqlite3_prepare_v2(db, sql, out var statement);
             using (statement)
             {
                 if (rc == ReadOk)
                 {
-                    raw.sqlite3_bind_text(statement, 1, course);
-                    raw.sqlite3_bind_int(statement, 2, level);
+                    raw.sqlite3_bind_text(statement, 1, key);
+                    if (level is { } number)
+                        raw.sqlite3_bind_int(statement, 2, number);
                     rc = raw.sqlite3_step(statement);
                     // As at load, a value of another type than a blob (a tool's) is an empty replay.
                     if (rc == ReadRow)
                         return raw.sqlite3_column_type(statement, 0) == BlobType ? raw.sqlite3_column_blob(statement, 0).ToArray() : [];
                     if (rc == ReadDone)
                     {
-                        log.Write($"progress store {FilePath}: the best run of {course} level {level} is no longer in the file");
+                        log.Write($"progress store {FilePath}: the best run of {what} is no longer in the file");
                         return null;
                     }
                 }
 
-                log.Write($"progress store {FilePath}: the replay of {course} level {level} could not be read: " +
+                log.Write($"progress store {FilePath}: the replay of {what} could not be read: " +
                           $"{raw.sqlite3_errmsg(db).utf8_to_string()} (code {rc})");
                 return null;
             }
         }
         catch (SqliteException e)
         {
-            log.Write($"progress store {FilePath}: the replay of {course} level {level} could not be read: {e.Message}");
+            log.Write($"progress store {FilePath}: the replay of {what} could not be read: {e.Message}");
             return null;
         }
         finally

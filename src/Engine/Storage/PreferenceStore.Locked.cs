@@ -35,6 +35,10 @@ public sealed partial class PreferenceStore
                 : new BestTable(new Dictionary<(string Course, int Level), HeldBest>(), writable: true, connection);
             var hasMedals = HasTable(connection, MedalTableName);
             var medalTable = hasMedals ? LoadMedalTable(connection, path, log, writable: true) : MedalTable.Empty(writable: true);
+            var hasPlayers = HasTable(connection, PlayerTableName);
+            var playerTable = hasPlayers ? LoadPlayerTable(connection, path, log, writable: true) : PlayerTable.Empty(writable: true);
+            var hasLastRuns = HasTable(connection, LastRunTableName);
+            var lastRunTable = hasLastRuns ? LoadLastRunTable(connection, path, log, writable: true) : LastRunTable.Empty(writable: true);
 
             var statements = new List<string>();
             if (layout == Layout.NeedsSchema)
@@ -43,12 +47,17 @@ public sealed partial class PreferenceStore
                 statements.Add(CreateBestTableSql);
             if (!hasMedals)
                 statements.Add(CreateMedalTableSql);
+            if (!hasPlayers)
+                statements.Add(CreatePlayerTableSql);
+            if (!hasLastRuns)
+                statements.Add(CreateLastRunTableSql);
             var switchToWal = !"wal".Equals(journal, StringComparison.OrdinalIgnoreCase);
             var unfinished = switchToWal || statements.Count > 0 ? new UnfinishedSchema(switchToWal, statements) : null;
 
             log.Write($"progress store {path} is locked by another program; saved progress is loaded, changes are " +
                       "kept in memory and saved once it lets go");
-            return new PreferenceStore(path, connection, values, log, bestTable: bestTable, unfinished: unfinished, medalTable: medalTable);
+            return new PreferenceStore(path, connection, values, log, bestTable: bestTable, unfinished: unfinished, medalTable: medalTable,
+                playerTable: playerTable, lastRunTable: lastRunTable);
         }
         catch (SqliteException)
         {

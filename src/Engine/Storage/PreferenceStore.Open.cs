@@ -149,7 +149,10 @@ public sealed partial class PreferenceStore
             var values = Load(connection, path, log);
             var bestTable = PrepareBestTable(connection, path, log);
             var medalTable = PrepareMedalTable(connection, path, log);
-            return new PreferenceStore(path, connection, values, log, bestTable: bestTable, medalTable: medalTable);
+            var playerTable = PreparePlayerTable(connection, path, log);
+            var lastRunTable = PrepareLastRunTable(connection, path, log);
+            return new PreferenceStore(path, connection, values, log, bestTable: bestTable, medalTable: medalTable, playerTable: playerTable,
+                lastRunTable: lastRunTable);
         }
         catch (SqliteException e) when (IsDamage(e))
         {
@@ -197,16 +200,21 @@ public sealed partial class PreferenceStore
             Dictionary<string, Entry> values;
             BestTable bestTable;
             MedalTable medalTable;
+            PlayerTable playerTable;
+            LastRunTable lastRunTable;
             using (var connection = OpenForReading(path))
             {
                 values = Load(connection, path, log);
                 bestTable = LoadBestTable(connection, path, log, writable: false);
                 medalTable = LoadMedalTable(connection, path, log, writable: false);
+                playerTable = LoadPlayerTable(connection, path, log, writable: false);
+                lastRunTable = LoadLastRunTable(connection, path, log, writable: false);
             }
 
             log.Write($"progress store {path} is opened read-only ({reason}); saved progress is loaded, " +
                       "changes made this run will not be saved");
-            return new PreferenceStore(path, null, values, log, readOnly: true, bestTable: bestTable, medalTable: medalTable);
+            return new PreferenceStore(path, null, values, log, readOnly: true, bestTable: bestTable, medalTable: medalTable,
+                playerTable: playerTable, lastRunTable: lastRunTable);
         }
         catch (SqliteException e)
         {

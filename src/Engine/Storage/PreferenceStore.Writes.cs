@@ -7,11 +7,19 @@ namespace GateRally.Engine.Storage;
 // program's write lock is held in memory and committed, with everything held after it, once the lock is gone.
 public sealed partial class PreferenceStore
 {
-    /// <summary>What a held change is about: a pref's key, or a best run's or a medal's course and level.</summary>
-    private readonly record struct ChangeKey(string Name, int Level, bool IsBest, bool IsMedal = false)
+    /// <summary>
+    /// What a held change is about: a pref's key, a best run's, a medal's or a last run's course and level, or (player rows) the
+    /// best run or medal of the player level whose id is <see cref="Name"/>.
+    /// </summary>
+    private readonly record struct ChangeKey(string Name, int Level, bool IsBest, bool IsMedal = false, bool IsPlayer = false, bool IsLast = false)
     {
         public override string ToString() =>
-            IsBest ? $"best time of {Name} level {Level}" : IsMedal ? $"medal of {Name} level {Level}" : $"\"{Name}\"";
+            IsPlayer ? (IsBest ? $"best time of player level {Name}" : $"medal of player level {Name}")
+            : IsBest ? $"best time of {Name} level {Level}" : IsMedal ? $"medal of {Name} level {Level}" :
+            IsLast ? $"last run of {Name} level {Level}" : $"\"{Name}\"";
+
+        /// <summary>A change of a table beside prefs, which the file may be unable to take.</summary>
+        public bool IsRow => IsBest || IsMedal || IsPlayer || IsLast;
     }
 
     /// <summary>A held change: the pref's new entry (null deletes it), the best run, or the medal's rank.</summary>
@@ -42,6 +50,11 @@ public sealed partial class PreferenceStore
         private sqlite3_stmt? setBest;
         private bool writesMedals;
         private sqlite3_stmt? setMedal;
+        private bool writesPlayers;
+        private sqlite3_stmt? setPlayerBest;
+        private sqlite3_stmt? setPlayerMedal;
+        private bool writesLastRuns;
+        private sqlite3_stmt? setLast;
         private readonly sqlite3_stmt begin;
         private readonly sqlite3_stmt commit;
         private readonly sqlite3_stmt rollback;
@@ -65,9 +78,11 @@ public sealed partial class PreferenceStore
         private UnfinishedSchema? unfinished;
 
         public FileWriter(SqliteConnection connection, string path, GameLog log, bool writesBests, UnfinishedSchema? unfinished,
-                          bool writesMedals)
+                          bool writesMedals, bool writesPlayers, bool writesLastRuns)
         {
             this.writesMedals = writesMedals;
+            this.writesPlayers = writesPlayers;
+            this.writesLastRuns = writesLastRuns;
             this.connection = connection;
             this.path = path;
             this.log = log;
@@ -86,6 +101,10 @@ public sealed partial class PreferenceStore
                 setBest = Prepare(BestUpsertSql);
             if (writesMedals && unfinished is null)
                 setMedal = Prepare(MedalUpsertSql);
+            if (writesPlayers && unfinished is null)
+                PreparePlayerStatements();
+            if (writesLastRuns && unfinished is null)
+                setLast = Prepare(LastRunUpsertSql);
             begin = Prepare("BEGIN IMMEDIATE");
             commit = Prepare("COMMIT");
             rollback = Prepare("ROLLBACK");
@@ -115,6 +134,33 @@ public sealed partial class PreferenceStore
         {
             if (writesMedals)
                 Save(new ChangeKey(course, level, false, IsMedal: true), new Change(null, null, rank));
+        }
+
+        /// <summary>A player level's best run; left out of the file when its table cannot take it (it stays in memory).</summary>
+        public void SavePlayerBest(string levelId, BestRun best)
+        {
+            if (writesPlayers)
+                Save(new ChangeKey(levelId, 0, true, IsPlayer: true), new Change(null, best));
+        }
+
+        /// <summary>A player level's medal; left out of the file when its table cannot take it.</summary>
+        public void SavePlayerMedal(string levelId, int rank)
+        {
+            if (writesPlayers)
+                Save(new ChangeKey(levelId, 0, false, IsMedal: true, IsPlayer: true), new Change(null, null, rank));
+        }
+
+        private void PreparePlayerStatements()
+        {
+            setPlayerBest = Prepare(PlayerBestUpsertSql);
+            setPlayerMedal = Prepare(PlayerMedalUpsertSql);
+        }
+
+        /// <summary>A level's last finished run; left out of the file when its table cannot take it (it stays in memory).</summary>
+        public void SaveLast(string course, int level, BestRun last)
+        {
+            if (writesLastRuns)
+                Save(new ChangeKey(course, level, false, IsLast: true), new Change(null, last));
         }
 
         /// <summary>From here to <see cref="EndBatch"/>, changes are gathered to be committed together.</summary>
@@ -273,9 +319,11 @@ public sealed partial class PreferenceStore
                 unfinished = null;
                 writesBests = false;
                 writesMedals = false;
+                writesPlayers = false;
+                writesLastRuns = false;
                 log.Write($"progress store {path}: its tables could not be finished: {message} (code {rc}); " +
                           "best times last for this run only");
-                foreach (var key in pending.Keys.Where(k => k.IsBest || k.IsMedal).ToList())
+                foreach (var key in pending.Keys.Where(k => k.IsRow).ToList())
                     pending.Remove(key);
                 return true;
             }
@@ -285,6 +333,10 @@ public sealed partial class PreferenceStore
                 setBest = Prepare(BestUpsertSql);
             if (writesMedals)
                 setMedal = Prepare(MedalUpsertSql);
+            if (writesPlayers)
+                PreparePlayerStatements();
+            if (writesLastRuns)
+                setLast = Prepare(LastRunUpsertSql);
             log.Write($"progress store {path}: the other program let go; its tables are finished");
             return true;
         }
@@ -338,16 +390,23 @@ public sealed partial class PreferenceStore
             rollback.Dispose();
             setBest?.Dispose();
             setMedal?.Dispose();
+            setPlayerBest?.Dispose();
+            setPlayerMedal?.Dispose();
+            setLast?.Dispose();
             // Closing the last connection checkpoints the WAL into the main file and removes the side files.
             connection.Dispose();
         }
 
         private int Apply(ChangeKey change, Change value)
         {
+            if (change.IsPlayer)
+                return change.IsBest ? ApplyPlayerBest(change.Name, value.Best!) : ApplyPlayerMedal(change.Name, value.Medal);
             if (change.IsBest)
                 return ApplyBest(change, value.Best!);
             if (change.IsMedal)
                 return ApplyMedal(change, value.Medal);
+            if (change.IsLast)
+                return ApplyLast(change, value.Best!);
             var key = change.Name;
             sqlite3_stmt statement;
             if (value.Pref is not { } entry)
@@ -381,12 +440,39 @@ public sealed partial class PreferenceStore
             return Step(statement);
         }
 
+        private int ApplyLast(ChangeKey change, BestRun last)
+        {
+            var statement = setLast!;
+            raw.sqlite3_bind_text(statement, 1, change.Name);
+            raw.sqlite3_bind_int(statement, 2, change.Level);
+            raw.sqlite3_bind_double(statement, 3, last.Seconds);
+            raw.sqlite3_bind_blob(statement, 4, last.Replay);
+            return Step(statement);
+        }
+
         private int ApplyMedal(ChangeKey change, int rank)
         {
             var statement = setMedal!;
             raw.sqlite3_bind_text(statement, 1, change.Name);
             raw.sqlite3_bind_int(statement, 2, change.Level);
             raw.sqlite3_bind_int(statement, 3, rank);
+            return Step(statement);
+        }
+
+        private int ApplyPlayerBest(string levelId, BestRun best)
+        {
+            var statement = setPlayerBest!;
+            raw.sqlite3_bind_text(statement, 1, levelId);
+            raw.sqlite3_bind_double(statement, 2, best.Seconds);
+            raw.sqlite3_bind_blob(statement, 3, best.Replay);
+            return Step(statement);
+        }
+
+        private int ApplyPlayerMedal(string levelId, int rank)
+        {
+            var statement = setPlayerMedal!;
+            raw.sqlite3_bind_text(statement, 1, levelId);
+            raw.sqlite3_bind_int(statement, 2, rank);
             return Step(statement);
         }
 
@@ -413,7 +499,7 @@ public sealed partial class PreferenceStore
             // The game has no error path for a store write; keep the value in memory for this run and report.
             FileMayLag = true;
             if (failedWrites++ == 0)
-                log.Write($"progress store {path}: write of {(key.IsBest || key.IsMedal ? "" : "key ")}{key} failed, value kept for this run only: " +
+                log.Write($"progress store {path}: write of {(key.IsRow ? "" : "key ")}{key} failed, value kept for this run only: " +
                           $"{message ?? ErrorMessage()} (code {rc})");
         }
 

@@ -17,7 +17,7 @@ namespace GateRally.Engine.Storage;
 /// last for this run; when the file cannot be used at all (I/O errors) the store keeps values in memory for
 /// this run only. Either way the log says so; see <see cref="IsPersistent"/>.
 /// </remarks>
-public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IMedalTable, IDisposable
+public sealed partial class PreferenceStore : RuntimePart, IPreferenceStore, IBestTimes, IMedalTable, IDisposable
 {
     public const string FileName = "progress.db";
     public const int SchemaVersion = 1;
@@ -33,7 +33,7 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IMed
 
     private PreferenceStore(string filePath, SqliteConnection? connection, Dictionary<string, Entry> values, GameLog log,
                             bool readOnly = false, BestTable? bestTable = null, UnfinishedSchema? unfinished = null,
-                            MedalTable? medalTable = null)
+                            MedalTable? medalTable = null, PlayerTable? playerTable = null, LastRunTable? lastRunTable = null)
     {
         FilePath = filePath;
         this.values = values;
@@ -46,8 +46,13 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IMed
         }
         if (medalTable is not null)
             medals = medalTable.Rows;
+        if (playerTable is not null)
+            players = playerTable.Rows;
+        if (lastRunTable is not null)
+            lastRuns = lastRunTable.Rows;
         if (connection is not null)
-            writer = new FileWriter(connection, filePath, log, bestTable?.Writable == true, unfinished, medalTable?.Writable == true);
+            writer = new FileWriter(connection, filePath, log, bestTable?.Writable == true, unfinished, medalTable?.Writable == true,
+                playerTable?.Writable == true, lastRunTable?.Writable == true);
     }
 
     /// <summary>A store that keeps everything in memory and never touches a file (a hidden replay's game).</summary>
@@ -129,6 +134,8 @@ public sealed partial class PreferenceStore : IPreferenceStore, IBestTimes, IMed
         if (writer is { Holding: true } w && !disposed)
             w.TryCommitPending();
     }
+
+    protected internal override void FrameEnded() => RetryPendingWrites();
 
     /// <summary>Closing tries the held changes once more, waiting briefly for the lock, and logs what is lost.</summary>
     public void Dispose()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GateRally.Engine.Platform;
 
 namespace GateRally.Engine.Widgets;
 

@@ -1,7 +1,7 @@
 namespace GateRally.Engine.Widgets;
 
 /// <summary>The pointer event system: knows the currently selected object, the last button pressed.</summary>
-public sealed class PointerEvents
+public sealed class PointerEvents : RuntimePart
 {
     public SceneObject? Selected { get; set; }
 
@@ -20,4 +20,7 @@ public sealed class PointerEvents
     internal List<Canvas> CanvasScratch { get; } = new();
 
     internal void RaiseClicked(Button button) => Clicked?.Invoke(button);
+
+    // The last button pressed belongs to the scene that is gone.
+    protected internal override void SceneUnloaded(Scene scene) => Selected = null;
 }

@@ -1,3 +1,4 @@
+using GateRally.Engine;
 using GateRally.Engine.Storage;
 
 namespace GateRally.Game.Core;

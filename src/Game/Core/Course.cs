@@ -32,6 +32,14 @@ public static class CourseInfo
 
     public static int SceneIndex(Course course) => course == Course.City ? GameScenes.CityCourse : GameScenes.StuntCourse;
 
+    /// <summary>The course a level scene plays, or null for a scene that is no course.</summary>
+    public static Course? CourseOfScene(int buildIndex) => buildIndex switch
+    {
+        GameScenes.CityCourse => Course.City,
+        GameScenes.StuntCourse => Course.Stunt,
+        _ => null,
+    };
+
     /// <summary>The "mode" value the level-select menu writes for the course.</summary>
     public static string ModeValue(Course course) => course == Course.City ? RunModes.CityFromMenu : RunModes.Stunt;
 }

@@ -1,5 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Audio;
+using GateRally.Engine.Widgets;
 
 namespace GateRally.Game.Core;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Engine.Platform;
 using GateRally.Game.Core;
 
 namespace GateRally.Game.Editor;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Engine.Audio;
 using GateRally.Engine.Physics;
+using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;

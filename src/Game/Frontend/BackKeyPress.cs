@@ -1,4 +1,5 @@
 using GateRally.Engine;
+using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 
 namespace GateRally.Game.Frontend;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using GateRally.Engine;
+using GateRally.Engine.Platform;
 using GateRally.Engine.Rendering;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;

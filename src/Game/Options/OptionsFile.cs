@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using GateRally.Engine;
+using GateRally.Engine.Rendering;
 using GateRally.Engine.Storage;
 
 namespace GateRally.Game.Options;
@@ -174,6 +175,7 @@ public static class OptionsFile
                 ["renderScale"] = o.RenderScale,
                 ["autoRenderScale"] = o.AutoRenderScale,
                 ["targetFps"] = o.TargetFps,
+                ["quality"] = QualityName(o.Quality),
                 ["colourBlindPalette"] = o.ColourBlindPalette,
                 ["pauseOnFocusLoss"] = o.PauseOnFocusLoss,
                 ["ghostCar"] = o.GhostCar,
@@ -227,6 +229,7 @@ public static class OptionsFile
             o.RenderScale = Int(display, "renderScale", o.RenderScale);
             o.AutoRenderScale = Bool(display, "autoRenderScale", o.AutoRenderScale);
             o.TargetFps = Int(display, "targetFps", o.TargetFps);
+            o.Quality = Quality(display, "quality", o.Quality);
             o.ColourBlindPalette = Bool(display, "colourBlindPalette", o.ColourBlindPalette);
             o.PauseOnFocusLoss = Bool(display, "pauseOnFocusLoss", o.PauseOnFocusLoss);
             o.GhostCar = Bool(display, "ghostCar", o.GhostCar);
@@ -274,6 +277,18 @@ public static class OptionsFile
     private static float Float(JsonObject o, string name, float fallback) => o[name] is { } v ? v.GetValue<float>() : fallback;
 
     private static int Int(JsonObject o, string name, int fallback) => o[name] is { } v ? v.GetValue<int>() : fallback;
+
+    private static string QualityName(RenderQuality q) => q == RenderQuality.Low ? "low" : "high";
+
+    /// <summary>"low" or "high" in any case; another word keeps the default, as an unknown key name does.</summary>
+    private static RenderQuality Quality(JsonObject o, string name, RenderQuality fallback) =>
+        o[name]?.GetValue<string>().ToLowerInvariant() switch
+        {
+            null => fallback,
+            "low" => RenderQuality.Low,
+            "high" => RenderQuality.High,
+            _ => fallback,
+        };
 
     private static bool Bool(JsonObject o, string name, bool fallback) => o[name] is { } v ? v.GetValue<bool>() : fallback;
 }

@@ -1,3 +1,4 @@
+using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 
 namespace GateRally.Game.Options;

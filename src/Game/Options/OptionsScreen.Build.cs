@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Engine.Rendering;
 using GateRally.Engine.Widgets;
 using static GateRally.Game.Ui.UiKit;
 
@@ -127,12 +128,17 @@ public sealed partial class OptionsScreen
             v => Options.PauseOnFocusLoss = v);
         Toggle(page, "GhostCar", "Ghost of your best run", new Vector2(left, 280), () => Options.GhostCar, v => Options.GhostCar = v);
         Toggle(page, "NorthUpMap", "Map north up", new Vector2(right, 220), () => Options.NorthUpMap, v => Options.NorthUpMap = v);
-        SliderRow(page, "HudScale", "HUD scale", 370, PlayerOptions.MinHudScale, PlayerOptions.MaxHudScale, () => Options.HudScale,
+        Choice(page, "Quality", "Quality", new Vector2(left, 330), () => Options.Quality == RenderQuality.Low ? "Low" : "High", () =>
+        {
+            Options.Quality = Options.Quality == RenderQuality.Low ? RenderQuality.High : RenderQuality.Low;
+            Changed();
+        });
+        SliderRow(page, "HudScale", "HUD scale", 400, PlayerOptions.MinHudScale, PlayerOptions.MaxHudScale, () => Options.HudScale,
             v => Options.HudScale = (int)(MathF.Round(v / 5f) * 5f), v => Percent(MathF.Round(v / 5f) * 5f), Changed);
         // The automatic render scale and its frame rate are one choice: off, or the rate it holds.
         Choice(page, "HoldFrameRate", "Hold frame rate", new Vector2(right, 280),
             () => Options.AutoRenderScale ? Options.TargetFps.ToString(CultureInfo.InvariantCulture) + " fps" : "Off", NextHeldFrameRate);
-        SliderRow(page, "RenderScale", "3D render scale", 430, PlayerOptions.MinRenderScale, PlayerOptions.MaxRenderScale, () => Options.RenderScale,
+        SliderRow(page, "RenderScale", "3D render scale", 455, PlayerOptions.MinRenderScale, PlayerOptions.MaxRenderScale, () => Options.RenderScale,
             v => Options.RenderScale = StepRenderScale(v), v => Percent(StepRenderScale(v)), Changed);
         PaletteSwatches(page, new Vector2(right, 160));
     }

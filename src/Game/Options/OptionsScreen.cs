@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using GateRally.Engine;
+using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Ui;
 using GateRally.Vehicles;

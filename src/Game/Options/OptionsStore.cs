@@ -1,5 +1,7 @@
 using GateRally.Engine;
 using GateRally.Engine.Audio;
+using GateRally.Engine.Rendering;
+using GateRally.Engine.Widgets;
 using GateRally.Game.Play.Runs;
 using GateRally.Game.Ui;
 using GateRally.Vehicles;
@@ -78,7 +80,7 @@ public sealed class OptionsStore
         Changed();
     }
 
-    /// <summary>Copies the options the game reads (camera, palette, steering) to their per-runtime homes.</summary>
+    /// <summary>Copies the options the game reads (camera, palette, steering, picture quality) to their per-runtime homes.</summary>
     public void ApplyToGame(GameRuntime runtime)
     {
         var camera = VehicleCameraConfig.Of(runtime);
@@ -87,6 +89,7 @@ public sealed class OptionsStore
         camera.FieldOfView = Options.FieldOfView;
         Palette.Of(runtime).ColourBlindSafe = Options.ColourBlindPalette;
         GhostOption.Set(runtime, Options.GhostCar);
+        QualitySetting.Of(runtime).Quality = Options.Quality;
         VehicleInputSettings.Of(runtime).SteeringAssist = Options.SteeringAssist;
         runtime.Audio.SetVolume(AudioCategory.Effects, Options.EffectsVolume);
         runtime.Audio.SetVolume(AudioCategory.Engine, Options.EngineVolume);

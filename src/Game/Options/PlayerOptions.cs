@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using GateRally.Engine.Rendering;
 
 namespace GateRally.Game.Options;
 
@@ -62,6 +63,9 @@ public sealed class PlayerOptions
     /// <summary>The frame rate the automatic render scale holds.</summary>
     public int TargetFps { get; set; } = DefaultTargetFps;
 
+    /// <summary>Low leaves out the picture's costlier extras; High (the default) draws them.</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.High;
+
     public const int MinRenderScale = 50, MaxRenderScale = 100, RenderScaleStep = 10;
     public const int DefaultTargetFps = 60;
     public static readonly ImmutableArray<int> TargetFpsChoices = [30, 45, 60, 75, 90, 120, 144];
@@ -96,6 +100,8 @@ public sealed class PlayerOptions
         HudScale = Math.Clamp(HudScale, MinHudScale, MaxHudScale);
         RenderScale = Math.Clamp(RenderScale, MinRenderScale, MaxRenderScale);
         TargetFps = Math.Clamp(TargetFps, TargetFpsChoices[0], TargetFpsChoices[^1]);
+        if (!Enum.IsDefined(Quality))
+            Quality = RenderQuality.High;
         return this;
     }
 

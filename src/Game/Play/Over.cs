@@ -5,7 +5,7 @@ using GateRally.Game.Core;
 namespace GateRally.Game.Play;
 
 /// <summary>Fails the level when traffic (tag "AI") enters; the player's own car passes.</summary>
-public sealed class Over : Component
+public sealed class Over : ContactComponent
 {
     protected override void TriggerEntered(Collider other)
     {

@@ -73,6 +73,8 @@ public sealed class MainMenuScene : SceneRecipe
         UnshownGateLabel(scene);
         var options = OptionsScreen.Build(scene);
         Button(canvas.FindChild("TopBar")!, "OptionsButton", "Options", TopLeft, new Vector2(420, 36), new Vector2(150, 46), Neutral, options.Open);
+        Button(canvas.FindChild("TopBar")!, "ReplaysButton", "Replays", TopLeft, new Vector2(580, 36), new Vector2(150, 46), Neutral,
+            () => Theatre.ReplayTheatre.OpenList(scene.Runtime));
         // Last, so its result panels draw over everything else.
         RewardCorner.Build(corner, cornerCoins, buttonOffset: new Vector2(0, -36), buttonSize: new Vector2(312, 44));
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GateRally.Engine.Audio;
 using GateRally.Engine.Hosting;
+using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 
 namespace GateRally.Engine.Tests.Core;

@@ -1,3 +1,4 @@
+using GateRally.Engine;
 using GateRally.Engine.Storage;
 using GateRally.Game.Core;
 

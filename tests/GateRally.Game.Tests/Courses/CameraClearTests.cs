@@ -1,6 +1,7 @@
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Physics;
+using GateRally.Engine.Platform;
 using GateRally.Game.Checks;
 using GateRally.Game.Core;
 using GateRally.Game.Tools;

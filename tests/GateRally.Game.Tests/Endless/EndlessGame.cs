@@ -15,7 +15,7 @@ namespace GateRally.Game.Tests.Endless;
 /// </summary>
 internal sealed class EndlessGame : IDisposable
 {
-    public EndlessGame(string? level = "1", Action<Engine.Storage.IPreferenceStore>? prepare = null, SceneList? scenes = null)
+    public EndlessGame(string? level = "1", Action<Engine.IPreferenceStore>? prepare = null, SceneList? scenes = null)
     {
         Host = new HeadlessHost(scenes ?? GameSceneList.Create());
         if (level is not null)

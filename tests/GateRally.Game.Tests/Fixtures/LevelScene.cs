@@ -39,7 +39,7 @@ public sealed class LevelScene : IDisposable
 
     public HeadlessHost Host { get; }
     public Settings Settings { get; }
-    public Engine.Storage.IPreferenceStore Prefs => Host.Store;
+    public Engine.IPreferenceStore Prefs => Host.Store;
 
     // ---- what the last build made (refreshed on every load of the level scene) ----
     public GameplayObjects Objects { get; private set; } = null!;

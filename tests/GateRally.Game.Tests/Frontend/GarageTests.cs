@@ -1,5 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
+using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Frontend;

@@ -1,5 +1,6 @@
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
+using GateRally.Engine.Rendering;
 using GateRally.Game.Options;
 using GateRally.Game.Play;
 using GateRally.Game.Play.Runs;
@@ -46,6 +47,7 @@ public sealed class OptionsFileTests : IDisposable
             RenderScale = 70,
             AutoRenderScale = true,
             TargetFps = 90,
+            Quality = RenderQuality.Low,
             ColourBlindPalette = true,
             PauseOnFocusLoss = false,
             GhostCar = false,
@@ -125,6 +127,36 @@ public sealed class OptionsFileTests : IDisposable
 
         Assert.Equal((scale, auto, fps), (o.RenderScale, o.AutoRenderScale, o.TargetFps));
         Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("""{ "display": { "hudScale": 110 } }""", RenderQuality.High)]   // a file from before the choice
+    [InlineData("""{ "display": { "quality": "low" } }""", RenderQuality.Low)]
+    [InlineData("""{ "display": { "quality": "LOW" } }""", RenderQuality.Low)]
+    [InlineData("""{ "display": { "quality": "high" } }""", RenderQuality.High)]
+    [InlineData("""{ "display": { "quality": "ultra" } }""", RenderQuality.High)]   // a word this game does not know
+    [InlineData("""{ "display": { "quality": "0" } }""", RenderQuality.High)]     // not an enum's number either
+    public void Quality_ReadsLowOrHigh_AnythingElseKeepsHigh(string text, RenderQuality expected)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, text);
+
+        Assert.Equal(expected, OptionsFile.Load(folder, log).Quality);
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData(RenderQuality.Low, "\"quality\": \"low\"")]
+    [InlineData(RenderQuality.High, "\"quality\": \"high\"")]
+    public void Quality_IsWrittenAsAWord_AndReachesTheRuntimesSetting(RenderQuality quality, string line)
+    {
+        Assert.Contains(line, OptionsFile.Format(new PlayerOptions { Quality = quality }), StringComparison.Ordinal);
+        OptionsFile.Save(folder, new PlayerOptions { Quality = quality }, log);
+        using var host = new HeadlessHost(new SceneList());
+
+        OptionsStore.Open(host.Runtime, folder, host.Log);
+
+        Assert.Equal(quality, QualitySetting.Of(host.Runtime).Quality);
     }
 
     [Fact]

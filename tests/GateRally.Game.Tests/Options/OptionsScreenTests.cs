@@ -3,6 +3,7 @@ using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Audio;
 using GateRally.Engine.Hosting;
+using GateRally.Engine.Rendering;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Options;
 using GateRally.Game.Scenes;
@@ -215,6 +216,28 @@ public sealed class OptionsScreenTests : IDisposable
 
         Assert.Equal([.. PlayerOptions.TargetFpsChoices.Select(r => r.ToString(CultureInfo.InvariantCulture)), "Off"], seen);
         Assert.Equal("Off", Page(screen, "DisplayPage/HoldFrameRate/Value/Label").GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void DisplayTab_Quality_TogglesLowAndHigh_SavesIt_AndTheRuntimeSeesIt()
+    {
+        using var host = MainMenu();
+        var screen = Screen(host.Scene);
+        screen.Open();
+        screen.ShowTab(3);
+        var label = Page(screen, "DisplayPage/Quality/Value/Label").GetComponent<Text>()!;
+        Assert.Equal("High", label.Value);
+
+        host.Press(Page(screen, "DisplayPage/Quality/Value"));
+        host.Step();
+
+        Assert.Equal(RenderQuality.Low, OptionsFile.Load(folder, host.Log).Quality);
+        Assert.Equal(RenderQuality.Low, QualitySetting.Of(host.Runtime).Quality);
+        Assert.Equal("Low", label.Value);
+
+        host.Press(Page(screen, "DisplayPage/Quality/Value"));
+        Assert.Equal(RenderQuality.High, OptionsFile.Load(folder, host.Log).Quality);
+        Assert.Equal(RenderQuality.High, QualitySetting.Of(host.Runtime).Quality);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public class OutcomeTests
     }
 
     /// <summary>A normal-course level scene; <paramref name="mode"/>, when given, replaces the mark its level label wrote.</summary>
-    private static LevelScene OutcomeLevel(string level = "1", Action<Engine.Storage.IPreferenceStore>? prefs = null, bool useCarSelection = true, string? mode = "gameplay")
+    private static LevelScene OutcomeLevel(string level = "1", Action<Engine.IPreferenceStore>? prefs = null, bool useCarSelection = true, string? mode = "gameplay")
     {
         var settings = FixtureSettings.Create();
         settings.UseCarSelection = useCarSelection;

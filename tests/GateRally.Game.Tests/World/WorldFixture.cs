@@ -1,6 +1,7 @@
 using System.Numerics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
+using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
 using GateRally.Game.World;
 using GateRally.Game.Core;

@@ -59,6 +59,8 @@ public static partial class CareerMenuLayout
         // strip (left of Play, above More Games): the screens keep their indices and the main screen its children.
         var options = OptionsScreen.Build(scene);
         Button(main.GetChild(1), "Options", "Options", new Vector2(0f, 0.5f), new Vector2(0, 490), new Vector2(230, 64), Neutral, options.Open);
+        Button(main.GetChild(1), "Replays", "Replays", new Vector2(0f, 0.5f), new Vector2(0, 420), new Vector2(230, 64), Neutral,
+            () => Theatre.ReplayTheatre.OpenList(scene.Runtime));
         kit.AddComponent(new UI_Manager());
         kit.AddComponent(new CoinsDisplay());
         // Last, so the reward panels draw over every screen.

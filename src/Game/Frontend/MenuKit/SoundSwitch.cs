@@ -1,4 +1,5 @@
 using GateRally.Engine;
+using GateRally.Engine.Platform;
 using GateRally.Game.Core;
 
 namespace GateRally.Game.Frontend.MenuKit;

@@ -9,7 +9,7 @@ namespace GateRally.Game.Play.Motion;
 /// stops for good the first time an object tagged "Player" runs into it; that object's body is pinned in place
 /// (every axis frozen), so whatever touched the platform stays parked on it.
 /// </summary>
-public sealed class UpDownMove : Component
+public sealed class UpDownMove : ContactComponent
 {
     /// <summary>Turning heights, world metres; fixed, not per platform.</summary>
     private const float Top = 4f;

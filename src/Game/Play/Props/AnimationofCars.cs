@@ -4,7 +4,7 @@ using GateRally.Engine.Physics;
 namespace GateRally.Game.Play.Props;
 
 /// <summary>A traffic scene: two cars start driving when anything enters the zone.</summary>
-public sealed class AnimationofCars : Component
+public sealed class AnimationofCars : ContactComponent
 {
     public SceneObject? anim1car;
     public SceneObject? anim2car;

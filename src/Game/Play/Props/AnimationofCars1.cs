@@ -4,7 +4,7 @@ using GateRally.Engine.Physics;
 namespace GateRally.Game.Play.Props;
 
 /// <summary>A traffic scene with a blocking box that appears as the two cars start.</summary>
-public sealed class AnimationofCars1 : Component
+public sealed class AnimationofCars1 : ContactComponent
 {
     public SceneObject? anim1car;
     public SceneObject? anim2car;

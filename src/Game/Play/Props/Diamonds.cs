@@ -6,7 +6,7 @@ using GateRally.Game.Core;
 namespace GateRally.Game.Play.Props;
 
 /// <summary>A coin pick-up: 5 coins to the balance and to the level's count when the player's car drives through.</summary>
-public sealed class Diamonds : Component
+public sealed class Diamonds : ContactComponent
 {
     private const int CoinValue = 5;
 

@@ -4,7 +4,7 @@ using GateRally.Engine.Physics;
 namespace GateRally.Game.Play.Props;
 
 /// <summary>A toll plaza with two barriers that start moving when anything drives in.</summary>
-public sealed class DoubleToolPlaza : Component
+public sealed class DoubleToolPlaza : ContactComponent
 {
     public SceneObject? toolplaza1;
     public SceneObject? toolplaza2;

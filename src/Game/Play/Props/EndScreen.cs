@@ -5,7 +5,7 @@ using GateRally.Game.Core;
 namespace GateRally.Game.Play.Props;
 
 /// <summary>Shows an end screen for an object tagged "car Tag" (with the space); other cars pass.</summary>
-public sealed class EndScreen : Component
+public sealed class EndScreen : ContactComponent
 {
     public SceneObject? Endscreen;
 

@@ -5,7 +5,7 @@ using GateRally.Game.Core;
 namespace GateRally.Game.Play.Props;
 
 /// <summary>An effect switch: an object tagged "Effect" that enters turns on its first child.</summary>
-public sealed class MasterVolume : Component
+public sealed class MasterVolume : ContactComponent
 {
     protected override void TriggerEntered(Collider other)
     {

@@ -5,7 +5,7 @@ using GateRally.Game.Core;
 namespace GateRally.Game.Play.Props;
 
 /// <summary>Four objects that appear when the player's car arrives.</summary>
-public sealed class VoskCollion : Component
+public sealed class VoskCollion : ContactComponent
 {
     public SceneObject? Car;
     public SceneObject? car2;

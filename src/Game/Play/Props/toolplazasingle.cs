@@ -5,7 +5,7 @@ using GateRally.Engine.Physics;
 namespace GateRally.Game.Play.Props;
 
 /// <summary>A toll plaza with one barrier that starts moving when anything drives in.</summary>
-public sealed class toolplazasingle : Component
+public sealed class toolplazasingle : ContactComponent
 {
     public SceneObject? toolplaza;
 

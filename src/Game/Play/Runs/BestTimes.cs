@@ -11,14 +11,6 @@ public static class BestTimes
     /// <summary>The course's name in the best-times table.</summary>
     public static string CourseKey(Course course) => course == Course.City ? "city" : "stunt";
 
-    /// <summary>The course a level scene plays, or null for a scene that is no course.</summary>
-    public static Course? CourseOfScene(int buildIndex) => buildIndex switch
-    {
-        GameScenes.CityCourse => Course.City,
-        GameScenes.StuntCourse => Course.Stunt,
-        _ => null,
-    };
-
     /// <summary>The runtime's store when it keeps best runs; otherwise (a stand-in store) a table for this run only.</summary>
     public static IBestTimes Of(GameRuntime runtime) => runtime.Prefs as IBestTimes ?? runtime.Services.Get<MemoryTable>();
 

@@ -29,9 +29,18 @@ public sealed record ReplayContext(SceneList Scenes, int SceneIndex, Settings Se
         return new ReplayContext(runtime.SceneList.Copy(), runtime.Scene.BuildIndex, Settings.Instance(runtime).Copy(), choices,
             Resources.ContentRoot(runtime))
         {
-            PlayerLevel = PlayerLevelPlay.Of(runtime).For(BestTimes.CourseOfScene(runtime.Scene.BuildIndex)),
+            PlayerLevel = PlayerLevelPlay.Of(runtime).For(CourseInfo.CourseOfScene(runtime.Scene.BuildIndex)),
         };
     }
+}
+
+/// <summary>Looks at a hidden replay's game as it runs: once after its start, then before each frame and once at its end.</summary>
+public interface IReplayWatcher
+{
+    void Started(Scene scene, RunRecorder recorder);
+
+    /// <summary>The game as it stands after <paramref name="step"/> fixed steps (called again for a step a frame did not advance).</summary>
+    void Stepped(int step);
 }
 
 /// <summary>A replay's outcome: the poses to show (pose k after k steps), or why it is not to be shown.</summary>
@@ -51,10 +60,10 @@ public static class GhostReplay
     /// <summary>Steps a replay may drive past the recorded finish before it is given up.</summary>
     private const int Overrun = 120;
 
-    public static ReplayResult Simulate(RecordedRun run, ReplayContext context, CancellationToken cancel = default)
+    public static ReplayResult Simulate(RecordedRun run, ReplayContext context, CancellationToken cancel = default, IReplayWatcher? watcher = null)
     {
         using var host = HiddenGame(run, context);
-        return SimulateHidden(host, run, context, cancel);
+        return SimulateHidden(host, run, context, cancel, watcher);
     }
 
     /// <summary>
@@ -78,12 +87,14 @@ public static class GhostReplay
         return host;
     }
 
-    private static ReplayResult SimulateHidden(GameHost host, RecordedRun run, ReplayContext context, CancellationToken cancel)
+    private static ReplayResult SimulateHidden(GameHost host, RecordedRun run, ReplayContext context, CancellationToken cancel,
+                                               IReplayWatcher? watcher)
     {
         host.Start(context.SceneIndex);
         var recorder = host.Scene.FindFirst<RunRecorder>();
         if (recorder is null)
             return Dropped("the level has no run recorder");
+        watcher?.Started(host.Scene, recorder);
 
         var frames = 0;
         var maxFrames = run.Steps + Overrun + 600;
@@ -91,8 +102,12 @@ public static class GhostReplay
         {
             cancel.ThrowIfCancellationRequested();
             recorder.ResetIfDue();
+            // Seen after the resets due before the next step: the state a pose of the recorder holds.
+            watcher?.Stepped(recorder.Steps);
             host.Frame();
         }
+
+        watcher?.Stepped(recorder.Steps);
 
         if (recorder.Result is not { } replayed)
             return Dropped(recorder.IsDone

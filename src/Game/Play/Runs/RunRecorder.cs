@@ -1,4 +1,5 @@
 using GateRally.Engine;
+using GateRally.Engine.Platform;
 using GateRally.Engine.Storage;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
@@ -54,7 +55,7 @@ public sealed class RunRecorder : Component
 
     protected override void Started()
     {
-        course = BestTimes.CourseOfScene(Scene.BuildIndex);
+        course = CourseInfo.CourseOfScene(Scene.BuildIndex);
         if (course is null)
         {
             // Not a course level: nothing is timed or kept.
@@ -189,9 +190,14 @@ public sealed class RunRecorder : Component
         // A saved best the level cannot have counts as none, so this finish replaces it. The time alone: the old
         // run's replay is not needed to tell whether this one is better.
         var had = table.TryGetBestSeconds(key, level, out var bestSeconds) && BestTimes.Admits(Runtime, c, level, bestSeconds);
-        var better = (!had || run.Seconds < bestSeconds) && BestTimes.CanHold(Runtime, level, run.Seconds);
+        var holds = BestTimes.CanHold(Runtime, level, run.Seconds);
+        var better = (!had || run.Seconds < bestSeconds) && holds;
+        var kept = holds ? new BestRun(run.Seconds, run.Encode()) : null;
         if (better)
-            table.SetBest(key, level, new BestRun(run.Seconds, run.Encode()));
+            table.SetBest(key, level, kept!);
+        // Every finish the level can hold is its last run, to watch in the theatre, better or not.
+        if (kept is not null)
+            LastRuns.Of(Runtime).SetLast(key, level, kept);
         Finished?.Invoke(c, level, run.Seconds);
         ShowTime(run, better, had, bestSeconds);
     }

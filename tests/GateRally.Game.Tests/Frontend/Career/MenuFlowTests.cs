@@ -1,3 +1,4 @@
+using GateRally.Engine.Platform;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
 using GateRally.Game.Frontend.MenuKit;

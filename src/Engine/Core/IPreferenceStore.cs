@@ -1,4 +1,4 @@
-namespace GateRally.Engine.Storage;
+namespace GateRally.Engine;
 
 /// <summary>
 /// The saved-progress key-value store: 32-bit integers and strings by case-sensitive key. A key holds one

@@ -1,0 +1,90 @@
+using System.Numerics;
+using GateRally.Engine;
+using GateRally.Engine.Rendering;
+using GateRally.Engine.Widgets;
+using GateRally.Game.Core;
+using GateRally.Game.Courses;
+using GateRally.Game.Frontend;
+using GateRally.Game.Theatre;
+using static GateRally.Game.Ui.UiKit;
+
+namespace GateRally.Game.Scenes;
+
+/// <summary>
+/// The replay theatre: the run's level on a stage of its own (made once the run is recorded), a camera, the HUD
+/// as the run had it (time, gates, speed), and along the bottom the timeline and the controls. Opened to pick
+/// a run, it shows the list of runs there are to watch instead. Back returns to the menu it came from.
+/// </summary>
+public sealed class TheatreScene : SceneRecipe
+{
+    public const string CanvasName = "TheatreCanvas";
+
+    private static readonly Vector2 Small = new(96, 44);
+
+    public override void Build(Scene scene, object? prepared)
+    {
+        var ticket = TheatreTicket.Of(scene.Runtime);
+        if (!ticket.Picking && ticket.Level is >= 1 and <= CourseInfo.LevelCount)
+            LevelLook.Apply(scene, LevelLook.For(ticket.Course, ticket.Level));
+        else
+        {
+            scene.Look.SkyHorizon = new Colour(14, 18, 30);
+            scene.Look.SkyTop = new Colour(6, 8, 16);
+            scene.Look.DistantHills = false;
+            scene.Look.Clouds = false;
+        }
+
+        var stage = scene.CreateObject("Stage").AddComponent(new TheatreStage());
+        var cameraObject = scene.CreateObject("TheatreCamera");
+        cameraObject.AddComponent(new CameraView { FieldOfView = 60f, Far = 800f });
+        var camera = cameraObject.AddComponent(new TheatreCamera());
+        cameraObject.Transform.Position = new Vector3(0, 30, -30);
+
+        var canvas = scene.CreateObject(CanvasName);
+        canvas.Tag = Tags.UI;
+        canvas.AddComponent(new Canvas());
+        var player = canvas.AddComponent(new TheatrePlayer { Stage = stage, Camera = camera });
+        var back = Button(canvas, "Back", "Back", TopLeft, new Vector2(70, 34), new Vector2(120, 48), Quiet, () => GoBack(scene.Runtime));
+        back.SceneObject.AddComponent(new BackKeyPress());
+        Label(canvas, "Title", ticket.Title, 28, TopCentre, new Vector2(0, 30), new Vector2(700, 40), TitleColour);
+
+        if (ticket.Picking)
+        {
+            TheatreList.Build(canvas);
+            return;
+        }
+
+        var message = Panel(canvas, "Message", Centre, Vector2.Zero, new Vector2(900, 120), PanelBack, 0.2f);
+        player.Message = Label(message, "Text", "", 26, Centre, Vector2.Zero, new Vector2(860, 100));
+        message.SetActive(false);
+
+        // Top left under Back: the HUD as the run had it.
+        var hud = Panel(canvas, "Hud", TopLeft, new Vector2(150, 130), new Vector2(260, 120), StripBack, 0.3f);
+        player.TimeText = Label(hud, "Time", "", 24, TopLeft, new Vector2(130, 22), new Vector2(240, 32));
+        player.GatesText = Label(hud, "Gates", "", 24, TopLeft, new Vector2(130, 58), new Vector2(240, 32));
+        player.SpeedText = Label(hud, "Speed", "", 24, TopLeft, new Vector2(130, 94), new Vector2(240, 32));
+
+        var controls = Panel(canvas, "Controls", BottomCentre, new Vector2(0, -64), new Vector2(1240, 116), PanelBack, 0.2f);
+        player.Controls = controls;
+        player.DragAreaBottom = 720 - 128;
+        player.Timeline = Slider(controls, "Timeline", 0, 1, 0, TopCentre, new Vector2(0, 24), new Vector2(1180, 26));
+        var row = new Vector2(0, 80);
+        var x = -560f;
+        Button(controls, "Start", "|<", TopCentre, row with { X = x }, Small, Neutral, player.ToStart);
+        Button(controls, "StepBack", "<", TopCentre, row with { X = x += 104 }, Small, Neutral, player.StepBack);
+        var play = Button(controls, "Play", "Pause", TopCentre, row with { X = x += 116 }, new Vector2(120, 44), Good, player.TogglePause);
+        player.PlayLabel = play.SceneObject.FindChild("Label")!.GetComponent<Text>();
+        Button(controls, "StepForward", ">", TopCentre, row with { X = x += 116 }, Small, Neutral, player.StepForward);
+        Button(controls, "Slower", "Slower", TopCentre, row with { X = x += 136 }, new Vector2(120, 44), Neutral, player.Slower);
+        player.RateText = Label(controls, "Rate", "1x", 26, TopCentre, row with { X = x += 100 }, new Vector2(80, 44));
+        Button(controls, "Faster", "Faster", TopCentre, row with { X = x += 100 }, new Vector2(120, 44), Neutral, player.Faster);
+        Button(controls, "Camera", "Camera", TopCentre, row with { X = x += 160 }, new Vector2(140, 44), Neutral, player.NextView);
+        player.ViewText = Label(controls, "View", "Chase", 26, TopCentre, row with { X = x += 130 }, new Vector2(120, 44));
+        Label(controls, "Keys", "Space pause · , . step · - = speed · PgUp PgDn 5 s · C or 1 2 3 camera · drag to orbit", 18, TopCentre,
+            new Vector2(0, -16), new Vector2(1000, 26), new Colour(190, 198, 214));
+        controls.SetActive(false);
+    }
+
+    /// <summary>Back to the menu the theatre was opened from.</summary>
+    public static void GoBack(GameRuntime runtime) => runtime.LoadScene(TheatreTicket.Of(runtime).ReturnScene);
+}

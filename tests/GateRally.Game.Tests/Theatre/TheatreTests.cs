@@ -1,0 +1,230 @@
+using GateRally.Engine;
+using GateRally.Engine.Hosting;
+using GateRally.Game.Core;
+using GateRally.Game.Play;
+using GateRally.Game.Play.Runs;
+using GateRally.Game.Scenes;
+using GateRally.Game.Tests.Runs;
+using GateRally.Game.Theatre;
+
+namespace GateRally.Game.Tests.Theatre;
+
+/// <summary>
+/// The theatre shows a run as it was driven: a seek lands on the pose a straight replay reaches, the HUD shows
+/// what the driven game showed at that step, and a run that cannot be shown is refused with its reason.
+/// </summary>
+public sealed class TheatreTests : IClassFixture<TheatreTests.DrivenRun>
+{
+    /// <summary>City level 1 driven once by the autopilot, with what its HUD showed after every step.</summary>
+    public sealed class DrivenRun
+    {
+        public RecordedRun Run { get; }
+        public IReadOnlyList<CarPose> Poses { get; }
+        public Engine.Storage.BestRun? Last { get; }
+        public Dictionary<int, (int Gates, float Kmh)> Hud { get; } = new();
+
+        public DrivenRun()
+        {
+            using var host = CourseRuns.Host(Course.City, 1);
+            var recorder = host.Scene.FindFirst<RunRecorder>()!;
+            var car = host.Scene.FindWithTag(Tags.Car)!.GetComponent<VehicleController>()!;
+            Hud[0] = (car.currentlyPassed, car.SpeedKmh);
+            for (var frame = 0; frame < 60 * 90 && !recorder.IsDone; frame++)
+            {
+                host.Step();
+                Hud[recorder.Steps] = (car.currentlyPassed, car.SpeedKmh);
+            }
+
+            Run = recorder.Result ?? throw new InvalidOperationException("the autopilot did not finish City level 1");
+            Last = LastRuns.Of(host.Runtime).TryGetLast("city", 1, out var last) ? last : null;
+            Poses = recorder.Poses.ToArray();
+        }
+    }
+
+    private readonly DrivenRun driven;
+
+    public TheatreTests(DrivenRun driven) => this.driven = driven;
+
+    private static TheatrePlayer OpenTheatre(HeadlessHost host, RecordedRun run)
+    {
+        ReplayTheatre.Open(host.Runtime, Course.City, 1, run, "City Course level 1: best run");
+        host.Step(2);
+        Assert.Equal(GameScenes.Theatre, host.Scene.BuildIndex);
+        return host.Scene.FindFirst<TheatrePlayer>()!;
+    }
+
+    private static HeadlessHost Menu()
+    {
+        var host = new HeadlessHost(GameSceneList.Create());
+        host.Start(GameScenes.MainMenu);
+        return host;
+    }
+
+    [Fact]
+    public void AFinish_IsKeptAsTheLevelsLastRun_AndTheListOffersIt()
+    {
+        Assert.NotNull(driven.Last);
+        Assert.Equal(driven.Run.Encode(), driven.Last.Replay);
+        Assert.Equal(driven.Run.Seconds, driven.Last.Seconds);
+
+        using var host = Menu();
+        LastRuns.Of(host.Runtime).SetLast("city", 1, driven.Last);
+        ReplayTheatre.OpenList(host.Runtime);
+        host.Step(2);
+        var row = host.Scene.Find("Level1");
+        Assert.NotNull(row?.FindChild(TheatreList.LastCaption));
+        Assert.Null(row!.FindChild(TheatreList.BestCaption)); // this game has no best of its own
+        row.FindChild(TheatreList.LastCaption)!.GetComponent<Engine.Widgets.Button>()!.Press();
+        host.Step(2);
+        var player = host.Scene.FindFirst<TheatrePlayer>()!;
+        Assert.True(player.IsReady, player.Refusal);
+        Assert.Equal(driven.Run.Steps, player.Stage!.Recording!.LastStep);
+        // Back from a run picked in the list goes to the menu the list was opened from.
+        host.Input.BackPressed = true;
+        host.Step(2);
+        Assert.Equal(GameScenes.MainMenu, host.Scene.BuildIndex);
+    }
+
+    [Fact]
+    public void Recording_HoldsTheDrivenPoses_BitForBit()
+    {
+        using var host = Menu();
+        var player = OpenTheatre(host, driven.Run);
+        Assert.True(player.IsReady, player.Refusal);
+        var recorded = player.Stage!.Recording!.CarPoses;
+        Assert.Equal(driven.Poses.Count, recorded.Count);
+        for (var k = 0; k < recorded.Count; k++)
+            Assert.True(Bits.Same(driven.Poses[k], recorded[k]), $"after step {k}: driven {driven.Poses[k]}, recorded {recorded[k]}");
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 1, 2 })]
+    [InlineData(new[] { 300, 10, 299, 301 })]
+    [InlineData(new[] { int.MaxValue, 0, 5 })]
+    [InlineData(new[] { 200, 400, 100, 250 })]
+    public void Seek_LandsOnTheStraightReplaysPoses(int[] seeks)
+    {
+        using var host = Menu();
+        var player = OpenTheatre(host, driven.Run);
+        var stage = player.Stage!;
+        var last = stage.Recording!.LastStep;
+        player.SetPaused(true);
+
+        // The straight replay: every step from the start, one after another, with every moving object's pose.
+        using var straightHost = Menu();
+        var straight = OpenTheatre(straightHost, driven.Run);
+        straight.SetPaused(true);
+        straight.ToStart();
+        var wanted = seeks.Select(s => Math.Min(s, last)).ToHashSet();
+        var expected = new Dictionary<int, StagePose[]>();
+        var expectedActive = new Dictionary<int, bool[]>();
+        for (var k = 0; k <= last; k++)
+        {
+            if (k > 0)
+                straight.StepForward();
+            Assert.Equal(k, straight.Step);
+            if (wanted.Contains(k))
+            {
+                expected[k] = Poses(straight.Stage!);
+                expectedActive[k] = Actives(straight.Stage!);
+            }
+        }
+
+        foreach (var seek in seeks)
+        {
+            player.SeekStep(seek);
+            var k = Math.Min(seek, last);
+            Assert.Equal(k, player.Step);
+            var car = stage.Car!.Transform;
+            Assert.True(Bits.Same(driven.Poses[k], new CarPose(car.Position, car.Rotation)), $"car after a seek to {k}");
+            var poses = Poses(stage);
+            for (var i = 0; i < poses.Length; i++)
+                Assert.True(Bits.Same(expected[k][i], poses[i]), $"moving object {i} after a seek to {k}: {poses[i]}, straight {expected[k][i]}");
+            // Objects switched on and off too: a seek back puts taken coins and passed gates back.
+            Assert.Equal(expectedActive[k], Actives(stage));
+        }
+    }
+
+    private static StagePose[] Poses(TheatreStage stage) =>
+        stage.Recording!.Tracks.Select(t => StagePose.Of(stage.ObjectOf(t.Node).Transform)).ToArray();
+
+    private static bool[] Actives(TheatreStage stage) =>
+        Enumerable.Range(0, stage.Recording!.Nodes.Count).Select(n => stage.ObjectOf(n).ActiveSelf).ToArray();
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(90)]
+    [InlineData(420)]
+    [InlineData(-1)] // the finish
+    public void Hud_ShowsTimeGatesAndSpeedAsTheyWere(int step)
+    {
+        using var host = Menu();
+        var player = OpenTheatre(host, driven.Run);
+        var last = player.Stage!.Recording!.LastStep;
+        var k = step < 0 ? last : step;
+        player.SetPaused(true);
+        player.SeekStep(k);
+        var (gates, kmh) = driven.Hud[k];
+        Assert.Equal($"Gates {gates}/{CourseInfo.GatesOf(1)}", player.GatesText!.Value);
+        Assert.Equal($"{(int)MathF.Round(kmh)} km/h", player.SpeedText!.Value);
+        Assert.StartsWith(BestTimes.Format(GameClock.SecondsOf(k)) + " / " + BestTimes.Format(driven.Run.Seconds), player.TimeText!.Value);
+        if (step < 0)
+            Assert.Equal($"Gates {CourseInfo.GatesOf(1)}/{CourseInfo.GatesOf(1)}", player.GatesText.Value);
+    }
+
+    [Fact]
+    public void UnreadableRun_IsRefusedWithItsReason_AndBackReturnsToTheMenu()
+    {
+        using var host = Menu();
+        var bytes = driven.Run.Encode();
+        ReplayTheatre.OpenSaved(host.Runtime, Course.City, 1, bytes[..20], "City Course level 1: best run");
+        host.Step(2);
+        var player = host.Scene.FindFirst<TheatrePlayer>()!;
+        Assert.False(player.IsReady);
+        Assert.StartsWith("This run cannot be watched: its saved run is unreadable", player.Message!.Value);
+        Assert.True(player.Message.SceneObject.ActiveInHierarchy);
+        host.Input.BackPressed = true;
+        host.Step(2);
+        Assert.Equal(GameScenes.MainMenu, host.Scene.BuildIndex);
+    }
+
+    [Fact]
+    public void RunThatEndsElsewhere_IsRefused_NotShown()
+    {
+        using var host = Menu();
+        // The level as this run knew it is gone: its finish lies elsewhere than a replay reaches.
+        var moved = driven.Run with { Finish = driven.Run.Finish with { Position = driven.Run.Finish.Position + new System.Numerics.Vector3(3, 0, 0) } };
+        var player = OpenTheatre(host, moved);
+        Assert.False(player.IsReady);
+        Assert.Contains("from where the run did", player.Refusal);
+        Assert.StartsWith("This run cannot be watched:", player.Message!.Value);
+    }
+
+    [Fact]
+    public void Watching_WritesNoProgress()
+    {
+        using var host = Menu();
+        var coins = host.Store.GetInt(PrefKeys.Coins, -1);
+        var player = OpenTheatre(host, driven.Run);
+        player.SetSpeed(TheatrePlayer.Speeds.Count - 1);
+        Assert.True(host.StepUntil(() => player.IsPaused, 60 * 60), "the run plays to its finish and stops there");
+        Assert.Equal(player.Stage!.Recording!.LastStep, player.Step);
+        Assert.False(BestTimes.Of(host.Runtime).TryGetBestSeconds("city", 1, out _), "a watched run is no best time");
+        Assert.False(LastRuns.Of(host.Runtime).TryGetLast("city", 1, out _), "a watched run is no finished run");
+        Assert.Equal(coins, host.Store.GetInt(PrefKeys.Coins, -1));
+    }
+}
+
+internal static class Bits
+{
+    public static bool Same(CarPose a, CarPose b) => Same(a.Position, b.Position) && Same(a.Rotation, b.Rotation);
+
+    public static bool Same(StagePose a, StagePose b) => Same(a.Position, b.Position) && Same(a.Rotation, b.Rotation) && Same(a.Scale, b.Scale);
+
+    private static bool Same(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => Of(a.X) == Of(b.X) && Of(a.Y) == Of(b.Y) && Of(a.Z) == Of(b.Z);
+
+    private static bool Same(System.Numerics.Quaternion a, System.Numerics.Quaternion b) =>
+        Of(a.X) == Of(b.X) && Of(a.Y) == Of(b.Y) && Of(a.Z) == Of(b.Z) && Of(a.W) == Of(b.W);
+
+    private static int Of(float f) => BitConverter.SingleToInt32Bits(f);
+}
