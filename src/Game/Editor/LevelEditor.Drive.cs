@@ -4,7 +4,6 @@ using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Options;
-using GateRally.Game.Scenes;
 
 namespace GateRally.Game.Editor;
 
@@ -35,7 +34,7 @@ public sealed partial class LevelEditor
         }
 
         var fromGate = Selection.Kind == PickKind.Gate && Selection.Index < made.Level.Gates.Count ? Selection.Index + 1 : 0;
-        var guest = new GameHost(GameSceneList.Create(), new HostOptions
+        var guest = new GameHost(Runtime.SceneList.Copy(), new HostOptions
         {
             // Its own memory-only progress: a test drive keeps no times and pays no coins into the player's file.
             MemoryStore = true,
@@ -60,7 +59,7 @@ public sealed partial class LevelEditor
             // The last panel the drive showed before it left its course scene: what it came to.
             if (g.Runtime.Scene.BuildIndex != courseScene)
                 return true;
-            outcome = Checks.RunOutcome.Shown(g.Runtime.Scene) ?? outcome;
+            outcome = LevelVerify.Shown(g.Runtime.Scene) ?? outcome;
             return false;
         }, () =>
         {

@@ -76,7 +76,9 @@ public sealed partial class LevelEditor
         Volatile.Write(ref verifyProgress, 0f);
         verifySeconds = 0f;
         shownProgress = -1;
-        VerifyResult Drive() => LevelVerify.Drive(made.Level, version, content, p => Volatile.Write(ref verifyProgress, p), cancel);
+        // The drive's game has a scene list of its own, copied here on the game's thread.
+        var scenes = Runtime.SceneList.Copy();
+        VerifyResult Drive() => LevelVerify.Drive(scenes, made.Level, version, content, p => Volatile.Write(ref verifyProgress, p), cancel);
         // A game stepped frame by frame (headless, scripted) verifies at once, so a script's next frame sees the
         // result; the window's game drives on a worker and keeps drawing.
         verifying = Runtime.LoadMode == Engine.LoadMode.Stepped ? Task.FromResult(Drive()) : Task.Run(Drive, cancel);
