@@ -83,15 +83,20 @@ public sealed class VerifyAndSaveTests
         Assert.Equal(LevelEditor.DraftsFolder, Path.GetFileName(Path.GetDirectoryName(rig.Editor.SavedPath)));
     }
 
+    /// <summary>The straight level verified as the window's game does it: loads in the background, so the drive goes to a worker.</summary>
+    private static Task<VerifyResult> VerifyOnAWorker(EditorRig rig)
+    {
+        rig.OpenStraightLevel();
+        rig.Host.Runtime.LoadMode = LoadMode.Background;
+        rig.Editor.Verify();
+        return rig.Editor.VerifyTask!;
+    }
+
     [Fact]
     public async Task InTheWindowsGame_VerifyDrivesOnAWorker_WhileTheEditorRunsOn()
     {
         using var rig = new EditorRig();
-        rig.OpenStraightLevel();
-        rig.Host.Runtime.LoadMode = LoadMode.Background;
-
-        rig.Editor.Verify();
-        var drive = rig.Editor.VerifyTask!;
+        var drive = VerifyOnAWorker(rig);
         rig.Host.Step(3);
         Assert.True(drive.IsCompleted || rig.Editor.Status.StartsWith("Verifying"), rig.Editor.Status);
         var result = await drive;
@@ -106,11 +111,7 @@ public sealed class VerifyAndSaveTests
     public async Task EditDuringAVerifyDrive_DropsItsResult()
     {
         using var rig = new EditorRig();
-        rig.OpenStraightLevel();
-        rig.Host.Runtime.LoadMode = LoadMode.Background;
-
-        rig.Editor.Verify();
-        var drive = rig.Editor.VerifyTask!;
+        var drive = VerifyOnAWorker(rig);
         rig.Editor.ChangeLevelTime(5);
         await drive;
         rig.Host.Step();
