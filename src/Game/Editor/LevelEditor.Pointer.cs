@@ -132,6 +132,14 @@ public sealed partial class LevelEditor
         {
             if (d.Route.Count > 0 && Vector2.Distance(d.Route[^1], snapped) < 1f)
                 return;
+            // On the road between two of its points: a new point there, to bend that stretch.
+            if (Road is { } r && InsertIndex(r, ground) is int between)
+            {
+                Do(LevelEdits.AddRoutePoint(between, snapped));
+                Select(new Pick(PickKind.RoutePoint, between));
+                return;
+            }
+
             if (d.Route.Count >= Courses.LevelLoader.MaxRoutePoints)
             {
                 Say($"A route has at most {Courses.LevelLoader.MaxRoutePoints} points");
@@ -180,6 +188,30 @@ public sealed partial class LevelEditor
                 Select(new Pick(PickKind.Prop, d.Props.Count - 1));
                 break;
         }
+    }
+
+    /// <summary>
+    /// Where a point put on the road at <paramref name="ground"/> goes in the route: between the two route
+    /// points whose stretch of road it is on; null when it is off the road or beyond its ends.
+    /// </summary>
+    private int? InsertIndex(RoutePath r, Vector2 ground)
+    {
+        var d = Document;
+        var p = new Vector3(ground.X, 0f, ground.Y);
+        var s = r.Project(p, 0f, r.Length);
+        if (Vector3.Distance(p, r.PointAt(s)) > d.RoadWidth / 2f || s <= 0.5f || s >= r.Length - 0.5f)
+            return null;
+        // The route's points lie on the road in order: the first one past the click starts the stretch after it.
+        var from = 0f;
+        for (var i = 1; i < d.Route.Count; i++)
+        {
+            var at = r.Project(new Vector3(d.Route[i].X, 0f, d.Route[i].Y), from, r.Length);
+            if (at > s)
+                return i;
+            from = at;
+        }
+
+        return null;
     }
 
     /// <summary>A ground point as (metres along the road, metres right of it), snapped to the grid step when snapping is on.</summary>

@@ -131,7 +131,7 @@ public sealed partial class LevelEditor : Component
         Say(tool switch
         {
             EditorTool.Select => "Select: drag anything to move it; Delete removes it",
-            EditorTool.Route => "Route: click to add a point at the end; drag a point to move it",
+            EditorTool.Route => "Route: click to add a point at the end, or on the road to bend it there; drag a point to move it",
             EditorTool.Gate => "Gate: click on the road to put a gate there (gates count in driving order)",
             EditorTool.Finish => "Finish: click on the road where the finish goes",
             EditorTool.Start => "Start: click where the car starts; it faces along the road",

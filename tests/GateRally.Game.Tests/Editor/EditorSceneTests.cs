@@ -30,6 +30,50 @@ public sealed class EditorSceneTests
     }
 
     [Fact]
+    public void RouteClickOnTheRoad_PutsAPointBetweenTheTwoItLiesBetween()
+    {
+        using var rig = new EditorRig();
+        rig.OpenStraightLevel(); // points at 0, 150 and 300 m north
+
+        rig.Click(new Vector2(2, 221));
+        rig.Click(new Vector2(-2, 41));
+
+        Assert.Equal([new Vector2(0, 0), new Vector2(0, 40), new Vector2(0, 150), new Vector2(0, 220), new Vector2(0, 300)], rig.Document.Route);
+        Assert.Equal(new Pick(PickKind.RoutePoint, 1), rig.Editor.Selection);
+    }
+
+    [Fact]
+    public void Camera_KeysPanTheTopView_WheelZooms_RightDragTurnsTheFreeCamera()
+    {
+        using var rig = new EditorRig();
+        var camera = rig.Editor.Camera;
+        var input = rig.Host.Input;
+        var centre = camera.Centre;
+        var height = camera.Height;
+
+        input.Throttle = 1f;
+        rig.Host.Step(30);
+        input.Throttle = 0f;
+        Assert.True(camera.Centre.Y > centre.Y + 10f, $"W pans north: {centre} -> {camera.Centre}");
+
+        input.Wheel = 2f;
+        rig.Host.Step();
+        Assert.True(camera.Height < height * 0.8f, "the wheel zooms in");
+
+        rig.Key("V");
+        var yaw = camera.Yaw;
+        input.PointerPosition = new Vector2(600, 400);
+        input.SecondaryDown = true;
+        rig.Host.Step();
+        input.PointerPosition = new Vector2(680, 400);
+        rig.Host.Step();
+        input.SecondaryDown = false;
+        rig.Host.Step();
+        Assert.Equal(yaw + 20f, camera.Yaw, 3);
+        Assert.Empty(rig.Document.Route);
+    }
+
+    [Fact]
     public void SnapOff_PlacesWhereThePointerIs()
     {
         using var rig = new EditorRig();
