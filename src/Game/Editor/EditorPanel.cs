@@ -29,7 +29,7 @@ public sealed class EditorPanel : Component
     public Text CopyText { get; private set; } = null!;
     public Text PropText { get; private set; } = null!;
     public Text CopyButtonText { get; private set; } = null!;
-    public Text ModeText { get; private set; } = null!;
+    public Text TitleText { get; private set; } = null!;
     public Text SnapText { get; private set; } = null!;
     public Text ViewText { get; private set; } = null!;
 
@@ -65,9 +65,11 @@ public sealed class EditorPanel : Component
         Add("Verify", "Verify", 90, editor.Verify, Good);
         Add("TestDrive", "Test drive", 118, editor.TestDrive, Good);
         Add("Save", "Save", 80, editor.Save, Good);
-        var menu = new Frontend.SceneLink { SceneName = GameScenes.Names.MainMenu };
-        Add("Menu", "Menu", 80, menu.Open, Bad).SceneObject.AddComponent(menu);
+        Add("Menu", "Menu", 80, editor.BackToMenu, Bad);
 
+        var title = Button(canvas, "Title", "", BottomCentre, new Vector2(450, -20), new Vector2(360, 34), Dim, editor.Rename);
+        panel.TitleText = title.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
+        panel.TitleText.FontSize = 18;
         var side = Panel(canvas, "EditorTools", TopLeft, new Vector2(84, 362), new Vector2(160, 584), PanelBack, 0.05f);
         var y = 22f;
         Label(side, "ToolsHeading", "TOOLS", 18, TopCentre, new Vector2(0, y), new Vector2(150, 24), TitleColour);
@@ -98,12 +100,11 @@ public sealed class EditorPanel : Component
         panel.CourseText = Button(side, "Course", "City", TopCentre, new Vector2(0, y + 16), new Vector2(144, 32), Dim, editor.ToggleCourse)
             .SceneObject.FindChild("Label")!.GetComponent<Text>()!;
         y += 40;
-        panel.InfoText = Label(side, "Info", "", 15, TopCentre, new Vector2(0, y + 30), new Vector2(150, 64));
+        panel.InfoText = Label(side, "Info", "", 15, TopCentre, new Vector2(0, y + 38), new Vector2(150, 80));
 
         var status = Panel(canvas, "EditorStatus", BottomCentre, new Vector2(0, -20), new Vector2(1280, 40), PanelBack, 0f);
-        panel.StatusText = Label(status, "Status", "", 18, TopLeft, new Vector2(440, 20), new Vector2(860, 36), null, TextAlign.Left);
-        panel.ModeText = Label(status, "Mode", "", 18, TopLeft, new Vector2(1100, 20), new Vector2(340, 36), new Colour(200, 210, 230), TextAlign.Right);
-        editor.Panels.AddRange([bar, side, status]);
+        panel.StatusText = Label(status, "Status", "", 17, TopLeft, new Vector2(445, 20), new Vector2(870, 36), null, TextAlign.Left);
+        editor.Panels.AddRange([bar, side, status, title.SceneObject]);
         return panel;
     }
 
@@ -117,6 +118,7 @@ public sealed class EditorPanel : Component
         shownVersion = d.Version;
         Rewrites++;
         StatusText.Value = Editor.Status;
+        TitleText.Value = Editor.Naming ? d.Title + "_" : d.Title;
         CopyText.Value = Editor.CopyCaption;
         CopyButtonText.Value = Editor.CopyFile is null ? "Copy" : "Open";
         PropText.Value = PropCatalogue.CaptionOf(Editor.PropKind);
@@ -126,8 +128,7 @@ public sealed class EditorPanel : Component
         ViewText.Value = Editor.Camera.View == EditorView.Top ? "Top view" : "Free cam";
         var length = Editor.Road?.Length ?? 0f;
         InfoText.Value = string.Create(CultureInfo.InvariantCulture,
-            $"{d.Route.Count} points, {length:0} m\n{d.Gates.Count} gates, {d.Props.Count} props\n{(Editor.Verified ? $"verified {d.AuthorTime:0.00} s" : "not verified")}");
-        ModeText.Value = string.Create(CultureInfo.InvariantCulture, $"{Editor.History.UndoCount} edits");
+            $"{d.Route.Count} points, {length:0} m\n{d.Gates.Count} gates, {d.Props.Count} props\n{(Editor.Verified ? $"verified {d.AuthorTime:0.00} s" : "not verified")}\n{Editor.History.UndoCount} edits");
         foreach (var (tool, button) in tools)
         {
             var colour = tool == Editor.Tool ? Lit : Dim;

@@ -10,6 +10,12 @@ public sealed partial class LevelEditor
     {
         if (input.KeyPressedName is not { } key)
             return;
+        if (Naming)
+        {
+            TypeTitle(key);
+            return;
+        }
+
         if (input.ControlHeld)
         {
             if (key == "Z")
@@ -47,6 +53,9 @@ public sealed partial class LevelEditor
     /// </summary>
     private void CameraWork(InputState input)
     {
+        // Letters typed into the title are no camera keys.
+        if (Naming)
+            return;
         var dt = Clock.UnscaledDelta;
         var forward = input.Throttle - input.Brake;
         var side = input.Steer;
@@ -76,4 +85,77 @@ public sealed partial class LevelEditor
 
     private bool turning;
     private Vector2 turnFrom;
+
+    /// <summary>The title is being typed: letters, digits, spaces and dashes go into it, Backspace takes one back, Enter or Esc ends.</summary>
+    public bool Naming { get; private set; }
+
+    private MoveEdit<string>? naming;
+
+    // The old title is replaced by the first letter typed, as a field whose text is all selected.
+    private bool freshTitle;
+
+    /// <summary>Starts typing the title (the title button), or ends it when typing already.</summary>
+    public void Rename()
+    {
+        if (Naming)
+        {
+            EndNaming();
+            return;
+        }
+
+        Naming = true;
+        naming = null;
+        freshTitle = true;
+        Say("Type the title (the first letter replaces it): letters, digits, spaces; Backspace takes one back; Enter ends");
+    }
+
+    private void EndNaming()
+    {
+        Naming = false;
+        naming = null;
+        Say($"Title: {Document.Title}");
+    }
+
+    private void TypeTitle(string key)
+    {
+        var title = Document.Title;
+        if (key is "Enter" or "KeypadEnter" or "Escape")
+        {
+            EndNaming();
+            return;
+        }
+
+        if (freshTitle && key != "Backspace")
+            title = "";
+        freshTitle = false;
+        if (key == "Backspace")
+            title = title.Length > 0 ? title[..^1] : title;
+        else if (title.Length >= Courses.LevelLoader.MaxTitleLength)
+            return;
+        else if (key.Length == 1 && char.IsAsciiLetter(key[0]))
+            // A word starts with a capital; the rest is lower case (the keys do not say whether Shift is held).
+            title += title.Length == 0 || title[^1] == ' ' ? key : key.ToLowerInvariant();
+        else if (key.StartsWith("Digit", StringComparison.Ordinal) && key.Length == 6)
+            title += key[5];
+        else if (key == "Space")
+            title += ' ';
+        else if (key == "Minus")
+            title += '-';
+        else
+            return;
+
+        // All the typing is one edit: one undo gives the title back as it was.
+        if (naming is not null && ReferenceEquals(history.Last, naming))
+        {
+            naming.To = title;
+            history.Amend(naming);
+        }
+        else
+        {
+            naming = LevelEdits.SetTitle(Document, title);
+            history.Do(naming);
+        }
+
+        Stamp++;
+    }
 }

@@ -181,6 +181,7 @@ public sealed partial class LevelEditor
         if (playable && SavedPath is { } draft && draft != path && Path.GetDirectoryName(draft) == Path.Combine(levels, DraftsFolder))
             File.Delete(draft);
         SavedPath = path;
+        savedVersion = Document.Version;
         Log.Write($"editor: saved {(playable ? "playable level" : "draft")} {path}");
         Say(playable
             ? $"Saved {Path.GetFileName(path)}: playable from My Levels"

@@ -87,15 +87,58 @@ public sealed partial class LevelEditor : Component
         history = new EditHistory(document);
         Selection = Pick.Nothing;
         SavedPath = null;
+        savedVersion = document.Version;
+        confirming = null;
+        Naming = false;
         FrameRoad();
         Say(status);
     }
 
-    public void NewLevel() => Open(new LevelDocument(), "New level: lay the route with the Route tool");
+    public void NewLevel()
+    {
+        if (Leaving("start a new level"))
+            Open(new LevelDocument(), "New level: lay the route with the Route tool");
+    }
+
+    /// <summary>Back to the main menu, once any unsaved edits have been confirmed away.</summary>
+    public void BackToMenu()
+    {
+        if (Leaving("leave the editor"))
+            Runtime.LoadScene(GameScenes.Names.MainMenu);
+    }
+
+    /// <summary>The document version the last save wrote (or the open started from): edits past it are unsaved.</summary>
+    private int savedVersion;
+
+    // The action a first press was refused for; pressed again with nothing changed in between, it goes ahead.
+    private string? confirming;
+    private int confirmingVersion = -1;
+
+    public bool Unsaved => Document.Version != savedVersion && history.UndoCount > 0;
+
+    /// <summary>
+    /// Whether the level may be put away for <paramref name="action"/>: at once when it has no unsaved edits, else
+    /// only on the second press in a row (the first says what would be lost).
+    /// </summary>
+    private bool Leaving(string action)
+    {
+        if (!Unsaved || (confirming == action && confirmingVersion == Document.Version))
+        {
+            confirming = null;
+            return true;
+        }
+
+        confirming = action;
+        confirmingVersion = Document.Version;
+        Say($"Unsaved edits ({history.UndoCount}): press again to {action} without saving, or Save first");
+        return false;
+    }
 
     /// <summary>Starts from the selected shipped level (a copy) or opens the selected own level or draft to edit.</summary>
     public void CopyLevel()
     {
+        if (!Leaving(CopyFile is null ? "copy the level" : "open the level"))
+            return;
         if (CopyFile is { } own)
         {
             OpenOwn(own);

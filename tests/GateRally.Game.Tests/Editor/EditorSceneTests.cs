@@ -199,6 +199,66 @@ public sealed class EditorSceneTests
         Assert.True(Vector2.Distance(new Vector2(x, z), back) < 0.05f, $"{view}: ({x}, {z}) shown at {pixel} picks {back}");
     }
 
+    [Theory]
+    [InlineData("New")]
+    [InlineData("Copy")]
+    [InlineData("Menu")]
+    public void UnsavedEdits_AreNotThrownAwayByOnePress(string button)
+    {
+        using var rig = new EditorRig();
+        rig.Click(new Vector2(0, 0));
+        rig.Click(new Vector2(0, 50));
+        var press = () => rig.Host.Press(rig.Host.Scene.Find(button)!);
+
+        press();
+        rig.Host.Step();
+        Assert.StartsWith("Unsaved edits (2): press again", rig.Editor.Status);
+        Assert.Equal(2, rig.Document.Route.Count);
+        Assert.Equal(GameScenes.Editor, rig.Host.Scene.BuildIndex);
+
+        press();
+        rig.Host.Step();
+        Assert.True(button == "Menu" ? rig.Host.Scene.BuildIndex == GameScenes.MainMenu : rig.Editor.Document.Route.Count != 2,
+            $"{button} pressed again goes ahead");
+    }
+
+    [Theory]
+    [InlineData("B,E,N,D,Space,Digit2,Enter", "Bend 2")]
+    [InlineData("Backspace,Backspace,Backspace,Backspace,Backspace,Backspace,Enter", "My")] // edits the old title
+    [InlineData("W,A,S,D,Digit1,Escape", "Wasd1")] // tool and camera keys are letters while typing
+    public void TypedTitle_IsOneEdit_AndTheKeysTypeNothingElse(string keys, string title)
+    {
+        using var rig = new EditorRig();
+        var centre = rig.Editor.Camera.Centre;
+        rig.Host.Press(rig.Host.Scene.Find("Title")!);
+        foreach (var key in keys.Split(','))
+        {
+            rig.Host.Input.Throttle = key == "W" ? 1f : 0f; // what W also does through the driving bindings
+            rig.Key(key);
+        }
+
+        Assert.Equal(title, rig.Document.Title);
+        Assert.False(rig.Editor.Naming);
+        Assert.Equal(EditorTool.Route, rig.Editor.Tool);
+        Assert.Equal(centre, rig.Editor.Camera.Centre);
+        Assert.Equal(1, rig.Editor.History.UndoCount);
+        rig.Key("Z", control: true);
+        Assert.Equal("My level", rig.Document.Title);
+    }
+
+    [Fact]
+    public void SavedLevel_IsPutAwayAtOnce()
+    {
+        using var rig = new EditorRig();
+        rig.OpenStraightLevel();
+        rig.Click(new Vector2(60, 150));
+        rig.Editor.Save();
+
+        rig.Editor.NewLevel();
+
+        Assert.Empty(rig.Document.Route);
+    }
+
     [Fact]
     public void CopyOfAShippedLevel_OpensItsRoadGatesAndTime()
     {
