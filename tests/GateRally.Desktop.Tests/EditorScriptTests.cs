@@ -104,8 +104,9 @@ public sealed class EditorScriptTests
         var (code, output, err) = Run(dir, script, "--frames", "1600");
 
         Assert.True(code == 0, err);
-        Assert.Contains("editor: test drive of 'Straight' from the start", output);
-        Assert.Contains("editor: test drive ended (complete)", output);
+        var log = string.Join('\n', output.Split('\n').Where(l => l.Contains("editor", StringComparison.Ordinal) || l.Contains("scene", StringComparison.Ordinal)));
+        Assert.True(output.Contains("editor: test drive of 'Straight' from the start", StringComparison.Ordinal), log);
+        Assert.True(output.Contains("editor: test drive ended (complete)", StringComparison.Ordinal), log);
         Assert.Equal("ended in scene \"Editor\"", LastLine(output));
     }
 }

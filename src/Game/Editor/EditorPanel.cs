@@ -67,9 +67,6 @@ public sealed class EditorPanel : Component
         Add("Save", "Save", 80, editor.Save, Good);
         Add("Menu", "Menu", 80, editor.BackToMenu, Bad);
 
-        var title = Button(canvas, "Title", "", BottomCentre, new Vector2(450, -20), new Vector2(360, 34), Dim, editor.Rename);
-        panel.TitleText = title.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
-        panel.TitleText.FontSize = 18;
         var side = Panel(canvas, "EditorTools", TopLeft, new Vector2(84, 362), new Vector2(160, 584), PanelBack, 0.05f);
         var y = 22f;
         Label(side, "ToolsHeading", "TOOLS", 18, TopCentre, new Vector2(0, y), new Vector2(150, 24), TitleColour);
@@ -104,6 +101,10 @@ public sealed class EditorPanel : Component
 
         var status = Panel(canvas, "EditorStatus", BottomCentre, new Vector2(0, -20), new Vector2(1280, 40), PanelBack, 0f);
         panel.StatusText = Label(status, "Status", "", 17, TopLeft, new Vector2(445, 20), new Vector2(870, 36), null, TextAlign.Left);
+        // Over the status line, so made after it.
+        var title = Button(canvas, "Title", "", BottomCentre, new Vector2(450, -20), new Vector2(360, 34), Dim, editor.Rename);
+        panel.TitleText = title.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
+        panel.TitleText.FontSize = 18;
         editor.Panels.AddRange([bar, side, status, title.SceneObject]);
         return panel;
     }

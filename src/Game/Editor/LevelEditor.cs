@@ -65,9 +65,19 @@ public sealed partial class LevelEditor : Component
         ? (Path.GetFileName(Path.GetDirectoryName(own)) == DraftsFolder ? "draft: " : "") + Path.GetFileNameWithoutExtension(own)
         : (CopySource.Course == Course.City ? "City " : "Stunt ") + CopySource.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    // The frame the editor opened in: a click or key of that frame was meant for the scene before (the menu's button).
+    private bool opened;
+
     protected override void Tick()
     {
         var input = Runtime.Input;
+        if (!opened)
+        {
+            opened = true;
+            lastPointer = input.PointerPosition;
+            return;
+        }
+
         Keys(input);
         PointerWork(input);
         CameraWork(input);

@@ -74,6 +74,24 @@ public sealed class EditorSceneTests
     }
 
     [Fact]
+    public void QuickClickOnTheMenusEditorButton_OpensTheEditor_WithNothingPlaced()
+    {
+        using var host = new HeadlessHost(Scenes.GameSceneList.Create());
+        host.Start(GameScenes.MainMenu);
+        host.Step(3);
+        var button = Engine.Widgets.UiRect.Compute(host.Scene.Find("Editor")!).Centre;
+
+        // Down and up inside one frame, as a touchpad tap: the editor opens in the frame of the click.
+        host.Input.PointerPosition = button;
+        host.Input.AddPointerEdge(true, button);
+        host.Input.AddPointerEdge(false, button);
+        host.Step(3);
+
+        Assert.Equal(GameScenes.Editor, host.Scene.BuildIndex);
+        Assert.Empty(host.Scene.FindFirst<LevelEditor>()!.Document.Route);
+    }
+
+    [Fact]
     public void SnapOff_PlacesWhereThePointerIs()
     {
         using var rig = new EditorRig();
