@@ -39,6 +39,8 @@ public sealed partial class LevelEditor
             case "V": ToggleView(); break;
             case "Equal" or "KeypadAdd": Camera.Zoom(1f); break;
             case "Minus" or "KeypadSubtract": Camera.Zoom(-1f); break;
+            case "RightBracket": ResizeSelected(1); break;
+            case "LeftBracket": ResizeSelected(-1); break;
             case "Period": ChangeLevelTime(5); break;
             case "Comma": ChangeLevelTime(-5); break;
             case "F6": Verify(); break;
@@ -85,6 +87,28 @@ public sealed partial class LevelEditor
 
     private bool turning;
     private Vector2 turnFrom;
+
+    /// <summary>Lengthens (step 1) or shortens (-1) the selected prop: 5 m a step, a jump 1 m.</summary>
+    public void ResizeSelected(int step)
+    {
+        if (Selection.Kind != PickKind.Prop || Selection.Index >= Document.Props.Count)
+        {
+            Say("Select a prop with a length first: water, a cliff, a platform, a toll plaza, a jump or traffic");
+            return;
+        }
+
+        var prop = Document.Props[Selection.Index];
+        var metres = step * (prop.Kind == "jump" ? 1f : 5f);
+        if (LevelEdits.Longer(prop, metres, Road?.Length ?? 0f) is not { } longer)
+        {
+            Say($"A {PropCatalogue.CaptionOf(prop.Kind ?? "")} has no length to change");
+            return;
+        }
+
+        Do(LevelEdits.ReplaceProp(Document, Selection.Index, longer));
+        Say(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{PropCatalogue.CaptionOf(longer.Kind ?? "")}: {(longer.Length ?? longer.Cars?.Max(c => c.To - c.From) ?? 0f):0} m long"));
+    }
 
     /// <summary>The title is being typed: letters, digits, spaces and dashes go into it, Backspace takes one back, Enter or Esc ends.</summary>
     public bool Naming { get; private set; }

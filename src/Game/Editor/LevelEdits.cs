@@ -64,6 +64,45 @@ public static class LevelEdits
         return new MoveEdit<Vector2>("Move " + p.Kind, (x, at) => Place(x.Props[index], at), new Vector2(p.At ?? 0f, p.Offset), to);
     }
 
+    /// <summary>The prop at <paramref name="index"/> replaced by <paramref name="after"/> (its size changed); undo puts the old one back.</summary>
+    public static IEdit ReplaceProp(LevelDocument d, int index, PropEntry after)
+    {
+        var before = LevelDocument.Copy(d.Props[index]);
+        var own = LevelDocument.Copy(after);
+        return new StepEdit("Resize " + after.Kind, x => x.Props[index] = LevelDocument.Copy(own), x => x.Props[index] = LevelDocument.Copy(before));
+    }
+
+    /// <summary>
+    /// <paramref name="p"/> longer by <paramref name="metres"/> (shorter when negative), kept within what the
+    /// level loader takes for its kind: water, cliffs, platforms, toll plazas and jumps by their length, traffic
+    /// by where its cars turn back. Null for a kind without a length.
+    /// </summary>
+    public static PropEntry? Longer(PropEntry p, float metres, float roadLength)
+    {
+        var (min, max) = p.Kind switch
+        {
+            "water" => (1f, 400f),
+            "cliff" => (1f, 600f),
+            "platform" => (5f, 200f),
+            "tollPlaza" => (10f, 300f),
+            "jump" => (3f, 30f),
+            _ => (0f, 0f),
+        };
+        var changed = LevelDocument.Copy(p);
+        if (max > 0f)
+        {
+            changed.Length = Math.Clamp((p.Length ?? min) + metres, min, max);
+            return changed;
+        }
+
+        if (p.Kind != "traffic" || changed.Cars is null)
+            return null;
+        foreach (var car in changed.Cars)
+            if (car.From is float from && car.To is float to)
+                car.To = Math.Clamp(to + metres, from + 10f, MathF.Max(from + 10f, roadLength));
+        return changed;
+    }
+
     public static MoveEdit<int> SetLevelTime(LevelDocument d, int seconds) => new("Set level time",
         (x, s) => x.LevelTime = Math.Clamp(s, LevelDocument.MinLevelTime, LevelDocument.MaxLevelTime), d.LevelTime, seconds);
 

@@ -138,6 +138,24 @@ public sealed class EditorSceneTests
     }
 
     [Fact]
+    public void BracketKeys_LengthenAndShortenTheSelectedProp_AsEdits()
+    {
+        using var rig = new EditorRig();
+        rig.OpenStraightLevel();
+        rig.Editor.NextPropKind(4); // water
+        rig.Click(new Vector2(-20, 100));
+        Assert.Equal("water", rig.Document.Props[^1].Kind);
+
+        rig.Key("RightBracket");
+        rig.Key("RightBracket");
+        Assert.Equal(40f, rig.Document.Props[^1].Length);
+        rig.Key("LeftBracket");
+        Assert.Equal(35f, rig.Document.Props[^1].Length);
+        rig.Key("Z", control: true);
+        Assert.Equal(40f, rig.Document.Props[^1].Length);
+    }
+
+    [Fact]
     public void DraggedGate_MovesAlongTheRoad_NotPastItsNeighbours()
     {
         using var rig = new EditorRig();

@@ -39,6 +39,7 @@ public sealed class LevelDocumentTests
         ["add gate"] = d => LevelEdits.AddGate(d, 100f),
         ["remove gate"] = d => LevelEdits.RemoveGate(d, 0),
         ["move gate"] = d => LevelEdits.MoveGate(d, 1, 200f),
+        ["lengthen traffic"] = d => LevelEdits.ReplaceProp(d, 1, LevelEdits.Longer(d.Props[1], 20f, 300f)!),
         ["add prop"] = _ => LevelEdits.AddProp(PropCatalogue.Make("hurdle", 120f, -3f)),
         ["remove prop"] = d => LevelEdits.RemoveProp(d, 0),
         ["move traffic"] = d => LevelEdits.MoveProp(d, 1, new Vector2(130f, 0f)),
@@ -188,6 +189,32 @@ public sealed class LevelDocumentTests
             history.Do(LevelEdits.SetLevelTime(d, 20 + i % 50));
 
         Assert.Equal(EditHistory.MaxKept, history.UndoCount);
+    }
+
+    [Theory]
+    [InlineData("water", 30f, 5f, 35f)]
+    [InlineData("water", 398f, 5f, 400f)] // the loader's longest water
+    [InlineData("jump", 3.5f, -1f, 3f)] // the shortest jump
+    [InlineData("platform", 30f, -40f, 5f)]
+    [InlineData("tollPlaza", 70f, 5f, 75f)]
+    public void Longer_StaysWithinWhatTheLoaderTakes(string kind, float length, float by, float expected)
+    {
+        var prop = PropCatalogue.Make(kind, 50f, 0f);
+        prop.Length = length;
+
+        Assert.Equal(expected, LevelEdits.Longer(prop, by, 300f)!.Length);
+        Assert.Equal(length, prop.Length); // the document's own prop is changed only by the edit
+    }
+
+    [Fact]
+    public void LongerTraffic_TurnsItsCarsBackLater_NeverPastTheRoadsEnd_NorBelow10m()
+    {
+        var traffic = PropCatalogue.Make("traffic", 100f, 0f); // cars from 110 and 120 to 220
+
+        Assert.Equal([250f, 250f], LevelEdits.Longer(traffic, 30f, 400f)!.Cars!.Select(c => c.To!.Value));
+        Assert.Equal([260f, 260f], LevelEdits.Longer(traffic, 100f, 260f)!.Cars!.Select(c => c.To!.Value));
+        Assert.Equal([120f, 130f], LevelEdits.Longer(traffic, -500f, 400f)!.Cars!.Select(c => c.To!.Value));
+        Assert.Null(LevelEdits.Longer(PropCatalogue.Make("coin", 1f, 0f), 5f, 400f));
     }
 
     [Theory]
