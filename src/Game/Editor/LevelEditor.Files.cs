@@ -27,17 +27,19 @@ public sealed partial class LevelEditor
         file.Time = Document.LevelTime;
         var playable = Verified;
         file.AuthorTime = playable ? Document.AuthorTime : null;
-        var levels = PlayerLevels.Folder(Runtime);
-        var folder = playable ? levels : Path.Combine(levels, DraftsFolder);
-        Directory.CreateDirectory(folder);
-        var path = SavedPath is { } old && Path.GetDirectoryName(old) == folder ? old : FreeName(folder, Document.Title);
+        string levels, path;
         try
         {
+            // A data folder that cannot take the file (read-only, a file where the folder goes) is said, not thrown.
+            levels = PlayerLevels.Folder(Runtime);
+            var folder = playable ? levels : Path.Combine(levels, DraftsFolder);
+            Directory.CreateDirectory(folder);
+            path = SavedPath is { } old && Path.GetDirectoryName(old) == folder ? old : FreeName(folder, Document.Title);
             LevelLoader.Write(file, path);
             if (playable)
                 _ = LevelLoader.ReadPlayerLevel(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or AssetException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or AssetException or InvalidOperationException)
         {
             Say("Could not save: " + e.Message);
             return;

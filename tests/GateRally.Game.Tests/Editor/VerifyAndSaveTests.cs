@@ -141,6 +141,23 @@ public sealed class VerifyAndSaveTests
         Assert.Single(Directory.EnumerateFiles(rig.LevelsFolder, "*.json"));
     }
 
+    [Theory]
+    [InlineData("levels")] // a file where the levels folder goes
+    [InlineData("levels/drafts")] // and where the drafts go
+    public void FolderThatCannotTakeTheFile_IsSaid_AndTheLevelStaysUnsaved(string blocked)
+    {
+        using var rig = new EditorRig();
+        rig.OpenStraightLevel();
+        var where = Path.Combine(rig.Host.DataFolder, blocked);
+        Directory.CreateDirectory(Path.GetDirectoryName(where)!);
+        File.WriteAllText(where, "not a folder");
+
+        rig.Editor.Save();
+
+        Assert.StartsWith("Could not save", rig.Editor.Status);
+        Assert.Null(rig.Editor.SavedPath);
+    }
+
     [Fact]
     public void DamagedOwnFile_IsRefusedWithTheReason_AndTheEditorKeepsItsLevel()
     {
