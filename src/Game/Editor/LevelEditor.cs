@@ -165,12 +165,21 @@ public sealed partial class LevelEditor : Component
     public void NextCopySource(int step)
     {
         ownLevels.Clear();
-        if (Runtime.DataFolder is not null)
+        try
         {
-            var folder = Courses.PlayerLevels.Folder(Runtime);
-            foreach (var dir in new[] { folder, Path.Combine(folder, DraftsFolder) })
-                if (Directory.Exists(dir))
-                    ownLevels.AddRange(Directory.EnumerateFiles(dir, "*" + Courses.PlayerLevels.Extension).Order(StringComparer.Ordinal));
+            if (Runtime.DataFolder is not null)
+            {
+                var folder = Courses.PlayerLevels.Folder(Runtime);
+                foreach (var dir in new[] { folder, Path.Combine(folder, DraftsFolder) })
+                    if (Directory.Exists(dir))
+                        ownLevels.AddRange(Directory.EnumerateFiles(dir, "*" + Courses.PlayerLevels.Extension).Order(StringComparer.Ordinal));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only the shipped levels to choose from, and the reason said once.
+            ownLevels.Clear();
+            Say("Your levels cannot be listed: " + e.Message);
         }
 
         var count = ShippedCount + ownLevels.Count;

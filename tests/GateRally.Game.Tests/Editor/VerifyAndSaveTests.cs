@@ -156,6 +156,9 @@ public sealed class VerifyAndSaveTests
 
         Assert.StartsWith("Could not save", rig.Editor.Status);
         Assert.Null(rig.Editor.SavedPath);
+
+        rig.Editor.NextCopySource(-1); // the selector lists the shipped levels alone
+        Assert.Equal("Stunt 15", rig.Editor.CopyCaption);
     }
 
     [Fact]
