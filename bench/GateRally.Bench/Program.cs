@@ -95,6 +95,9 @@ internal static class Program
         if (o.Editor)
             EditorIdle.Run(o, output, targets);
 
+        if (o.Levels)
+            MyLevelsBench.Run(o, output);
+
         if (o.NeedsDisplay)
             DisplayParts.Run(o, output, targets, scenes, Width, Height);
 

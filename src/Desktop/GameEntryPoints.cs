@@ -16,6 +16,9 @@ public sealed record GameEntryPoints
     /// <summary>Drives every level headless, writes a report, returns the exit code; null when this build has none.</summary>
     public Func<TextWriter, int>? VerifyLevels { get; init; } = LevelCheck.Run;
 
+    /// <summary>Drives every player level of a folder headless, writes a report, returns the exit code; null when this build has none.</summary>
+    public Func<string, TextWriter, int>? VerifyPlayerLevels { get; init; } = LevelCheck.RunFolder;
+
     /// <summary>
     /// Drives every level headless and writes its author time into the level files of a content folder, returns
     /// the exit code; null when this build has none. The keyboard driver drives (the autopilot's choices as a

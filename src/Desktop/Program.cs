@@ -72,13 +72,28 @@ public static class Program
     {
         if (options.VerifyLevels)
         {
-            if (entries.VerifyLevels is not { } check)
+            if (entries.VerifyLevels is not { } check || entries.VerifyPlayerLevels is not { } checkFolder)
             {
                 errors.WriteLine("GateRally: this build has no level check");
                 return ExitFailure;
             }
 
-            return check(output);
+            if (options.VerifyFolder is { } folder)
+            {
+                if (!Directory.Exists(folder))
+                {
+                    errors.WriteLine($"GateRally: no folder {folder} to verify");
+                    return ExitUsage;
+                }
+
+                return checkFolder(folder, output);
+            }
+
+            var courses = check(output);
+            // The player's own levels too, when there are any: the folder is not made by a check.
+            var playerLevels = Path.Combine(options.DataDir ?? DataFolder.Default(), "levels");
+            var own = Directory.Exists(playerLevels) ? checkFolder(playerLevels, output) : ExitOk;
+            return courses != ExitOk ? courses : own;
         }
 
         if (options.AuthorTimesFolder is { } contentFolder)
@@ -94,14 +109,15 @@ public static class Program
 
         if (options.ExportRun is { } export)
             return ExportRun(export.Course, export.Level, export.File, options, output, errors, entries.ContentRoot);
+        if (options.ExportLevel is { } exportLevel)
+            return ExportLevel(exportLevel.Level, exportLevel.File, options, output, errors);
 
-        RunFile? imported = null;
+        CommandLineImport? imported = null;
         if (options.ImportPath is { } importPath)
         {
-            // Checked before anything opens: a file that cannot be raced is one message and nothing else.
-            imported = RunFile.Read(importPath, out var problem);
-            if (imported is not null && !imported.Matches(entries.ContentRoot, out problem))
-                imported = null;
+            // Checked before anything opens: a file that cannot be taken in is one message and nothing else.
+            imported = CommandLineImport.Check(importPath, Path.Combine(options.DataDir ?? DataFolder.Default(), "levels"), entries.ContentRoot,
+                out var problem);
             if (imported is null)
             {
                 errors.WriteLine($"GateRally: cannot import {importPath}: {problem}");
@@ -145,12 +161,8 @@ public static class Program
             if (entries.ContentRoot is { } content)
                 Resources.MoveContentRoot(host.Runtime, content);
             CheckContent(host.Runtime);
-            if (imported is not null)
-            {
-                ImportedGhosts.Of(host.Runtime).Set(imported.Course, imported.Level, imported.Run);
-                host.Log.Write($"imported {options.ImportPath}: the ghost of {CourseInfo.SceneName(imported.Course)} level {imported.Level} " +
-                               $"is its run of {BestTimes.Format(imported.Seconds)} (game {imported.GameVersion})");
-            }
+            imported?.TakeIn(host.Runtime);
+            TakeInImportFolder(host.Runtime);
 
             if (options.Autopilot)
                 entries.AttachAutopilot!(host.Runtime);
@@ -172,6 +184,42 @@ public static class Program
         if (options.Frames is not null && code == ExitOk)
             output.WriteLine($"ended in scene \"{endScene}\"");
         return code;
+    }
+
+    /// <summary>The files put in the import folder since the last start, taken in; what came of them is logged and shown on the menu.</summary>
+    private static void TakeInImportFolder(GameRuntime runtime)
+    {
+        try
+        {
+            var results = Game.Courses.PlayerImports.TakeInFolder(runtime);
+            if (results.Count > 0)
+                ImportNotices.Of(runtime).Pending = ImportNotices.Summary(results);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Write($"import: the import folder cannot be read: {e.Message}");
+        }
+    }
+
+    /// <summary>Writes a player's level, found by its id in the levels folder or by its path, byte for byte to a file.</summary>
+    private static int ExportLevel(string idOrPath, string file, CommandLine options, TextWriter output, TextWriter errors)
+    {
+        var folder = Path.Combine(options.DataDir ?? DataFolder.Default(), "levels");
+        if (Game.Courses.PlayerLevelShelf.Find(folder, idOrPath) is not { } listing)
+        {
+            errors.WriteLine($"GateRally: no player level '{idOrPath}' (neither a level id in {folder} nor a file)");
+            return ExitFailure;
+        }
+
+        var result = Game.Courses.PlayerImports.ExportTo(listing, file);
+        if (!result.Accepted)
+        {
+            errors.WriteLine($"GateRally: cannot export {result.Message}");
+            return ExitFailure;
+        }
+
+        output.WriteLine(result.Message);
+        return ExitOk;
     }
 
     /// <summary>Writes the saved best run of a level as a run file; the store is only read.</summary>

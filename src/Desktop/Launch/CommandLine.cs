@@ -36,6 +36,12 @@ public sealed record CommandLine
     public bool Autopilot { get; init; }
     public bool VerifyLevels { get; init; }
 
+    /// <summary>With <see cref="VerifyLevels"/>: check only the player levels in this folder; null checks the courses and the data folder's levels.</summary>
+    public string? VerifyFolder { get; init; }
+
+    /// <summary>Write the player's level with this id (or at this path) to this file, then exit.</summary>
+    public (string Level, string File)? ExportLevel { get; init; }
+
     /// <summary>Content folder whose level files get their author times written; null for a normal run.</summary>
     public string? AuthorTimesFolder { get; init; }
     public bool Help { get; init; }
@@ -80,14 +86,17 @@ public sealed record CommandLine
           --seed N             seed the game's random numbers
           --level N            select level N before the first scene
           --autopilot          let the autopilot drive
-          --verify-levels      drive every level headless and report; the exit code says if all passed
+          --verify-levels [DIR]  drive every level headless and report (also the player's levels folder,
+                               or only the player levels in DIR); the exit code says if all passed
           --make-author-times DIR  drive every level headless and write its author time into DIR/levels/
           --input FILE         play the input script FILE into the game (format in the README)
           --record FILE        write this session's input to FILE as an input script
           --reward-outcome O   every rewarded video ends in O: VideoCoins, Skip, NoInternet, NotAvailable or Failed
           --offline            behave as if there were no network
           --no-ghost           show no ghost of a level's best run
-          --import FILE        race the run in FILE (a .grrun run file) as the ghost of its level
+          --import FILE        take in FILE: a level file goes to My Levels; a run file (.grrun) is kept and raced
+                               as the ghost of its level this session
+          --export-level ID|PATH FILE  write the player's level (its id, as My Levels has it, or its file) to FILE
           --export-run COURSE LEVEL FILE  write the saved best run of COURSE (city or stunt) level LEVEL to FILE
           --record-audio FILE  write the mixed sound to FILE (WAV, with a band report FILE.csv), not the speakers
           --version            print the game's version
@@ -126,6 +135,14 @@ public sealed record CommandLine
                     break;
                 case "--verify-levels":
                     result = result with { VerifyLevels = true };
+                    // A folder may follow; the next flag may not be one.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        result = result with { VerifyFolder = args[++i] };
+                    break;
+                case "--export-level":
+                    if (!TakeText(args, ref i, out var exportedLevel, out error) || !TakeText(args, ref i, out var levelFile, out error))
+                        return null;
+                    result = result with { ExportLevel = (exportedLevel, levelFile) };
                     break;
                 case "--make-author-times":
                     if (!TakeText(args, ref i, out var authorFolder, out error))
@@ -235,7 +252,7 @@ public sealed record CommandLine
 
         // The level check runs headless by itself and ends when every level is driven.
         if (result.Headless && result.Frames is null && !result.Help && !result.Version && !result.VerifyLevels && result.AuthorTimesFolder is null &&
-            result.ExportRun is null)
+            result.ExportRun is null && result.ExportLevel is null)
         {
             error = "--headless needs --frames N (a headless run has no window to close)";
             return null;

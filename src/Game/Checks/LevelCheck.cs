@@ -66,6 +66,37 @@ public static class LevelCheck
         return failed == 0 && endless.Passed ? 0 : 1;
     }
 
+    /// <summary>
+    /// Drives every player level of <paramref name="folder"/> (its level files, by name) with the autopilot, headless,
+    /// one line each: a file that fails its checks with its reason, a drive with its time, limit and outcome. The last
+    /// line counts them. 0 when every one passed (an empty folder passes), else 1.
+    /// </summary>
+    public static int RunFolder(string folder, TextWriter output)
+    {
+        var passed = 0;
+        var failed = 0;
+        // One file at a time, read, driven and let go: a check has no bound on how many it drives.
+        foreach (var listing in PlayerLevelShelf.Files(folder).Select(PlayerLevelShelf.Read))
+        {
+            if (listing.Level is not { } level)
+            {
+                output.WriteLine($"{listing.FileName}: refused: {listing.Problem}");
+                failed++;
+                continue;
+            }
+
+            var run = RunLevel(level);
+            output.WriteLine($"{listing.FileName}: {Describe(run)}");
+            if (run.Passed)
+                passed++;
+            else
+                failed++;
+        }
+
+        output.WriteLine($"player levels in {folder}: {passed} passed, {failed} failed");
+        return failed == 0 ? 0 : 1;
+    }
+
     public static string Describe(LevelRun r) => r.PlayerLevelTitle is { } title
         ? string.Format(CultureInfo.InvariantCulture, "{0,-28} gates {1,2}  time {2,6:0.0} s  limit {3,3} s  {4}{5}",
             title, r.Gates, r.Seconds, r.TimeLimit, r.Outcome, r.Passed ? "" : " (" + r.Reason + ")")

@@ -83,7 +83,9 @@ public static class LevelLoader
         catch (System.Text.Json.JsonException e)
         {
             var where = e.LineNumber is long line ? $" at line {line + 1}" : "";
-            throw new AssetException($"{path}: not a level file{where}: {e.Message}", e);
+            // The reader's first sentence says what is wrong; the rest (its path and byte positions) is for a programmer.
+            var what = e.Message.Split(". ", 2)[0].TrimEnd('.');
+            throw new AssetException($"{path}: not a level file{where}: {what}", e);
         }
 
         if (file is null)

@@ -9,7 +9,7 @@ public sealed class BackKeyPress : Component
 {
     protected override void Tick()
     {
-        if (Runtime.Input.BackPressed && !Options.OptionsScreen.IsOpenIn(Runtime))
+        if (Runtime.Input.BackPressed && !Options.OptionsScreen.IsOpenIn(Runtime) && !MyLevelsScreen.IsOpenIn(Runtime))
             GetComponent<Button>()?.Press();
     }
 }

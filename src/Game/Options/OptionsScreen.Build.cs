@@ -23,12 +23,8 @@ public sealed partial class OptionsScreen
         overlay.AddComponent(new Canvas { SortOrder = CanvasOrder });
         var screen = overlay.AddComponent(new OptionsScreen());
 
-        var root = Filled(overlay, "Backdrop");
-        root.AddComponent(new Image { Colour = new Colour(0, 0, 0, 160), Roundness = 0f, BlocksPointer = true });
+        var panel = OverlayPanel(overlay, "Options", screen.Close, out var root);
         screen.Root = root;
-        var panel = Panel(root, "Panel", Centre, Vector2.Zero, new Vector2(1080, 660), new Colour(14, 18, 30, 248), 0.05f);
-        Label(panel, "Title", "Options", 48, TopCentre, new Vector2(0, 44), new Vector2(600, 60), TitleColour);
-        Button(panel, "Close", "Close", TopRight, new Vector2(-90, 44), new Vector2(140, 48), Bad, screen.Close);
 
         for (var i = 0; i < TabNames.Length; i++)
         {

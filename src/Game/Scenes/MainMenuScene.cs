@@ -5,6 +5,7 @@ using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
 using GateRally.Engine.Widgets;
 using GateRally.Game.Core;
+using GateRally.Game.Courses;
 using GateRally.Game.Frontend;
 using GateRally.Game.Medals;
 using GateRally.Game.Options;
@@ -75,8 +76,36 @@ public sealed class MainMenuScene : SceneRecipe
         Button(canvas.FindChild("TopBar")!, "OptionsButton", "Options", TopLeft, new Vector2(420, 36), new Vector2(150, 46), Neutral, options.Open);
         Button(canvas.FindChild("TopBar")!, "ReplaysButton", "Replays", TopLeft, new Vector2(580, 36), new Vector2(150, 46), Neutral,
             () => Theatre.ReplayTheatre.OpenList(scene.Runtime));
+        BuildMyLevels(scene, canvas);
         // Last, so its result panels draw over everything else.
         RewardCorner.Build(corner, cornerCoins, buttonOffset: new Vector2(0, -36), buttonSize: new Vector2(312, 44));
+    }
+
+    /// <summary>My Levels under the top bar, and what the files taken in at start came to.</summary>
+    private static void BuildMyLevels(Scene scene, SceneObject canvas)
+    {
+        var screen = MyLevelsScreen.Build(scene);
+        screen.Watch = WatchInTheatre;
+        Button(canvas, "MyLevels", "My Levels", TopCentre, new Vector2(0, 104), new Vector2(200, 44), Neutral, screen.Open);
+        // Said once, on the first menu after the start that took the files in, and again in My Levels.
+        var notices = ImportNotices.Of(scene.Runtime);
+        if (notices.Pending is { } said)
+        {
+            var strip = Panel(canvas, "ImportNotice", TopCentre, new Vector2(0, 148), new Vector2(1100, 32), StripBack, 0.5f);
+            Label(strip, "Text", said, 17, Centre, Vector2.Zero, new Vector2(1080, 28), TitleColour);
+            if (screen.Notice is not null)
+                screen.Notice.Value = said;
+        }
+
+        notices.Pending = null;
+    }
+
+    /// <summary>A kept run in the replay theatre; a player's level is replayed as that level, in its slot.</summary>
+    private static void WatchInTheatre(GameRuntime runtime, RunTarget target, Play.Runs.RecordedRun run, string title)
+    {
+        Theatre.ReplayTheatre.Open(runtime, target.Course, target.Level, run, title);
+        if (target.PlayerLevel is { Level: { } level, Id: { } id } && Theatre.TheatreTicket.Of(runtime) is { Context: { } context } ticket)
+            ticket.Context = context with { PlayerLevel = PlayerLevelRun.EntryFor(runtime, level, id) };
     }
 
     private static void BuildShowroom(Scene scene, out ShowroomStand stand)

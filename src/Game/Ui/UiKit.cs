@@ -77,6 +77,20 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>
+    /// A screen over the scene: a dimmed backdrop that takes every click (returned in <paramref name="root"/>, which
+    /// holds it all), a large panel with <paramref name="title"/> and a Close button running <paramref name="close"/>.
+    /// </summary>
+    public static SceneObject OverlayPanel(SceneObject overlay, string title, Action close, out SceneObject root)
+    {
+        root = Filled(overlay, "Backdrop");
+        root.AddComponent(new Image { Colour = new Colour(0, 0, 0, 160), Roundness = 0f, BlocksPointer = true });
+        var panel = Panel(root, "Panel", Centre, Vector2.Zero, new Vector2(1080, 660), new Colour(14, 18, 30, 248), 0.05f);
+        Label(panel, "Title", title, 48, TopCentre, new Vector2(0, 44), new Vector2(600, 60), TitleColour);
+        Button(panel, "Close", "Close", TopRight, new Vector2(-90, 44), new Vector2(140, 48), Bad, close);
+        return panel;
+    }
+
     public static Slider Slider(SceneObject parent, string name, float min, float max, float value, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var o = Box(parent, name, anchor, offset, size);

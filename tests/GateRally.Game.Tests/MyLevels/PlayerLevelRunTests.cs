@@ -80,7 +80,12 @@ public sealed class PlayerLevelRunTests : IDisposable
     [Fact]
     public void SecondAttempt_RacesTheBestAsAGhost_ReplayedOnTheSameLevel()
     {
-        var path = files.Write("ghosted", change: json => json["gates"] = new System.Text.Json.Nodes.JsonArray(60, 200));
+        // Its finish comes well before City 1's, so a run of it replays as this level or not at all.
+        var path = files.Write("ghosted", change: json =>
+        {
+            json["gates"] = new System.Text.Json.Nodes.JsonArray(60, 200);
+            json["finish"] = 240;
+        });
         var level = PlayerLevelFiles.Read(path);
         var id = PlayerLevels.IdOf(File.ReadAllBytes(path));
         using var host = MenuHost();
@@ -92,6 +97,24 @@ public sealed class PlayerLevelRunTests : IDisposable
         var ghost = host.Scene.FindFirst<GhostCar>()!;
         Assert.NotNull(ghost.Model);
         Assert.DoesNotContain(host.Log.Lines, l => l.Contains("ghost of", StringComparison.Ordinal) && l.Contains("dropped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void SaveRun_WritesARunFileBoundToTheLevelsId_NotToTheCourseLevelItStandsIn()
+    {
+        var path = files.Write("saved");
+        var id = PlayerLevels.IdOf(File.ReadAllBytes(path));
+        using var host = MenuHost();
+        RunFolder.Of(host.Runtime).Path = Path.Combine(files.Folder, "runs");
+        var recorder = Play(host, PlayerLevelFiles.Read(path), id);
+
+        Assert.True(host.Press(LevelOutcome.Panel(host.Scene, LevelOutcome.CompletePanel)!.FindChild("SaveRun")!));
+
+        var saved = host.Scene.FindFirst<RunSaving>()!.SavedPath!;
+        Assert.Equal($"level-{id[..12]}-001{RunFile.Extension}", Path.GetFileName(saved));
+        var file = RunFile.Read(saved, out var problem) ?? throw new InvalidOperationException(problem);
+        Assert.Equal((id, Course.City, 1), (file.LevelHash, file.Course, file.Level));
+        Assert.Equal(recorder.Result!.Encode(), file.Run.Encode());
     }
 
     [Theory]

@@ -117,6 +117,19 @@ public sealed class RunFileTests : IDisposable
         }
     }
 
+    [Fact]
+    public void NamedPipe_IsRefusedWithoutWaitingForAWriter()
+    {
+        // Opening a pipe to read it waits for a writer that never comes: the import would hang the start.
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "pipe" + RunFile.Extension);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+            mkfifo.WaitForExit();
+
+        Assert.Null(RunFile.Read(path, out var problem));
+        Assert.Equal("it is not a regular file (a pipe or a device)", problem);
+    }
+
     private static byte[] Edit(byte[] bytes, string from, string to)
     {
         var text = Encoding.Latin1.GetString(bytes);

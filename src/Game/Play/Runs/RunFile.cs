@@ -44,6 +44,13 @@ public sealed record RunFile(string GameVersion, Course Course, int Level, strin
     public static RunFile For(Course course, int level, double seconds, RecordedRun run, string? contentRoot) =>
         new(CurrentGameVersion, course, level, HashOfLevel(course, level, contentRoot), run.Seed, seconds, run);
 
+    /// <summary>
+    /// A file for a run of a player's level: its course and slot, and as the level's hash its id (the SHA-256 of the
+    /// level file's bytes), so the run replays only on that very file.
+    /// </summary>
+    public static RunFile ForPlayerLevel(PlayerLevelEntry player, double seconds, RecordedRun run) =>
+        new(CurrentGameVersion, player.Course, player.Slot, player.LevelId, run.Seed, seconds, run);
+
     public byte[] Encode()
     {
         var body = Run.Encode();

@@ -40,12 +40,18 @@ public sealed class RunSaving : Component
         try
         {
             Directory.CreateDirectory(folder);
+            // A player's level is named by its id, the hash its run file carries; a course level by course and number.
+            var player = GetComponent<GamePlay>()?.PlayerLevel;
+            var stem = player is null ? $"{BestTimes.CourseKey(course)}-{recorder.PlayedLevel:00}" : $"level-{player.LevelId[..12]}";
             // Numbered, so a second save never overwrites the first; the name comes from the game, never a file.
             for (var n = 1; n <= MaxFilesPerLevel && (path.Length == 0 || File.Exists(path)); n++)
-                path = System.IO.Path.Combine(folder, $"{BestTimes.CourseKey(course)}-{recorder.PlayedLevel:00}-{n:000}{RunFile.Extension}");
+                path = System.IO.Path.Combine(folder, $"{stem}-{n:000}{RunFile.Extension}");
             if (File.Exists(path))
                 throw new IOException($"{MaxFilesPerLevel} runs of this level are already saved there");
-            File.WriteAllBytes(path, RunFile.For(course, recorder.PlayedLevel, run.Seconds, run, Engine.Assets.Resources.ContentRoot(Runtime)).Encode());
+            var file = player is null
+                ? RunFile.For(course, recorder.PlayedLevel, run.Seconds, run, Engine.Assets.Resources.ContentRoot(Runtime))
+                : RunFile.ForPlayerLevel(player, run.Seconds, run);
+            File.WriteAllBytes(path, file.Encode());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
