@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using GateRally.Engine.Hosting;
+using GateRally.Engine.Widgets;
+using GateRally.Game;
 using GateRally.Game.Courses;
+using GateRally.Game.Scenes;
 using GateRally.Game.Tests.Editor;
 
 namespace GateRally.Desktop.Tests;
@@ -81,9 +85,16 @@ public sealed class EditorScriptTests
         }
 
         completeMenu = "825 484"; // the Complete panel's Menu, as on every course level
+        string editorButton;
+        using (var menu = new HeadlessHost(GameSceneList.Create()))
+        {
+            menu.Start(GameScenes.MainMenu);
+            editorButton = At(UiRect.Compute(menu.Scene.Find("Editor")!).Centre);
+        }
+
         var script = $"""
             wait 3
-            click 640 100
+            click {editorButton}
             wait 3
             click {previous}
             wait 2

@@ -213,12 +213,12 @@ public sealed class MainMenuScene : SceneRecipe
         return b;
     }
 
-    /// <summary>The level editor's button, over the showroom under the coins: the side columns are full.</summary>
+    /// <summary>The level editor's button, over the showroom beside My Levels: the side columns are full.</summary>
     private static void BuildEditorLink(Scene scene, SceneObject canvas)
     {
         var link = new SceneLink { SceneName = GameScenes.Names.Editor };
         var leads = scene.Runtime.SceneList.TryFind(GameScenes.Names.Editor, out _);
-        var b = Button(canvas, "Editor", "Level Editor", TopCentre, new Vector2(0, 100), new Vector2(190, 40), leads ? Stunt : Quiet, link.Open);
+        var b = Button(canvas, "Editor", "Level Editor", TopCentre, new Vector2(220, 104), new Vector2(200, 44), leads ? Stunt : Quiet, link.Open);
         b.Interactable = leads;
         b.SceneObject.AddComponent(link);
     }
