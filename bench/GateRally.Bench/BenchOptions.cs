@@ -7,14 +7,15 @@ internal sealed record BenchOptions
 {
     public const string Usage =
         """
-        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless|playing-on|store|editor|levels] [--endless-minutes N]
+        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless|playing-on|store|editor|levels|theatre] [--endless-minutes N]
           --frames N   measured frames per run (default 600)
           --warmup N   frames run before measuring (default 300)
           --only PART  run one part; may be repeated (default: headless, windowed, bare, endless and playing-on;
                        playing-on: endless restarts and demo drives for memory, with the endless highway's
                        bytes per windowed frame; store: a course run with the progress store locked by
                        another connection, next to one without; editor: the level editor's idle
-                       and dragging frames, headless; levels: My Levels with 100 level files)
+                       and dragging frames, headless; levels: My Levels with 100 level files;
+                       theatre: the replay theatre on a minute's run, opening, seeking, and playing and paused frames)
           --endless-minutes N  simulated minutes of the endless drive (default 30)
         The windowed and bare parts need a display; without DISPLAY the bench re-runs itself under xvfb-run -a.
         """;
@@ -31,6 +32,8 @@ internal sealed record BenchOptions
 
     /// <summary>My Levels with a full folder: import, opening, idle frames.</summary>
     public bool Levels { get; init; }
+    /// <summary>The replay theatre: opening, seeking, and its frames playing and paused (headless).</summary>
+    public bool Theatre { get; init; } = true;
 
     /// <summary>The long headless drive down the endless highway, and its simulated minutes.</summary>
     public bool Endless { get; init; } = true;
@@ -69,7 +72,7 @@ internal sealed record BenchOptions
                 case "--endless-minutes" when Number(args, ref i, out var n):
                     result = result with { EndlessMinutes = n };
                     break;
-                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare" or "endless" or "playing-on" or "store" or "editor" or "levels":
+                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare" or "endless" or "playing-on" or "store" or "editor" or "levels" or "theatre":
                     only.Add(args[++i]);
                     break;
                 case "--child-scene" when i + 1 < args.Count:
@@ -93,6 +96,7 @@ internal sealed record BenchOptions
                 Headless = only.Contains("headless"), Windowed = only.Contains("windowed"), Bare = only.Contains("bare"),
                 Endless = only.Contains("endless"), PlayingOn = only.Contains("playing-on"), Store = only.Contains("store"),
                 Editor = only.Contains("editor"), Levels = only.Contains("levels"),
+                Theatre = only.Contains("theatre"),
             };
         return result;
     }
@@ -106,7 +110,7 @@ internal sealed record BenchOptions
         yield return Warmup.ToString(CultureInfo.InvariantCulture);
         yield return "--endless-minutes";
         yield return EndlessMinutes.ToString(CultureInfo.InvariantCulture);
-        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare"), (Endless, "endless"), (PlayingOn, "playing-on"), (Store, "store"), (Editor, "editor"), (Levels, "levels") })
+        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare"), (Endless, "endless"), (PlayingOn, "playing-on"), (Store, "store"), (Editor, "editor"), (Levels, "levels"), (Theatre, "theatre") })
         {
             if (!on)
                 continue;

@@ -98,6 +98,9 @@ internal static class Program
         if (o.Levels)
             MyLevelsBench.Run(o, output);
 
+        if (o.Theatre)
+            TheatreBench.Run(o, output, targets);
+
         if (o.NeedsDisplay)
             DisplayParts.Run(o, output, targets, scenes, Width, Height);
 

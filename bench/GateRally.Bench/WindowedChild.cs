@@ -42,6 +42,8 @@ internal static class WindowedChild
             {
                 bench.Prepare(host.Store);
                 bench.AttachDriver(host.Runtime);
+                if (sceneIndex == GameScenes.Theatre)
+                    TheatreBench.Book(host.Runtime, paused: o.ChildLevel == TheatreBench.PausedChild);
                 FrameProbe.Configure(o.Warmup, o.Frames);
                 host.Runtime.SceneLoaded += static scene => scene.CreateObject("Bench probe").AddComponent(new FrameProbe());
                 code = Desktop.Program.RunHost(host, options, sceneIndex, Console.Error);

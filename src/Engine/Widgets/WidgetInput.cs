@@ -28,7 +28,12 @@ public static class WidgetInput
             {
                 var under = HitTest(runtime.Scene, edges[i].Position, out var sliderUnder);
                 if (edges[i].Down)
+                {
                     Down(pointer, under, sliderUnder);
+                    // Where it went down: a tap that is up again before the frame still moves the slider there.
+                    if (pointer.Dragged is { } tapped)
+                        Follow(tapped, edges[i].Position);
+                }
                 else
                     Up(pointer, under, click: true);
             }
@@ -41,15 +46,19 @@ public static class WidgetInput
             Down(pointer, hit, slider);
 
         if (pointer.Dragged is { } s && input.PointerDown && s.IsAlive)
-        {
-            var r = UiRect.Compute(s.SceneObject);
-            var p = ToLayout(s.SceneObject, input.PointerPosition);
-            if (r.Width > 0)
-                s.Normalized = (p.X - r.X) / r.Width;
-        }
+            Follow(s, input.PointerPosition);
 
         if (edges.Count == 0 ? input.PointerReleased || !input.PointerDown : !input.PointerDown)
             Up(pointer, hit, click: edges.Count == 0 && input.PointerReleased);
+    }
+
+    /// <summary>Sets a slider to where the pointer stands along it (window pixels).</summary>
+    private static void Follow(Slider s, Vector2 window)
+    {
+        var r = UiRect.Compute(s.SceneObject);
+        var p = ToLayout(s.SceneObject, window);
+        if (r.Width > 0)
+            s.Normalized = (p.X - r.X) / r.Width;
     }
 
     private static void Down(PointerEvents pointer, Button? hit, Slider? slider)

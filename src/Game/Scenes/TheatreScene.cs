@@ -24,7 +24,7 @@ public sealed class TheatreScene : SceneRecipe
     public override void Build(Scene scene, object? prepared)
     {
         var ticket = TheatreTicket.Of(scene.Runtime);
-        if (!ticket.Picking && ticket.Level is >= 1 and <= CourseInfo.LevelCount)
+        if (!ticket.ShowsList && ticket.Level is >= 1 and <= CourseInfo.LevelCount)
             LevelLook.Apply(scene, LevelLook.For(ticket.Course, ticket.Level));
         else
         {
@@ -44,11 +44,11 @@ public sealed class TheatreScene : SceneRecipe
         canvas.Tag = Tags.UI;
         canvas.AddComponent(new Canvas());
         var player = canvas.AddComponent(new TheatrePlayer { Stage = stage, Camera = camera });
-        var back = Button(canvas, "Back", "Back", TopLeft, new Vector2(70, 34), new Vector2(120, 48), Quiet, () => GoBack(scene.Runtime));
+        var back = Button(canvas, "Back", "Back", TopLeft, new Vector2(70, 34), new Vector2(120, 48), Quiet, () => ReplayTheatre.Back(scene.Runtime));
         back.SceneObject.AddComponent(new BackKeyPress());
-        Label(canvas, "Title", ticket.Title, 28, TopCentre, new Vector2(0, 30), new Vector2(700, 40), TitleColour);
+        Label(canvas, "Title", ticket.ShowsList ? "Replays" : ticket.Title, 28, TopCentre, new Vector2(0, 30), new Vector2(700, 40), TitleColour);
 
-        if (ticket.Picking)
+        if (ticket.ShowsList)
         {
             TheatreList.Build(canvas);
             return;
@@ -63,6 +63,8 @@ public sealed class TheatreScene : SceneRecipe
         player.TimeText = Label(hud, "Time", "", 24, TopLeft, new Vector2(130, 22), new Vector2(240, 32));
         player.GatesText = Label(hud, "Gates", "", 24, TopLeft, new Vector2(130, 58), new Vector2(240, 32));
         player.SpeedText = Label(hud, "Speed", "", 24, TopLeft, new Vector2(130, 94), new Vector2(240, 32));
+        player.Hud = hud;
+        hud.SetActive(false);
 
         var controls = Panel(canvas, "Controls", BottomCentre, new Vector2(0, -64), new Vector2(1240, 116), PanelBack, 0.2f);
         player.Controls = controls;
@@ -84,7 +86,4 @@ public sealed class TheatreScene : SceneRecipe
             new Vector2(0, -16), new Vector2(1000, 26), new Colour(190, 198, 214));
         controls.SetActive(false);
     }
-
-    /// <summary>Back to the menu the theatre was opened from.</summary>
-    public static void GoBack(GameRuntime runtime) => runtime.LoadScene(TheatreTicket.Of(runtime).ReturnScene);
 }

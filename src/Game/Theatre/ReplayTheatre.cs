@@ -28,6 +28,9 @@ public sealed class TheatreTicket
     /// <summary>True when the theatre was opened to pick a run (no run yet).</summary>
     public bool Picking { get; set; }
 
+    /// <summary>The list of runs is shown: asked for, or nothing booked (the theatre started on its own, as from the command line).</summary>
+    public bool ShowsList => Picking || (Run is null && Refusal is null);
+
     public static TheatreTicket Of(GameRuntime runtime) => runtime.Services.Get<TheatreTicket>();
 }
 
@@ -47,6 +50,20 @@ public static class ReplayTheatre
         runtime.LoadScene(GameScenes.Theatre);
     }
 
+    /// <summary>
+    /// Watches <paramref name="run"/> of a player's own level, played in the scene of its course in the place of its
+    /// slot, as it is raced; Back returns to the scene open now.
+    /// </summary>
+    public static void Open(GameRuntime runtime, PlayerLevelEntry level, RecordedRun run, string title)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(run);
+        var ticket = Prepare(runtime, level.Course, level.Slot, title);
+        ticket.Run = run;
+        ticket.Context = ContextFor(runtime, level.Course, level.Slot) with { PlayerLevel = level };
+        runtime.LoadScene(GameScenes.Theatre);
+    }
+
     /// <summary>Watches a run kept as bytes (a saved best or last run): one that cannot be read is refused in the theatre with its reason.</summary>
     public static void OpenSaved(GameRuntime runtime, Course course, int level, byte[] replay, string title)
     {
@@ -62,6 +79,9 @@ public static class ReplayTheatre
         runtime.Log.Write($"theatre: {title} refused: {ticket.Refusal}");
         runtime.LoadScene(GameScenes.Theatre);
     }
+
+    /// <summary>Back to the menu the theatre was opened from.</summary>
+    public static void Back(GameRuntime runtime) => runtime.LoadScene(TheatreTicket.Of(runtime).ReturnScene);
 
     /// <summary>Opens the theatre's list of the runs there are to watch; Back returns to the scene open now.</summary>
     public static void OpenList(GameRuntime runtime)

@@ -38,6 +38,6 @@ public readonly record struct StageShape(ShapeKind Kind, Vector3 Size, Vector3 C
 
 /// <summary>
 /// One object of the level as the replay's game held it at the start: its parent (an index into the same list,
-/// parents first; -1 at the root), name, pose, whether it was active and the shape it draws (if any).
+/// parents first; -1 at the root), name, pose, whether it was active and the shapes it draws (none, one or more).
 /// </summary>
-public sealed record StageNode(int Parent, string Name, StagePose Pose, bool Active, StageShape? Shape);
+public sealed record StageNode(int Parent, string Name, StagePose Pose, bool Active, IReadOnlyList<StageShape> Shapes);

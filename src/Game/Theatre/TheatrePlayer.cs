@@ -41,6 +41,7 @@ public sealed class TheatrePlayer : Component
     public Text? Message;
     public Slider? Timeline;
     public SceneObject? Controls;
+    public SceneObject? Hud;
 
     /// <summary>Layout height (of 720) above which a drag turns the orbit camera; below it are the controls.</summary>
     public float DragAreaBottom = 600f;
@@ -51,6 +52,9 @@ public sealed class TheatrePlayer : Component
     private string[] gateTexts = [];
     private string[] kmhTexts = [];
     private double position;
+    private readonly System.Runtime.CompilerServices.StrongBox<int> prepared = new();
+    private int preparedShown = -1;
+    private int runSteps;
     private float timelineShown = -1f;
 
     public bool IsReady => Stage?.Recording is not null;
@@ -67,7 +71,7 @@ public sealed class TheatrePlayer : Component
     protected override void Started()
     {
         var ticket = TheatreTicket.Of(Runtime);
-        if (ticket.Picking)
+        if (ticket.ShowsList)
             return;
         if (ticket.Refusal is not null || ticket.Run is null || ticket.Context is null)
         {
@@ -77,10 +81,23 @@ public sealed class TheatrePlayer : Component
 
         var run = ticket.Run;
         var context = ticket.Context;
+        runSteps = run.Steps;
         Say("Preparing the replay…");
         if (Runtime.LoadMode == LoadMode.Stepped)
         {
-            var made = TheatreRecording.Make(run, context, out var problem);
+            TheatreRecording? made;
+            string problem;
+            try
+            {
+                made = TheatreRecording.Make(run, context, out problem);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // As a replay on a worker that stops: refused with its reason, the theatre stays up.
+                made = null;
+                problem = $"its replay stopped ({e.Message})";
+            }
+
             Accept(made, problem);
             return;
         }
@@ -89,7 +106,7 @@ public sealed class TheatrePlayer : Component
         var token = cancel.Token;
         pending = Task.Run(() =>
         {
-            var made = TheatreRecording.Make(run, context, out var problem, token);
+            var made = TheatreRecording.Make(run, context, out var problem, token, prepared);
             return (made, problem);
         }, token);
     }
@@ -113,6 +130,8 @@ public sealed class TheatrePlayer : Component
                 Refuse($"its replay stopped ({done.Exception?.GetBaseException().Message})");
         }
 
+        if (pending is not null)
+            SayPrepared();
         if (!IsReady)
             return;
         ReadInput();
@@ -131,8 +150,20 @@ public sealed class TheatrePlayer : Component
 
     protected override void LateTick()
     {
-        if (Stage?.Recording is { } r && Camera is not null)
-            Camera.Frame(r.CarPoses[Stage.Step]);
+        if (Stage?.Recording is not { } r || Camera is null)
+            return;
+        var k = Stage.Step;
+        var pose = r.CarPoses[k];
+        if (Stage.Fraction > 0f && k < r.LastStep)
+        {
+            var next = r.CarPoses[k + 1];
+            pose = new CarPose(Vector3.Lerp(pose.Position, next.Position, Stage.Fraction),
+                Quaternion.Slerp(pose.Rotation, next.Rotation, Stage.Fraction));
+        }
+
+        Camera.Frame(pose);
+        // The arrow over the car guided the driver; seen from beside the road it only gets in the way.
+        Stage.ShowAids(Camera.View == TheatreView.Chase);
     }
 
     // The buttons' actions.
@@ -171,6 +202,8 @@ public sealed class TheatrePlayer : Component
     public void SetPaused(bool paused)
     {
         IsPaused = paused;
+        if (paused)
+            position = Math.Floor(position);
         // At the finish, Play starts the run again.
         if (!paused && Stage?.Recording is { } r && (int)position >= r.LastStep)
             position = 0;
@@ -212,6 +245,7 @@ public sealed class TheatrePlayer : Component
             case "DpadDown": Slower(); break;
             case "LeftBumper": SkipBy(-SkipSeconds); break;
             case "RightBumper": SkipBy(SkipSeconds); break;
+            case "FaceRight": ReplayTheatre.Back(Runtime); break;
         }
 
         if (input.CameraPressed && input.KeyPressedName is not ("Digit1" or "Digit2" or "Digit3"))
@@ -256,7 +290,8 @@ public sealed class TheatrePlayer : Component
         if (Stage?.Recording is not { } r)
             return;
         var step = Math.Clamp((int)position, 0, r.LastStep);
-        Stage.ShowStep(step);
+        // Paused, the stage stands on a whole step; playing, between steps, so 0.25x moves smoothly.
+        Stage.ShowAt(step, IsPaused ? 0f : (float)(position - step));
         if (TimeText is not null)
             TimeText.Value = timeTexts[step];
         if (GatesText is not null)
@@ -304,14 +339,29 @@ public sealed class TheatrePlayer : Component
         {
             Timeline.Min = 0;
             Timeline.Max = made.LastStep;
+            MarkGates(Timeline.SceneObject, made);
         }
 
         if (Message is not null)
             Message.SceneObject.Parent!.SetActive(false);
         Controls?.SetActive(true);
+        Hud?.SetActive(true);
         position = 0;
         SetPaused(false);
         Show();
+    }
+
+    /// <summary>A tick on the timeline at each step a gate was passed, so a seek can aim at one.</summary>
+    private static void MarkGates(SceneObject timeline, TheatreRecording made)
+    {
+        for (var k = 1; k <= made.LastStep; k++)
+        {
+            if (made.GatesPassed[k] <= made.GatesPassed[k - 1])
+                continue;
+            var at = new Vector2(made.LastStep > 0 ? k / (float)made.LastStep : 0f, 0.5f);
+            var tick = Ui.UiKit.Box(timeline, "Gate" + made.GatesPassed[k], at, Vector2.Zero, new Vector2(4, 24));
+            tick.AddComponent(new Image { Colour = Ui.UiKit.TitleColour, Roundness = 1f });
+        }
     }
 
     private void Refuse(string problem)
@@ -320,6 +370,16 @@ public sealed class TheatrePlayer : Component
         var ticket = TheatreTicket.Of(Runtime);
         Log.Write($"theatre: {ticket.Title} refused: {problem}");
         Say($"This run cannot be watched: {problem}.");
+    }
+
+    /// <summary>How far the hidden replay has got, in whole percent (a new line only when the figure changes).</summary>
+    private void SayPrepared()
+    {
+        var percent = runSteps > 0 ? Math.Clamp(Volatile.Read(ref prepared.Value) * 100 / runSteps, 0, 100) : 0;
+        if (percent == preparedShown)
+            return;
+        preparedShown = percent;
+        Say(string.Create(CultureInfo.InvariantCulture, $"Preparing the replay… {percent} %"));
     }
 
     private void Say(string text)

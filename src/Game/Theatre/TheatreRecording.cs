@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using GateRally.Engine;
 using GateRally.Engine.Rendering;
 using GateRally.Engine.Widgets;
@@ -10,8 +11,11 @@ namespace GateRally.Game.Theatre;
 /// <summary>A change of an object's pose, seen at a step: it holds from that step until the next change.</summary>
 public readonly record struct PoseChange(int Step, StagePose Pose);
 
-/// <summary>A change of whether an object is active, or of what its shape looks like (gates lit, coins taken).</summary>
-public readonly record struct LookChange(int Step, int Node, bool Active, StageShape? Shape);
+/// <summary>
+/// A change of whether an object is active (<see cref="ShapeIndex"/> -1), or of what its shape number
+/// <see cref="ShapeIndex"/> looks like (gates lit, a beacon's pulse, brake lamps).
+/// </summary>
+public readonly record struct LookChange(int Step, int Node, bool Active, int ShapeIndex, StageShape Shape);
 
 /// <summary>Every pose of one object that moved during the run, in step order; the first is its pose at step 0.</summary>
 public sealed record PoseTrack(int Node, PoseChange[] Changes)
@@ -83,9 +87,10 @@ public sealed class TheatreRecording
     public int LastStep => CarPoses.Count - 1;
 
     /// <summary>Drives <paramref name="run"/> hidden and records it; null with the reason when it does not replay to its finish.</summary>
-    public static TheatreRecording? Make(RecordedRun run, ReplayContext context, out string problem, CancellationToken cancel = default)
+    public static TheatreRecording? Make(RecordedRun run, ReplayContext context, out string problem, CancellationToken cancel = default,
+                                         StrongBox<int>? stepsDone = null)
     {
-        var watcher = new Watcher();
+        var watcher = new Watcher { StepsDone = stepsDone, PlayerGates = context.PlayerLevel?.Gates };
         ReplayResult result;
         try
         {
@@ -99,7 +104,8 @@ public sealed class TheatreRecording
 
         if (!result.Matched)
         {
-            problem = result.Problem ?? "it did not replay";
+            // The run drove another level than the one here now, or its bytes were changed: either way it does not replay.
+            problem = $"it does not drive as it was driven (the level may have changed since): {result.Problem ?? "it did not replay"}";
             return null;
         }
 
@@ -114,10 +120,10 @@ public sealed class TheatreRecording
     {
         private readonly List<StageNode> nodes = new();
         private readonly List<SceneObject?> sources = new();
-        private readonly List<ShapeView?> shapes = new();
+        private readonly List<ShapeView[]> shapes = new();
         private readonly List<StagePose> lastPose = new();
         private readonly List<bool> lastActive = new();
-        private readonly List<StageShape?> lastShape = new();
+        private readonly List<StageShape[]> lastShape = new();
         private readonly Dictionary<int, List<PoseChange>> moving = new();
         private readonly Dictionary<SceneObject, int> known = new(ReferenceEqualityComparer.Instance);
         private readonly List<LookChange> looks = new();
@@ -130,11 +136,17 @@ public sealed class TheatreRecording
         private int gates;
         private int carNode = -1;
 
+        /// <summary>A player's level's gates (its own count, not its slot's); null for a course level.</summary>
+        public int? PlayerGates { get; init; }
+
+        /// <summary>Where the replay has got to, for the theatre's "Preparing" line (read on another thread).</summary>
+        public StrongBox<int>? StepsDone { get; init; }
+
         public void Started(Scene hidden, RunRecorder recorder)
         {
             scene = hidden;
             car = hidden.FindWithTag(Tags.Car)?.GetComponent<VehicleController>();
-            gates = recorder.PlayedLevel is >= 1 and <= CourseInfo.LevelCount ? CourseInfo.GatesOf(recorder.PlayedLevel) : 0;
+            gates = PlayerGates ?? (recorder.PlayedLevel is >= 1 and <= CourseInfo.LevelCount ? CourseInfo.GatesOf(recorder.PlayedLevel) : 0);
             foreach (var root in hidden.Roots)
                 Copy(root, -1, 0);
             structure = hidden.StructureVersion;
@@ -157,6 +169,8 @@ public sealed class TheatreRecording
 
             for (var i = 0; i < sources.Count; i++)
                 Compare(i, step);
+            if (StepsDone is not null)
+                Volatile.Write(ref StepsDone.Value, step);
             Note(gatesPassed, step, car?.currentlyPassed ?? 0);
             Note(kmh, step, car is { IsAlive: true } ? car.SpeedKmh : 0f);
         }
@@ -183,18 +197,27 @@ public sealed class TheatreRecording
             {
                 sources[i] = null;
                 if (lastActive[i])
-                    looks.Add(new LookChange(step, i, false, null));
+                    looks.Add(new LookChange(step, i, false, -1, default));
                 lastActive[i] = false;
                 return;
             }
 
             var active = o.ActiveSelf;
-            var shape = shapes[i] is { } s ? StageShape.Of(s) : (StageShape?)null;
-            if (active != lastActive[i] || shape != lastShape[i])
+            if (active != lastActive[i])
             {
-                looks.Add(new LookChange(step, i, active, shape));
+                looks.Add(new LookChange(step, i, active, -1, default));
                 lastActive[i] = active;
-                lastShape[i] = shape;
+            }
+
+            var views = shapes[i];
+            var last = lastShape[i];
+            for (var v = 0; v < views.Length; v++)
+            {
+                var shape = StageShape.Of(views[v]);
+                if (shape == last[v])
+                    continue;
+                looks.Add(new LookChange(step, i, active, v, shape));
+                last[v] = shape;
             }
 
             var pose = StagePose.Of(o.Transform);
@@ -216,18 +239,18 @@ public sealed class TheatreRecording
         {
             if (o.GetComponent<Canvas>() is not null || o.GetComponentInChildren<ShapeView>(includeInactive: true) is null)
                 return;
-            var shape = o.GetComponent<ShapeView>();
+            var views = o.Components.OfType<ShapeView>().ToArray();
             var index = nodes.Count;
             var pose = StagePose.Of(o.Transform);
-            var look = shape is null ? (StageShape?)null : StageShape.Of(shape);
+            var looksNow = views.Select(StageShape.Of).ToArray();
             // An object that appears after the start is off until its step.
             var activeAtStart = step == 0 && o.ActiveSelf;
-            nodes.Add(new StageNode(parent, o.Name, pose, activeAtStart, look));
+            nodes.Add(new StageNode(parent, o.Name, pose, activeAtStart, looksNow.ToArray()));
             sources.Add(o);
-            shapes.Add(shape);
+            shapes.Add(views);
             lastPose.Add(pose);
             lastActive.Add(activeAtStart);
-            lastShape.Add(look);
+            lastShape.Add(looksNow);
             known[o] = index;
             foreach (var child in o.Children)
                 Copy(child, index, step);

@@ -262,23 +262,47 @@ public sealed class WidgetTests
         Assert.Equal(["inset"], clicks);
     }
 
-    [Fact]
-    public void ClickAt_OnASlider_SetsItsValueFromThePointer()
+    /// <summary>A host whose scene holds one slider, 0 to 10, 400 wide in the middle of the window (x 440 to 840).</summary>
+    private static Hosting.HeadlessHost SliderHost(out Slider slider)
     {
-        Slider slider = null!;
-        using var host = Hosts.One(scene =>
+        Slider made = null!;
+        var host = Hosts.One(scene =>
         {
             var canvas = scene.CreateObject("canvas");
             canvas.AddComponent<Canvas>();
             var o = canvas.CreateChild("volume");
             o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 40));
-            slider = o.AddComponent<Slider>();
-            slider.Max = 10f;
+            made = o.AddComponent<Slider>();
+            made.Max = 10f;
         });
+        slider = made;
+        return host;
+    }
+
+    [Fact]
+    public void ClickAt_OnASlider_SetsItsValueFromThePointer()
+    {
+        using var host = SliderHost(out var slider);
 
         host.ClickAt(new Vector2(740, 360));
 
         Assert.Equal(7.5f, slider.Value, 3);
+    }
+
+    [Fact]
+    public void QuickTap_OnASlider_DownAndUpBetweenTwoFrames_SetsItsValueWhereItWentDown()
+    {
+        using var host = SliderHost(out var slider);
+
+        host.Input.WindowSize = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        // A touchpad tap: both edges arrive in one frame and the button is up by the time the frame reads it.
+        host.Input.PointerPosition = new Vector2(540, 360);
+        host.Input.AddPointerEdge(true, new Vector2(540, 360));
+        host.Input.AddPointerEdge(false, new Vector2(540, 360));
+        host.Step();
+
+        Assert.Equal(2.5f, slider.Value, 3);
+        Assert.Null(host.Runtime.Pointer.Dragged);
     }
 
     [Theory]

@@ -13,19 +13,19 @@ namespace GateRally.Game.Tests.Theatre;
 /// The theatre shows a run as it was driven: a seek lands on the pose a straight replay reaches, the HUD shows
 /// what the driven game showed at that step, and a run that cannot be shown is refused with its reason.
 /// </summary>
-public sealed class TheatreTests : IClassFixture<TheatreTests.DrivenRun>
+public sealed class TheatreTests : IClassFixture<TheatreTests.DrivenRuns>
 {
-    /// <summary>City level 1 driven once by the autopilot, with what its HUD showed after every step.</summary>
-    public sealed class DrivenRun
+    /// <summary>Level 1 of a course driven once by the autopilot, with what its HUD showed after every step.</summary>
+    public sealed class Drive
     {
         public RecordedRun Run { get; }
         public IReadOnlyList<CarPose> Poses { get; }
         public Engine.Storage.BestRun? Last { get; }
         public Dictionary<int, (int Gates, float Kmh)> Hud { get; } = new();
 
-        public DrivenRun()
+        public Drive(Course course)
         {
-            using var host = CourseRuns.Host(Course.City, 1);
+            using var host = CourseRuns.Host(course, 1);
             var recorder = host.Scene.FindFirst<RunRecorder>()!;
             var car = host.Scene.FindWithTag(Tags.Car)!.GetComponent<VehicleController>()!;
             Hud[0] = (car.currentlyPassed, car.SpeedKmh);
@@ -35,19 +35,33 @@ public sealed class TheatreTests : IClassFixture<TheatreTests.DrivenRun>
                 Hud[recorder.Steps] = (car.currentlyPassed, car.SpeedKmh);
             }
 
-            Run = recorder.Result ?? throw new InvalidOperationException("the autopilot did not finish City level 1");
-            Last = LastRuns.Of(host.Runtime).TryGetLast("city", 1, out var last) ? last : null;
+            Run = recorder.Result ?? throw new InvalidOperationException($"the autopilot did not finish {course} level 1");
+            Last = LastRuns.Of(host.Runtime).TryGetLast(BestTimes.CourseKey(course), 1, out var last) ? last : null;
             Poses = recorder.Poses.ToArray();
         }
     }
 
-    private readonly DrivenRun driven;
-
-    public TheatreTests(DrivenRun driven) => this.driven = driven;
-
-    private static TheatrePlayer OpenTheatre(HeadlessHost host, RecordedRun run)
+    /// <summary>Both courses' first level: the city streets, and the stunt course's ramps and jumps.</summary>
+    public sealed class DrivenRuns
     {
-        ReplayTheatre.Open(host.Runtime, Course.City, 1, run, "City Course level 1: best run");
+        private readonly Lazy<Drive> city = new(() => new Drive(Course.City));
+        private readonly Lazy<Drive> stunt = new(() => new Drive(Course.Stunt));
+
+        public Drive Of(Course course) => course == Course.City ? city.Value : stunt.Value;
+    }
+
+    private readonly DrivenRuns runs;
+    private readonly Drive driven;
+
+    public TheatreTests(DrivenRuns runs)
+    {
+        this.runs = runs;
+        driven = runs.Of(Course.City);
+    }
+
+    private static TheatrePlayer OpenTheatre(HeadlessHost host, RecordedRun run, Course course = Course.City)
+    {
+        ReplayTheatre.Open(host.Runtime, course, 1, run, $"{CourseInfo.SceneName(course)} level 1: best run");
         host.Step(2);
         Assert.Equal(GameScenes.Theatre, host.Scene.BuildIndex);
         return host.Scene.FindFirst<TheatrePlayer>()!;
@@ -85,11 +99,35 @@ public sealed class TheatreTests : IClassFixture<TheatreTests.DrivenRun>
         Assert.Equal(GameScenes.MainMenu, host.Scene.BuildIndex);
     }
 
-    [Fact]
-    public void Recording_HoldsTheDrivenPoses_BitForBit()
+    [Theory]
+    [InlineData(Course.City)]
+    [InlineData(Course.Stunt)]
+    public void Stage_DrawsEveryShapeTheLevelDrawsAtItsStart(Course course)
     {
+        using var level = CourseRuns.Host(course, 1, autopilot: false);
         using var host = Menu();
-        var player = OpenTheatre(host, driven.Run);
+        var player = OpenTheatre(host, runs.Of(course).Run, course);
+        player.SetPaused(true);
+        player.SeekStep(0);
+        // Objects with more than one shape (the next gate's beacon has three) show every one.
+        Assert.Equal(Shapes(level.Scene), Shapes(host.Scene));
+    }
+
+    private static List<string> Shapes(Engine.Scene scene)
+    {
+        var found = new List<Engine.Rendering.ShapeView>();
+        scene.FindAll(found);
+        return found.Select(s => $"{s.SceneObject.Name} {s.Kind} {s.Size} {s.Colour} {s.Model?.Name}").Order(StringComparer.Ordinal).ToList();
+    }
+
+    [Theory]
+    [InlineData(Course.City)]
+    [InlineData(Course.Stunt)]
+    public void Recording_HoldsTheDrivenPoses_BitForBit(Course course)
+    {
+        var driven = runs.Of(course);
+        using var host = Menu();
+        var player = OpenTheatre(host, driven.Run, course);
         Assert.True(player.IsReady, player.Refusal);
         var recorded = player.Stage!.Recording!.CarPoses;
         Assert.Equal(driven.Poses.Count, recorded.Count);
@@ -98,21 +136,23 @@ public sealed class TheatreTests : IClassFixture<TheatreTests.DrivenRun>
     }
 
     [Theory]
-    [InlineData(new[] { 0, 1, 2 })]
-    [InlineData(new[] { 300, 10, 299, 301 })]
-    [InlineData(new[] { int.MaxValue, 0, 5 })]
-    [InlineData(new[] { 200, 400, 100, 250 })]
-    public void Seek_LandsOnTheStraightReplaysPoses(int[] seeks)
+    [InlineData(Course.City, new[] { 0, 1, 2 })]
+    [InlineData(Course.City, new[] { 300, 10, 299, 301 })]
+    [InlineData(Course.City, new[] { int.MaxValue, 0, 5 })]
+    [InlineData(Course.City, new[] { 200, 400, 100, 250 })]
+    [InlineData(Course.Stunt, new[] { 900, 120, 1500, 40, int.MaxValue, 600 })]
+    public void Seek_LandsOnTheStraightReplaysPoses(Course course, int[] seeks)
     {
+        var driven = runs.Of(course);
         using var host = Menu();
-        var player = OpenTheatre(host, driven.Run);
+        var player = OpenTheatre(host, driven.Run, course);
         var stage = player.Stage!;
         var last = stage.Recording!.LastStep;
         player.SetPaused(true);
 
         // The straight replay: every step from the start, one after another, with every moving object's pose.
         using var straightHost = Menu();
-        var straight = OpenTheatre(straightHost, driven.Run);
+        var straight = OpenTheatre(straightHost, driven.Run, course);
         straight.SetPaused(true);
         straight.ToStart();
         var wanted = seeks.Select(s => Math.Min(s, last)).ToHashSet();
@@ -170,6 +210,92 @@ public sealed class TheatreTests : IClassFixture<TheatreTests.DrivenRun>
         Assert.StartsWith(BestTimes.Format(GameClock.SecondsOf(k)) + " / " + BestTimes.Format(driven.Run.Seconds), player.TimeText!.Value);
         if (step < 0)
             Assert.Equal($"Gates {CourseInfo.GatesOf(1)}/{CourseInfo.GatesOf(1)}", player.GatesText.Value);
+        // One tick on the timeline per gate passed, named by the count it brought.
+        var ticks = player.Timeline!.SceneObject.Children.Select(c => c.Name).ToList();
+        Assert.Equal(Enumerable.Range(1, CourseInfo.GatesOf(1)).Select(g => "Gate" + g), ticks);
+    }
+
+    [Theory]
+    [InlineData(0, 15)]   // 0.25x: a quarter step a frame
+    [InlineData(2, 60)]   // 1x: the run's own pace
+    [InlineData(4, 240)]  // 4x
+    public void Playing_MovesAtTheChosenSpeed_OnTheFramesClock(int speedIndex, int stepsIn60Frames)
+    {
+        using var host = Menu();
+        var player = OpenTheatre(host, driven.Run);
+        player.SetSpeed(speedIndex);
+        player.SeekStep(100);
+        host.Step(60);
+        Assert.Equal(100 + stepsIn60Frames, player.Step);
+        Assert.False(player.IsPaused);
+    }
+
+    [Theory]
+    // Keyboard (as input scripts name keys) and gamepad, from step 300 playing at 1x, to where the frame that reads
+    // the press leaves it: playing, that frame moves on at the speed then chosen; a pause or a step stops it.
+    [InlineData("Period", null, 301, true, 2)]
+    [InlineData("Comma", null, 299, true, 2)]
+    [InlineData(null, "DpadRight", 301, true, 2)]
+    [InlineData(null, "DpadLeft", 299, true, 2)]
+    [InlineData("PageDown", null, 601, false, 2)]
+    [InlineData(null, "LeftBumper", 1, false, 2)]
+    [InlineData("Home", null, 1, false, 2)]
+    [InlineData("Space", null, 300, true, 2)]
+    [InlineData(null, "FaceDown", 300, true, 2)]
+    [InlineData("Equal", null, 302, false, 3)]     // 2x
+    [InlineData(null, "DpadDown", 300, false, 1)]  // 0.5x: half a step on, still step 300
+    public void KeysAndPad_Step_Skip_Pause_AndChangeSpeed(string? key, string? pad, int step, bool paused, int speedIndex)
+    {
+        using var host = Menu();
+        var player = OpenTheatre(host, driven.Run);
+        player.SeekStep(300);
+        host.Input.KeyPressedName = key;
+        host.Input.PadPressedName = pad;
+        host.Step();
+        Assert.Equal(paused, player.IsPaused);
+        Assert.Equal(speedIndex, player.SpeedIndex);
+        Assert.Equal(step, player.Step);
+    }
+
+    [Theory]
+    [InlineData("Digit2", TheatreView.Trackside)]
+    [InlineData("Digit3", TheatreView.Orbit)]
+    [InlineData("Digit1", TheatreView.Chase)]
+    public void NumberKeys_PickTheCamera_AndTrackside_IsTheNearestStandingCamera(string key, TheatreView view)
+    {
+        using var host = Menu();
+        var player = OpenTheatre(host, driven.Run);
+        player.SetPaused(true);
+        player.SeekStep(500);
+        host.Input.KeyPressedName = key;
+        host.Step();
+        var camera = player.Camera!;
+        Assert.Equal(view, camera.View);
+        if (view != TheatreView.Trackside)
+            return;
+        var car = player.Stage!.Recording!.CarPoses[500].Position;
+        var nearest = camera.TracksidePlaces.OrderBy(p => System.Numerics.Vector3.DistanceSquared(p, car)).First();
+        Assert.Equal(nearest, camera.Transform.Position);
+        Assert.True(camera.TracksidePlaces.Count > 3, "cameras stand all along the route");
+    }
+
+    [Theory]
+    [InlineData(GameScenes.MainMenu, "ReplaysButton")]
+    [InlineData(GameScenes.CareerMenu, "Replays")]
+    public void BothMenus_OpenTheList_AndBackReturnsToTheMenuItCameFrom(int menu, string button)
+    {
+        using var host = new HeadlessHost(GameSceneList.Create());
+        host.Start(menu);
+        host.Step(5);
+        var replays = new List<Engine.Widgets.Button>();
+        host.Scene.FindAll(replays, includeInactive: true);
+        Assert.True(replays.Single(b => b.SceneObject.Name == button).Press());
+        host.Step(2);
+        Assert.Equal(GameScenes.Theatre, host.Scene.BuildIndex);
+        Assert.NotNull(host.Scene.Find(CourseInfo.SceneName(Course.Stunt)));
+        host.Input.BackPressed = true;
+        host.Step(2);
+        Assert.Equal(menu, host.Scene.BuildIndex);
     }
 
     [Fact]
