@@ -15,9 +15,6 @@ public sealed partial class LevelEditor
     /// <summary>How the last test drive ended: "complete", "fail", or "left" (by the pause menu, before either).</summary>
     public string? LastDriveOutcome { get; private set; }
 
-    /// <summary>Test drives started so far, for the status line and tests.</summary>
-    public int Drives { get; private set; }
-
     /// <summary>
     /// Drives the level as it stands now, from the selected gate (or the start), in a second game that takes
     /// the window until its Complete or Fail panel leads back here (or its pause menu to the menu). This
@@ -50,7 +47,6 @@ public sealed partial class LevelEditor
             PlayerLevelRun.EntryFor(guest.Runtime, made.Level, levelId, fromGate, GameScenes.Names.Editor));
         var courseScene = CourseInfo.SceneIndex(made.Level.Course);
         guest.Start(courseScene);
-        Drives++;
         Say(fromGate > 0 ? $"Test drive from gate {fromGate}" : "Test drive from the start");
         Log.Write($"editor: test drive of '{Document.Title}' from {(fromGate > 0 ? "gate " + fromGate : "the start")}");
         string? outcome = null;
