@@ -67,6 +67,26 @@ public sealed class VerifyAndSaveTests
         Assert.Contains("as a draft", rig.Editor.Status);
     }
 
+    public static TheoryData<string> PropKinds => new(PropCatalogue.Kinds.Select(k => k.Kind));
+
+    [Theory]
+    [MemberData(nameof(PropKinds))]
+    public void EveryPropTheToolPlaces_MakesALevelTheGameLoadsAndBuilds(string kind)
+    {
+        using var rig = new EditorRig();
+        rig.OpenStraightLevel();
+        rig.Editor.NextPropKind(PropCatalogue.Kinds.ToList().FindIndex(k => k.Kind == kind));
+        rig.Click(new Vector2(-6, 100)); // clear of the coins at 60, 120 and 180 m
+        Assert.Equal(kind, rig.Document.Props[^1].Kind);
+
+        var made = rig.Editor.TryLevel(out var problem);
+        Assert.True(made is not null, $"{kind}: {problem}");
+        rig.Editor.TestDrive();
+        rig.Host.Step(2);
+
+        Assert.Equal(GameScenes.CityCourse, rig.Editor.DriveHost!.Runtime.Scene.BuildIndex);
+    }
+
     [Fact]
     public void EditAfterVerify_TakesTheVerifyBack_SoSaveMakesADraft()
     {
