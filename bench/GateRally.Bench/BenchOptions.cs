@@ -7,7 +7,7 @@ internal sealed record BenchOptions
 {
     public const string Usage =
         """
-        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless|playing-on|store|editor|levels|theatre] [--endless-minutes N]
+        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless|playing-on|store|editor|levels|theatre] [--endless-minutes N] [--quality low|high]
           --frames N   measured frames per run (default 600)
           --warmup N   frames run before measuring (default 300)
           --only PART  run one part; may be repeated (default: headless, windowed, bare, endless and playing-on;
@@ -17,6 +17,7 @@ internal sealed record BenchOptions
                        and dragging frames, headless; levels: My Levels with 100 level files;
                        theatre: the replay theatre on a minute's run, opening, seeking, and playing and paused frames)
           --endless-minutes N  simulated minutes of the endless drive (default 30)
+          --quality Q  the windowed games' light quality, low or high (default: the game's own)
         The windowed and bare parts need a display; without DISPLAY the bench re-runs itself under xvfb-run -a.
         """;
 
@@ -49,6 +50,12 @@ internal sealed record BenchOptions
     public string? ChildMemory { get; init; }
     public int ChildLevel { get; init; }
 
+    /// <summary>The light quality the windowed games run at ("low" or "high"); null keeps the game's default.</summary>
+    public string? Quality { get; init; }
+
+    /// <summary>How a parent hands the quality to its windowed children.</summary>
+    public const string QualityVariable = "GATE_RALLY_BENCH_QUALITY";
+
     /// <summary>Set when no display could be had: the parts that need one are left out.</summary>
     public bool NoDisplay { get; init; }
 
@@ -80,6 +87,9 @@ internal sealed record BenchOptions
                     break;
                 case "--child-memory" when i + 1 < args.Count:
                     result = result with { ChildMemory = args[++i] };
+                    break;
+                case "--quality" when i + 1 < args.Count && args[i + 1] is "low" or "high":
+                    result = result with { Quality = args[++i] };
                     break;
                 case "--child-level" when Number(args, ref i, out var n):
                     result = result with { ChildLevel = n };

@@ -26,6 +26,8 @@ internal static class Program
             return 2;
         }
 
+        if (options.Quality is not null)
+            Environment.SetEnvironmentVariable(BenchOptions.QualityVariable, options.Quality);
         if (options.ChildScene is not null)
             return WindowedChild.Run(options);
         if (options.ChildMemory is not null)
@@ -87,6 +89,9 @@ internal static class Program
             output.WriteLine(FormattableString.Invariant(
                 $"  start screen -> first frame of {city10.Label} (the switching frame): {coldSwitch:0.0} ms first in the process, {warmSwitch:0.0} ms warm"));
             targets.AtMost($"switch start screen -> {city10.Label}, first in process", coldSwitch, Targets.SceneLoadMs, "0.0", " ms");
+            var bake = BakeBench.Run(city10);
+            output.WriteLine(FormattableString.Invariant(
+                $"  windowed, on top: baking {city10.Label}'s {bake.Shapes} shapes into batches {bake.PlainMs:0.0} ms plain, {bake.OccludedMs:0.0} ms with baked occlusion (median of 15 each)"));
         }
 
         if (o.Store)

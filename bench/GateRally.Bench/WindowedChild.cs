@@ -34,6 +34,16 @@ internal static class WindowedChild
             VSync = false,
             Seed = 12345,
         };
+        // A quality asked of the bench is the player's option in the child's fresh options file.
+        if (Environment.GetEnvironmentVariable(BenchOptions.QualityVariable) is { } q)
+        {
+            using var log = new Engine.GameLog();
+            Game.Options.OptionsFile.Save(options.ConfigDir, new Game.Options.PlayerOptions
+            {
+                Quality = q == "low" ? Engine.Rendering.RenderQuality.Low : Engine.Rendering.RenderQuality.High,
+            }, log);
+        }
+
 
         int code;
         try

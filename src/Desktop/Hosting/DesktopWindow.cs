@@ -155,6 +155,8 @@ public sealed class DesktopWindow(CommandLine options, InputFeed? feed = null) :
         scene!.Recording = record;
         widgets!.Recording = record;
         var clear = ColourMath.ToRaylib(runtime.Scene.Look.SkyHorizon);
+        // The sun's shadow map is drawn first, into its own target, before anything of this frame.
+        scene.DrawSunShadows(runtime.Scene);
         ClearBackground(clear);
         record?.Clear(clear);
         // A recorded frame is replayed at the window's size, so it is always drawn at full scale.

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using GateRally.Engine;
 using GateRally.Engine.Physics;
+using GateRally.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -81,7 +82,8 @@ public sealed unsafe class DebugOverlay
         w.Add("bodies ").Add(s.Physics.BodyCount).Add('\n');
         w.Add("shapes drawn ").Add(scene.LastDrawn).Add("   culled ").Add(scene.LastCulled).Add('\n');
         w.Add("batches ").Add(scene.LastBatchesDrawn).Add(" of ").Add(scene.BatchCount).Add(" holding ").Add(scene.BatchedShapes)
-            .Add(" shapes   draw calls ").Add(scene.LastDrawCalls).Add("   rebuilds ").Add(scene.Rebuilds);
+            .Add(" shapes   draw calls ").Add(scene.LastDrawCalls).Add("   rebuilds ").Add(scene.Rebuilds).Add('\n');
+        w.Add("light ").Add(scene.Quality == RenderQuality.High ? "high" : "low").Add("   sun shadow casters ").Add(scene.LastShadowCasters);
         var n = Encoding.UTF8.GetBytes(chars.AsSpan(0, w.Length), bytes.AsSpan(0, bytes.Length - 1));
         bytes[n] = 0;
     }

@@ -22,13 +22,15 @@ public enum ShadeMode
 /// The one shader of the 3D view: directional sun plus sky/ground ambient, per-draw colour from the
 /// material's albedo times the vertex colour (static batches, generated models), a highlight on glossy model
 /// surfaces, a little noise by world position on
-/// low up-facing surfaces (the ground), exponential-squared distance fog towards the horizon colour.
+/// low up-facing surfaces (the ground), exponential-squared distance fog towards the horizon colour, and, where
+/// the frame has a sun shadow map, the sunlight taken off what lies in a shadow.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
     private const string VertexSource =
         """
         #version 330
+        //DEFINES
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec2 vertexTexCoord;
@@ -40,12 +42,22 @@ public sealed class LitShader : IDisposable
         out vec3 worldNormal;
         out vec2 texCoord;
         out vec4 tint;
+        #ifdef SUN_SHADOWS
+        uniform mat4 lightViewProjection;
+        // Where the point falls in the sun's depth map (0..1 across, 0..1 deep), worked out per vertex: it is
+        // linear in the position, so interpolating it is exact. The point is first moved off its surface along
+        // the normal, against acne.
+        out vec3 lightCoord;
+        #endif
         void main()
         {
             tint = vertexColor;
             worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             worldNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             texCoord = vertexTexCoord;
+            #ifdef SUN_SHADOWS
+            lightCoord = (lightViewProjection * vec4(worldPosition + worldNormal * 0.12, 1.0)).xyz * 0.5 + 0.5;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -53,6 +65,7 @@ public sealed class LitShader : IDisposable
     private const string FragmentSource =
         """
         #version 330
+        //DEFINES
         in vec3 worldPosition;
         in vec3 worldNormal;
         in vec2 texCoord;
@@ -67,6 +80,30 @@ public sealed class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform int shadeMode;
         out vec4 finalColor;
+        #ifdef SUN_SHADOWS
+        in vec3 lightCoord;
+        uniform sampler2DShadow shadowMap;
+        uniform float shadowTexels;
+        // How much sunlight reaches this point (0..1): four filtered looks into the sun's depth map round it (each
+        // a blend of four texels' lit-or-not), on a turned square a texel and a bit across, so shadow edges are
+        // soft ramps, not stairs.
+        float sunlight()
+        {
+            vec3 c = lightCoord;
+            vec2 edge = min(c.xy, 1.0 - c.xy);
+            if (min(edge.x, edge.y) <= 0.0 || c.z >= 1.0)
+                return 1.0;
+            float t = 1.0 / shadowTexels;
+            float depth = c.z - 0.0015;
+            float v = 0.25 * (
+                texture(shadowMap, vec3(c.xy + vec2(-1.1, -0.4) * t, depth)) +
+                texture(shadowMap, vec3(c.xy + vec2(0.4, -1.1) * t, depth)) +
+                texture(shadowMap, vec3(c.xy + vec2(1.1, 0.4) * t, depth)) +
+                texture(shadowMap, vec3(c.xy + vec2(-0.4, 1.1) * t, depth)));
+            // Fades out towards the map's border, so its end is never a line on the ground.
+            return mix(1.0, v, smoothstep(0.0, 0.08, min(edge.x, edge.y)));
+        }
+        #endif
         // A cheap lattice hash and smooth value noise (no sine: cheaper on software GL).
         float lattice(vec2 p)
         {
@@ -113,13 +150,26 @@ public sealed class LitShader : IDisposable
             if (shadeMode == 1 || tint.a < 0.5) {
                 colour = albedo;
             } else if (shadeMode == 2) {
-                float r = length(texCoord - vec2(0.5)) * 2.0;
-                alpha *= 1.0 - smoothstep(0.35, 1.0, r);
+                // A contact shadow: the car's rounded footprint, darkest under its four wheels. The quad is a
+                // little larger than the footprint, so 0.83 of its half-size is the body's edge.
+                vec2 q = abs(texCoord - vec2(0.5)) * 2.0;
+                vec2 q2 = q * q;
+                float d = sqrt(sqrt(q2.x * q2.x + q2.y * q2.y));
+                float body = 1.0 - smoothstep(0.5, 0.95, d);
+                vec2 w = (q - vec2(0.6, 0.56)) * vec2(5.0, 4.0);
+                float wheels = exp(-dot(w, w));
+                alpha *= clamp(0.7 * body + 0.75 * wheels, 0.0, 1.0);
                 colour = albedo;
             } else {
                 vec3 n = normalize(worldNormal);
                 albedo = groundVariation(albedo, n);
                 float sun = max(dot(n, toSun), 0.0);
+                float shade = 1.0;
+                #ifdef SUN_SHADOWS
+                if (sun > 0.0)
+                    shade = sunlight();
+                sun *= shade;
+                #endif
                 // Ambient brighter on up-facing surfaces, with a touch of sky colour from above.
                 float up = n.y * 0.5 + 0.5;
                 vec3 ambient = ambientColour * (0.9 + 0.5 * up) + skyColour * 0.08 * up;
@@ -134,7 +184,7 @@ public sealed class LitShader : IDisposable
                     float glass = step(tint.a, 0.66);
                     vec3 v = normalize(viewPosition - worldPosition);
                     float nh = max(dot(n, normalize(toSun + v)), 0.0);
-                    float spec = pow(nh, mix(40.0, 110.0, glass)) * mix(0.5, 1.0, glass) * step(0.0, dot(n, toSun));
+                    float spec = pow(nh, mix(40.0, 110.0, glass)) * mix(0.5, 1.0, glass) * step(0.0, dot(n, toSun)) * shade;
                     float rim = 1.0 - max(dot(n, v), 0.0);
                     colour += sunColour * spec + skyColour * (rim * rim * mix(0.12, 0.4, glass));
                 }
@@ -153,11 +203,21 @@ public sealed class LitShader : IDisposable
     private readonly int fogDensityLoc;
     private readonly int viewPositionLoc;
     private readonly int modeLoc;
+    private readonly int lightLoc;
+    private readonly int shadowMapLoc;
+    private readonly int shadowTexelsLoc;
     private ShadeMode mode = (ShadeMode)(-1);
 
-    public LitShader()
+    /// <param name="sunShadows">
+    /// Build the variant that samples the sun's shadow map; it may only draw while a map is bound at
+    /// <see cref="SunShadows.TextureSlot"/> (software GL fails on a depth-comparing sampler with nothing bound).
+    /// </param>
+    public LitShader(bool sunShadows = false)
     {
-        Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        HasSunShadows = sunShadows;
+        var defines = sunShadows ? "#define SUN_SHADOWS" : "";
+        Shader = LoadShaderFromMemory(VertexSource.Replace("//DEFINES", defines, StringComparison.Ordinal),
+            FragmentSource.Replace("//DEFINES", defines, StringComparison.Ordinal));
         toSunLoc = GetShaderLocation(Shader, "toSun");
         sunColourLoc = GetShaderLocation(Shader, "sunColour");
         ambientLoc = GetShaderLocation(Shader, "ambientColour");
@@ -166,9 +226,20 @@ public sealed class LitShader : IDisposable
         fogDensityLoc = GetShaderLocation(Shader, "fogDensity");
         viewPositionLoc = GetShaderLocation(Shader, "viewPosition");
         modeLoc = GetShaderLocation(Shader, "shadeMode");
+        lightLoc = GetShaderLocation(Shader, "lightViewProjection");
+        shadowMapLoc = GetShaderLocation(Shader, "shadowMap");
+        shadowTexelsLoc = GetShaderLocation(Shader, "shadowTexels");
+        if (sunShadows)
+        {
+            SetShaderValue(Shader, shadowMapLoc, SunShadows.TextureSlot, ShaderUniformDataType.Int);
+            SetShaderValue(Shader, shadowTexelsLoc, (float)SunShadows.Size, ShaderUniformDataType.Float);
+        }
     }
 
     public Shader Shader { get; }
+
+    /// <summary>Whether this is the variant that samples the sun's shadow map.</summary>
+    public bool HasSunShadows { get; }
 
     public bool IsValid => IsShaderValid(Shader);
 
@@ -188,6 +259,9 @@ public sealed class LitShader : IDisposable
         mode = (ShadeMode)(-1);
         SetMode(ShadeMode.Lit);
     }
+
+    /// <summary>The light space of this frame's sun shadow map (raylib's layout), for the shadowing variant.</summary>
+    public void SetLightSpace(in Matrix4x4 lightViewProjection) => SetShaderValueMatrix(Shader, lightLoc, lightViewProjection);
 
     public void SetMode(ShadeMode next)
     {

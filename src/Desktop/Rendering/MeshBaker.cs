@@ -1,4 +1,5 @@
 using System.Numerics;
+using GateRally.Engine;
 
 namespace GateRally.Desktop.Rendering;
 
@@ -37,6 +38,20 @@ public sealed class MeshBaker
 
     public int MaxVertices { get; }
 
+    /// <summary>The scene's floors, for baking occlusion into walls and aprons round props; null bakes shapes as they are.</summary>
+    public GroundOcclusion? Occlusion { get; set; }
+
+    // The floor under each shape of the list last baked: a cell bakes the same list once per distance band.
+    private readonly List<(bool OnFloor, GroundOcclusion.Floor Floor, float Gap)> floorsOfItems = new();
+    private IReadOnlyList<ShapeSnapshot>? floorsFor;
+
+    /// <summary>Forgets the floors found for the last list: call before baking a list whose shapes changed.</summary>
+    public void ForgetFloors()
+    {
+        floorsFor = null;
+        floorsOfItems.Clear();
+    }
+
     /// <summary>Buffers waiting to be used again, and the bytes they hold.</summary>
     public int PooledBuffers => pool.Count;
     public long PooledBytes => pooledBytes;
@@ -65,11 +80,17 @@ public sealed class MeshBaker
         for (var i = 0; i < items.Count; i++)
         {
             var g = lods.Pick(items[i], band);
-            if (g.VertexCount > MaxVertices)
+            if (g.VertexCount + GroundOcclusion.ApronVertices > MaxVertices)
                 throw new InvalidOperationException($"a {items[i].Kind} has {g.VertexCount} vertices, more than one batch holds");
-            if (positions.Count / 3 + g.VertexCount > MaxVertices)
+            var (onFloor, floor, gap) = FloorOf(items, i);
+            var apron = onFloor && GroundOcclusion.WantsApron(items[i]);
+            if (positions.Count / 3 + g.VertexCount + (apron ? GroundOcclusion.ApronVertices : 0) > MaxVertices)
                 result.Add(Finish());
-            Append(g, items[i]);
+            // The foot of a wall standing on a floor sees less sky; a floor-thin slab is left alone.
+            var (low, high) = GroundOcclusion.Bounds(items[i].Matrix);
+            Append(g, items[i], onFloor && gap < 0.1f && high.Y - low.Y >= 0.3f ? floor.Top : float.NaN);
+            if (apron)
+                AppendApron(items[i], floor, gap);
         }
 
         if (shapes > 0)
@@ -77,7 +98,27 @@ public sealed class MeshBaker
         return result;
     }
 
-    private void Append(ShapeGeometry g, in ShapeSnapshot item)
+    private (bool OnFloor, GroundOcclusion.Floor Floor, float Gap) FloorOf(IReadOnlyList<ShapeSnapshot> items, int i)
+    {
+        if (Occlusion is not { } occlusion)
+            return default;
+        if (!ReferenceEquals(items, floorsFor) || floorsOfItems.Count != items.Count)
+        {
+            floorsOfItems.Clear();
+            floorsFor = items;
+            for (var k = 0; k < items.Count; k++)
+            {
+                // Glowing shapes (gates, lamps, water) keep their colour at every hour: no occlusion for them.
+                var found = !items[k].Emissive & occlusion.TryFloorUnder(items[k], out var floor, out var gap);
+                floorsOfItems.Add((found, floor, gap));
+            }
+        }
+
+        return floorsOfItems[i];
+    }
+
+    /// <param name="floorTop">Height of the floor the shape stands on, for darkening towards it; NaN for none.</param>
+    private void Append(ShapeGeometry g, in ShapeSnapshot item, float floorTop)
     {
         var m = item.Matrix;
         // Normals go through the inverse transpose, as the shader's normal matrix does for single draws.
@@ -91,23 +132,42 @@ public sealed class MeshBaker
             var n = Vector3.TransformNormal(g.Normals[v], normalMatrix);
             var len = n.Length();
             n = len > 1e-12f ? n / len : Vector3.UnitY;
-            positions.Add(p.X);
-            positions.Add(p.Y);
-            positions.Add(p.Z);
-            normals.Add(n.X);
-            normals.Add(n.Y);
-            normals.Add(n.Z);
-            colours.Add(c.R);
-            colours.Add(c.G);
-            colours.Add(c.B);
-            colours.Add(alpha);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
+            // Faces turned to the sky keep their colour; walls darken towards their foot.
+            var shade = !float.IsNaN(floorTop) && n.Y < 0.7f ? GroundOcclusion.WallFactor(p.Y - floorTop) : 1f;
+            AddVertex(p, n, shade < 1f ? Colour.Lerp(new Colour(0, 0, 0), c, shade) : c, alpha);
         }
 
         foreach (var i in g.Indices)
             indices.Add((ushort)(first + i));
         shapes++;
+    }
+
+    private void AppendApron(in ShapeSnapshot item, in GroundOcclusion.Floor floor, float gap)
+    {
+        Span<Vector3> corners = stackalloc Vector3[GroundOcclusion.ApronVertices];
+        Span<Colour> shades = stackalloc Colour[GroundOcclusion.ApronVertices];
+        GroundOcclusion.Apron(item, floor, gap, corners, shades);
+        var first = positions.Count / 3;
+        for (var k = 0; k < corners.Length; k++)
+            AddVertex(corners[k], Vector3.UnitY, shades[k], 255);
+        foreach (var i in GroundOcclusion.ApronIndices)
+            indices.Add((ushort)(first + i));
+    }
+
+    private void AddVertex(Vector3 p, Vector3 n, Colour c, byte alpha)
+    {
+        positions.Add(p.X);
+        positions.Add(p.Y);
+        positions.Add(p.Z);
+        normals.Add(n.X);
+        normals.Add(n.Y);
+        normals.Add(n.Z);
+        colours.Add(c.R);
+        colours.Add(c.G);
+        colours.Add(c.B);
+        colours.Add(alpha);
+        min = Vector3.Min(min, p);
+        max = Vector3.Max(max, p);
     }
 
     private BakedMesh Finish()

@@ -17,7 +17,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Baked shapes checked per frame for having been moved by game code.</summary>
     public const int MovedCheckBudget = 64;
 
-    private readonly LitShader shader = new();
+    private readonly LitShader plain = new();
+    // The variant that samples the sun's shadow map, made on the first frame that has one.
+    private LitShader? shaded;
+    // The one drawing this frame: the plain one unless a shadow map was drawn for it.
+    private LitShader shader;
     private readonly UnitMeshes meshes = new();
     private readonly BatchMeshes batchMeshes = new();
     private readonly DistantHills hills = new();
@@ -32,6 +36,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<RigidBody?> singleBodies = new();
     private readonly List<ParticleField> fields = new();
     private readonly ParticleSprites sprites = new();
+    private SunShadows? sun;
+    // Set by this frame's shadow pass, read and cleared by its 3D view.
+    private bool sunShadowsDrawn;
     private Material material;
     private Scene? cachedScene;
     private long cachedVersion = -1;
@@ -42,9 +49,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         material = LoadMaterialDefault();
+        shader = plain;
         material.Shader = shader.Shader;
-        batches = new StaticBatches(meshes.Lods, batchMeshes);
+        batches = new StaticBatches(meshes.Lods, batchMeshes, occlusion: true);
     }
+
+    /// <summary>Draws into the sun's shadow map in the last frame (0 without one).</summary>
+    public int LastShadowCasters { get; private set; }
 
     /// <summary>Shapes drawn one by one and culled in the last frame (debug overlay).</summary>
     public int LastDrawn { get; private set; }
@@ -71,7 +82,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public DrawRecording? Recording { get; set; }
 
     /// <summary>Submits a recorded frame again with this renderer's material and shader (no scene needed).</summary>
-    public void Replay(DrawRecording recording, int frame) => recording.Replay(frame, ref material, shader);
+    public void Replay(DrawRecording recording, int frame) => recording.Replay(frame, ref material, Use(plain));
 
     public void Draw(Scene scene, int width, int height)
     {
@@ -104,8 +115,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         BeginMode3D(view);
         record?.Begin3D(view);
         var uniforms = FrameUniforms.From(look, eye);
+        var sunShadows = sunShadowsDrawn && sun is not null && shaded is not null;
+        sunShadowsDrawn = false;
+        Use(sunShadows ? shaded! : plain);
         shader.SetFrame(uniforms);
         record?.Uniforms(uniforms);
+        if (sunShadows)
+        {
+            shader.SetLightSpace(sun!.LightViewProjection);
+            sun.Bind();
+        }
         // Moving bodies are drawn between their last two physics steps, by the part of a step left over.
         var blend = scene.Runtime.FixedStepFraction;
         var bandScale = ShapeLods.BandScale(fov, height);
@@ -173,12 +192,133 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableDepthMask();
         EndMode3D();
+        if (sunShadows)
+            SunShadows.Unbind();
         record?.DepthWrites(true);
         record?.End3D();
         LastDrawn = drawn;
         LastCulled = culled;
         LastBatchesDrawn = batchesDrawn;
         LastDrawCalls = batchesDrawn + drawn + shadows + (specks > 0 ? 2 : 0);
+    }
+
+    /// <summary>
+    /// The sun's shadow pass, at High quality: call before the frame is cleared (it draws into its own target).
+    /// The next <see cref="Draw"/> of the same scene then shades with it. A recorded frame has none, so that
+    /// its replay matches.
+    /// </summary>
+    public void DrawSunShadows(Scene scene)
+    {
+        sunShadowsDrawn = false;
+        LastShadowCasters = 0;
+        Quality = QualitySetting.For(scene);
+        if (Quality < RenderQuality.High || Recording is not null)
+            return;
+        Refresh(scene);
+        var camera = ActiveCamera();
+        if (camera is null)
+            return;
+        var toSun = FrameUniforms.From(scene.Look, Vector3.Zero).ToSun;
+        // A sun on the horizon would stretch every shadow across the map.
+        if (toSun.Y < 0.12f)
+            return;
+        sun ??= new SunShadows();
+        shaded ??= new LitShader(sunShadows: true);
+        if (!sun.IsValid || !shaded.IsValid)
+            return;
+
+        var t = camera.Transform;
+        var eye = t.Position;
+        var ground = scene.Physics.RayCast(eye, -Vector3.UnitY, 60f, out var hit) ? eye.Y - hit.Point.Y : 2f;
+        var centre = SunShadows.Centre(eye, t.Forward, toSun, ground);
+        var reach = SunShadows.HalfExtent * 1.42f;
+        var blend = scene.Runtime.FixedStepFraction;
+        var depth = sun.DepthMaterial;
+        var casters = 0;
+        sun.Begin(centre, toSun);
+        for (var i = 0; i < singles.Count; i++)
+        {
+            var s = singles[i];
+            // See-through and glowing things (gates, pick-ups, ghosts) and the pointer over the road cast no shadow.
+            if (!s.IsAlive || !s.IsActiveAndEnabled || s.Colour.A < 255 || s.Emissive || s.Kind == ShapeKind.Chevron)
+                continue;
+            Mesh mesh;
+            Matrix4x4 place;
+            Vector3 middle;
+            float radius;
+            if (s.Model is { } model)
+            {
+                place = s.Transform.WorldMatrix;
+                if (singleBodies[i] is { } mover)
+                    place *= mover.DrawCorrection(blend);
+                var entry = models.Get(model, s.Colour, 1);
+                mesh = entry.Mesh;
+                middle = Vector3.Transform(entry.Centre, place);
+                radius = entry.Radius * 2f;
+            }
+            else
+            {
+                place = ShapeMatrix(s);
+                if (singleBodies[i] is { } carrier)
+                    place *= carrier.DrawCorrection(blend);
+                middle = place.Translation;
+                // Half the placed unit box's diagonal.
+                radius = 0.5f * MathF.Sqrt(new Vector3(place.M11, place.M12, place.M13).LengthSquared() +
+                    new Vector3(place.M21, place.M22, place.M23).LengthSquared() + new Vector3(place.M31, place.M32, place.M33).LengthSquared());
+                place = meshes.BaseMatrix(s.Kind) * place;
+                mesh = meshes.Get(s.Kind);
+            }
+
+            if (!Across(middle - centre, toSun, reach + radius))
+                continue;
+            DrawMesh(mesh, depth, Matrix4x4.Transpose(place));
+            casters++;
+        }
+
+        // Nearby static props and buildings, in their coarsest form: their shadows fall on the road round the car.
+        var chunks = batches.Chunks;
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            var bands = chunks[c].Bands;
+            if (bands.Count == 0)
+                continue;
+            var list = bands[^1];
+            for (var m = 0; m < list.Count; m++)
+            {
+                if (!Across(list[m].Centre - centre, toSun, reach + list[m].Radius))
+                    continue;
+                batchMeshes.Draw(list[m], depth);
+                casters++;
+            }
+        }
+
+        sun.End();
+        // One draw of nothing that samples the new map: the wait for it to be finished falls here, before the
+        // frame is cleared, rather than on the first batch of the 3D view.
+        Use(shaded);
+        shaded.SetLightSpace(sun.LightViewProjection);
+        sun.Bind();
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        DrawMesh(meshes.BlobQuad, material, default);
+        SunShadows.Unbind();
+        Use(plain);
+        LastShadowCasters = casters;
+        sunShadowsDrawn = true;
+    }
+
+    /// <summary>Makes a lit shader variant the one the material draws with.</summary>
+    private LitShader Use(LitShader next)
+    {
+        shader = next;
+        material.Shader = next.Shader;
+        return next;
+    }
+
+    /// <summary>Whether an offset from the map's centre lies within a distance of it, measured across the sunlight.</summary>
+    private static bool Across(Vector3 offset, Vector3 toSun, float within)
+    {
+        var across = offset - toSun * Vector3.Dot(offset, toSun);
+        return across.LengthSquared() <= within * within;
     }
 
     private int DrawBatches(in ViewCone cull, Vector3 eye, float bandScale)
@@ -293,6 +433,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        sun?.Dispose();
         sprites.Dispose();
         batches.Clear();
         batchMeshes.Dispose();
@@ -302,6 +443,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The material's shader belongs to the LitShader; detach it so unloading the material leaves it alone.
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
         UnloadMaterial(material);
-        shader.Dispose();
+        plain.Dispose();
+        shaded?.Dispose();
     }
 }

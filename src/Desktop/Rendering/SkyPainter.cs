@@ -92,7 +92,63 @@ public static class SkyPainter
         }
 
         if (look.Clouds && row > 0)
+        {
+            PaintSun(look, f, fov, pitch, width, height, record);
             PaintClouds(look, f, fov, pitch, width, height, record);
+        }
+    }
+
+    /// <summary>Angular radius of the sun's disc, radians (drawn larger than life, as the eye sees it).</summary>
+    public const float SunRadius = 0.022f;
+
+    /// <summary>
+    /// Screen point of the sun for a camera looking along <paramref name="forward"/>, or null when it is behind
+    /// the camera, off the screen by more than its glow, or below the horizon.
+    /// </summary>
+    public static Vector2? SunOnScreen(SceneLook look, Vector3 forward, float fov, float pitch, int width, int height)
+    {
+        var dir = look.SunDirection.LengthSquared() > 1e-8f ? -Vector3.Normalize(look.SunDirection) : Vector3.UnitY;
+        var half = MathF.Tan(fov * 0.5f);
+        if (dir.Y <= 0f || half <= 1e-4f || MathF.Abs(pitch) > 1.3f)
+            return null;
+        var focal = height * 0.5f / half;
+        var yaw = MathF.Atan2(forward.X, forward.Z);
+        var along = Wrap(MathF.Atan2(dir.X, dir.Z) - yaw);
+        var elevation = MathF.Asin(Math.Clamp(dir.Y, -1f, 1f));
+        if (MathF.Abs(along) > 1.3f || MathF.Abs(elevation - pitch) > 1.3f)
+            return null;
+        // As the clouds: further round towards +X is further left.
+        var x = width * 0.5f - focal * MathF.Tan(along);
+        var y = height * 0.5f - focal * MathF.Tan(elevation - pitch);
+        var glow = focal * SunRadius * 12f;
+        if (x < -glow || x > width + glow || y < -glow || y > height + glow)
+            return null;
+        return new Vector2(x, y);
+    }
+
+    /// <summary>The sun's disc in a halo of its own colour, behind the clouds; low suns glow wider and warmer.</summary>
+    private static void PaintSun(SceneLook look, Vector3 forward, float fov, float pitch, int width, int height, DrawRecording? record)
+    {
+        if (SunOnScreen(look, forward, fov, pitch, width, height) is not { } at)
+            return;
+        var focal = height * 0.5f / MathF.Tan(fov * 0.5f);
+        var disc = focal * SunRadius;
+        var low = 1f - Math.Clamp(-Vector3.Normalize(look.SunDirection).Y / 0.6f, 0f, 1f);
+        var sun = look.SunColour;
+        var x = (int)at.X;
+        var y = (int)at.Y;
+        // Three wide, faint rings, then the disc: five blended circles, a few thousand pixels each at 720p.
+        for (var i = 3; i >= 1; i--)
+        {
+            var ring = ColourMath.ToRaylib(sun with { A = (byte)(18 + 22 * low) });
+            var r = disc * (1.6f + i * i * (1.2f + 1.3f * low));
+            DrawCircle(x, y, r, ring);
+            record?.Ellipse(x, y, r, r, ring);
+        }
+
+        var core = ColourMath.ToRaylib(Colour.Lerp(sun, new Colour(255, 255, 250), 0.6f));
+        DrawCircle(x, y, disc, core);
+        record?.Ellipse(x, y, disc, disc, core);
     }
 
     private static void PaintClouds(SceneLook look, Vector3 forward, float fov, float pitch, int width, int height, DrawRecording? record)

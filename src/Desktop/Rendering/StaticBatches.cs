@@ -36,11 +36,14 @@ public sealed partial class StaticBatches
     private readonly List<ShapeView> pruned = new();
     private int verifyCursor;
 
+    private readonly List<ShapeSnapshot> allMembers = new();
+
+    /// <param name="occlusion">Bake ambient occlusion (darker wall feet, aprons round props) into the batches.</param>
     public StaticBatches(ShapeLods lods, IBatchUploader uploader, float cellSize = DefaultCellSize,
-        int maxVertices = BakedMesh.MaxVertices)
+        int maxVertices = BakedMesh.MaxVertices, bool occlusion = false)
     {
         this.lods = lods;
-        baker = new MeshBaker(lods, maxVertices);
+        baker = new MeshBaker(lods, maxVertices) { Occlusion = occlusion ? new GroundOcclusion() : null };
         this.uploader = uploader;
         CellSize = cellSize;
     }
@@ -116,6 +119,7 @@ public sealed partial class StaticBatches
             }
         }
 
+        GatherFloors();
         LastRebaked = 0;
         for (var i = chunks.Count - 1; i >= 0; i--)
         {
@@ -182,6 +186,24 @@ public sealed partial class StaticBatches
         return due;
     }
 
+    /// <summary>Before cells are baked again: the floors of every shape about to be in a batch, whichever cell it is in.</summary>
+    private void GatherFloors()
+    {
+        if (baker.Occlusion is not { } occlusion)
+            return;
+        var changed = false;
+        foreach (var c in chunks)
+            changed |= !c.SameMembers();
+        if (!changed)
+            return;
+        allMembers.Clear();
+        foreach (var c in chunks)
+            foreach (var m in c.Next)
+                allMembers.Add(m.Snapshot);
+        occlusion.Gather(allMembers);
+        allMembers.Clear();
+    }
+
     /// <summary>Takes every batch off the GPU and forgets the scene.</summary>
     public void Clear()
     {
@@ -225,6 +247,7 @@ public sealed partial class StaticBatches
         c.Snapshots.Clear();
         foreach (var m in c.Members)
             c.Snapshots.Add(m.Snapshot);
+        baker.ForgetFloors();
         for (var band = 0; band < lods.Bands; band++)
         {
             // A band whose forms are all those of the band before shares its batches.

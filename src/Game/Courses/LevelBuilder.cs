@@ -55,7 +55,7 @@ public static partial class LevelBuilder
             FinishByCollision = level.Course == Course.City,
             SpeedZones = zones,
         });
-        root.AddComponent(new LevelLook { Look = LevelLook.For(level.Course, level.Number) });
+        root.AddComponent(LevelLook.For(level.Course, level.Number));
         return root;
     }
 

@@ -7,34 +7,20 @@ namespace GateRally.Game.Courses;
 /// <summary>Sets the scene's sun, sky and fog for its level when the level is switched on, so one course can hold levels at different times of day.</summary>
 public sealed class LevelLook : Component
 {
-    public enum Kind
-    {
-        Day,
-        Desert,
-        Dusk,
-    }
+    /// <summary>The level's own sky.</summary>
+    public SkyPalette Palette { get; set; } = Looks.City;
 
-    public Kind Look { get; set; }
+    public TimeOfDay Time { get; set; } = TimeOfDay.Noon;
 
-    /// <summary>A themed mode's look, which replaces the level's own; null keeps the level's.</summary>
+    /// <summary>A themed mode's look, whose sky replaces the level's own at the level's time of day; null keeps the level's.</summary>
     public ModeTheme? Theme { get; set; }
 
-    /// <summary>The look of a level: the City by day, the Stunt desert at noon and, for its last five levels, at dusk.</summary>
-    public static Kind For(Course course, int level) =>
-        course == Course.City ? Kind.Day : level > 10 ? Kind.Dusk : Kind.Desert;
+    /// <summary>A course level's look, as <see cref="SkyChoice"/> picks it.</summary>
+    public static LevelLook For(Course course, int level) => new() { Palette = SkyChoice.ForCourse(course), Time = SkyChoice.ForLevel(course, level) };
 
-    public static SceneLook Apply(Scene scene, Kind look) => look switch
-    {
-        Kind.Desert => Looks.Desert(scene),
-        Kind.Dusk => Looks.Dusk(scene),
-        _ => Looks.Day(scene),
-    };
+    /// <summary>Sets the look of a course level, or of that level in a themed mode.</summary>
+    public static SceneLook Apply(Scene scene, Course course, int level, ModeTheme? theme = null) =>
+        Looks.At(scene.Look, theme?.Palette ?? SkyChoice.ForCourse(course), SkyChoice.ForLevel(course, level));
 
-    protected override void BecameEnabled()
-    {
-        if (Theme is null)
-            Apply(Scene, Look);
-        else
-            Theme.Sky(Scene.Look);
-    }
+    protected override void BecameEnabled() => Looks.At(Scene.Look, Theme?.Palette ?? Palette, Time);
 }

@@ -6,10 +6,11 @@ using GateRally.Game.World;
 namespace GateRally.Game.Courses;
 
 /// <summary>
-/// The look a themed mode bought in the career menu gives the stunt course: sun, sky and fog, the ground,
+/// The look a themed mode bought in the career menu gives the stunt course: its sky (at each level's own time of
+/// day), the ground,
 /// and the colour of the trees. A mode that names no theme leaves every level its own look.
 /// </summary>
-public sealed record ModeTheme(string Name, Colour Ground, Colour Foliage, Colour Stone, Action<SceneLook> Sky)
+public sealed record ModeTheme(string Name, Colour Ground, Colour Foliage, Colour Stone, SkyPalette Palette)
 {
     /// <summary>The themed modes' names, as the career menu writes them to "Mode".</summary>
     public const string DesertMode = "Desert";
@@ -20,14 +21,14 @@ public sealed record ModeTheme(string Name, Colour Ground, Colour Foliage, Colou
     /// <summary>The themed modes in the career menu's order.</summary>
     public static readonly IReadOnlyList<string> ModeNames = [DesertMode, SnowMode, ForestMode];
 
-    public static readonly ModeTheme Desert = new(DesertMode, new Colour(222, 150, 86), new Colour(150, 140, 70), new Colour(170, 84, 48), look =>
-        Set(look, new Vector3(-0.3f, -1f, 0.2f), new Colour(255, 214, 160), new Colour(140, 108, 84), new Colour(120, 160, 200), new Colour(244, 190, 130), 0.0042f));
+    public static readonly ModeTheme Desert = new(DesertMode, new Colour(222, 150, 86), new Colour(150, 140, 70), new Colour(170, 84, 48),
+        new SkyPalette(new Vector3(-0.3f, -1f, 0.2f), new Colour(255, 214, 160), new Colour(140, 108, 84), new Colour(120, 160, 200), new Colour(244, 190, 130), 0.0042f));
 
-    public static readonly ModeTheme Snow = new(SnowMode, new Colour(232, 238, 246), new Colour(226, 236, 244), new Colour(150, 160, 176), look =>
-        Set(look, new Vector3(-0.6f, -0.7f, 0.3f), new Colour(236, 242, 255), new Colour(150, 160, 182), new Colour(128, 150, 178), new Colour(222, 230, 240), 0.0060f));
+    public static readonly ModeTheme Snow = new(SnowMode, new Colour(232, 238, 246), new Colour(226, 236, 244), new Colour(150, 160, 176),
+        new SkyPalette(new Vector3(-0.6f, -0.7f, 0.3f), new Colour(236, 242, 255), new Colour(150, 160, 182), new Colour(128, 150, 178), new Colour(222, 230, 240), 0.0060f));
 
-    public static readonly ModeTheme Forest = new(ForestMode, new Colour(58, 104, 48), new Colour(26, 86, 40), new Colour(92, 102, 84), look =>
-        Set(look, new Vector3(-0.5f, -0.9f, 0.4f), new Colour(236, 244, 210), new Colour(78, 100, 84), new Colour(70, 112, 120), new Colour(150, 178, 150), 0.0055f));
+    public static readonly ModeTheme Forest = new(ForestMode, new Colour(58, 104, 48), new Colour(26, 86, 40), new Colour(92, 102, 84),
+        new SkyPalette(new Vector3(-0.5f, -0.9f, 0.4f), new Colour(236, 244, 210), new Colour(78, 100, 84), new Colour(70, 112, 120), new Colour(150, 178, 150), 0.0055f));
 
     /// <summary>The theme of a saved "Mode", or null when it names none of the three.</summary>
     public static ModeTheme? For(string mode) => mode switch
@@ -62,7 +63,4 @@ public sealed record ModeTheme(string Name, Colour Ground, Colour Foliage, Colou
             }
         }
     }
-
-    private static void Set(SceneLook look, Vector3 sun, Colour sunColour, Colour ambient, Colour skyTop, Colour horizon, float fog) =>
-        Looks.Apply(look, sun, sunColour, ambient, skyTop, horizon, fog);
 }

@@ -49,8 +49,7 @@ public abstract class CourseScene(Course course) : SceneRecipe
         // The career menu plays the stunt course; a themed mode bought there dresses every level alike.
         var theme = stunt ? ModeTheme.For(scene.Runtime.Prefs.GetString(PrefKeys.Mode)) : null;
         // The level switched on at load sets its own look; this one shows until then.
-        LevelLook.Apply(scene, LevelLook.For(Course, 1));
-        theme?.Sky(scene.Look);
+        LevelLook.Apply(scene, Course, 1, theme);
         BuildGround(scene, levels, theme?.Ground ?? (stunt ? DesertFloor : WorldKit.Grass), FloorSurface(theme, stunt));
 
         // Read once here as the level controller reads it at creation: the same one rule.

@@ -39,7 +39,7 @@ public sealed class DesertDriveScene : SceneRecipe
 
     public override void Build(Scene scene, object? prepared)
     {
-        Looks.Desert(scene);
+        Looks.At(scene.Look, Looks.Sand, SkyChoice.DesertDrive);
         var world = scene.CreateObject("World");
         WorldKit.Ground(scene, world, Vector3.Zero, new Vector2(HalfSize * 2f + 400f), WorldKit.Sand, SurfaceKind.Sand);
         var road = Smooth(LoopCorners, 6);

@@ -19,12 +19,7 @@ public sealed class EndlessHighwayScene : SceneRecipe
     {
         var stage = EndlessStage.FromSaved(scene.Runtime.Prefs, scene.Runtime.Log);
         var road = new EndlessRoad { Stage = stage };
-        switch (road.Theme)
-        {
-            case 1: Looks.Desert(scene); break;
-            case 2: Looks.Dusk(scene); break;
-            default: Looks.Day(scene); break;
-        }
+        Looks.At(scene.Look, SkyChoice.ForEndless(road.Theme), SkyChoice.Endless);
 
         var controller = scene.CreateObject("Endless");
         var endless = controller.AddComponent(new Endless());

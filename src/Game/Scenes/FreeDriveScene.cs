@@ -31,7 +31,7 @@ public sealed partial class FreeDriveScene : SceneRecipe
 
     public override void Build(Scene scene, object? prepared)
     {
-        Looks.Day(scene);
+        Looks.At(scene.Look, Looks.City, SkyChoice.FreeDrive);
         var world = scene.CreateObject("World");
         WorldKit.Ground(scene, world, Vector3.Zero, new Vector2(HalfSize * 2f), WorldKit.Grass);
         BuildWalls(scene, world);

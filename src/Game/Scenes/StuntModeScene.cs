@@ -33,7 +33,7 @@ public sealed class StuntModeScene : SceneRecipe
 
     public override void Build(Scene scene, object? prepared)
     {
-        Looks.Day(scene);
+        Looks.At(scene.Look, Looks.City, SkyChoice.StuntPark);
         var park = scene.CreateObject("Park");
         park.AddComponent(new Comment());
         WorldKit.Ground(scene, park, Vector3.Zero, new Vector2(HalfSize * 2f + 600f), WorldKit.Grass);

@@ -25,7 +25,7 @@ public sealed class TheatreScene : SceneRecipe
     {
         var ticket = TheatreTicket.Of(scene.Runtime);
         if (!ticket.ShowsList && ticket.Level is >= 1 and <= CourseInfo.LevelCount)
-            LevelLook.Apply(scene, LevelLook.For(ticket.Course, ticket.Level));
+            LevelLook.Apply(scene, ticket.Course, ticket.Level);
         else
         {
             scene.Look.SkyHorizon = new Colour(14, 18, 30);

@@ -137,19 +137,22 @@ public sealed class CourseSceneryTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(Course.City, 1, LevelLook.Kind.Day)]
-    [InlineData(Course.City, 15, LevelLook.Kind.Day)]
-    [InlineData(Course.Stunt, 1, LevelLook.Kind.Desert)]
-    [InlineData(Course.Stunt, 10, LevelLook.Kind.Desert)]
-    [InlineData(Course.Stunt, 11, LevelLook.Kind.Dusk)]
-    [InlineData(Course.Stunt, 15, LevelLook.Kind.Dusk)]
-    public void Level_WhenSwitchedOn_SetsTheLookOfItsTimeOfDay(Course course, int level, LevelLook.Kind look)
+    [InlineData(Course.City, 1, TimeOfDay.Morning)]
+    [InlineData(Course.City, 3, TimeOfDay.Morning)]
+    [InlineData(Course.City, 10, TimeOfDay.Noon)]
+    [InlineData(Course.City, 15, TimeOfDay.Afternoon)]
+    [InlineData(Course.Stunt, 1, TimeOfDay.Noon)]
+    [InlineData(Course.Stunt, 10, TimeOfDay.Afternoon)]
+    [InlineData(Course.Stunt, 11, TimeOfDay.Dusk)]
+    [InlineData(Course.Stunt, 15, TimeOfDay.Dusk)]
+    public void Level_WhenSwitchedOn_SetsTheLookOfItsTimeOfDay(Course course, int level, TimeOfDay time)
     {
         using var host = StartCourse(course, level);
-        using var reference = new HeadlessHost(new SceneList().Add(0, "Reference", s => LevelLook.Apply(s, look))).Start(0);
+        using var reference = new HeadlessHost(new SceneList().Add(0, "Reference", s => Looks.At(s.Look, SkyChoice.ForCourse(course), time))).Start(0);
 
         Assert.Equal(reference.Scene.Look.SkyHorizon, host.Scene.Look.SkyHorizon);
         Assert.Equal(reference.Scene.Look.SunDirection, host.Scene.Look.SunDirection);
+        Assert.Equal(reference.Scene.Look.SunColour, host.Scene.Look.SunColour);
     }
 
     private static List<(string Name, Vector3 Position, Vector3 Size)> Layout(CourseLevel level)

@@ -5,6 +5,7 @@ using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Scenes;
 using GateRally.Game.Tests.Fixtures;
+using GateRally.Game.World;
 
 namespace GateRally.Game.Tests.Courses;
 
@@ -23,12 +24,7 @@ public sealed class ModeThemeTests
         return host;
     }
 
-    private static SceneLook Expected(Action<SceneLook> apply)
-    {
-        var look = new SceneLook();
-        apply(look);
-        return look;
-    }
+    private static SceneLook Expected(SkyPalette palette, TimeOfDay time) => Looks.At(new SceneLook(), palette, time);
 
     private static Colour GroundOf(Scene scene) => scene.Objects.First(o => o.Name == "Ground").GetComponent<ShapeView>()!.Colour;
 
@@ -42,7 +38,7 @@ public sealed class ModeThemeTests
         using var plain = Course(GameScenes.StuntCourse, null, "12");
         using var host = Course(GameScenes.StuntCourse, mode, "12"); // a dusk level: its own look would differ
 
-        var want = Expected(theme.Sky);
+        var want = Expected(theme.Palette, TimeOfDay.Dusk);
         Assert.Equal((want.SkyTop, want.SkyHorizon, want.FogDensity), (host.Scene.Look.SkyTop, host.Scene.Look.SkyHorizon, host.Scene.Look.FogDensity));
         Assert.Equal(theme.Ground, GroundOf(host.Scene));
         foreach (var kind in new[] { "Rock", "Cactus" })
@@ -62,8 +58,7 @@ public sealed class ModeThemeTests
     {
         using var host = Course(GameScenes.StuntCourse, mode, "12");
 
-        using var reference = new HeadlessHost(new SceneList().Add(0, "Reference", _ => { })).Start(0);
-        var want = LevelLook.Apply(reference.Scene, LevelLook.Kind.Dusk);
+        var want = Expected(Looks.Sand, TimeOfDay.Dusk);
         Assert.Equal((want.SkyTop, want.SkyHorizon, want.FogDensity), (host.Scene.Look.SkyTop, host.Scene.Look.SkyHorizon, host.Scene.Look.FogDensity));
     }
 
