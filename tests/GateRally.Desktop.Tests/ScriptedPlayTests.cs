@@ -91,6 +91,20 @@ public class ScriptedPlayTests
     }
 
     [Fact]
+    public void FirstRun_StartedStraightInCityLevel1_KeepsTheStartingCoins_AndOpensLevel2OnTheMenu()
+    {
+        // No main menu before the level: the new player's coins and open levels must still be there.
+        using var dir = new TempFolder();
+        var (code, output, err) = Run(dir, "wait 2700\n", "--frames", "2700", "--scene", "City Course", "--level", "1", "--autopilot");
+        Assert.True(code == 0, err);
+        var saved = Stored(dir, PrefKeys.Lock, PrefKeys.Lock1, "Level2", PrefKeys.Coins);
+        Assert.Equal("unlocked", saved["Level2"]);
+        Assert.Equal(2, saved[PrefKeys.Lock]);
+        Assert.Equal(1, saved[PrefKeys.Lock1]);
+        Assert.True((int)saved[PrefKeys.Coins]! >= FirstRun.StartingCoins, $"coins {saved[PrefKeys.Coins]}");
+    }
+
+    [Fact]
     public void CareerMenu_PlayCarModeLevelControls_LoadsTheGameSceneWithTheChoicesSaved()
     {
         using var dir = new TempFolder();
@@ -136,14 +150,14 @@ public class ScriptedPlayTests
     }
 
     [Fact]
-    public void RewardedVideo_WatchedToTheEnd_Adds100ToTheFiftyOfAnEmptyStore()
+    public void RewardedVideo_WatchedToTheEnd_Adds100ToANewPlayersCoins()
     {
         using var dir = new TempFolder();
         var script = $"wait 3\nclick {At(RewardCornerScene.WatchButton)}\nwait 420\nclick {At(RewardCornerScene.CloseButton)}\nwait 5\n";
         var (code, output, err) = Run(dir, script, "--scene", RewardCornerScene.Name, "--frames", "430");
         Assert.True(code == 0, err);
         Assert.Equal($"ended in scene \"{RewardCornerScene.Name}\"", LastLine(output));
-        Assert.Equal(150, StoredCoins(dir));
+        Assert.Equal(FirstRun.StartingCoins + 100, StoredCoins(dir));
     }
 
     [Theory]
@@ -160,7 +174,7 @@ public class ScriptedPlayTests
         var (code, output, err) = Run(dir, script, ["--scene", RewardCornerScene.Name, .. args]);
         Assert.True(code == 0, err);
         Assert.Equal($"ended in scene \"{RewardCornerScene.Name}\"", LastLine(output));
-        Assert.Null(StoredCoins(dir));
+        Assert.Equal(FirstRun.StartingCoins, StoredCoins(dir));
     }
 
     [Fact]
@@ -170,7 +184,7 @@ public class ScriptedPlayTests
         var script = $"wait 3\nclick {At(RewardCornerScene.WatchButton)}\nwait 400\n";
         var (code, _, err) = Run(dir, script, "--scene", RewardCornerScene.Name, "--frames", "410", "--offline");
         Assert.True(code == 0, err);
-        Assert.Null(StoredCoins(dir));
+        Assert.Equal(FirstRun.StartingCoins, StoredCoins(dir));
     }
 
     [Fact]
@@ -180,7 +194,7 @@ public class ScriptedPlayTests
         var script = $"wait 3\nclick {At(RewardCornerScene.WatchButton)}\nwait 420\n";
         var (code, _, err) = Run(dir, script, "--scene", RewardCornerScene.Name, "--frames", "430", "--offline", "--reward-outcome", "VideoCoins");
         Assert.True(code == 0, err);
-        Assert.Equal(150, StoredCoins(dir));
+        Assert.Equal(FirstRun.StartingCoins + 100, StoredCoins(dir));
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public class TheatrePlayTests
         Assert.Contains("Level complete", output);
 
         var script = dir.File("watch.txt");
-        File.WriteAllText(script, $"wait 5\nclick 655 59\nwait 5\nclick {entry}\nwait 30\nkey down Escape\nwait 1\nkey up Escape\nwait 5\n");
+        File.WriteAllText(script, $"wait 5\nclick 640 100\nwait 5\nclick {entry}\nwait 30\nkey down Escape\nwait 1\nkey up Escape\nwait 5\n");
         (code, output, err) = Run(dir, "--input", script, "--frames", "60");
         Assert.True(code == 0, err);
         Assert.Equal("ended in scene \"Main Menu\"", LastLine(output));

@@ -64,10 +64,11 @@ public static class GameplayCanvas
         var medalLine = Label(canvas.FindChild(LevelOutcome.CompletePanel)!, "Medal", "", 28, TopCentre, new Vector2(0, 292), new Vector2(560, 34), TitleColour);
         controller.AddComponent(new MedalAward { Label = medalLine });
         controller.AddComponent(new GhostCar());
-        // The run just finished, as a file to send (top right of the Complete panel, clear of the way-on buttons).
+        // The run just finished, as a file to send (in the Complete panel's top right corner, clear of the title's
+        // text and of the way-on buttons).
         var saving = controller.AddComponent(new RunSaving());
-        var saveButton = Button(canvas.FindChild(LevelOutcome.CompletePanel)!, "SaveRun", "Save run", TopRight, new Vector2(-80, 34),
-            new Vector2(130, 44), Quiet, saving.Save);
+        var saveButton = Button(canvas.FindChild(LevelOutcome.CompletePanel)!, "SaveRun", "Save run", TopRight, new Vector2(-66, 28),
+            new Vector2(108, 36), Quiet, saving.Save);
         saving.Caption = saveButton.SceneObject.FindChild("Label")!.GetComponent<Text>();
 
         pauseScreen.Screen = BuildPauseScreen(canvas, gamePlay, pauseScreen);

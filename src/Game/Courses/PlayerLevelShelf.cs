@@ -29,9 +29,9 @@ public static class PlayerLevelShelf
     /// <summary>The level files of <paramref name="folder"/> by file name (none when it is missing), each checked.</summary>
     public static IReadOnlyList<PlayerLevelListing> Scan(string folder) => Files(folder).Take(MaxListed).Select(Read).ToList();
 
-    /// <summary>Every level file of <paramref name="folder"/> by name (none when it is missing), unread: a check reads them one at a time.</summary>
+    /// <summary>Every level file of <paramref name="folder"/> by name (as a player counts: "run-2" before "run-10") (none when it is missing), unread: a check reads them one at a time.</summary>
     public static IReadOnlyList<string> Files(string folder) =>
-        Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*" + PlayerLevels.Extension).Order(StringComparer.Ordinal).ToList() : [];
+        Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*" + PlayerLevels.Extension).Order(FileNameOrder.Instance).ToList() : [];
 
     /// <summary>One level file, read and checked; never throws for what the file holds.</summary>
     public static PlayerLevelListing Read(string path)

@@ -22,8 +22,8 @@ public sealed class MyLevelsScreen : Component
     public const string ObjectName = "MyLevelsOverlay";
     public const int RowsPerPage = 6;
 
-    /// <summary>Characters of a row's detail line at its font size.</summary>
-    private const int MaxDetail = 96;
+    /// <summary>Characters of a row's detail line at its font size: 520 pixels at size 16, wide letters allowed for.</summary>
+    private const int MaxDetail = 64;
 
     private static readonly Colour Greyed = new(150, 156, 170);
     private static readonly Colour Detail = new(200, 206, 220);
@@ -33,6 +33,7 @@ public sealed class MyLevelsScreen : Component
 
     public Text? Notice;
     public Text? PageLabel;
+    public Button? PreviousButton, NextButton;
     public readonly List<Row> Rows = new();
 
     /// <summary>Watches a run in the replay theatre (course, level, the run, a title); null hides Watch.</summary>
@@ -125,6 +126,13 @@ public sealed class MyLevelsScreen : Component
     {
         if (PageLabel is not null)
             PageLabel.Value = entries.Count == 0 ? "No levels yet" : $"Page {page + 1} of {PageCount}";
+        // Lit only where they lead somewhere, so one page of levels does not look like more.
+        if (PreviousButton is not null)
+            PreviousButton.Interactable = page > 0;
+        if (NextButton is not null)
+            NextButton.Interactable = page < PageCount - 1;
+        if (entries.Count == 0 && Notice is { Value.Length: 0 })
+            Say($"Put level files in {PlayerImports.WatchedFolder(Runtime)} and press Import");
         for (var i = 0; i < Rows.Count; i++)
         {
             var index = page * RowsPerPage + i;
@@ -132,10 +140,14 @@ public sealed class MyLevelsScreen : Component
         }
     }
 
-    private void Say(string text)
+    /// <summary>Characters of one line of the notice at its font size, across the panel.</summary>
+    private const int NoticeLineChars = 110;
+
+    /// <summary>Shows <paramref name="text"/> on the notice line, broken between words.</summary>
+    public void Say(string text)
     {
         if (Notice is not null)
-            Notice.Value = text;
+            Notice.Value = ImportNotices.Wrap(text, NoticeLineChars, 2);
     }
 
     private void Play(PlayerLevelListing listing) => PlayerLevelRun.Start(Runtime, listing.Level!, listing.Id!);
@@ -250,8 +262,8 @@ public sealed class MyLevelsScreen : Component
             third = null;
         }
 
-        /// <summary>A reason cut to what one row holds; the log has it whole.</summary>
-        private static string OneLine(string text) => text.Length <= MaxDetail ? text : text[..(MaxDetail - 1)] + "…";
+        /// <summary>A reason cut at a word to what one row holds, left of its buttons; the log has it whole.</summary>
+        private static string OneLine(string text) => ImportNotices.Wrap(text, MaxDetail, 1);
 
         private static void Set(Button button, string caption, bool on, Action action, ref Action? slot)
         {
@@ -314,10 +326,11 @@ public sealed class MyLevelsScreen : Component
             screen.Rows.Add(made);
         }
 
-        Button(panel, "Previous", "Prev", BottomCentre, new Vector2(-230, -40), new Vector2(130, 44), Quiet, screen.PreviousPage);
+        screen.PreviousButton = Button(panel, "Previous", "Prev", BottomCentre, new Vector2(-230, -40), new Vector2(130, 44), Quiet, screen.PreviousPage);
         screen.PageLabel = Label(panel, "Page", "", 22, BottomCentre, new Vector2(0, -40), new Vector2(300, 40), Detail);
-        Button(panel, "Next", "Next", BottomCentre, new Vector2(230, -40), new Vector2(130, 44), Quiet, screen.NextPage);
-        screen.Notice = Label(panel, "Notice", "", 18, BottomCentre, new Vector2(0, -92), new Vector2(1020, 30), TitleColour);
+        screen.NextButton = Button(panel, "Next", "Next", BottomCentre, new Vector2(230, -40), new Vector2(130, 44), Quiet, screen.NextPage);
+        // Two lines at most (an import with a refusal says the file and why).
+        screen.Notice = Label(panel, "Notice", "", 18, BottomCentre, new Vector2(0, -94), new Vector2(1020, 46), TitleColour);
         root.SetActive(false);
         return screen;
     }
@@ -329,6 +342,53 @@ public sealed class ImportNotices
     public string? Pending { get; set; }
 
     public static ImportNotices Of(GameRuntime runtime) => runtime.Services.Get<ImportNotices>();
+
+    /// <summary>
+    /// <paramref name="text"/> broken between words into lines of at most <paramref name="lineChars"/> characters
+    /// joined by line feeds; past <paramref name="maxLines"/> the last line ends at a whole word with "…". A word
+    /// longer than <paramref name="longestWord"/> (a line when 0; a long file name) is shortened with "…" rather
+    /// than cut off by the edge or pushing the reason after it out of the lines.
+    /// </summary>
+    public static string Wrap(string text, int lineChars, int maxLines, int longestWord = 0)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(lineChars, 2);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxLines, 1);
+        longestWord = longestWord is > 1 && longestWord < lineChars ? longestWord : lineChars;
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        var cut = false;
+        foreach (var raw in text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var word = raw.Length > longestWord ? raw[..(longestWord - 1)] + "…" : raw;
+            if (line.Length > 0 && line.Length + 1 + word.Length > lineChars)
+            {
+                if (lines.Count == maxLines - 1)
+                {
+                    cut = true;
+                    break;
+                }
+
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+
+            if (line.Length > 0)
+                line.Append(' ');
+            line.Append(word);
+        }
+
+        if (cut)
+        {
+            // Room for the mark: drop whole words from the end until it fits.
+            var last = line.ToString();
+            while (last.Length + 1 > lineChars && last.LastIndexOf(' ') is > 0 and var space)
+                last = last[..space];
+            line.Clear().Append(last.Length + 1 > lineChars ? last[..(lineChars - 1)] : last).Append('…');
+        }
+
+        lines.Add(line.ToString());
+        return string.Join('\n', lines);
+    }
 
     /// <summary>"Imported 2 files" with the first refusal: "Imported 1 of 2 files · x.json refused: …".</summary>
     public static string Summary(IReadOnlyList<ImportResult> results)

@@ -31,6 +31,11 @@ public sealed class MainMenuScene : SceneRecipe
 
     private static readonly Vector2 LevelSize = new(56, 52);
     private static readonly Vector2 SideButton = new(226, 42);
+    /// <summary>The row of screens under the top bar: its buttons' size, height and spacing.</summary>
+    private static readonly Vector2 RowButton = new(190, 40);
+    private const float RowY = 100f, RowStep = 200f;
+    /// <summary>Characters on one line of the import notice: 700 pixels at size 17, wide letters allowed for.</summary>
+    private const int NoticeLineChars = 64;
     private static readonly Colour Gold = new(246, 196, 48);
     private static readonly Colour Stunt = new(200, 110, 40);
     private static readonly Colour Heading = new(170, 180, 200);
@@ -74,27 +79,34 @@ public sealed class MainMenuScene : SceneRecipe
         UnshownGateLabel(scene);
         var options = OptionsScreen.Build(scene);
         Button(canvas.FindChild("TopBar")!, "OptionsButton", "Options", TopLeft, new Vector2(420, 36), new Vector2(150, 46), Neutral, options.Open);
-        Button(canvas.FindChild("TopBar")!, "ReplaysButton", "Replays", TopLeft, new Vector2(580, 36), new Vector2(150, 46), Neutral,
-            () => Theatre.ReplayTheatre.OpenList(scene.Runtime));
         BuildMyLevels(scene, canvas);
         // Last, so its result panels draw over everything else.
         RewardCorner.Build(corner, cornerCoins, buttonOffset: new Vector2(0, -36), buttonSize: new Vector2(312, 44));
     }
 
-    /// <summary>My Levels under the top bar, and what the files taken in at start came to.</summary>
+    /// <summary>
+    /// My Levels and Replays in one row under the top bar, clear of the coins and between the side panels, and
+    /// what the files taken in at start came to under the row.
+    /// </summary>
     private static void BuildMyLevels(Scene scene, SceneObject canvas)
     {
         var screen = MyLevelsScreen.Build(scene);
         screen.Watch = WatchInTheatre;
-        Button(canvas, "MyLevels", "My Levels", TopCentre, new Vector2(0, 104), new Vector2(200, 44), Neutral, screen.Open);
+        // The row is centred as three buttons; the third, the level editor's, goes at (RowStep, RowY).
+        Button(canvas, "MyLevels", "My Levels", TopCentre, new Vector2(-RowStep, RowY), RowButton, Neutral, screen.Open);
+        Button(canvas, "ReplaysButton", "Replays", TopCentre, new Vector2(0, RowY), RowButton, Neutral,
+            () => Theatre.ReplayTheatre.OpenList(scene.Runtime));
         // Said once, on the first menu after the start that took the files in, and again in My Levels.
         var notices = ImportNotices.Of(scene.Runtime);
         if (notices.Pending is { } said)
         {
-            var strip = Panel(canvas, "ImportNotice", TopCentre, new Vector2(0, 148), new Vector2(1100, 32), StripBack, 0.5f);
-            Label(strip, "Text", said, 17, Centre, Vector2.Zero, new Vector2(1080, 28), TitleColour);
-            if (screen.Notice is not null)
-                screen.Notice.Value = said;
+            // Between the side panels (265 to 1015 at every window shape): two lines at most, broken between words,
+            // a long file name shortened so that why it was refused still shows (My Levels says it whole).
+            var lines = ImportNotices.Wrap(said, NoticeLineChars, 2, longestWord: NoticeLineChars / 2);
+            var lineCount = lines.Count(c => c == '\n') + 1;
+            var strip = Panel(canvas, "ImportNotice", TopCentre, new Vector2(0, RowY + 28 + lineCount * 11), new Vector2(720, 10 + lineCount * 22), StripBack, 0.4f);
+            Label(strip, "Text", lines, 17, Centre, Vector2.Zero, new Vector2(700, lineCount * 22), TitleColour);
+            screen.Say(said);
         }
 
         notices.Pending = null;

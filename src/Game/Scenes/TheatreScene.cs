@@ -70,20 +70,30 @@ public sealed class TheatreScene : SceneRecipe
         player.Controls = controls;
         player.DragAreaBottom = 720 - 128;
         player.Timeline = Slider(controls, "Timeline", 0, 1, 0, TopCentre, new Vector2(0, 24), new Vector2(1180, 26));
-        var row = new Vector2(0, 80);
-        var x = -560f;
-        Button(controls, "Start", "|<", TopCentre, row with { X = x }, Small, Neutral, player.ToStart);
-        Button(controls, "StepBack", "<", TopCentre, row with { X = x += 104 }, Small, Neutral, player.StepBack);
-        var play = Button(controls, "Play", "Pause", TopCentre, row with { X = x += 116 }, new Vector2(120, 44), Good, player.TogglePause);
+        // Three groups left to right (moving, speed, camera), each one's pieces 8 apart and the groups 32 apart,
+        // so every text stays inside its own box even at its longest ("Trackside", "0.25x").
+        var left = -580f;
+        Vector2 Next(float width, float gap = 8f)
+        {
+            var centre = new Vector2(left + width / 2, 80);
+            left += width + gap;
+            return centre;
+        }
+
+        Button(controls, "Start", "|<", TopCentre, Next(Small.X), Small, Neutral, player.ToStart);
+        Button(controls, "StepBack", "<", TopCentre, Next(Small.X), Small, Neutral, player.StepBack);
+        var play = Button(controls, "Play", "Pause", TopCentre, Next(120), new Vector2(120, 44), Good, player.TogglePause);
         player.PlayLabel = play.SceneObject.FindChild("Label")!.GetComponent<Text>();
-        Button(controls, "StepForward", ">", TopCentre, row with { X = x += 116 }, Small, Neutral, player.StepForward);
-        Button(controls, "Slower", "Slower", TopCentre, row with { X = x += 136 }, new Vector2(120, 44), Neutral, player.Slower);
-        player.RateText = Label(controls, "Rate", "1x", 26, TopCentre, row with { X = x += 100 }, new Vector2(80, 44));
-        Button(controls, "Faster", "Faster", TopCentre, row with { X = x += 100 }, new Vector2(120, 44), Neutral, player.Faster);
-        Button(controls, "Camera", "Camera", TopCentre, row with { X = x += 160 }, new Vector2(140, 44), Neutral, player.NextView);
-        player.ViewText = Label(controls, "View", "Chase", 26, TopCentre, row with { X = x += 130 }, new Vector2(120, 44));
-        Label(controls, "Keys", "Space pause · , . step · - = speed · PgUp PgDn 5 s · C or 1 2 3 camera · drag to orbit", 18, TopCentre,
-            new Vector2(0, -16), new Vector2(1000, 26), new Colour(190, 198, 214));
+        Button(controls, "StepForward", ">", TopCentre, Next(Small.X, 32), Small, Neutral, player.StepForward);
+        Button(controls, "Slower", "Slower", TopCentre, Next(120), new Vector2(120, 44), Neutral, player.Slower);
+        player.RateText = Label(controls, "Rate", "1x", 26, TopCentre, Next(90), new Vector2(90, 44));
+        Button(controls, "Faster", "Faster", TopCentre, Next(120, 32), new Vector2(120, 44), Neutral, player.Faster);
+        Button(controls, "Camera", "Camera", TopCentre, Next(140), new Vector2(140, 44), Neutral, player.NextView);
+        player.ViewText = Label(controls, "View", "Chase", 26, TopCentre, Next(170), new Vector2(170, 44));
+        var keys = Label(controls, "Keys", "Space pause · , . step · - = speed · PgUp PgDn 5 s · C or 1 2 3 camera · drag to orbit", 18, TopCentre,
+            new Vector2(0, -16), new Vector2(780, 26), new Colour(190, 198, 214));
+        // On a strip of its own: over a bright sky or road the grey line was hard to read.
+        keys.SceneObject.AddComponent(new Image { Colour = StripBack, Roundness = 0.5f, BlocksPointer = false });
         controls.SetActive(false);
     }
 }

@@ -198,6 +198,41 @@ public sealed class MyLevelsScreenTests : IDisposable
     }
 
     [Fact]
+    public void ManyLevels_ListInNumberOrder_AndPrevNextAreLitOnlyWhereTheyLead()
+    {
+        var folder = PlayerLevels.Folder(host.Runtime);
+        Directory.CreateDirectory(folder);
+        var one = files.Write("Shared");
+        foreach (var n in new[] { 10, 2, 1, 11, 3, 7, 9 })
+            File.Copy(one, Path.Combine(folder, $"run-{n}.json"));
+        // A reason longer than a row's line, with no break where the line ends.
+        File.WriteAllText(Path.Combine(folder, "run-12.json"), "this is not a level file but a long note " + new string('x', 80));
+
+        var screen = OpenScreen();
+
+        Assert.Equal(["run-1", "run-2", "run-3", "run-7", "run-9", "run-10", "run-11", "run-12"],
+            screen.Entries.Select(e => Path.GetFileNameWithoutExtension(e.Level!.Path)));
+        Assert.Equal((false, true), (screen.PreviousButton!.Interactable, screen.NextButton!.Interactable));
+        screen.NextPage();
+        Assert.Equal((true, false), (screen.PreviousButton.Interactable, screen.NextButton.Interactable));
+        var note = screen.Rows[1].Detail.Value;
+        Assert.EndsWith("…", note);
+        Assert.True(note.Length <= 64, $"'{note}' fits left of the row's buttons");
+        Assert.DoesNotContain("xxxxx", note); // cut at a word, not through it
+    }
+
+    [Fact]
+    public void EmptyList_SaysWhereLevelFilesGo()
+    {
+        var screen = OpenScreen();
+
+        Assert.Empty(screen.Entries);
+        Assert.Equal("No levels yet", screen.PageLabel!.Value);
+        Assert.Contains(PlayerImports.WatchedFolder(host.Runtime), screen.Notice!.Value.Replace("\n", " "));
+        Assert.False(screen.PreviousButton!.Interactable || screen.NextButton!.Interactable, "one empty page leads nowhere");
+    }
+
+    [Fact]
     public void EscClosesMyLevels_WithoutAskingToQuit()
     {
         var screen = OpenScreen();

@@ -99,7 +99,7 @@ public sealed class OptionsScreenTests : IDisposable
     {
         using var menu = new CareerMenu();
         menu.Host.Step(2);
-        var button = menu.Host.Scene.FindWithTag("UI")!.GetChild(0).FindPath("Title/Options")!;
+        var button = menu.Host.Scene.FindWithTag("UI")!.GetChild(0).FindPath("Play/Options")!;
         Assert.True(button.ActiveInHierarchy);
         Assert.True(menu.Host.Scene.FindFirst<GateRally.Game.Frontend.MenuKit.UI_Manager>()!.IsSetUp, "the kit found its layout as it expects it");
 

@@ -280,6 +280,52 @@ public sealed class TheatreTests : IClassFixture<TheatreTests.DrivenRuns>
     }
 
     [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void ControlBar_EveryTextFitsItsBox_AndNothingTouches(int width, int height)
+    {
+        using var host = new HeadlessHost(GameSceneList.Create());
+        host.Input.WindowSize = new System.Numerics.Vector2(width, height);
+        host.Start(GameScenes.MainMenu);
+        var player = OpenTheatre(host, driven.Run);
+        Assert.True(player.IsReady, player.Refusal);
+        host.Step();
+
+        var controls = player.Controls!;
+        var bar = Engine.Widgets.UiRect.ComputeWindow(controls);
+        var pieces = new[] { "Start", "StepBack", "Play", "StepForward", "Slower", "Rate", "Faster", "Camera", "View" }
+            .Select(n => (Name: n, Box: Engine.Widgets.UiRect.ComputeWindow(controls.FindChild(n)!))).ToArray();
+        // Apart by a few pixels, not just not overlapping: pieces that touch read as one.
+        for (var i = 1; i < pieces.Length; i++)
+            Assert.True(pieces[i].Box.X - (pieces[i - 1].Box.X + pieces[i - 1].Box.Width) >= 4f,
+                $"at {width}x{height} {pieces[i - 1].Name} {pieces[i - 1].Box} and {pieces[i].Name} {pieces[i].Box} stand apart");
+        Assert.True(pieces[0].Box.X >= bar.X && pieces[^1].Box.X + pieces[^1].Box.Width <= bar.X + bar.Width, "the row stays on its bar");
+
+        // Every text the rate and camera labels show, at about 0.6 of the font size a character (the game's
+        // font runs near 0.5 in these words), inside its box.
+        var scale = host.Scene.FindFirst<Engine.Widgets.Canvas>()!.Scale;
+        var shown = new List<(string Name, string Text, float Width)>();
+        void Read()
+        {
+            host.Step();
+            foreach (var (name, box) in pieces.Where(p => p.Name is "Rate" or "View"))
+            {
+                var text = controls.FindChild(name)!.GetComponent<Engine.Widgets.Text>()!;
+                shown.Add((name, text.Value, text.Value.Length * 0.6f * text.FontSize * scale - box.Width));
+            }
+        }
+
+        for (var i = 0; i < 5; i++, player.Slower())
+            Read();
+        for (var i = 0; i < 3; i++, player.NextView())
+            Read();
+        Assert.Contains(shown, s => s.Text == "Trackside");
+        Assert.Contains(shown, s => s.Text == "0.25x");
+        Assert.All(shown, s => Assert.True(s.Width <= 0f, $"'{s.Text}' fits the {s.Name} box at {width}x{height}"));
+    }
+
+    [Theory]
     [InlineData(GameScenes.MainMenu, "ReplaysButton")]
     [InlineData(GameScenes.CareerMenu, "Replays")]
     public void BothMenus_OpenTheList_AndBackReturnsToTheMenuItCameFrom(int menu, string button)

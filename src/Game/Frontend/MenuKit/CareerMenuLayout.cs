@@ -55,11 +55,13 @@ public static partial class CareerMenuLayout
             main.SetActive(false);
             exit.SetActive(true);
         });
-        // The Options screen is an overlay of its own, not a canvas child, and its button hangs off the title
-        // strip (left of Play, above More Games): the screens keep their indices and the main screen its children.
+        // The Options screen is an overlay of its own, not a canvas child, and its button hangs off Play (left of
+        // it, above More Games, so it stays by the bottom row at every window shape): the screens keep their
+        // indices and the main screen its children.
         var options = OptionsScreen.Build(scene);
-        Button(main.GetChild(1), "Options", "Options", new Vector2(0f, 0.5f), new Vector2(0, 490), new Vector2(230, 64), Neutral, options.Open);
-        Button(main.GetChild(1), "Replays", "Replays", new Vector2(0f, 0.5f), new Vector2(0, 420), new Vector2(230, 64), Neutral,
+        var play = main.GetChild(0);
+        Button(play, "Options", "Options", Centre, new Vector2(-380, 0), new Vector2(230, 64), Neutral, options.Open);
+        Button(play, "Replays", "Replays", Centre, new Vector2(-380, -70), new Vector2(230, 64), Neutral,
             () => Theatre.ReplayTheatre.OpenList(scene.Runtime));
         kit.AddComponent(new UI_Manager());
         kit.AddComponent(new CoinsDisplay());

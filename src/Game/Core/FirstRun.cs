@@ -1,0 +1,23 @@
+using GateRally.Engine;
+
+namespace GateRally.Game.Core;
+
+/// <summary>
+/// The progress a new player starts with: 500 coins and level 1 of each course open. Written once, before the
+/// first scene of any run, so a run that starts straight in a level (the command line, a demo) keeps its coins
+/// and opens the next level exactly as one started from the main menu; values already saved are never touched.
+/// </summary>
+public static class FirstRun
+{
+    public const int StartingCoins = 500;
+
+    public static void Ensure(IPreferenceStore prefs)
+    {
+        if (!prefs.HasKey(PrefKeys.Coins))
+            prefs.SetInt(PrefKeys.Coins, StartingCoins);
+        if (!prefs.HasKey(PrefKeys.Lock))
+            prefs.SetInt(PrefKeys.Lock, 1);
+        if (!prefs.HasKey(PrefKeys.Lock1))
+            prefs.SetInt(PrefKeys.Lock1, 1);
+    }
+}
