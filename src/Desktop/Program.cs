@@ -313,6 +313,7 @@ public static class Program
             return ExitFailure;
         }
 
+        GameLaunch.StartsAt(host.Runtime, firstScene);
         host.Start(firstScene);
         host.Run(options.Frames);
         return ExitOk;

@@ -3,9 +3,8 @@ using GateRally.Engine;
 namespace GateRally.Game.Core;
 
 /// <summary>
-/// The progress a new player starts with: 500 coins and level 1 of each course open. Written once, before the
-/// first scene of any run, so a run that starts straight in a level (the command line, a demo) keeps its coins
-/// and opens the next level exactly as one started from the main menu; values already saved are never touched.
+/// The progress a new player starts with, as the main menu writes it: 500 coins and level 1 of each course open.
+/// Values already saved are never touched.
 /// </summary>
 public static class FirstRun
 {

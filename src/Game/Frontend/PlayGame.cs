@@ -33,13 +33,18 @@ public sealed class PlayGame : Component
     {
         Clock.Scale = 1f; // a paused level leaves the time scale at 0
         Prefs.DeleteKey(PrefKeys.CoinsLevel);
-        FirstRun.Ensure(Prefs);
+        if (!Prefs.HasKey(PrefKeys.Coins))
+            Prefs.SetInt(PrefKeys.Coins, FirstRun.StartingCoins);
         shownCoins = Prefs.GetInt(PrefKeys.Coins, 0);
         var coins = Decimal(shownCoins);
         foreach (var text in coinsText)
             text.Value = coins;
         Log.Write("This is lock:" + Decimal(Prefs.GetInt(PrefKeys.Lock, 0)) + "This is lock1:"
             + Decimal(Prefs.GetInt(PrefKeys.Lock1, 0)) + "This is Levele Value:" + Prefs.GetString(PrefKeys.Level, ""));
+        if (!Prefs.HasKey(PrefKeys.Lock))
+            Prefs.SetInt(PrefKeys.Lock, 1);
+        if (!Prefs.HasKey(PrefKeys.Lock1))
+            Prefs.SetInt(PrefKeys.Lock1, 1);
         Unlock();
         Unlock1();
     }
