@@ -32,7 +32,7 @@ public static partial class LevelBuilder
         var gaps = new List<(float From, float To)>();
         foreach (var p in level.Props)
             CollectRoadGaps(p, gaps);
-        BuildRoad(root, level, gaps);
+        var roads = BuildRoad(root, level, gaps);
 
         for (var i = 0; i < level.Gates.Count; i++)
             BuildGate(root, level, i);
@@ -45,6 +45,7 @@ public static partial class LevelBuilder
         var shapes = new List<ShapeView>();
         root.GetComponentsInChildren(shapes, includeInactive: true);
         CourseScenery.Build(root, level, shapes.Count);
+        CourseSurroundings.Build(root, level, roads);
 
         root.AddComponent(new LevelRoute
         {
@@ -81,11 +82,19 @@ public static partial class LevelBuilder
         return marker;
     }
 
-    private static void BuildRoad(SceneObject root, CourseLevel level, List<(float From, float To)> gaps)
+    /// <summary>The drawn road; returns the centre lines of its pieces, as laid.</summary>
+    private static List<List<Vector3>> BuildRoad(SceneObject root, CourseLevel level, List<(float From, float To)> gaps)
     {
         var road = root.CreateChild("Road");
+        var laid = new List<List<Vector3>>();
         foreach (var piece in RoadPieces(level.Route, gaps))
-            WorldKit.Road(root.Scene, road, Simplify(piece, RoadTolerance), level.RoadWidth);
+        {
+            var line = Simplify(piece, RoadTolerance);
+            WorldKit.Road(root.Scene, road, line, level.RoadWidth);
+            laid.Add(line);
+        }
+
+        return laid;
     }
 
     /// <summary>

@@ -39,11 +39,20 @@ public sealed record ModeTheme(string Name, Colour Ground, Colour Foliage, Colou
         _ => null,
     };
 
-    /// <summary>Tints the scenery towards the theme: rocks and mesas to its stone, cacti and tree crowns (not trunks) to its foliage.</summary>
+    /// <summary>
+    /// Tints the scenery towards the theme: rocks and mesas to its stone, cacti and tree crowns (not trunks) to
+    /// its foliage; the hills take the theme's ground, so they run on from the floor without a seam.
+    /// </summary>
     public void ColourScenery(Scene scene)
     {
         foreach (var o in scene.Objects)
         {
+            if (o.Name == "Hill tile" && o.GetComponent<ShapeView>() is { } land)
+            {
+                land.Colour = Ground;
+                continue;
+            }
+
             var (towards, skipFirst) = o.Name switch
             {
                 "Rock" or "Mesa" => (Stone, false),

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Engine.Rendering;
 using GateRally.Engine.Assets;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
@@ -22,7 +23,7 @@ public abstract class CourseScene(Course course) : SceneRecipe
     /// <summary>Ground beyond the furthest route point on every side, metres: past the camera's fogged-out range.</summary>
     private const float GroundMargin = 500f;
 
-    private static readonly Colour DesertFloor = new(196, 164, 112);
+    private static readonly Colour DesertFloor = CourseSurroundings.DesertFloor;
 
     public Course Course { get; } = course;
 
@@ -58,7 +59,12 @@ public abstract class CourseScene(Course course) : SceneRecipe
         foreach (var level in levels)
         {
             if (level.Number == played)
-                LevelBuilder.Build(levelsRoot, level);
+            {
+                var root = LevelBuilder.Build(levelsRoot, level);
+                // Snow and forest grow woods beyond the course; the desert keeps its cacti.
+                if (theme is { Name: ModeTheme.SnowMode or ModeTheme.ForestMode } && QualitySetting.For(scene) == RenderQuality.High)
+                    CourseWoods.Build(root, level);
+            }
             else
                 LevelBuilder.BuildUnplayed(levelsRoot, level);
         }

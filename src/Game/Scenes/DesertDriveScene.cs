@@ -42,6 +42,7 @@ public sealed class DesertDriveScene : SceneRecipe
         Looks.At(scene.Look, Looks.Sand, SkyChoice.DesertDrive);
         var world = scene.CreateObject("World");
         WorldKit.Ground(scene, world, Vector3.Zero, new Vector2(HalfSize * 2f + 400f), WorldKit.Sand, SurfaceKind.Sand);
+        Hills.AroundSquare(scene, world, "Desert Drive", HalfSize + 10f, WorldKit.Sand, 80f);
         var road = Smooth(LoopCorners, 6);
         var roads = scene.CreateObject("Roads", world);
         WorldKit.Road(scene, roads, road, RoadWidth, closed: true);

@@ -34,6 +34,7 @@ public sealed partial class FreeDriveScene : SceneRecipe
         Looks.At(scene.Look, Looks.City, SkyChoice.FreeDrive);
         var world = scene.CreateObject("World");
         WorldKit.Ground(scene, world, Vector3.Zero, new Vector2(HalfSize * 2f), WorldKit.Grass);
+        Hills.AroundSquare(scene, world, "Free Drive", HalfSize - 8f, WorldKit.Grass);
         BuildWalls(scene, world);
         var roads = BuildRoads(scene, world);
         BuildStuntField(scene, world);

@@ -37,6 +37,7 @@ public sealed class StuntModeScene : SceneRecipe
         var park = scene.CreateObject("Park");
         park.AddComponent(new Comment());
         WorldKit.Ground(scene, park, Vector3.Zero, new Vector2(HalfSize * 2f + 600f), WorldKit.Grass);
+        Hills.AroundSquare(scene, park, "Stunt Park", HalfSize + 130f, WorldKit.Grass);
         WorldKit.Pad(scene, park, Vector3.Zero, new Vector2(HalfSize * 2f - 10f), Concrete);
         BuildWalls(scene, park);
 

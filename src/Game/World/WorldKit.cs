@@ -21,6 +21,7 @@ public static partial class WorldKit
     public static readonly Colour Glass = new(58, 78, 104);
 
     private static readonly Colour Bark = new(104, 74, 50);
+    private static readonly Colour BirchBark = new(226, 222, 210);
     private static readonly Colour Metal = new(120, 124, 132);
     private static readonly Colour LampGlow = new(255, 236, 170);
 
@@ -45,40 +46,22 @@ public static partial class WorldKit
     }
 
     /// <summary>
-    /// A solid block of <paramref name="size"/> metres standing on <paramref name="position"/>, with dark window
-    /// bands every floor (3.2 m) and a roof cap, so it reads as a building from afar.
+    /// A solid block of <paramref name="size"/> metres standing on <paramref name="position"/>, dressed as a
+    /// building (see <see cref="Facade"/>): shop fronts on the ground floor, a grid of windows above, ledges and
+    /// a roof (at low picture quality only the window bands and the roof's cap). Only the block is solid.
     /// </summary>
     public static SceneObject Building(Scene scene, SceneObject? parent, Vector3 position, Vector3 size, Colour colour, float yawDeg = 0f)
     {
         var o = Place(scene, parent, "Building", position, yawDeg);
         o.AddComponent(new ShapeView { Size = size, Centre = new Vector3(0f, size.Y * 0.5f, 0f), Colour = colour });
         o.AddComponent(new BoxCollider { Friction = WorldKit.SolidFriction, Size = size, Centre = new Vector3(0f, size.Y * 0.5f, 0f) });
-
-        // Bands stand 6 cm proud of every face: far enough not to flicker against the wall. At most six, spread
-        // over the height, since every shape is a draw call.
-        const float floor = 3.2f;
-        var floors = (int)((size.Y - 1.6f) / floor);
-        var bands = Math.Min(6, floors);
-        var pitch = bands > 0 ? floor * floors / bands : floor;
-        var band = new Vector3(size.X + 0.12f, 1.2f, size.Z + 0.12f);
-        for (var i = 0; i < bands; i++)
-            o.AddComponent(new ShapeView { Size = band, Centre = new Vector3(0f, 1.9f + i * pitch, 0f), Colour = Glass });
-
-        var trim = Colour.Lerp(colour, Colour.Black, 0.35f);
-        o.AddComponent(new ShapeView { Size = new Vector3(size.X + 0.4f, 0.45f, size.Z + 0.4f), Centre = new Vector3(0f, size.Y + 0.05f, 0f), Colour = trim });
-        if (size.X > 6f && size.Z > 6f)
-        {
-            // A plant room on the roof breaks the flat skyline.
-            var unit = new Vector3(size.X * 0.3f, 1.6f, size.Z * 0.25f);
-            o.AddComponent(new ShapeView { Size = unit, Centre = new Vector3(size.X * 0.15f, size.Y + 0.8f, -size.Z * 0.15f), Colour = Concrete });
-        }
-
+        Facade(o, size, colour, Hash(position), QualitySetting.For(scene) == RenderQuality.High);
         return o;
     }
 
     /// <summary>
-    /// A tree <paramref name="height"/> metres tall, broadleaf (one or two foliage balls) or conifer (three
-    /// tapering tiers) as the spot decides; only the trunk is solid.
+    /// A tree <paramref name="height"/> metres tall, of a kind the spot decides: a conifer (three tapering
+    /// tiers), a round broadleaf (one or two foliage balls), a poplar or a birch; only the trunk is solid.
     /// </summary>
     public static SceneObject Tree(Scene scene, SceneObject? parent, Vector3 position, float height)
     {
@@ -113,7 +96,23 @@ public static partial class WorldKit
             return o;
         }
 
+        // Broadleaf kinds share the trunk (and so its collider); they differ in bark and crown.
         var crown = height * 0.62f;
+        switch ((h >> 8) % 4)
+        {
+            case 2:
+                // A poplar: one tall narrow crown down most of the trunk.
+                o.AddComponent(new ShapeView { Kind = ShapeKind.Sphere, Size = new Vector3(crown * 0.55f, height * 0.78f, crown * 0.55f), Centre = new Vector3(0f, height * 0.58f, 0f), Colour = Colour.Lerp(green, new Colour(40, 90, 40), 0.3f) });
+                return o;
+            case 3:
+                // A birch: the white trunk drawn over the plain one up into the crown, and a light, loose crown of two balls.
+                o.AddComponent(new ShapeView { Kind = ShapeKind.Cylinder, Size = new Vector3(trunk * 0.8f, height * 0.75f, trunk * 0.8f), Centre = new Vector3(0f, height * 0.375f, 0f), Colour = BirchBark });
+                var light = Colour.Lerp(green, new Colour(150, 190, 80), 0.45f);
+                o.AddComponent(new ShapeView { Kind = ShapeKind.Sphere, Size = new Vector3(crown * 0.62f, crown * 0.8f, crown * 0.62f), Centre = new Vector3(0f, height - crown * 0.42f, 0f), Colour = light });
+                o.AddComponent(new ShapeView { Kind = ShapeKind.Sphere, Size = new Vector3(crown * 0.5f), Centre = new Vector3(crown * 0.24f, height - crown * 0.8f, -crown * 0.1f), Colour = Colour.Lerp(light, Colour.Black, 0.12f) });
+                return o;
+        }
+
         o.AddComponent(new ShapeView { Kind = ShapeKind.Sphere, Size = new Vector3(crown), Centre = new Vector3(0f, height - crown * 0.55f, 0f), Colour = green });
         if (height > 6.5f)
         {

@@ -13,8 +13,12 @@ namespace GateRally.Game.Tests.Courses;
 /// <summary>What the course scenes draw: within the renderer's budget, scenery off the road and lanes, a finish that reads as one.</summary>
 public sealed class CourseSceneryTests(ITestOutputHelper output)
 {
-    /// <summary>Shapes the software renderer can draw per frame at a playable rate: an active level and everything around it.</summary>
-    private const int ShapeBudget = 1500;
+    /// <summary>
+    /// Shapes an active level may show with everything around it. Static shapes are baked into batches, so the
+    /// frame pays their triangles and pixels (the bench measures that), not their number; the budget keeps a
+    /// level from growing past what its streets and buildings need.
+    /// </summary>
+    private const int ShapeBudget = 3200;
 
     [Theory]
     [InlineData(Course.City)]

@@ -41,6 +41,9 @@ public sealed class ModeThemeTests
         var want = Expected(theme.Palette, TimeOfDay.Dusk);
         Assert.Equal((want.SkyTop, want.SkyHorizon, want.FogDensity), (host.Scene.Look.SkyTop, host.Scene.Look.SkyHorizon, host.Scene.Look.FogDensity));
         Assert.Equal(theme.Ground, GroundOf(host.Scene));
+        var hills = host.Scene.Objects.Where(o => o.Name == "Hill tile").ToList();
+        Assert.NotEmpty(hills);
+        Assert.All(hills, o => Assert.Equal(theme.Ground, o.GetComponent<ShapeView>()!.Colour));
         foreach (var kind in new[] { "Rock", "Cactus" })
         {
             var themed = host.Scene.Objects.First(o => o.Name == kind).GetComponent<ShapeView>()!.Colour;

@@ -203,6 +203,63 @@ public class WorldKitTests
     }
 
     [Theory]
+    [InlineData(10f, 6f, 8f)]    // a house: shop and pitched roof
+    [InlineData(14f, 12f, 18f)]  // a few floors
+    [InlineData(20f, 30f, 12f)]  // a tower: more floors than window bands
+    public void Building_IsSolidOnlyAsItsBlock_AndItsDressingStaysCloseToIt(float x, float y, float z)
+    {
+        var size = new Vector3(x, y, z);
+        SceneObject building = null!;
+        using var world = WorldFixture.Create(s => building = WorldKit.Building(s, null, Vector3.Zero, size, Decor.BuildingColours[1]));
+
+        var box = Assert.Single(Colliders(building));
+        Assert.Equal(size, ((BoxCollider)box).Size);
+        var shapes = WorldFixture.Shapes(building);
+        Assert.True(shapes.Count >= 6, "shop fronts, windows, ledges and a roof, not a plain box");
+        // Scenery is placed by the block's size: nothing it wears may reach more than an awning's depth beyond it.
+        foreach (var s in shapes)
+        {
+            var m = Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Centre) * s.Transform.WorldMatrix;
+            foreach (var corner in new[] { new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, 0.5f, 0.5f) })
+            {
+                var p = Vector3.Transform(corner, m);
+                Assert.InRange(MathF.Abs(p.X), 0f, x * 0.5f + 1.2f);
+                Assert.InRange(MathF.Abs(p.Z), 0f, z * 0.5f + 1.2f);
+                Assert.InRange(p.Y, -0.01f, y + 4f);
+            }
+        }
+    }
+
+    private static List<Collider> Colliders(SceneObject o)
+    {
+        var list = new List<Collider>();
+        o.GetComponentsInChildren(list, includeInactive: true);
+        return list;
+    }
+
+    [Fact]
+    public void Trees_ComeInSeveralKinds_EachSolidOnlyAtItsTrunk()
+    {
+        var trees = new List<SceneObject>();
+        using var world = WorldFixture.Create(s =>
+        {
+            for (var i = 0; i < 40; i++)
+                trees.Add(WorldKit.Tree(s, null, new Vector3(-150f + i * 7.3f, 0f, (i % 5) * 11.1f), 7.5f));
+        });
+
+        var kinds = trees.Select(t => string.Join(",", WorldFixture.Shapes(t).Select(v => v.Kind))).Distinct().Count();
+        Assert.True(kinds >= 4, $"{kinds} kinds of tree among 40");
+        foreach (var t in trees)
+        {
+            var trunk = WorldFixture.Shapes(t)[0];
+            var solid = Assert.IsType<BoxCollider>(Assert.Single(Colliders(t)));
+            Assert.Equal(ShapeKind.Cylinder, trunk.Kind);
+            Assert.Equal(trunk.Size, solid.Size);
+            Assert.Equal(trunk.Centre, solid.Centre);
+        }
+    }
+
+    [Theory]
     [InlineData(0.5f)]
     [InlineData(1.2f)]
     [InlineData(2f)]
