@@ -7,13 +7,14 @@ internal sealed record BenchOptions
 {
     public const string Usage =
         """
-        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless|playing-on|store|levels|theatre|scale] [--endless-minutes N] [--quality low|high]
+        usage: GateRally.Bench [--frames N] [--warmup N] [--only headless|windowed|bare|endless|playing-on|store|editor|levels|theatre|scale] [--endless-minutes N] [--quality low|high]
           --frames N   measured frames per run (default 600)
           --warmup N   frames run before measuring (default 300)
           --only PART  run one part; may be repeated (default: headless, windowed, bare, endless and playing-on;
                        playing-on: endless restarts and demo drives for memory, with the endless highway's
                        bytes per windowed frame; store: a course run with the progress store locked by
-                       another connection, next to one without; levels: My Levels with 100 level files;
+                       another connection, next to one without; editor: the level editor's idle
+                       and dragging frames, headless; levels: My Levels with 100 level files;
                        theatre: the replay theatre on a minute's run, opening, seeking, and playing and paused frames;
                        scale: the busiest City level at 1920x1080 and 2560x1440 at 100 % and with the
                        automatic render scale holding 90 fps)
@@ -28,6 +29,9 @@ internal sealed record BenchOptions
     public bool Windowed { get; init; } = true;
     public bool Bare { get; init; } = true;
     public bool Store { get; init; }
+
+    /// <summary>The level editor's frames, idle and dragging (headless).</summary>
+    public bool Editor { get; init; } = true;
 
     /// <summary>My Levels with a full folder: import, opening, idle frames.</summary>
     public bool Levels { get; init; }
@@ -85,7 +89,7 @@ internal sealed record BenchOptions
                 case "--endless-minutes" when Number(args, ref i, out var n):
                     result = result with { EndlessMinutes = n };
                     break;
-                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare" or "endless" or "playing-on" or "store" or "levels" or "theatre" or "scale":
+                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare" or "endless" or "playing-on" or "store" or "editor" or "levels" or "theatre" or "scale":
                     only.Add(args[++i]);
                     break;
                 case "--child-scene" when i + 1 < args.Count:
@@ -120,7 +124,7 @@ internal sealed record BenchOptions
             {
                 Headless = only.Contains("headless"), Windowed = only.Contains("windowed"), Bare = only.Contains("bare"),
                 Endless = only.Contains("endless"), PlayingOn = only.Contains("playing-on"), Store = only.Contains("store"),
-                Levels = only.Contains("levels"),
+                Editor = only.Contains("editor"), Levels = only.Contains("levels"),
                 Scale = only.Contains("scale"),
                 Theatre = only.Contains("theatre"),
             };
@@ -136,7 +140,7 @@ internal sealed record BenchOptions
         yield return Warmup.ToString(CultureInfo.InvariantCulture);
         yield return "--endless-minutes";
         yield return EndlessMinutes.ToString(CultureInfo.InvariantCulture);
-        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare"), (Endless, "endless"), (PlayingOn, "playing-on"), (Store, "store"), (Levels, "levels"), (Theatre, "theatre"), (Scale, "scale") })
+        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare"), (Endless, "endless"), (PlayingOn, "playing-on"), (Store, "store"), (Editor, "editor"), (Levels, "levels"), (Theatre, "theatre"), (Scale, "scale") })
         {
             if (!on)
                 continue;

@@ -97,8 +97,12 @@ internal static class Program
         if (o.Store)
             StoreLockBench.Run(o, output);
 
+        if (o.Editor)
+            EditorIdle.Run(o, output, targets);
+
         if (o.Levels)
             MyLevelsBench.Run(o, output);
+
         if (o.Theatre)
             TheatreBench.Run(o, output, targets);
 

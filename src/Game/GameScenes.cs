@@ -15,6 +15,7 @@ public static class GameScenes
     public const int Loading = 8;
     public const int StuntMode = 9;
     public const int Theatre = 10;
+    public const int Editor = 11;
 
     /// <summary>The game starts at the main menu.</summary>
     public const int FirstScene = MainMenu;
@@ -36,5 +37,6 @@ public static class GameScenes
         public const string Loading = "Loading";
         public const string StuntMode = "Stunt Mode";
         public const string Theatre = "Replay Theatre";
+        public const string Editor = "Editor";
     }
 }

@@ -25,6 +25,9 @@ public static class DeviceReader
             MousePressed = IsMouseButtonPressed(MouseButton.Left),
             MouseReleased = IsMouseButtonReleased(MouseButton.Left),
             RenderSize = new Vector2(GetRenderWidth(), GetRenderHeight()),
+            ControlHeld = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl),
+            RightMouseDown = IsMouseButtonDown(MouseButton.Right),
+            Wheel = GetMouseWheelMove(),
             WindowUnfocused = !IsWindowFocused(),
         };
         bound.Fill(ref d, Held, Pressed);

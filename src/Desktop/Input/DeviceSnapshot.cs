@@ -40,6 +40,16 @@ public struct DeviceSnapshot
     public bool PadHandbrake;
 
     public Vector2 MousePosition;
+
+    /// <summary>A Control key is held.</summary>
+    public bool ControlHeld;
+
+    /// <summary>The right button is held.</summary>
+    public bool RightMouseDown;
+
+    /// <summary>Wheel notches this frame.</summary>
+    public float Wheel;
+
     public bool MouseDown;
     public bool MousePressed;
     public bool MouseReleased;

@@ -78,6 +78,10 @@ public sealed class InputMapper
         input.WindowSize = d.RenderSize;
         input.PointerPosition = d.MousePosition;
         input.PointerDown = d.MouseDown;
+        input.ControlHeld = d.ControlHeld;
+        input.SecondaryDown = d.RightMouseDown;
+        if (d.Wheel != 0f)
+            input.Wheel = d.Wheel;
         var firstEdge = input.PointerEdges.Count;
         MapEdges(d, input);
         input.Tilt = d.RenderSize.X > 0 ? Math.Clamp(d.MousePosition.X / d.RenderSize.X * 2f - 1f, -1f, 1f) : 0f;

@@ -79,6 +79,7 @@ public sealed class ScriptPlayer
             d.KeyPressedName = ((ScriptKey)first).ToString();
         d.MousePosition = ToWindow(pointer, renderSize);
         d.MouseDown = buttonDown;
+        d.ControlHeld = Down(ScriptKey.LeftControl) || Down(ScriptKey.RightControl);
         return d;
     }
 

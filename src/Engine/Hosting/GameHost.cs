@@ -37,7 +37,10 @@ public sealed class GameHost : IDisposable
         RuntimePart[] parts = [new InputState(), new AudioMixer(), Platform, new PointerEvents(), new PhysicsPart(), Store];
         Runtime = new GameRuntime(scenes, Store, Log, parts) { LoadMode = options.LoadMode, DataFolder = DataFolder };
         compactAfterLoads = options.CompactAfterLoads;
+        guest = GuestGame.Of(Runtime);
     }
+
+    private readonly GuestGame guest;
 
     /// <summary>Collects everything the last scene and the build left, compacting, and returns the free room to the system.</summary>
     public static void CompactMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
@@ -91,6 +94,15 @@ public sealed class GameHost : IDisposable
     public void Frame(bool lastFrame = false)
     {
         var dt = Clock.NextFrameSeconds();
+        if (guest.Host is { } other)
+        {
+            // This game stands still, untouched, while the guest takes its window, devices and sound.
+            other.GuestFrame(this, dt, lastFrame);
+            guest.EndIfOver();
+            FrameIndex++;
+            return;
+        }
+
         LastFrameSeconds = dt;
         Window.ReadInput(this);
         for (var i = 0; i < inputSources.Count; i++)
@@ -102,6 +114,20 @@ public sealed class GameHost : IDisposable
         // After the frame is shown, once the old scene (or demo level) is gone: see HostOptions.CompactAfterLoads.
         if (Runtime.TakeCompactionRequest() && compactAfterLoads)
             CompactMemory();
+        FrameIndex++;
+    }
+
+    /// <summary>One frame of this game run as <paramref name="owner"/>'s guest, through the owner's window, input sources and sound.</summary>
+    private void GuestFrame(GameHost owner, float dt, bool lastFrame)
+    {
+        LastFrameSeconds = dt;
+        owner.Window.ReadInput(this);
+        for (var i = 0; i < owner.inputSources.Count; i++)
+            owner.inputSources[i].Apply(this);
+        WidgetInput.Process(Runtime);
+        Runtime.RunFrame(dt);
+        owner.Sound.Play(Runtime);
+        owner.Window.Present(this, lastFrame);
         FrameIndex++;
     }
 
@@ -131,6 +157,7 @@ public sealed class GameHost : IDisposable
         if (disposed)
             return;
         disposed = true;
+        guest.End();
         // Sound before the window (its device outlives no window), then the game, then what it wrote to.
         Sound.Dispose();
         Window.Dispose();

@@ -73,6 +73,15 @@ public sealed class InputState : RuntimePart
     public bool PointerPressed { get; set; }
     public bool PointerReleased { get; set; }
 
+    /// <summary>A Control key is held (editor shortcuts: Ctrl+Z, Ctrl+Y).</summary>
+    public bool ControlHeld { get; set; }
+
+    /// <summary>The secondary (right) button is held: the editor turns its free camera with it.</summary>
+    public bool SecondaryDown { get; set; }
+
+    /// <summary>Mouse wheel notches turned this frame, positive away from the player.</summary>
+    public float Wheel { get; set; }
+
     /// <summary>Window size in pixels, for mapping pointer positions to the 1280x720 widget layout.</summary>
     public Vector2 WindowSize { get; set; } = new(1280, 720);
 
@@ -117,6 +126,7 @@ public sealed class InputState : RuntimePart
         AnyKeyPressed = false;
         PointerPressed = false;
         PointerReleased = false;
+        Wheel = 0f;
         pointerEdges.Clear();
     }
 }

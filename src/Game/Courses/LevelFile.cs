@@ -31,6 +31,12 @@ public sealed class LevelFile
     [JsonPropertyName("props")] public List<PropEntry>? Props { get; set; }
 
     /// <summary>
+    /// Levels made in the editor: the [x, z] points the route was drawn through (the road is the smooth curve
+    /// through them, which "route" holds). Only the editor reads them; shipped levels have none.
+    /// </summary>
+    [JsonPropertyName("controlPoints")] public List<float[]>? ControlPoints { get; set; }
+
+    /// <summary>
     /// Seconds a set driver took from the start to the finish, written by the author-times tool (never measured
     /// while playing); the medal times are made from it. Levels without it have no medals.
     /// </summary>

@@ -178,6 +178,21 @@ public static class LevelLoader
             points.Add(v);
         }
 
+        if (f.ControlPoints is { } drawn)
+        {
+            // Only the editor reads them, but a file is checked whole: damage there is damage all the same.
+            if (drawn.Count > MaxRoutePoints)
+                Fail($"'controlPoints' has {drawn.Count} points; a route has at most {MaxRoutePoints}");
+            for (var i = 0; i < drawn.Count; i++)
+            {
+                var p = drawn[i];
+                if (p is null || p.Length != 2 || !float.IsFinite(p[0]) || !float.IsFinite(p[1]))
+                    Fail($"control point {i} must be two numbers [x, z]");
+                Coordinate(p![0], $"control point {i} x");
+                Coordinate(p[1], $"control point {i} z");
+            }
+        }
+
         if (length > MaxRouteLength)
             Fail($"'route' is {F(length)} m long; a route is at most {F(MaxRouteLength)} m");
         var route = new RoutePath(points);

@@ -18,5 +18,6 @@ public static class GameSceneList
             .Add(CareerMenu, Names.CareerMenu, new CareerMenuScene())
             .Add(Loading, Names.Loading, new LoadingScene())
             .Add(StuntMode, Names.StuntMode, new StuntModeScene())
-            .Add(GameScenes.Theatre, Names.Theatre, new TheatreScene());
+            .Add(GameScenes.Theatre, Names.Theatre, new TheatreScene())
+            .Add(GameScenes.Editor, Names.Editor, new GateRally.Game.Editor.EditorScene());
 }

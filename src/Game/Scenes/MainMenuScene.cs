@@ -52,6 +52,7 @@ public sealed class MainMenuScene : SceneRecipe
         var topCoins = BuildTopBar(canvas, menu, out var quit);
         BuildModes(scene, canvas, menu);
         BuildOptions(canvas, menu);
+        BuildEditorLink(scene, canvas);
         var cornerCoins = BuildRewardCorner(canvas, out var corner);
         menu.coinsText = [topCoins, cornerCoins];
 
@@ -91,7 +92,7 @@ public sealed class MainMenuScene : SceneRecipe
     {
         var screen = MyLevelsScreen.Build(scene);
         screen.Watch = WatchInTheatre;
-        // The row is centred as three buttons; the third, the level editor's, goes at (RowStep, RowY).
+        // The row is centred as three buttons; the third is the level editor's (BuildEditorLink).
         Button(canvas, "MyLevels", "My Levels", TopCentre, new Vector2(-RowStep, RowY), RowButton, Neutral, screen.Open);
         Button(canvas, "ReplaysButton", "Replays", TopCentre, new Vector2(0, RowY), RowButton, Neutral,
             () => Theatre.ReplayTheatre.OpenList(scene.Runtime));
@@ -222,6 +223,16 @@ public sealed class MainMenuScene : SceneRecipe
             label.Colour = new Colour(150, 156, 170);
         y += SideButton.Y + 8;
         return b;
+    }
+
+    /// <summary>The level editor's button, the third of the row under the top bar: the side columns are full.</summary>
+    private static void BuildEditorLink(Scene scene, SceneObject canvas)
+    {
+        var link = new SceneLink { SceneName = GameScenes.Names.Editor };
+        var leads = scene.Runtime.SceneList.TryFind(GameScenes.Names.Editor, out _);
+        var b = Button(canvas, "Editor", "Level Editor", TopCentre, new Vector2(RowStep, RowY), RowButton, leads ? Stunt : Quiet, link.Open);
+        b.Interactable = leads;
+        b.SceneObject.AddComponent(link);
     }
 
     private static void BuildOptions(SceneObject canvas, PlayGame menu)

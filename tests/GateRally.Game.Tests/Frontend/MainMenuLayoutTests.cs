@@ -10,7 +10,7 @@ namespace GateRally.Game.Tests.Frontend;
 
 /// <summary>
 /// The main menu at every window shape: the top bar's coins clear of every button, the row of screens under the
-/// top bar (with the place kept for a third button) and the import notice between the side panels.
+/// top bar (My Levels, Replays and the level editor) and the import notice between the side panels.
 /// </summary>
 public sealed class MainMenuLayoutTests
 {
@@ -37,12 +37,16 @@ public sealed class MainMenuLayoutTests
         var boxes = new List<(string Name, Rect Box)>();
         foreach (var name in new[] { "Title", "Coins", "OptionsButton", "On", "Off", "QuitGame" })
             boxes.Add((name, UiRect.ComputeWindow(bar.FindChild(name)!)));
-        foreach (var name in new[] { "MyLevels", "ReplaysButton", "ImportNotice", "Modes", "Options", MainMenuScene.RewardCornerName })
+        foreach (var name in new[] { "MyLevels", "ReplaysButton", "ImportNotice", "Modes", "Options", MainMenuScene.RewardCornerName, "Editor" })
             boxes.Add((name, UiRect.ComputeWindow(canvas.FindChild(name)!)));
-        // The third button of the row goes one step right of Replays, the same size.
+        // The editor's button is the row's third, one step right of Replays and the same size.
         var first = boxes.Single(b => b.Name == "MyLevels").Box;
         var second = boxes.Single(b => b.Name == "ReplaysButton").Box;
-        boxes.Add(("EditorPlace", new Rect(2 * second.X - first.X, second.Y, second.Width, second.Height)));
+        var third = boxes.Single(b => b.Name == "Editor").Box;
+        var expected = new Rect(2 * second.X - first.X, second.Y, second.Width, second.Height);
+        Assert.True(MathF.Abs(third.X - expected.X) < 0.5f && MathF.Abs(third.Y - expected.Y) < 0.5f &&
+                    MathF.Abs(third.Width - expected.Width) < 0.5f && MathF.Abs(third.Height - expected.Height) < 0.5f,
+            $"the editor's button {third} is the row's third, at {expected}");
 
         var overlaps = new List<string>();
         for (var i = 0; i < boxes.Count; i++)
@@ -51,7 +55,7 @@ public sealed class MainMenuLayoutTests
                     overlaps.Add($"{boxes[i].Name} {boxes[i].Box} and {boxes[j].Name} {boxes[j].Box}");
         Assert.True(overlaps.Count == 0, $"at {width}x{height} nothing on the menu's top is drawn over another: " + string.Join("; ", overlaps));
 
-        var row = new[] { first, second, boxes[^1].Box };
+        var row = new[] { first, second, third };
         Assert.True(MathF.Abs((row[0].X + row[2].X + row[2].Width) / 2 - width / 2f) < 1f, "the row of three is centred");
         var text = canvas.FindPath("ImportNotice/Text")!;
         var notice = UiRect.ComputeWindow(canvas.FindChild("ImportNotice")!);
