@@ -89,7 +89,7 @@ internal sealed record BenchOptions
                 case "--endless-minutes" when Number(args, ref i, out var n):
                     result = result with { EndlessMinutes = n };
                     break;
-                case "--only" when i + 1 < args.Count && args[i + 1] is "headless" or "windowed" or "bare" or "endless" or "playing-on" or "store" or "editor" or "levels" or "theatre" or "scale":
+                case "--only" when i + 1 < args.Count && Array.IndexOf(PartNames, args[i + 1]) >= 0:
                     only.Add(args[++i]);
                     break;
                 case "--child-scene" when i + 1 < args.Count:
@@ -131,6 +131,9 @@ internal sealed record BenchOptions
         return result;
     }
 
+    /// <summary>The parts `--only` names, in the order <see cref="ToArgs"/> lists the chosen ones.</summary>
+    private static readonly string[] PartNames = ["headless", "windowed", "bare", "endless", "playing-on", "store", "editor", "levels", "theatre", "scale"];
+
     /// <summary>The arguments that give the same run again (for the re-run under the virtual screen).</summary>
     public IEnumerable<string> ToArgs()
     {
@@ -140,9 +143,10 @@ internal sealed record BenchOptions
         yield return Warmup.ToString(CultureInfo.InvariantCulture);
         yield return "--endless-minutes";
         yield return EndlessMinutes.ToString(CultureInfo.InvariantCulture);
-        foreach (var (on, name) in new[] { (Headless, "headless"), (Windowed, "windowed"), (Bare, "bare"), (Endless, "endless"), (PlayingOn, "playing-on"), (Store, "store"), (Editor, "editor"), (Levels, "levels"), (Theatre, "theatre"), (Scale, "scale") })
+        bool[] on = [Headless, Windowed, Bare, Endless, PlayingOn, Store, Editor, Levels, Theatre, Scale];
+        foreach (var (chosen, name) in on.Zip(PartNames))
         {
-            if (!on)
+            if (!chosen)
                 continue;
             yield return "--only";
             yield return name;

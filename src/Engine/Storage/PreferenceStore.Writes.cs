@@ -25,7 +25,7 @@ public sealed partial class PreferenceStore
     /// <summary>A held change: the pref's new entry (null deletes it), the best run, or the medal's rank.</summary>
     private readonly record struct Change(Entry? Pref, BestRun? Best, int Medal = 0);
 
-    private sealed class FileWriter : IDisposable
+    private sealed partial class FileWriter : IDisposable
     {
         // The wrapper library retries a busy statement for its command timeout, sleeping between tries, which
         // stalls a frame for seconds. These statements run on the raw handle, where busy returns at once.
@@ -402,11 +402,11 @@ public sealed partial class PreferenceStore
             if (change.IsPlayer)
                 return change.IsBest ? ApplyPlayerBest(change.Name, value.Best!) : ApplyPlayerMedal(change.Name, value.Medal);
             if (change.IsBest)
-                return ApplyBest(change, value.Best!);
+                return ApplyRun(setBest!, change, value.Best!);
             if (change.IsMedal)
                 return ApplyMedal(change, value.Medal);
             if (change.IsLast)
-                return ApplyLast(change, value.Best!);
+                return ApplyRun(setLast!, change, value.Best!);
             var key = change.Name;
             sqlite3_stmt statement;
             if (value.Pref is not { } entry)
@@ -427,52 +427,6 @@ public sealed partial class PreferenceStore
                 raw.sqlite3_bind_int(statement, 2, entry.Int);
             }
 
-            return Step(statement);
-        }
-
-        private int ApplyBest(ChangeKey change, BestRun best)
-        {
-            var statement = setBest!;
-            raw.sqlite3_bind_text(statement, 1, change.Name);
-            raw.sqlite3_bind_int(statement, 2, change.Level);
-            raw.sqlite3_bind_double(statement, 3, best.Seconds);
-            raw.sqlite3_bind_blob(statement, 4, best.Replay);
-            return Step(statement);
-        }
-
-        private int ApplyLast(ChangeKey change, BestRun last)
-        {
-            var statement = setLast!;
-            raw.sqlite3_bind_text(statement, 1, change.Name);
-            raw.sqlite3_bind_int(statement, 2, change.Level);
-            raw.sqlite3_bind_double(statement, 3, last.Seconds);
-            raw.sqlite3_bind_blob(statement, 4, last.Replay);
-            return Step(statement);
-        }
-
-        private int ApplyMedal(ChangeKey change, int rank)
-        {
-            var statement = setMedal!;
-            raw.sqlite3_bind_text(statement, 1, change.Name);
-            raw.sqlite3_bind_int(statement, 2, change.Level);
-            raw.sqlite3_bind_int(statement, 3, rank);
-            return Step(statement);
-        }
-
-        private int ApplyPlayerBest(string levelId, BestRun best)
-        {
-            var statement = setPlayerBest!;
-            raw.sqlite3_bind_text(statement, 1, levelId);
-            raw.sqlite3_bind_double(statement, 2, best.Seconds);
-            raw.sqlite3_bind_blob(statement, 3, best.Replay);
-            return Step(statement);
-        }
-
-        private int ApplyPlayerMedal(string levelId, int rank)
-        {
-            var statement = setPlayerMedal!;
-            raw.sqlite3_bind_text(statement, 1, levelId);
-            raw.sqlite3_bind_int(statement, 2, rank);
             return Step(statement);
         }
 
