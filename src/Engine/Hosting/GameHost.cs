@@ -97,38 +97,35 @@ public sealed class GameHost : IDisposable
         if (guest.Host is { } other)
         {
             // This game stands still, untouched, while the guest takes its window, devices and sound.
-            other.GuestFrame(this, dt, lastFrame);
+            other.FrameThrough(this, dt, lastFrame);
+            other.FrameIndex++;
             guest.EndIfOver();
-            FrameIndex++;
-            return;
+        }
+        else
+        {
+            FrameThrough(this, dt, lastFrame);
+            // After the frame is shown, once the old scene (or demo level) is gone: see HostOptions.CompactAfterLoads.
+            if (Runtime.TakeCompactionRequest() && compactAfterLoads)
+                CompactMemory();
         }
 
-        LastFrameSeconds = dt;
-        Window.ReadInput(this);
-        for (var i = 0; i < inputSources.Count; i++)
-            inputSources[i].Apply(this);
-        WidgetInput.Process(Runtime);
-        Runtime.RunFrame(dt);
-        Sound.Play(Runtime);
-        Window.Present(this, lastFrame);
-        // After the frame is shown, once the old scene (or demo level) is gone: see HostOptions.CompactAfterLoads.
-        if (Runtime.TakeCompactionRequest() && compactAfterLoads)
-            CompactMemory();
         FrameIndex++;
     }
 
-    /// <summary>One frame of this game run as <paramref name="owner"/>'s guest, through the owner's window, input sources and sound.</summary>
-    private void GuestFrame(GameHost owner, float dt, bool lastFrame)
+    /// <summary>
+    /// One frame of this game through the window, input sources and sound of <paramref name="parts"/>: its own,
+    /// or its owner's while it runs as a guest.
+    /// </summary>
+    private void FrameThrough(GameHost parts, float dt, bool lastFrame)
     {
         LastFrameSeconds = dt;
-        owner.Window.ReadInput(this);
-        for (var i = 0; i < owner.inputSources.Count; i++)
-            owner.inputSources[i].Apply(this);
+        parts.Window.ReadInput(this);
+        for (var i = 0; i < parts.inputSources.Count; i++)
+            parts.inputSources[i].Apply(this);
         WidgetInput.Process(Runtime);
         Runtime.RunFrame(dt);
-        owner.Sound.Play(Runtime);
-        owner.Window.Present(this, lastFrame);
-        FrameIndex++;
+        parts.Sound.Play(Runtime);
+        parts.Window.Present(this, lastFrame);
     }
 
     /// <summary>Runs frames until <paramref name="frames"/> have run (null: no limit) or a stop is asked for.</summary>

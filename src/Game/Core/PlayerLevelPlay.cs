@@ -47,6 +47,9 @@ public sealed class PlayerLevelPlay
     /// <summary>The entry when it plays in the scene of <paramref name="course"/>; null otherwise.</summary>
     public PlayerLevelEntry? For(Course? course) => Current is { } entry && entry.Course == course ? entry : null;
 
+    /// <summary>The player level <paramref name="scene"/> plays: null unless it is the course scene the entry plays in.</summary>
+    public static PlayerLevelEntry? In(Scene scene) => Of(scene.Runtime).For(CourseInfo.CourseOfScene(scene.BuildIndex));
+
     /// <summary>Plays <paramref name="entry"/> in its course's scene from the next load of it on.</summary>
     public void Begin(GameRuntime runtime, PlayerLevelEntry entry)
     {

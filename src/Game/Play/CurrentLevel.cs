@@ -18,7 +18,7 @@ public readonly record struct CurrentLevel(int Saved, int Played, string SavedTe
     public static CurrentLevel Of(GameRuntime runtime)
     {
         // A player's level in its course's scene takes its slot for this load; "Level" is neither read nor written.
-        if (PlayerLevelPlay.Of(runtime).For(CourseInfo.CourseOfScene(runtime.Scene.BuildIndex)) is { } player)
+        if (PlayerLevelPlay.In(runtime.Scene) is { } player)
             return new CurrentLevel(player.Slot, player.Slot, LevelNumber.Format(player.Slot), true);
         return Resolve(runtime.Prefs, Settings.Instance(runtime));
     }

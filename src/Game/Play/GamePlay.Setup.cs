@@ -17,7 +17,7 @@ public sealed partial class GamePlay
         var settings = Settings.Instance(Runtime);
         PlayingLevel = CurrentLevel.Of(Runtime);
         IsLevelResolved = true;
-        PlayerLevel = PlayerLevelPlay.Of(Runtime).For(CourseInfo.CourseOfScene(Scene.BuildIndex));
+        PlayerLevel = PlayerLevelPlay.In(Scene);
         if (!PlayingLevel.SavedIsNumber)
             Log.Write($"level set-up: saved \"Level\" '{PlayingLevel.SavedText}' is not a number; playing level 1");
         var n = PlayingLevel.Saved;

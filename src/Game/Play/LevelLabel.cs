@@ -13,7 +13,7 @@ internal static class LevelLabel
     public static void Mark(Component label, Text? levelText, string mode)
     {
         // A player's level writes no run mode (it raises no counter) and shows its own title.
-        if (PlayerLevelPlay.Of(label.Runtime).For(CourseInfo.CourseOfScene(label.Scene.BuildIndex)) is { } player)
+        if (PlayerLevelPlay.In(label.Scene) is { } player)
         {
             if (levelText is not null)
                 levelText.Value = player.Title;

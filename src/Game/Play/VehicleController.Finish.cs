@@ -70,7 +70,7 @@ public partial class VehicleController
     }
 
     /// <summary>A player's level plays in this course scene: it opens nothing and writes no course progress.</summary>
-    private bool IsPlayerLevel => PlayerLevelPlay.Of(Runtime).For(CourseInfo.CourseOfScene(Scene.BuildIndex)) is not null;
+    private bool IsPlayerLevel => PlayerLevelPlay.In(Scene) is not null;
 
     private void OpenNextLevel(int finished) => Prefs.SetString(PrefKeys.LevelOpen(finished + 1), PrefKeys.Unlocked);
 

@@ -29,7 +29,7 @@ public sealed record ReplayContext(SceneList Scenes, int SceneIndex, Settings Se
         return new ReplayContext(runtime.SceneList.Copy(), runtime.Scene.BuildIndex, Settings.Instance(runtime).Copy(), choices,
             Resources.ContentRoot(runtime))
         {
-            PlayerLevel = PlayerLevelPlay.Of(runtime).For(CourseInfo.CourseOfScene(runtime.Scene.BuildIndex)),
+            PlayerLevel = PlayerLevelPlay.In(runtime.Scene),
         };
     }
 }
