@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
+using GateRally.Game.Play;
 using GateRally.Game;
 using GateRally.Game.Checks;
 using GateRally.Game.Core;

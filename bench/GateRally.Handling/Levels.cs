@@ -1,5 +1,6 @@
 using GateRally.Game.Checks;
 using GateRally.Game.Core;
+using GateRally.Game.Play;
 using GateRally.Game.Tools;
 
 namespace GateRally.Handling;

@@ -5,6 +5,7 @@ using GateRally.Engine.Assets;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Play.Runs;
+using GateRally.Game.Play;
 
 namespace GateRally.Game.Checks;
 

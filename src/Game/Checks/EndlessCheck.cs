@@ -3,6 +3,7 @@ using GateRally.Engine;
 using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
+using GateRally.Game.Play;
 using GateRally.Game.Scenes;
 using GateRally.Game.Tools;
 

@@ -4,6 +4,7 @@ using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Options;
+using GateRally.Game.Play;
 
 namespace GateRally.Game.Editor;
 
@@ -55,7 +56,7 @@ public sealed partial class LevelEditor
             // The last panel the drive showed before it left its course scene: what it came to.
             if (g.Runtime.Scene.BuildIndex != courseScene)
                 return true;
-            outcome = LevelVerify.Shown(g.Runtime.Scene) ?? outcome;
+            outcome = RunOutcome.Shown(g.Runtime.Scene) ?? outcome;
             return false;
         }, () =>
         {

@@ -4,8 +4,8 @@ using GateRally.Engine.Assets;
 using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
-using GateRally.Game.Play;
 using GateRally.Game.Play.Runs;
+using GateRally.Game.Play;
 using GateRally.Game.Tools;
 
 namespace GateRally.Game.Editor;
@@ -22,8 +22,6 @@ public sealed record VerifyResult(bool Passed, double? AuthorTime, string Reason
 /// </summary>
 public static class LevelVerify
 {
-    public const string Complete = "complete", Fail = "fail";
-
     public static VerifyResult Drive(SceneList scenes, CourseLevel level, int documentVersion, string? contentRoot, Action<float>? progress = null,
                                      CancellationToken cancel = default)
     {
@@ -39,41 +37,31 @@ public static class LevelVerify
         var recorder = host.Scene.FindFirst<RunRecorder>();
         var limit = level.TimeLimit ?? LevelDocument.DefaultLevelTime;
         var finish = MathF.Max(1f, level.Finish);
-        string? outcome = null;
-        var frames = 0;
-        for (var most = (int)((limit + 5) / host.FrameTime); frames < most && outcome is null; frames++)
+        var (outcome, frames) = RunOutcome.StepUntilShown(host, (int)((limit + 5) / host.FrameTime), () =>
         {
             cancel.ThrowIfCancellationRequested();
             if (progress is not null && host.Scene.FindFirst<Autopilot>() is { } pilot)
                 progress(Math.Clamp(pilot.Progress / finish, 0f, 1f));
-            host.Step();
-            outcome = Shown(host.Scene);
-        }
+        });
 
         // The recorder takes the outcome in its own step of the frame; let it see the panel.
         if (recorder is not null)
             host.StepUntil(() => recorder.IsDone, 10);
         var seconds = recorder?.Result?.Seconds ?? frames * host.FrameTime;
-        if (outcome == Complete && seconds <= limit)
+        if (outcome == RunOutcome.Complete && seconds <= limit)
             return new VerifyResult(true, Math.Ceiling(seconds * 100.0) / 100.0, "", documentVersion);
         var reached = host.Scene.FindFirst<Autopilot>()?.Progress ?? 0f;
-        var cause = outcome == Fail ? LevelOutcome.Panel(host.Scene, LevelOutcome.FailPanel)?.GetComponent<FailReason>()?.Cause : null;
+        var cause = outcome == RunOutcome.Fail ? LevelOutcome.Panel(host.Scene, LevelOutcome.FailPanel)?.GetComponent<FailReason>()?.Cause : null;
         var reason = outcome switch
         {
-            Complete => string.Create(CultureInfo.InvariantCulture, $"the driver finished in {seconds:0.0} s, over the level time of {limit} s"),
-            Fail when cause is not FailCause.TimeUp and not null => string.Create(CultureInfo.InvariantCulture,
+            RunOutcome.Complete => string.Create(CultureInfo.InvariantCulture, $"the driver finished in {seconds:0.0} s, over the level time of {limit} s"),
+            RunOutcome.Fail when cause is not FailCause.TimeUp and not null => string.Create(CultureInfo.InvariantCulture,
                 $"the driver failed the level: {Lower(FailReason.TextOf(cause.Value))} at {reached:0} m"),
             _ => string.Create(CultureInfo.InvariantCulture,
                 $"the driver did not reach the finish within the level time of {limit} s (it got {reached:0} m of {level.Finish:0} m)"),
         };
         return new VerifyResult(false, null, reason, documentVersion);
     }
-
-    /// <summary>"fail" or "complete" by the level panel showing now (a fail wins), or null while neither shows.</summary>
-    public static string? Shown(Scene scene) =>
-        LevelOutcome.Panel(scene, LevelOutcome.FailPanel)?.ActiveSelf == true ? Fail
-        : LevelOutcome.Panel(scene, LevelOutcome.CompletePanel)?.ActiveSelf == true ? Complete
-        : null;
 
     private static string Lower(string text) => text.Length > 0 ? char.ToLowerInvariant(text[0]) + text[1..] : text;
 }

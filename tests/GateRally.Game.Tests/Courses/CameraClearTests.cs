@@ -4,6 +4,7 @@ using GateRally.Engine.Physics;
 using GateRally.Engine.Platform;
 using GateRally.Game.Checks;
 using GateRally.Game.Core;
+using GateRally.Game.Play;
 using GateRally.Game.Tools;
 using GateRally.Vehicles;
 

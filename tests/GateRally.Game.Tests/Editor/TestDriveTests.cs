@@ -73,7 +73,7 @@ public sealed class TestDriveTests
         for (var i = 0; i < 60 * 60 && !shown; i++)
         {
             rig.Host.Step();
-            shown = Checks.RunOutcome.Shown(drive.Runtime.Scene) == Checks.RunOutcome.Complete;
+            shown = Game.Play.RunOutcome.Shown(drive.Runtime.Scene) == Game.Play.RunOutcome.Complete;
         }
 
         Assert.True(shown, "the autopilot finished the test drive");
@@ -81,7 +81,7 @@ public sealed class TestDriveTests
         menu.GetComponent<Engine.Widgets.Button>()!.Press();
 
         Assert.True(rig.Host.StepUntil(() => rig.Editor.DriveHost is null, 600), "the Menu button ends the drive");
-        Assert.Equal(Checks.RunOutcome.Complete, rig.Editor.LastDriveOutcome);
+        Assert.Equal(Game.Play.RunOutcome.Complete, rig.Editor.LastDriveOutcome);
     }
 
     [Fact]

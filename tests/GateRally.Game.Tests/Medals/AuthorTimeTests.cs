@@ -3,6 +3,7 @@ using GateRally.Engine.Assets;
 using GateRally.Engine.Hosting;
 using GateRally.Game.Core;
 using GateRally.Game.Courses;
+using GateRally.Game.Play;
 using GateRally.Game.Tests.Courses;
 using GateRally.Game.Checks;
 using GateRally.Game.Tools;

@@ -5,6 +5,7 @@ using GateRally.Game.Core;
 using GateRally.Game.Courses;
 using GateRally.Game.Frontend;
 using GateRally.Game.Play.Runs;
+using GateRally.Game.Play;
 using GateRally.Game.Scenes;
 using GateRally.Game.Tools;
 

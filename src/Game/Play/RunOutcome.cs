@@ -1,8 +1,7 @@
 using GateRally.Engine;
 using GateRally.Engine.Hosting;
-using GateRally.Game.Play;
 
-namespace GateRally.Game.Checks;
+namespace GateRally.Game.Play;
 
 /// <summary>
 /// How a headless run of a level or an endless stage ended, read from the gameplay canvas's panels: the level
