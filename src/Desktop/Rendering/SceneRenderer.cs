@@ -36,6 +36,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<RigidBody?> singleBodies = new();
     private readonly List<ParticleField> fields = new();
     private readonly ParticleSprites sprites = new();
+    private readonly GlSubmit submit = new();
     private SunShadows? sun;
     // Set by this frame's shadow pass, read and cleared by its 3D view.
     private bool sunShadowsDrawn;
@@ -129,6 +130,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var blend = scene.Runtime.FixedStepFraction;
         var bandScale = ShapeLods.BandScale(fov, height);
         var batchesDrawn = DrawBatches(cull, eye, bandScale);
+        submit.Flush();
         var drawn = 0;
         var culled = 0;
         // Opaque first; see-through shapes after, without depth writes, so they do not hide what is behind.
@@ -191,6 +193,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var specks = sprites.Draw(view, fields, record);
 
         Rlgl.EnableDepthMask();
+        submit.Flush();
         EndMode3D();
         if (sunShadows)
             SunShadows.Unbind();
@@ -321,6 +324,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         return across.LengthSquared() <= within * within;
     }
 
+    // Cells in drawing order and their distances, grown when a scene has more cells (per renderer).
+    private int[] chunkOrder = new int[64];
+    private float[] chunkDistance = new float[64];
+
     private int DrawBatches(in ViewCone cull, Vector3 eye, float bandScale)
     {
         // Batches carry their colours per vertex: a white albedo leaves them as baked.
@@ -328,9 +335,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         shader.SetMode(ShadeMode.Lit);
         var drawn = 0;
         var chunks = batches.Chunks;
+        // Near cells first and the ground slabs last: software GL skips shading a pixel that fails the depth
+        // test, so what is drawn behind something already drawn costs little.
+        if (chunkOrder.Length < chunks.Count)
+        {
+            chunkOrder = new int[chunks.Count * 2];
+            chunkDistance = new float[chunks.Count * 2];
+        }
+
         for (var c = 0; c < chunks.Count; c++)
         {
-            var chunk = chunks[c];
+            chunkOrder[c] = c;
+            chunkDistance[c] = chunks[c].Key == ChunkKey.Wide ? float.MaxValue : ShapeLods.DistanceToBox(eye, chunks[c].Min, chunks[c].Max);
+        }
+
+        Array.Sort(chunkDistance, chunkOrder, 0, chunks.Count);
+        for (var k = 0; k < chunks.Count; k++)
+        {
+            var chunk = chunks[chunkOrder[k]];
             var list = chunk.MeshesAt(ShapeLods.DistanceToBox(eye, chunk.Min, chunk.Max), bandScale);
             for (var m = 0; m < list.Count; m++)
             {

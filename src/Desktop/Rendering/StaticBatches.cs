@@ -109,7 +109,7 @@ public sealed partial class StaticBatches
             }
             else if (sceneStart || Settled(s, now))
             {
-                ChunkAt(ChunkKey.Of(now.Centre.X, now.Centre.Z, CellSize)).Next.Add(new Member(s, now));
+                ChunkAt(ChunkKey.For(now, CellSize)).Next.Add(new Member(s, now));
             }
             else
             {
