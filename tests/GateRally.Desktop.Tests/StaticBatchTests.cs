@@ -163,6 +163,24 @@ public class StaticBatchTests
         Assert.Equal(new ChunkKey(cx, cz), ChunkKey.Of(x, z, 64f));
 
     [Fact]
+    public void GroundSlabs_WiderThanTwoCells_BakeApartFromWhatStandsOnThem()
+    {
+        using var host = Host(s =>
+        {
+            var ground = Box(s, "ground", new Vector3(5, -0.5f, 5));
+            ground.Size = new Vector3(2000f, 1f, 129f);
+            Box(s, "kerb", new Vector3(5, 0, 5)).Size = new Vector3(128f, 0.2f, 1f);
+            Box(s, "road", new Vector3(6, 0, 6));
+        });
+        var (batches, _, _) = Bake(host.Scene);
+
+        var wide = Assert.Single(batches.Chunks, c => c.Key == ChunkKey.Wide);
+        Assert.Equal(["ground"], wide.Members.Select(m => m.Shape.SceneObject.Name));
+        var cell = Assert.Single(batches.Chunks, c => c.Key == new ChunkKey(0, 0));
+        Assert.Equal(["kerb", "road"], cell.Members.Select(m => m.Shape.SceneObject.Name).Order());
+    }
+
+    [Fact]
     public void Rebuild_GroupsShapesByCell()
     {
         using var host = Host(s =>

@@ -165,7 +165,9 @@ public sealed class DesktopWindow(CommandLine options, InputFeed? feed = null) :
         scene!.Recording = record;
         widgets!.Recording = record;
         var clear = ColourMath.ToRaylib(runtime.Scene.Look.SkyHorizon);
-        // The sun's shadow map is drawn first, into its own target, before anything of this frame.
+        // The interface's changed tiles are painted first, then the sun's shadow map, each into its own target:
+        // software GL finishes them while the 3D view is sent, so nothing later waits for them.
+        widgets.Prepare(runtime.Scene, runtime.Pointer, w, h);
         scene.DrawSunShadows(runtime.Scene);
         ClearBackground(clear);
         record?.Clear(clear);

@@ -21,6 +21,8 @@ public sealed class WidgetCache : IDisposable
     private RenderTexture2D picture;
     private RenderTexture2D check;
     private bool trusted;
+    // Set by this frame's Prepare, used up by its Composite.
+    private bool prepared;
 
     /// <summary>Frames drawn through the cache, and of them those that painted nothing again.</summary>
     public int Frames { get; private set; }
@@ -45,12 +47,19 @@ public sealed class WidgetCache : IDisposable
     /// <summary>The picture no longer matches what it lists (the interface was painted without it): paint it all next time.</summary>
     public void Forget() => trusted = false;
 
-    public void Draw(WidgetRenderer painter, List<WidgetDraw> before, List<WidgetDraw> now, int width, int height)
+    /// <summary>
+    /// Paints the tiles whose draws changed into the picture. Called before the frame's 3D view, so software GL
+    /// has finished painting them by the time <see cref="Composite"/> copies them: painted after the 3D view,
+    /// the copy would wait for the whole view to be shaded first.
+    /// </summary>
+    public void Prepare(WidgetRenderer painter, List<WidgetDraw> before, List<WidgetDraw> now, int width, int height)
     {
+        prepared = false;
         if (width <= 0 || height <= 0)
         {
             // Nothing painted (a minimised window): the picture no longer holds the list handed back.
             trusted = false;
+            prepared = false;
             return;
         }
         if (picture.Id == 0 || picture.Texture.Width != width || picture.Texture.Height != height)
@@ -83,7 +92,16 @@ public sealed class WidgetCache : IDisposable
             Paint(painter, picture, now, rects, height);
         }
 
-        // Copy the covered tiles over the 3D view; the picture is stored bottom row first.
+        prepared = true;
+    }
+
+    /// <summary>Copies the covered tiles of the picture <see cref="Prepare"/> made this frame over the 3D view.</summary>
+    public void Composite(WidgetRenderer painter, List<WidgetDraw> now, int height)
+    {
+        if (!prepared)
+            return;
+        prepared = false;
+        // The picture is stored bottom row first.
         tiles.CoveredRects(rects);
         BeginBlendMode(BlendMode.AlphaPremultiply);
         for (var i = 0; i < rects.Count; i++)
@@ -95,7 +113,7 @@ public sealed class WidgetCache : IDisposable
 
         EndBlendMode();
         if (Verify)
-            Compare(painter, now, width, height);
+            Compare(painter, now, picture.Texture.Width, height);
     }
 
     /// <summary>Clears each rectangle of the picture and paints every draw that touches it, clipped to it.</summary>

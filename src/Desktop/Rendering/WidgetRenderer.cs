@@ -32,6 +32,8 @@ public sealed unsafe class WidgetRenderer : IDisposable
     // This frame's draws, and those the cached picture holds (last frame's); swapped after each frame.
     private List<WidgetDraw> draws = new();
     private List<WidgetDraw> cached = new();
+    // Set when this frame's draws were listed and painted ahead of the 3D view.
+    private bool preparedFrame;
     private readonly WidgetCache cache = new();
 
     private readonly SpriteCache sprites;
@@ -61,7 +63,49 @@ public sealed unsafe class WidgetRenderer : IDisposable
     /// <summary>Where this frame's draws are also written; null (the normal case) records nothing.</summary>
     public DrawRecording? Recording { get; set; }
 
+    /// <summary>
+    /// Lists this frame's widget draws and paints the changed ones into the cached picture; call before the 3D
+    /// view, then <see cref="Draw"/> after it puts them on screen. A frame without this call draws in one go.
+    /// </summary>
+    public void Prepare(Scene scene, PointerEvents pointer, int width, int height)
+    {
+        preparedFrame = false;
+        if (Recording is not null || !UseCache)
+            return;
+        ListDraws(scene, pointer, width, height);
+        cache.Prepare(this, cached, draws, width, height);
+        (cached, draws) = (draws, cached);
+        preparedFrame = true;
+    }
+
     public void Draw(Scene scene, PointerEvents pointer, int width, int height)
+    {
+        if (preparedFrame)
+        {
+            preparedFrame = false;
+            // The lists were swapped by Prepare: what it painted is the cached one now.
+            cache.Composite(this, cached, height);
+            return;
+        }
+
+        ListDraws(scene, pointer, width, height);
+        // A recorded frame is replayed draw by draw, so it is painted straight into the window.
+        if (Recording is not null || !UseCache)
+        {
+            for (var i = 0; i < draws.Count; i++)
+                Paint(draws[i]);
+            cache.Forget();
+        }
+        else
+        {
+            cache.Prepare(this, cached, draws, width, height);
+            cache.Composite(this, draws, height);
+        }
+
+        (cached, draws) = (draws, cached);
+    }
+
+    private void ListDraws(Scene scene, PointerEvents pointer, int width, int height)
     {
         Refresh(scene);
         hovered = pointer.Hovered;
@@ -92,20 +136,6 @@ public sealed unsafe class WidgetRenderer : IDisposable
             scale = ordered[i].ScaleFor(window);
             Collect(ordered[i].SceneObject);
         }
-
-        // A recorded frame is replayed draw by draw, so it is painted straight into the window.
-        if (Recording is not null || !UseCache)
-        {
-            for (var i = 0; i < draws.Count; i++)
-                Paint(draws[i]);
-            cache.Forget();
-        }
-        else
-        {
-            cache.Draw(this, cached, draws, width, height);
-        }
-
-        (cached, draws) = (draws, cached);
     }
 
     private void Refresh(Scene scene)
