@@ -103,8 +103,44 @@ public partial class InterfaceCacheWindowTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// Without the check, a race's interface (clock, speed, map changing every frame) is painted straight into the
+    /// window, while a menu that stands still is drawn from its picture once it has been calm for a while.
+    /// </summary>
+    [Theory]
+    [InlineData("Main Menu", false)]
+    [InlineData("City Course", true)]
+    public async Task BusyInterface_IsPaintedStraight_ACalmOneFromThePicture(string scene, bool busy)
+    {
+        var xvfb = WindowTests.FindOnPath("xvfb-run");
+        if (xvfb is null)
+        {
+            output.WriteLine("SKIPPED: xvfb-run is not installed (apt-get install -y xvfb); no X server to open a window on");
+            return;
+        }
+
+        using var dir = new TempFolder();
+        const int frames = 150;
+        var (code, stdout, err) = await VirtualScreen.Run(xvfb, $"{scene}: the program did not quit after --frames {frames}",
+            "-a", "-s", "-screen 0 1600x900x24", "dotnet", ProgramLocation.FindGateRallyDll(), "--scene", scene, "--level", "1", "--autopilot",
+            "--frames", frames.ToString(), "--width", "1280", "--height", "720", "--data-dir", dir.Path, "--config-dir", dir.File("config"));
+        output.WriteLine(stdout);
+        Assert.True(code == 0, $"{scene}: exit code {code}\n{err}");
+        var m = PlainSummary().Match(stdout);
+        Assert.True(m.Success, $"{scene}: no interface cache line in the log");
+        var (cached, straight) = (N(m, 1), N(m, 3));
+        Assert.Equal(frames, cached + straight);
+        if (busy)
+            Assert.True(straight >= frames * 3 / 4, $"{scene}: only {straight} of {frames} frames were painted straight: {m.Value}");
+        else
+            Assert.True(straight <= GateRally.Desktop.Rendering.WidgetCachePolicy.CalmFrames + 5, $"{scene}: {straight} of {frames} frames were painted straight: {m.Value}");
+    }
+
     private static int N(Match m, int group) => int.Parse(m.Groups[group].Value, System.Globalization.CultureInfo.InvariantCulture);
 
     [GeneratedRegex(@"interface cache: (\d+) frames, (\d+) drawn without painting again, (\d+) checked against a fresh picture, (\d+) differed")]
     private static partial Regex Summary();
+
+    [GeneratedRegex(@"interface cache: (\d+) frames, (\d+) drawn without painting again, (\d+) painted straight into the window")]
+    private static partial Regex PlainSummary();
 }

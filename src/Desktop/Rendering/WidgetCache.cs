@@ -23,10 +23,14 @@ public sealed class WidgetCache : IDisposable
     private bool trusted;
     // Set by this frame's Prepare, used up by its Composite.
     private bool prepared;
+    private readonly WidgetCachePolicy policy = new();
 
     /// <summary>Frames drawn through the cache, and of them those that painted nothing again.</summary>
     public int Frames { get; private set; }
     public int Reused { get; private set; }
+
+    /// <summary>Frames whose interface was painted straight into the window, much of it having changed.</summary>
+    public int PaintedDirect { get; private set; }
 
     /// <summary>Tiles painted again in the last frame, and tiles copied to the window.</summary>
     public int LastDirtyTiles { get; private set; }
@@ -52,15 +56,15 @@ public sealed class WidgetCache : IDisposable
     /// has finished painting them by the time <see cref="Composite"/> copies them: painted after the 3D view,
     /// the copy would wait for the whole view to be shaded first.
     /// </summary>
-    public void Prepare(WidgetRenderer painter, List<WidgetDraw> before, List<WidgetDraw> now, int width, int height)
+    /// <returns>False when this frame's interface is to be painted straight into the window instead (see <see cref="WidgetCachePolicy"/>).</returns>
+    public bool Prepare(WidgetRenderer painter, List<WidgetDraw> before, List<WidgetDraw> now, int width, int height)
     {
         prepared = false;
         if (width <= 0 || height <= 0)
         {
             // Nothing painted (a minimised window): the picture no longer holds the list handed back.
             trusted = false;
-            prepared = false;
-            return;
+            return true;
         }
         if (picture.Id == 0 || picture.Texture.Width != width || picture.Texture.Height != height)
         {
@@ -70,16 +74,18 @@ public sealed class WidgetCache : IDisposable
         }
 
         tiles.BeginFrame(width, height);
-        if (!trusted)
+        // What changed since the last frame decides whether the picture is used at all (never while it is being
+        // checked); a picture left behind by frames painted straight is painted whole when it is used again.
+        tiles.Compare(before, now);
+        if (!Verify && policy.PaintDirect(tiles.DirtyCount, tiles.CoveredCount))
         {
-            tiles.MarkAllDirty();
-            tiles.Compare([], now);
-        }
-        else
-        {
-            tiles.Compare(before, now);
+            trusted = false;
+            PaintedDirect++;
+            return false;
         }
 
+        if (!trusted)
+            tiles.MarkAllDirty();
         trusted = true;
         Frames++;
         LastDirtyTiles = tiles.DirtyCount;
@@ -93,6 +99,7 @@ public sealed class WidgetCache : IDisposable
         }
 
         prepared = true;
+        return true;
     }
 
     /// <summary>Copies the covered tiles of the picture <see cref="Prepare"/> made this frame over the 3D view.</summary>
@@ -187,7 +194,7 @@ public sealed class WidgetCache : IDisposable
         Verify
             ? $"interface cache: {Frames} frames, {Reused} drawn without painting again, {Checked} checked against a fresh picture, {Mismatched} differed" +
               (FirstMismatch is null ? "" : $" (first: {FirstMismatch})")
-            : $"interface cache: {Frames} frames, {Reused} drawn without painting again";
+            : $"interface cache: {Frames} frames, {Reused} drawn without painting again, {PaintedDirect} painted straight into the window";
 
     private static void Unload(ref RenderTexture2D target)
     {

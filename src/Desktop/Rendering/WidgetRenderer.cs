@@ -34,6 +34,8 @@ public sealed unsafe class WidgetRenderer : IDisposable
     private List<WidgetDraw> cached = new();
     // Set when this frame's draws were listed and painted ahead of the 3D view.
     private bool preparedFrame;
+    // Set when Prepare found this frame's interface better painted straight into the window.
+    private bool directFrame;
     private readonly WidgetCache cache = new();
 
     private readonly SpriteCache sprites;
@@ -69,22 +71,31 @@ public sealed unsafe class WidgetRenderer : IDisposable
     /// </summary>
     public void Prepare(Scene scene, PointerEvents pointer, int width, int height)
     {
-        preparedFrame = false;
+        preparedFrame = directFrame = false;
         if (Recording is not null || !UseCache)
             return;
         ListDraws(scene, pointer, width, height);
-        cache.Prepare(this, cached, draws, width, height);
+        var painted = cache.Prepare(this, cached, draws, width, height);
         (cached, draws) = (draws, cached);
-        preparedFrame = true;
+        preparedFrame = painted;
+        directFrame = !painted;
     }
 
     public void Draw(Scene scene, PointerEvents pointer, int width, int height)
     {
+        // Prepare swapped the lists: this frame's draws are the cached one now.
         if (preparedFrame)
         {
             preparedFrame = false;
-            // The lists were swapped by Prepare: what it painted is the cached one now.
             cache.Composite(this, cached, height);
+            return;
+        }
+
+        if (directFrame)
+        {
+            directFrame = false;
+            for (var i = 0; i < cached.Count; i++)
+                Paint(cached[i]);
             return;
         }
 
@@ -96,10 +107,14 @@ public sealed unsafe class WidgetRenderer : IDisposable
                 Paint(draws[i]);
             cache.Forget();
         }
+        else if (cache.Prepare(this, cached, draws, width, height))
+        {
+            cache.Composite(this, draws, height);
+        }
         else
         {
-            cache.Prepare(this, cached, draws, width, height);
-            cache.Composite(this, draws, height);
+            for (var i = 0; i < draws.Count; i++)
+                Paint(draws[i]);
         }
 
         (cached, draws) = (draws, cached);
