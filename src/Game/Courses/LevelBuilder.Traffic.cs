@@ -6,6 +6,7 @@ using GateRally.Engine.Rendering;
 using GateRally.Engine;
 using GateRally.Game.Play.Props;
 using GateRally.Game.World;
+using GateRally.Game.World.Bodywork;
 using GateRally.Game.Core;
 
 namespace GateRally.Game.Courses;
@@ -13,9 +14,12 @@ namespace GateRally.Game.Courses;
 public static partial class LevelBuilder
 {
     private static readonly ImmutableArray<Colour> TrafficColours = [new(40, 120, 220), new(220, 220, 225), new(60, 170, 90), new(150, 60, 170)];
-    private static readonly Colour TrafficGlass = new(40, 52, 70);
     private static readonly Colour TrafficTyre = new(28, 28, 30);
-    private static readonly Colour TrafficLamp = new(235, 40, 30);
+
+    /// <summary>The fleet's body plans traffic is drawn with: sedan, hatchback, pickup.</summary>
+    private static readonly ImmutableArray<int> TrafficPlans = [1, 0, 2];
+
+    private const float TrafficWheelRadius = 0.34f;
 
     /// <summary>Angle the toll barrier arms lift to, degrees, and how long they take, seconds.</summary>
     private const float ArmLiftDegrees = 82f;
@@ -106,11 +110,28 @@ public static partial class LevelBuilder
         var car = Place(parent, name, position, yaw, tag);
         var size = new Vector3(1.9f, 1.5f, 4.3f);
         var paint = TrafficColours[index % TrafficColours.Length];
-        Shape(car, ShapeKind.Box, new Vector3(size.X, 0.85f, size.Z), paint, lift: 0.3f);
-        Shape(car, ShapeKind.Box, new Vector3(size.X * 0.86f, 0.62f, size.Z * 0.5f), TrafficGlass, lift: 1.15f, forward: -0.2f);
-        Shape(car, ShapeKind.Box, new Vector3(size.X + 0.1f, 0.6f, 0.65f), TrafficTyre, forward: size.Z * 0.32f);
-        Shape(car, ShapeKind.Box, new Vector3(size.X + 0.1f, 0.6f, 0.65f), TrafficTyre, forward: -size.Z * 0.32f);
-        Shape(car, ShapeKind.Box, new Vector3(size.X * 0.8f, 0.14f, 0.06f), TrafficLamp, emissive: true, lift: 0.85f, forward: -size.Z * 0.5f);
+        // A modelled body of one of the fleet's everyday shapes, on four modelled wheels; the box below stays
+        // the one solid part, as it was.
+        var plan = TrafficPlans[index % TrafficPlans.Length];
+        car.AddComponent(new ShapeView
+        {
+            Model = new CarBody($"Traffic body {plan}", BodyPlan.ForFleet(plan), size.X, size.Z, TrafficWheelRadius),
+            Size = size,
+            Centre = new Vector3(0f, size.Y * 0.5f + 0.3f, 0f),
+            Colour = paint,
+        });
+        var wheel = new WheelModel(TrafficWheelRadius);
+        var axle = size.Z * 0.5f - CarBody.WheelInset;
+        var track = size.X * 0.5f - WheelModel.HalfWidth - 0.05f;
+        foreach (var (side, end) in (ReadOnlySpan<(float, float)>)[(1f, 1f), (-1f, 1f), (1f, -1f), (-1f, -1f)])
+        {
+            var w = car.CreateChild("Wheel");
+            w.Transform.LocalPosition = new Vector3(side * track, TrafficWheelRadius, end * axle);
+            // The wheel model's axle is its local Y.
+            w.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.5f);
+            w.AddComponent(new ShapeView { Model = wheel, Size = new Vector3(TrafficWheelRadius * 2f), Colour = TrafficTyre });
+        }
+
         car.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false, Mass = 1300f });
         Box(car, size, trigger: false, lift: 0.3f);
         return car;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using GateRally.Engine;
+using GateRally.Engine.Hosting;
 using GateRally.Engine.Physics;
 using GateRally.Engine.Rendering;
+using GateRally.Game.Courses;
 using GateRally.Game.Play;
 using GateRally.Game.World.Bodywork;
 
@@ -24,6 +26,45 @@ public class BodyworkTests
             for (var d = 0; d < 3; d++)
                 data.Add(i, d);
         return data;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TrafficCar_IsAModelledBodyOnFourWheels_AroundTheSameSolidBox(int index)
+    {
+        SceneObject? car = null;
+        using var host = new HeadlessHost(new SceneList().Add(0, "Traffic", s =>
+            car = LevelBuilder.TrafficCar(s.CreateObject("Road"), "Car", new Vector3(10f, 0f, 20f), 0f, index))).Start(0);
+
+        Assert.NotNull(car);
+        var views = new List<ShapeView>();
+        car.GetComponentsInChildren(views);
+        // The body and four wheels; nothing boxy is left over.
+        Assert.Equal(5, views.Count);
+        Assert.All(views, v => Assert.NotNull(v.Model));
+        var body = car.GetComponent<ShapeView>()!;
+        var model = Assert.IsType<CarBody>(body.Model);
+        var mesh = model.Build(body.Colour, 0);
+        var box = car.GetComponent<BoxCollider>()!;
+        Assert.Equal(new Vector3(1.9f, 1.5f, 4.3f), box.Size);
+        // The drawn body stays within the solid box's footprint, give or take its mirrors and bumpers.
+        Assert.InRange(mesh.Max.Z - mesh.Min.Z, box.Size.Z - 0.1f, box.Size.Z + 0.3f);
+        Assert.InRange(mesh.Max.X - mesh.Min.X, box.Size.X - 0.2f, box.Size.X + 0.5f);
+
+        var wheels = car.Children.Where(c => c.GetComponent<ShapeView>()?.Model is WheelModel).ToList();
+        Assert.Equal(4, wheels.Count);
+        foreach (var w in wheels)
+        {
+            var radius = ((WheelModel)w.GetComponent<ShapeView>()!.Model!).Radius;
+            var at = w.Transform.Position - car.Transform.Position;
+            Assert.Equal(radius, at.Y, 3);                       // standing on the road
+            Assert.InRange(MathF.Abs(at.X), 0.5f, box.Size.X * 0.5f); // under the body, one each side
+            Assert.InRange(MathF.Abs(at.Z), 1f, box.Size.Z * 0.5f);
+            // The wheel's axle (the model's local Y) runs across the car.
+            Assert.True(MathF.Abs(Vector3.Transform(Vector3.UnitY, w.Transform.Rotation).X) > 0.99f);
+        }
     }
 
     [Theory]
