@@ -143,13 +143,17 @@ public sealed class LitShader : IDisposable
             vec3 albedo = colDiffuse.rgb * tint.rgb;
             float alpha = colDiffuse.a;
             vec3 colour;
+            #ifndef WORLD_ONLY
             if (shadeMode == 3) {
                 finalColor = vec4(albedo, alpha);
                 return;
             }
+            #endif
             if (shadeMode == 1 || tint.a < 0.5) {
                 colour = albedo;
-            } else if (shadeMode == 2) {
+            }
+            #ifndef WORLD_ONLY
+            else if (shadeMode == 2) {
                 // A contact shadow: the car's rounded footprint, darkest under its four wheels. The quad is a
                 // little larger than the footprint, so 0.83 of its half-size is the body's edge.
                 vec2 q = abs(texCoord - vec2(0.5)) * 2.0;
@@ -160,7 +164,9 @@ public sealed class LitShader : IDisposable
                 float wheels = exp(-dot(w, w));
                 alpha *= clamp(0.7 * body + 0.75 * wheels, 0.0, 1.0);
                 colour = albedo;
-            } else {
+            }
+            #endif
+            else {
                 vec3 n = normalize(worldNormal);
                 albedo = groundVariation(albedo, n);
                 float sun = max(dot(n, toSun), 0.0);
@@ -180,6 +186,7 @@ public sealed class LitShader : IDisposable
                 // Generated models mark paint (alpha about 0.78) and glass (about 0.55) in their vertex colours:
                 // a Blinn-Phong highlight that follows the sun and a sheen of sky at grazing angles. Only their
                 // pixels pay for it; every other surface has alpha 1.
+                #ifndef WORLD_ONLY
                 if (tint.a < 0.9) {
                     float glass = step(tint.a, 0.66);
                     vec3 v = normalize(viewPosition - worldPosition);
@@ -188,6 +195,7 @@ public sealed class LitShader : IDisposable
                     float rim = 1.0 - max(dot(n, v), 0.0);
                     colour += sunColour * spec + skyColour * (rim * rim * mix(0.12, 0.4, glass));
                 }
+                #endif
             }
             float d = length(worldPosition - viewPosition) * fogDensity;
             float fog = exp(-d * d);
@@ -212,10 +220,15 @@ public sealed class LitShader : IDisposable
     /// Build the variant that samples the sun's shadow map; it may only draw while a map is bound at
     /// <see cref="SunShadows.TextureSlot"/> (software GL fails on a depth-comparing sampler with nothing bound).
     /// </param>
-    public LitShader(bool sunShadows = false)
+    /// <param name="worldOnly">
+    /// Build the variant for the static world's batches: lit or glowing surfaces only, without the paint highlight,
+    /// the contact shadow and the flat backdrop. Software GL runs every branch of a shader for every pixel, so the
+    /// batches, most of the picture, stop paying for the branches they never take.
+    /// </param>
+    public LitShader(bool sunShadows = false, bool worldOnly = false)
     {
         HasSunShadows = sunShadows;
-        var defines = sunShadows ? "#define SUN_SHADOWS" : "";
+        var defines = (sunShadows ? "#define SUN_SHADOWS\n" : "") + (worldOnly ? "#define WORLD_ONLY\n" : "");
         Shader = LoadShaderFromMemory(VertexSource.Replace("//DEFINES", defines, StringComparison.Ordinal),
             FragmentSource.Replace("//DEFINES", defines, StringComparison.Ordinal));
         toSunLoc = GetShaderLocation(Shader, "toSun");

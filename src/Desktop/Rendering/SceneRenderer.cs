@@ -20,6 +20,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader plain = new();
     // The variant that samples the sun's shadow map, made on the first frame that has one.
     private LitShader? shaded;
+    // The same two for the static world's batches alone (see LitShader's worldOnly).
+    private readonly LitShader plainWorld = new(worldOnly: true);
+    private LitShader? shadedWorld;
     // The one drawing this frame: the plain one unless a shadow map was drawn for it.
     private LitShader shader;
     private readonly UnitMeshes meshes = new();
@@ -129,7 +132,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Moving bodies are drawn between their last two physics steps, by the part of a step left over.
         var blend = scene.Runtime.FixedStepFraction;
         var bandScale = ShapeLods.BandScale(fov, height);
+        var full = shader;
+        var world = sunShadows ? shadedWorld! : plainWorld;
+        world.SetFrame(uniforms);
+        if (sunShadows)
+            world.SetLightSpace(sun!.LightViewProjection);
+        Use(world);
         var batchesDrawn = DrawBatches(cull, eye, bandScale);
+        Use(full);
         submit.Flush();
         var drawn = 0;
         var culled = 0;
@@ -227,7 +237,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         sun ??= new SunShadows();
         shaded ??= new LitShader(sunShadows: true);
-        if (!sun.IsValid || !shaded.IsValid)
+        shadedWorld ??= new LitShader(sunShadows: true, worldOnly: true);
+        if (!sun.IsValid || !shaded.IsValid || !shadedWorld.IsValid)
             return;
 
         var t = camera.Transform;
@@ -479,5 +490,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         UnloadMaterial(material);
         plain.Dispose();
         shaded?.Dispose();
+        plainWorld.Dispose();
+        shadedWorld?.Dispose();
     }
 }
