@@ -364,7 +364,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var k = 0; k < chunks.Count; k++)
         {
             var chunk = chunks[chunkOrder[k]];
-            var list = chunk.MeshesAt(ShapeLods.DistanceToBox(eye, chunk.Min, chunk.Max), bandScale);
+            // The sort key is the distance, but for the wide cell, which sorts last whatever its distance.
+            var distance = chunk.Key == ChunkKey.Wide ? ShapeLods.DistanceToBox(eye, chunk.Min, chunk.Max) : chunkDistance[k];
+            var list = chunk.MeshesAt(distance, bandScale);
             for (var m = 0; m < list.Count; m++)
             {
                 var mesh = list[m];

@@ -83,41 +83,35 @@ public sealed unsafe class WidgetRenderer : IDisposable
 
     public void Draw(Scene scene, PointerEvents pointer, int width, int height)
     {
+        // A frame that skipped Prepare gets it now (the copy then waits for the 3D view, but shows the same).
+        if (!preparedFrame && !directFrame)
+            Prepare(scene, pointer, width, height);
+
         // Prepare swapped the lists: this frame's draws are the cached one now.
         if (preparedFrame)
         {
-            preparedFrame = false;
             cache.Composite(this, cached, height);
-            return;
         }
-
-        if (directFrame)
+        else if (directFrame)
         {
-            directFrame = false;
-            for (var i = 0; i < cached.Count; i++)
-                Paint(cached[i]);
-            return;
-        }
-
-        ListDraws(scene, pointer, width, height);
-        // A recorded frame is replayed draw by draw, so it is painted straight into the window.
-        if (Recording is not null || !UseCache)
-        {
-            for (var i = 0; i < draws.Count; i++)
-                Paint(draws[i]);
-            cache.Forget();
-        }
-        else if (cache.Prepare(this, cached, draws, width, height))
-        {
-            cache.Composite(this, draws, height);
+            PaintAll(cached);
         }
         else
         {
-            for (var i = 0; i < draws.Count; i++)
-                Paint(draws[i]);
+            // A recorded frame is replayed draw by draw, so it is painted straight into the window.
+            ListDraws(scene, pointer, width, height);
+            PaintAll(draws);
+            cache.Forget();
+            (cached, draws) = (draws, cached);
         }
 
-        (cached, draws) = (draws, cached);
+        preparedFrame = directFrame = false;
+    }
+
+    private void PaintAll(List<WidgetDraw> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+            Paint(list[i]);
     }
 
     private void ListDraws(Scene scene, PointerEvents pointer, int width, int height)
